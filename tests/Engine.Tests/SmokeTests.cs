@@ -1,0 +1,7 @@
+namespace Zorblax.Engine.Tests;
+
+public class ProjectLoads
+{
+    [Fact]
+    public void Builds() => Assert.True(true);
+}
