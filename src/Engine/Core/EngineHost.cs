@@ -67,6 +67,7 @@ public sealed class EngineHost
         Core.Input.Reset();
         var host = new EngineHost(options ?? new EngineOptions());
         current = host;
+        Rendering.RenderRegistry.ResetAll();
         Physics.PhysicsWorld.Install(host);
         Tweening.TweenManager.Install(host);
         return host;
