@@ -114,9 +114,9 @@ public sealed class EventManager : Singleton<EventManager>
 /// <summary>A scene component whose marked methods listen on the bus while it is enabled.</summary>
 public abstract class EventBehaviour : MonoBehaviour
 {
-    protected internal override void OnEnable() => EventManager.Register(this);
+    protected override void OnEnable() => EventManager.Register(this);
 
-    protected internal override void OnDisable() => EventManager.Unregister(this);
+    protected override void OnDisable() => EventManager.Unregister(this);
 }
 
 /// <summary>

@@ -5,5 +5,5 @@ namespace Zorblax.Game.Foundation;
 /// <summary>Keeps its object alive across scene loads; nothing else.</summary>
 public sealed class InitScene : MonoBehaviour
 {
-    protected internal override void Awake() => DontDestroyOnLoad(gameObject);
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 }

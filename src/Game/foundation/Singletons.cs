@@ -20,7 +20,7 @@ public abstract class SingletonBehivour<T> : EventBehaviour where T : SingletonB
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (instance && !ReferenceEquals(instance, this)) Destroy(gameObject);
     }
@@ -33,7 +33,7 @@ public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Singlet
 {
     public static T? Instance;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         if (Instance)
         {
@@ -115,5 +115,5 @@ public sealed class UIManager : SingletonBehivour<UIManager>
 /// <summary>Parent of the popups kept across scene loads.</summary>
 public sealed class UIManagerDontDestroyOnload : SingletonBehivour<UIManagerDontDestroyOnload>
 {
-    protected internal override void Awake() => DontDestroyOnLoad(gameObject);
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 }
