@@ -1,0 +1,312 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Zorblax.Engine.Core;
+
+/// <summary>
+/// Calls the lifecycle methods of components in the engine's order and keeps the lists of
+/// components that take per-frame calls.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly EngineHost host;
+    private readonly CallList updaters = new();
+    private readonly CallList lateUpdaters = new();
+    private readonly CallList fixedUpdaters = new();
+    private readonly List<MonoBehaviour> pendingStart = new();
+    private readonly List<MonoBehaviour> startBatch = new();
+    private readonly List<Component> deferred = new();
+    private int deferDepth;
+
+    public Lifecycle(EngineHost host) => this.host = host;
+
+    public int UpdaterCount => updaters.Count;
+
+    [Flags]
+    private enum Calls
+    {
+        None = 0,
+        Update = 1,
+        LateUpdate = 2,
+        FixedUpdate = 4,
+    }
+
+    private static readonly ConcurrentDictionary<Type, Calls> callsByType = new();
+
+    private static Calls CallsOf(Type t) => callsByType.GetOrAdd(t, static type =>
+    {
+        Calls calls = Calls.None;
+        if (Overrides(type, nameof(MonoBehaviour.Update))) calls |= Calls.Update;
+        if (Overrides(type, nameof(MonoBehaviour.LateUpdate))) calls |= Calls.LateUpdate;
+        if (Overrides(type, nameof(MonoBehaviour.FixedUpdate))) calls |= Calls.FixedUpdate;
+        return calls;
+    });
+
+    private static bool Overrides(Type type, string method)
+    {
+        MethodInfo? m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic,
+            null, Type.EmptyTypes, null);
+        return m is not null && m.GetBaseDefinition().DeclaringType == typeof(MonoBehaviour)
+               && m.DeclaringType != typeof(MonoBehaviour);
+    }
+
+    /// <summary>While deferred, created and enabled calls wait until the batch (a scene build, a copy) is whole.</summary>
+    public void BeginDefer() => deferDepth++;
+
+    public void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        // Copy first: activation may create more objects.
+        var batch = deferred.ToArray();
+        deferred.Clear();
+        foreach (Component c in batch)
+        {
+            if (!c.destroyed && c.gameObject.activeInHierarchy) Activate(c);
+        }
+    }
+
+    public void ComponentAdded(Component c)
+    {
+        if (deferDepth > 0)
+        {
+            deferred.Add(c);
+            return;
+        }
+        if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    private void Activate(Component c)
+    {
+        if (c is MonoBehaviour mb)
+        {
+            if (!mb.awoken)
+            {
+                mb.awoken = true;
+                Invoke(mb, static m => m.Awake());
+            }
+            if (mb.enabledValue && !mb.enabledCalled && !mb.destroyed && mb.gameObject.activeInHierarchy) Enable(mb);
+        }
+        else if (c is Behaviour b)
+        {
+            if (b.enabledValue) host.NotifyLive(b, true);
+        }
+    }
+
+    private void Enable(MonoBehaviour mb)
+    {
+        mb.enabledCalled = true;
+        Calls calls = CallsOf(mb.GetType());
+        if ((calls & Calls.Update) != 0) updaters.Add(mb);
+        if ((calls & Calls.LateUpdate) != 0) lateUpdaters.Add(mb);
+        if ((calls & Calls.FixedUpdate) != 0) fixedUpdaters.Add(mb);
+        if (!mb.started) pendingStart.Add(mb);
+        Invoke(mb, static m => m.OnEnable());
+    }
+
+    private void Disable(MonoBehaviour mb)
+    {
+        mb.enabledCalled = false;
+        updaters.Remove(mb);
+        lateUpdaters.Remove(mb);
+        fixedUpdaters.Remove(mb);
+        Invoke(mb, static m => m.OnDisable());
+    }
+
+    public void HierarchyActiveChanged(GameObject go, bool nowActive)
+    {
+        if (nowActive && deferDepth > 0)
+        {
+            CollectActive(go, deferred);
+            return;
+        }
+        Walk(go, nowActive, isRoot: true);
+    }
+
+    private static void CollectActive(GameObject go, List<Component> into)
+    {
+        into.AddRange(go.components);
+        foreach (var child in go.transform.children)
+        {
+            if (child.gameObject.activeSelfValue) CollectActive(child.gameObject, into);
+        }
+    }
+
+    private void Walk(GameObject go, bool nowActive, bool isRoot)
+    {
+        if (!isRoot && !go.activeSelfValue) return;
+        // Index loops: a call may add components or children.
+        for (int i = 0; i < go.components.Count; i++)
+        {
+            Component c = go.components[i];
+            if (c.destroyed) continue;
+            if (nowActive)
+            {
+                if (!go.activeInHierarchy) return;
+                Activate(c);
+            }
+            else if (c is MonoBehaviour mb)
+            {
+                if (mb.enabledCalled) Disable(mb);
+                mb.StopAllCoroutines();
+            }
+            else if (c is Behaviour b && b.enabledValue)
+            {
+                host.NotifyLive(b, false);
+            }
+        }
+        var children = go.transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            Walk(children[i].gameObject, nowActive, isRoot: false);
+        }
+    }
+
+    public void EnabledChanged(Behaviour b)
+    {
+        if (b.destroyed) return;
+        bool live = b.enabledValue && b.gameObject.activeInHierarchy;
+        if (b is MonoBehaviour mb)
+        {
+            if (live)
+            {
+                if (deferDepth > 0)
+                {
+                    deferred.Add(mb);
+                    return;
+                }
+                if (!mb.awoken)
+                {
+                    mb.awoken = true;
+                    Invoke(mb, static m => m.Awake());
+                }
+                if (!mb.enabledCalled && mb.enabledValue) Enable(mb);
+            }
+            else if (mb.enabledCalled)
+            {
+                Disable(mb);
+            }
+        }
+        else if (b.gameObject.activeInHierarchy)
+        {
+            host.NotifyLive(b, b.enabledValue);
+        }
+    }
+
+    /// <summary>Disables and tears down a component that is being destroyed.</summary>
+    public void Destroying(Component c)
+    {
+        if (c is MonoBehaviour mb)
+        {
+            if (mb.enabledCalled) Disable(mb);
+            mb.StopAllCoroutines();
+            if (mb.awoken) Invoke(mb, static m => m.OnDestroy());
+        }
+        else if (c is Behaviour b && b.enabledValue && !b.destroyed && b.gameObject.activeInHierarchy)
+        {
+            host.NotifyLive(b, false);
+        }
+    }
+
+    public void RunStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            startBatch.Clear();
+            startBatch.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (MonoBehaviour mb in startBatch)
+            {
+                if (mb.started || mb.destroyed || !mb.enabledCalled) continue;
+                mb.started = true;
+                Invoke(mb, static m => m.Start());
+            }
+        }
+    }
+
+    public void RunUpdate() => Run(updaters, static m => m.Update());
+    public void RunLateUpdate() => Run(lateUpdaters, static m => m.LateUpdate());
+    public void RunFixedUpdate() => Run(fixedUpdaters, static m => m.FixedUpdate());
+
+    private void Run(CallList list, Action<MonoBehaviour> call)
+    {
+        list.Iterating++;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            MonoBehaviour? mb = list[i];
+            if (mb is null || !mb.started) continue;
+            Invoke(mb, call);
+        }
+        list.Iterating--;
+        list.Compact();
+    }
+
+    private void Invoke(MonoBehaviour mb, Action<MonoBehaviour> call)
+    {
+        try
+        {
+            call(mb);
+        }
+        catch (Exception e)
+        {
+            host.ReportCallbackError(e, mb);
+        }
+    }
+
+    /// <summary>Sends an application event to every live component, in hierarchy order.</summary>
+    public void Broadcast(Action<MonoBehaviour> call)
+    {
+        var targets = new List<MonoBehaviour>();
+        foreach (GameObject root in host.Scenes.AllRoots())
+        {
+            root.GetComponentsInChildren(false, targets);
+        }
+        foreach (var mb in targets)
+        {
+            if (mb.enabledCalled && !mb.destroyed) Invoke(mb, call);
+        }
+    }
+
+    /// <summary>A list that tolerates removal while it is being walked.</summary>
+    private sealed class CallList
+    {
+        private readonly List<MonoBehaviour?> items = new();
+        private readonly Dictionary<MonoBehaviour, int> index = new(ReferenceEqualityComparer.Instance);
+        private bool holes;
+        public int Iterating;
+
+        public int Count => items.Count;
+        public MonoBehaviour? this[int i] => items[i];
+
+        public void Add(MonoBehaviour mb)
+        {
+            if (index.ContainsKey(mb)) return;
+            index[mb] = items.Count;
+            items.Add(mb);
+        }
+
+        public void Remove(MonoBehaviour mb)
+        {
+            if (!index.Remove(mb, out int i)) return;
+            items[i] = null;
+            holes = true;
+            if (Iterating == 0) Compact();
+        }
+
+        public void Compact()
+        {
+            if (!holes || Iterating > 0) return;
+            int w = 0;
+            for (int r = 0; r < items.Count; r++)
+            {
+                MonoBehaviour? mb = items[r];
+                if (mb is null) continue;
+                items[w] = mb;
+                index[mb] = w;
+                w++;
+            }
+            items.RemoveRange(w, items.Count - w);
+            holes = false;
+        }
+    }
+}

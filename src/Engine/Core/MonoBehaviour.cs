@@ -1,0 +1,105 @@
+using System.Collections;
+
+namespace Zorblax.Engine.Core;
+
+/// <summary>
+/// A scene component with lifecycle calls. Override the calls you need; the host calls only
+/// the ones a type overrides, so empty ones cost nothing per frame.
+/// </summary>
+public class MonoBehaviour : Behaviour
+{
+    internal bool awoken;
+    internal bool started;
+    internal bool enabledCalled;
+    internal List<Coroutine>? routines;
+
+    protected internal virtual void Awake()
+    {
+    }
+
+    protected internal virtual void OnEnable()
+    {
+    }
+
+    protected internal virtual void Start()
+    {
+    }
+
+    protected internal virtual void Update()
+    {
+    }
+
+    protected internal virtual void LateUpdate()
+    {
+    }
+
+    protected internal virtual void FixedUpdate()
+    {
+    }
+
+    protected internal virtual void OnDisable()
+    {
+    }
+
+    protected internal virtual void OnDestroy()
+    {
+    }
+
+    protected internal virtual void OnApplicationPause(bool paused)
+    {
+    }
+
+    protected internal virtual void OnApplicationFocus(bool focused)
+    {
+    }
+
+    protected internal virtual void OnApplicationQuit()
+    {
+    }
+
+    protected internal virtual void OnTriggerEnter(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnTriggerExit(Physics.Collider other)
+    {
+    }
+
+    protected internal virtual void OnCollisionEnter(Physics.Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionExit(Physics.Collision collision)
+    {
+    }
+
+    /// <summary>Starts a routine; it runs to its first yield at once.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine)
+    {
+        if (!gameObject.activeInHierarchy)
+        {
+            Debug.LogWarning($"routine not started: '{name}' is inactive");
+            return Coroutine.Finished;
+        }
+        var c = new Coroutine(this, routine);
+        (routines ??= new List<Coroutine>()).Add(c);
+        EngineHost.Current.Routines.Start(c);
+        return c;
+    }
+
+    public void StopCoroutine(Coroutine? c)
+    {
+        if (c is null || c.owner != this) return;
+        c.Stop();
+        routines?.Remove(c);
+    }
+
+    public void StopAllCoroutines()
+    {
+        if (routines is null) return;
+        foreach (var c in routines) c.Stop();
+        routines.Clear();
+    }
+
+    internal void RoutineEnded(Coroutine c) => routines?.Remove(c);
+}

@@ -1,0 +1,129 @@
+using System.Collections;
+using Zorblax.Engine.Scenes;
+
+namespace Zorblax.Engine.Core;
+
+/// <summary>Steps every running routine once per frame, after the per-frame calls.</summary>
+internal sealed class RoutineScheduler
+{
+    private const double Epsilon = 1e-5;
+    private readonly EngineHost host;
+    private readonly List<Coroutine> running = new();
+
+    public RoutineScheduler(EngineHost host) => this.host = host;
+
+    public int Count => running.Count;
+
+    public void Start(Coroutine c)
+    {
+        Step(c);
+        if (!c.IsDone) running.Add(c);
+    }
+
+    public void Tick() => TickWhere(endOfFrame: false, fixedStep: false);
+
+    public void TickEndOfFrame() => TickWhere(endOfFrame: true, fixedStep: false);
+
+    public void TickFixed() => TickWhere(endOfFrame: false, fixedStep: true);
+
+    private void TickWhere(bool endOfFrame, bool fixedStep)
+    {
+        int frame = Time.frameCount;
+        // Routines started during this pass were already stepped; the count is fixed up front.
+        int count = running.Count;
+        bool anyDone = false;
+        for (int i = 0; i < count; i++)
+        {
+            Coroutine c = running[i];
+            if (c.IsDone)
+            {
+                anyDone = true;
+                continue;
+            }
+            MonoBehaviour owner = c.owner!;
+            if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+            {
+                c.Stop();
+                anyDone = true;
+                continue;
+            }
+            bool isEnd = c.waiting is WaitForEndOfFrame;
+            bool isFixed = c.waiting is WaitForFixedUpdate;
+            if (isEnd != endOfFrame || isFixed != fixedStep) continue;
+            if (!fixedStep && !endOfFrame && c.lastStepFrame == frame) continue;
+            if (endOfFrame && c.yieldFrame != frame) continue;
+            if (!Ready(c)) continue;
+            Step(c);
+            if (c.IsDone) anyDone = true;
+        }
+        if (anyDone) running.RemoveAll(static c => c.IsDone);
+    }
+
+    private static bool Ready(Coroutine c) => c.waiting switch
+    {
+        null => true,
+        WaitForSeconds => Time.timeAsDouble >= c.resumeAt - Epsilon,
+        WaitForSecondsRealtime => Time.unscaledTimeAsDouble >= c.resumeAt - Epsilon,
+        Coroutine other => other.IsDone,
+        CustomYieldInstruction y => !y.keepWaiting,
+        AsyncOperation op => op.isDone,
+        _ => true,
+    };
+
+    private void Step(Coroutine c)
+    {
+        c.lastStepFrame = Time.frameCount;
+        while (!c.IsDone)
+        {
+            IEnumerator top = c.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                host.ReportCallbackError(e, c.owner);
+                c.Complete();
+                return;
+            }
+            if (c.IsDone) return;
+            if (!moved)
+            {
+                c.stack.Pop();
+                if (c.stack.Count == 0)
+                {
+                    c.Complete();
+                    return;
+                }
+                continue;
+            }
+            object? y = top.Current;
+            c.yieldFrame = Time.frameCount;
+            switch (y)
+            {
+                case null:
+                    c.waiting = null;
+                    return;
+                case IEnumerator nested:
+                    c.stack.Push(nested);
+                    continue;
+                case WaitForSeconds w:
+                    c.waiting = w;
+                    c.resumeAt = Time.timeAsDouble + w.seconds;
+                    return;
+                case WaitForSecondsRealtime r:
+                    c.waiting = r;
+                    c.resumeAt = Time.unscaledTimeAsDouble + r.seconds;
+                    return;
+                case Coroutine other:
+                    if (other.IsDone) continue;
+                    c.waiting = other;
+                    return;
+                default:
+                    c.waiting = y;
+                    return;
+            }
+        }
+    }
+}

@@ -1,0 +1,268 @@
+using Zorblax.Engine.Mathematics;
+
+namespace Zorblax.Engine.Core;
+
+public enum Space
+{
+    World,
+    Self,
+}
+
+public class Transform : Component
+{
+    internal Transform? parentValue;
+    internal readonly List<Transform> children = new();
+    private Vector3 localPositionValue;
+    private Quaternion localRotationValue = Quaternion.identity;
+    private Vector3 localScaleValue = Vector3.one;
+
+    public virtual Vector3 localPosition
+    {
+        get => localPositionValue;
+        set => localPositionValue = value;
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRotationValue;
+        set => localRotationValue = value.normalized;
+    }
+
+    public Vector3 localScale
+    {
+        get => localScaleValue;
+        set => localScaleValue = value;
+    }
+
+    public Transform? parent
+    {
+        get => parentValue;
+        set => SetParent(value, true);
+    }
+
+    public int childCount => children.Count;
+
+    public Transform root
+    {
+        get
+        {
+            Transform t = this;
+            while (t.parentValue is not null) t = t.parentValue;
+            return t;
+        }
+    }
+
+    public Vector3 position
+    {
+        get => parentValue is null ? localPosition : parentValue.TransformPoint(localPosition);
+        set => localPosition = parentValue is null ? value : parentValue.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get => parentValue is null ? localRotationValue : parentValue.rotation * localRotationValue;
+        set => localRotation = parentValue is null ? value : Quaternion.Inverse(parentValue.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => rotation.eulerAngles;
+        set => rotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => localRotationValue.eulerAngles;
+        set => localRotation = Quaternion.Euler(value);
+    }
+
+    public Vector3 lossyScale
+    {
+        get => parentValue is null ? localScaleValue : Vector3.Scale(parentValue.lossyScale, localScaleValue);
+    }
+
+    public Vector3 forward
+    {
+        get => rotation * Vector3.forward;
+        set => rotation = Quaternion.LookRotation(value);
+    }
+
+    public Vector3 right
+    {
+        get => rotation * Vector3.right;
+        set => rotation = Quaternion.FromToRotation(Vector3.right, value);
+    }
+
+    public Vector3 up
+    {
+        get => rotation * Vector3.up;
+        set => rotation = Quaternion.FromToRotation(Vector3.up, value);
+    }
+
+    public Vector3 TransformPoint(Vector3 p)
+    {
+        Vector3 local = localPosition + localRotationValue * Vector3.Scale(localScaleValue, p);
+        return parentValue is null ? local : parentValue.TransformPoint(local);
+    }
+
+    public Vector3 InverseTransformPoint(Vector3 p)
+    {
+        Vector3 inParent = parentValue is null ? p : parentValue.InverseTransformPoint(p);
+        Vector3 v = Quaternion.Inverse(localRotationValue) * (inParent - localPosition);
+        return new Vector3(SafeDiv(v.x, localScaleValue.x), SafeDiv(v.y, localScaleValue.y), SafeDiv(v.z, localScaleValue.z));
+    }
+
+    public Vector3 TransformDirection(Vector3 d) => rotation * d;
+    public Vector3 InverseTransformDirection(Vector3 d) => Quaternion.Inverse(rotation) * d;
+
+    public Vector3 TransformVector(Vector3 v)
+    {
+        Vector3 local = localRotationValue * Vector3.Scale(localScaleValue, v);
+        return parentValue is null ? local : parentValue.TransformVector(local);
+    }
+
+    private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;
+
+    /// <summary>The world matrix for the renderer (row-vector convention: v * M).</summary>
+    public System.Numerics.Matrix4x4 localToWorldMatrix
+    {
+        get
+        {
+            var q = localRotationValue;
+            var lp = localPosition;
+            var m = System.Numerics.Matrix4x4.CreateScale(localScaleValue.x, localScaleValue.y, localScaleValue.z)
+                    * System.Numerics.Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(q.x, q.y, q.z, q.w))
+                    * System.Numerics.Matrix4x4.CreateTranslation(lp.x, lp.y, lp.z);
+            return parentValue is null ? m : m * parentValue.localToWorldMatrix;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 p, Quaternion r)
+    {
+        position = p;
+        rotation = r;
+    }
+
+    public void SetParent(Transform? newParent, bool worldPositionStays = true)
+    {
+        if (newParent == parentValue) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+        {
+            throw new InvalidOperationException("cannot parent an object under its own child");
+        }
+        Vector3 wp = default, ws = default;
+        Quaternion wr = default;
+        if (worldPositionStays)
+        {
+            wp = position;
+            wr = rotation;
+            ws = lossyScale;
+        }
+        bool wasActive = gameObject.activeInHierarchy;
+        var scenes = EngineHost.Current.Scenes;
+        if (parentValue is null) scenes.RemoveRoot(gameObject);
+        else parentValue.children.Remove(this);
+        parentValue = newParent;
+        if (newParent is null)
+        {
+            scenes.AddRoot(gameObject);
+        }
+        else
+        {
+            newParent.children.Add(this);
+        }
+        if (worldPositionStays)
+        {
+            position = wp;
+            rotation = wr;
+            Vector3 ps = newParent?.lossyScale ?? Vector3.one;
+            localScale = new Vector3(SafeDiv(ws.x, ps.x), SafeDiv(ws.y, ps.y), SafeDiv(ws.z, ps.z));
+        }
+        OnParentChanged();
+        bool nowActive = gameObject.activeInHierarchy;
+        if (wasActive != nowActive) EngineHost.Current.Lifecycle.HierarchyActiveChanged(gameObject, nowActive);
+    }
+
+    internal virtual void OnParentChanged()
+    {
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (Transform? t = this; t is not null; t = t.parentValue)
+        {
+            if (t == other) return true;
+        }
+        return false;
+    }
+
+    public Transform GetChild(int index) => children[index];
+
+    public int GetSiblingIndex() => parentValue?.children.IndexOf(this) ?? EngineHost.Current.Scenes.RootIndex(gameObject);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentValue is null) return;
+        var list = parentValue.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    /// <summary>A descendant by name or by path ("Panel/Button"), active or not.</summary>
+    public Transform? Find(string path)
+    {
+        Transform current = this;
+        foreach (string part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in current.children)
+            {
+                if (c.gameObject.name == part)
+                {
+                    next = c;
+                    break;
+                }
+            }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void LookAt(Vector3 worldPosition)
+    {
+        Vector3 d = worldPosition - position;
+        if (d.sqrMagnitude > 1e-12f) rotation = Quaternion.LookRotation(d);
+    }
+
+    public void Translate(Vector3 delta, Space relativeTo = Space.Self) =>
+        position += relativeTo == Space.Self ? rotation * delta : delta;
+
+    public void Rotate(Vector3 euler, Space relativeTo = Space.Self)
+    {
+        Quaternion q = Quaternion.Euler(euler);
+        if (relativeTo == Space.Self) localRotation = localRotationValue * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(float x, float y, float z, Space relativeTo = Space.Self) => Rotate(new Vector3(x, y, z), relativeTo);
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angle)
+    {
+        Quaternion q = Quaternion.AngleAxis(angle, axis);
+        position = point + q * (position - point);
+        rotation = q * rotation;
+    }
+
+    internal void CopyLocalFrom(Transform source)
+    {
+        localPositionValue = source.localPositionValue;
+        localRotationValue = source.localRotationValue;
+        localScaleValue = source.localScaleValue;
+    }
+}
