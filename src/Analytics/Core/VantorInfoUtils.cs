@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Zorblax.Engine.Core;
 
 namespace Zorblax.Analytics.Core;
 
@@ -82,8 +83,13 @@ public sealed class VantorInfoUtils : IVantorInit
 
     public static Identity DefaultIdentity()
     {
-        var platform = OperatingSystem.IsWindows() ? "WindowsPlayer" : OperatingSystem.IsMacOS() ? "OSXPlayer" : "LinuxPlayer";
-        return new Identity("zorblax", "zorblax", platform, "1.0", Environment.MachineName, StableDeviceId());
+        return new Identity(
+            Application.identifier,
+            Application.productName,
+            Application.platform.ToString(),
+            Application.version,
+            Environment.MachineName,
+            StableDeviceId());
     }
 
     /// <summary>
