@@ -61,7 +61,7 @@ public abstract class DwhMessage
     [JsonPropertyName("apiId")] public int ApiId { get; private set; }
 
     /// <summary>The kind's path under the data-warehouse endpoint.</summary>
-    [JsonIgnore] public abstract string Path { get; }
+    protected abstract string Path { get; }
 
     public string GetAPI() => VantorSettings.DwhEndpoint + Path;
 

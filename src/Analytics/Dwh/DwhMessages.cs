@@ -29,7 +29,7 @@ public sealed class DwhActionLog : DwhMessage
     [JsonPropertyName("aTo")] public string? ATo { get; }
     [JsonPropertyName("aTime")] public int ATime { get; }
     [JsonPropertyName("priority")] public int Priority { get; }
-    public override string Path => "/action-log";
+    protected override string Path => "/action-log";
 }
 
 public sealed class DwhAdsLog : DwhMessage
@@ -49,7 +49,7 @@ public sealed class DwhAdsLog : DwhMessage
     [JsonPropertyName("type")] public string Type { get; }
     [JsonPropertyName("adWhere")] public string? AdWhere { get; }
     [JsonPropertyName("level")] public int Level { get; }
-    public override string Path => "/ads-log";
+    protected override string Path => "/ads-log";
 }
 
 public sealed class DwhFunnelLog : DwhMessage
@@ -76,7 +76,7 @@ public sealed class DwhFunnelLog : DwhMessage
     [JsonPropertyName("priority")] public int Priority { get; }
     [JsonPropertyName("funnelDay")] public string FunnelDay { get; }
     [JsonPropertyName("level")] public int Level { get; }
-    public override string Path => "/funnel-log";
+    protected override string Path => "/funnel-log";
 }
 
 public sealed class DwhInAppLog : DwhMessage
@@ -100,7 +100,7 @@ public sealed class DwhInAppLog : DwhMessage
     [JsonPropertyName("purchaseToken")] public string PurchaseToken { get; }
     [JsonPropertyName("where")] public string? Where { get; }
     [JsonPropertyName("level")] public int Level { get; }
-    public override string Path => "/iap-log";
+    protected override string Path => "/iap-log";
 }
 
 public sealed class DwhLevelLog : DwhMessage
@@ -133,7 +133,7 @@ public sealed class DwhLevelLog : DwhMessage
     [JsonPropertyName("wave")] public int Wave { get; }
     [JsonPropertyName("difficulty")] public string? Difficulty { get; }
     [JsonPropertyName("status")] public string Status { get; }
-    public override string Path => "/level-log";
+    protected override string Path => "/level-log";
 }
 
 public sealed class DwhPropertyLog : DwhMessage
@@ -151,7 +151,7 @@ public sealed class DwhPropertyLog : DwhMessage
     [JsonPropertyName("pName")] public string? PName { get; }
     [JsonPropertyName("pValue")] public string? PValue { get; }
     [JsonPropertyName("priority")] public int Priority { get; }
-    public override string Path => "/property-log";
+    protected override string Path => "/property-log";
 }
 
 public sealed class DwhResourceLog : DwhMessage
@@ -177,7 +177,7 @@ public sealed class DwhResourceLog : DwhMessage
     [JsonPropertyName("currency")] public string? Currency { get; }
     [JsonPropertyName("amount")] public long Amount { get; }
     [JsonPropertyName("level")] public int Level { get; }
-    public override string Path => "/resource-log";
+    protected override string Path => "/resource-log";
 }
 
 public sealed class DwhRetentionLog : DwhMessage
@@ -190,7 +190,7 @@ public sealed class DwhRetentionLog : DwhMessage
 
     [JsonPropertyName("day")] public int Day { get; }
     [JsonPropertyName("localDate")] public string LocalDate { get; }
-    public override string Path => "/retention-log";
+    protected override string Path => "/retention-log";
 }
 
 public sealed class DwhSessionLog : DwhMessage
@@ -227,7 +227,7 @@ public sealed class DwhSessionLog : DwhMessage
     [JsonPropertyName("gameMode")] public string? GameMode { get; }
     [JsonPropertyName("level")] public int Level { get; }
     [JsonPropertyName("sessionId")] public int SessionId { get; }
-    public override string Path => "/session-log";
+    protected override string Path => "/session-log";
 
     internal static void ResetSessionId()
     {
