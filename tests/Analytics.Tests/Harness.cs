@@ -33,10 +33,12 @@ public sealed class Sdk : IDisposable
     private readonly ILogger oldLogger = EngineServices.Logger;
     private readonly ISettings oldSettings = EngineServices.Settings;
     private readonly string oldDataPath = EngineServices.DataPath;
+    private readonly bool ownsDataDir;
 
     public Sdk(string? dwh = null, string? ab = null, IClock? clock = null, string? dataDir = null)
     {
         VantorMain.ResetAll();
+        ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
         EngineServices.DataPath = DataDir;
@@ -97,6 +99,8 @@ public sealed class Sdk : IDisposable
         EngineServices.Logger = oldLogger;
         EngineServices.Settings = oldSettings;
         EngineServices.DataPath = oldDataPath;
+        if (!ownsDataDir)
+            return;
         try
         {
             Directory.Delete(DataDir, recursive: true);
