@@ -69,6 +69,13 @@ public static class Program
             e.Cancel = true;
             done.Set();
         };
+        // A script that ends the collector with a plain kill still gets the final counts.
+        using var term = System.Runtime.InteropServices.PosixSignalRegistration.Create(
+            System.Runtime.InteropServices.PosixSignal.SIGTERM, ctx =>
+            {
+                ctx.Cancel = true;
+                done.Set();
+            });
         while (!done.Wait(TimeSpan.FromSeconds(5)))
         {
             if (Interlocked.Exchange(ref changed, 0) == 1)
