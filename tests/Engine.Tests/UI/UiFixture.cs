@@ -50,5 +50,5 @@ internal sealed class UiFixture
 
     /// <summary>The screen pixel of a canvas-unit offset from the screen centre.</summary>
     public Vector2 Screen(Vector2 canvasOffset) =>
-        new Vector2(Core.Screen.width, Core.Screen.height) * 0.5f + canvasOffset * Canvas.scaleFactor;
+        new Vector2(Zorblax.Engine.Core.Screen.width, Zorblax.Engine.Core.Screen.height) * 0.5f + canvasOffset * Canvas.scaleFactor;
 }
