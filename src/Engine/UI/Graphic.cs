@@ -12,6 +12,9 @@ public abstract class Graphic : MonoBehaviour
     private Color colorValue = Color.white;
     public bool raycastTarget = true;
 
+    /// <summary>Corner buffer for the UI's own main-thread sums.</summary>
+    internal static readonly Vector3[] Scratch = new Vector3[4];
+
     /// <summary>Tint from a selectable's state (pressed, disabled); multiplies the colour when drawn.</summary>
     internal Color stateTint = Color.white;
 
@@ -61,7 +64,7 @@ public abstract class Graphic : MonoBehaviour
     {
         get
         {
-            var c = new Vector3[4];
+            var c = Scratch;
             rectTransform.GetWorldCorners(c);
             float x0 = MathF.Min(MathF.Min(c[0].x, c[1].x), MathF.Min(c[2].x, c[3].x));
             float x1 = MathF.Max(MathF.Max(c[0].x, c[1].x), MathF.Max(c[2].x, c[3].x));
@@ -185,7 +188,7 @@ public sealed class RectMask2D : MonoBehaviour
         get
         {
             if (transform is not RectTransform rt) return default;
-            var c = new Vector3[4];
+            var c = Graphic.Scratch;
             rt.GetWorldCorners(c);
             return new Rect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
         }

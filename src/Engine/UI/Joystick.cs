@@ -74,7 +74,7 @@ public class Joystick : MonoBehaviour, IPointerDownHandler, IDragHandler, IPoint
     public virtual void OnDrag(PointerEventData eventData)
     {
         if (!IsPressed || background is null) return;
-        Vector3[] corners = new Vector3[4];
+        Vector3[] corners = Graphic.Scratch;
         background.GetWorldCorners(corners);
         Vector2 centre = (Vector2)(corners[0] + corners[2]) * 0.5f;
         float radius = MathF.Abs(corners[2].x - corners[0].x) * 0.5f;
