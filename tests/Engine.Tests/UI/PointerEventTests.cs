@@ -132,4 +132,18 @@ public class PointerEventTests
         Assert.Empty(clicks);
         Assert.Equal(ColorBlock.defaultColorBlock.disabledColor.a, button.image!.effectiveColor.a, 4);
     }
+
+    [Fact]
+    public void A_copied_button_keeps_the_template_wiring_but_listeners_added_later_stay_on_their_own_copy()
+    {
+        var (ui, template, clicks) = OneButton();
+        var copy = Object.Instantiate(template, ui.Canvas.transform);
+        ((RectTransform)copy.transform).anchoredPosition = new Vector2(0, 400);
+        copy.onClick.AddListener(() => clicks.Add("Copy"));
+        Assert.Same(copy.image, copy.GetComponent<Image>());
+
+        ui.Input.Tap(ui.Screen(new(0, 400))).Tap(ui.Screen(Vector2.zero));
+        ui.Play();
+        Assert.Equal(new[] { "Play", "Copy", "Play" }, clicks);
+    }
 }
