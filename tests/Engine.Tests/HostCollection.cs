@@ -1,6 +1,6 @@
 namespace Zorblax.Engine.Tests;
 
-/// <summary>Tests that boot an engine host share its statics, so they never run in parallel.</summary>
+/// <summary>Tests that boot a host share the engine's statics, so they never run in parallel.</summary>
 [CollectionDefinition("Host", DisableParallelization = true)]
 public class HostCollection
 {

@@ -65,8 +65,10 @@ public sealed class EngineHost
         Screen.height = options?.ScreenHeight ?? 960;
         MainThread.Reset();
         Core.Input.Reset();
+        Resources.ForgetLoaded();
         var host = new EngineHost(options ?? new EngineOptions());
         current = host;
+        Rendering.RenderRegistry.ResetAll();
         Physics.PhysicsWorld.Install(host);
         Tweening.TweenManager.Install(host);
         return host;
