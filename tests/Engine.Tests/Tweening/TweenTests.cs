@@ -274,8 +274,8 @@ public class TweenTests
         var owner = new GameObject("owner").AddComponent<Probe>();
         Tween call = DOVirtual.DelayedCall(1f, () => completed = true).SetTarget(owner);
         Run(1);
-        Core.Object.Destroy(t.gameObject);
-        Core.Object.Destroy(owner.gameObject);
+        Engine.Core.Object.Destroy(t.gameObject);
+        Engine.Core.Object.Destroy(owner.gameObject);
         Run(6);
         Assert.False(tw.IsActive());
         Assert.False(call.IsActive());
