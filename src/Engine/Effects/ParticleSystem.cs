@@ -436,31 +436,31 @@ public sealed class ParticleSystem : MonoBehaviour
         {
             case ParticleSystemShapeType.Sphere:
             case ParticleSystemShapeType.Hemisphere:
-            {
-                float z = rnd.Range(-1f, 1f);
-                float a = rnd.Range(0f, MathF.PI * 2f);
-                float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
-                dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), shapeType == ParticleSystemShapeType.Hemisphere ? MathF.Abs(z) : z);
-                pos = dir * (shapeRadius * MathF.Cbrt(rnd.Value));
-                return;
-            }
+                {
+                    float z = rnd.Range(-1f, 1f);
+                    float a = rnd.Range(0f, MathF.PI * 2f);
+                    float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+                    dir = new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), shapeType == ParticleSystemShapeType.Hemisphere ? MathF.Abs(z) : z);
+                    pos = dir * (shapeRadius * MathF.Cbrt(rnd.Value));
+                    return;
+                }
             case ParticleSystemShapeType.Circle:
-            {
-                float a = rnd.Range(0f, MathF.PI * 2f);
-                dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = dir * (shapeRadius * MathF.Sqrt(rnd.Value));
-                return;
-            }
+                {
+                    float a = rnd.Range(0f, MathF.PI * 2f);
+                    dir = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    pos = dir * (shapeRadius * MathF.Sqrt(rnd.Value));
+                    return;
+                }
             default:
-            {
-                float a = rnd.Range(0f, MathF.PI * 2f);
-                float k = MathF.Sqrt(rnd.Value);
-                var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
-                pos = radial * (shapeRadius * k);
-                float tilt = shapeAngle * Mathf.Deg2Rad * k;
-                dir = radial * MathF.Sin(tilt) + Vector3.forward * MathF.Cos(tilt);
-                return;
-            }
+                {
+                    float a = rnd.Range(0f, MathF.PI * 2f);
+                    float k = MathF.Sqrt(rnd.Value);
+                    var radial = new Vector3(MathF.Cos(a), MathF.Sin(a), 0f);
+                    pos = radial * (shapeRadius * k);
+                    float tilt = shapeAngle * Mathf.Deg2Rad * k;
+                    dir = radial * MathF.Sin(tilt) + Vector3.forward * MathF.Cos(tilt);
+                    return;
+                }
         }
     }
 
