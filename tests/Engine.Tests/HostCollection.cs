@@ -1,6 +1,6 @@
 namespace Zorblax.Engine.Tests;
 
-/// <summary>Tests that boot a host share the engine's statics, so they run one at a time.</summary>
+/// <summary>Tests that boot a host share the engine's statics, so they never run in parallel.</summary>
 [CollectionDefinition("Host", DisableParallelization = true)]
 public class HostCollection
 {
