@@ -85,7 +85,7 @@ public class AnimatorTests
     {
         var (host, anim, _) = Rig();
         anim.SetBool("run", true);
-        var copy = Core.Object.Instantiate(anim.gameObject).GetComponent<Animator>()!;
+        var copy = Zorblax.Engine.Core.Object.Instantiate(anim.gameObject).GetComponent<Animator>()!;
         host.RunFrame(0.02f);
 
         copy.SetBool("run", false);

@@ -92,11 +92,23 @@ public class EffectsTests
         var host = Boot();
         var ps = Burst(4, 5f);
         var main = ps.main;
-        main.gravityModifier = 1f;
+        main.gravityModifier = 0.5f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
+        var shape = ps.shape;
+        shape.enabled = false;
+        ps.transform.position = new Vector3(0f, 1f, 0f);
         ps.Play();
+        host.RunFrame(0.02f);
+        ps.transform.position = new Vector3(5f, 1f, 0f);
         for (int i = 0; i < 25; i++) host.RunFrame(0.02f);
-        foreach (var p in ps.particles) Assert.True(p.velocity.y < -4f);
+
+        // Emitted along +Z at speed 2, then 25 steps of half gravity; the emitter's later move does not carry them.
+        foreach (var p in ps.particles)
+        {
+            Assert.Equal(-9.81f * 0.5f * 0.5f, p.velocity.y, 2);
+            Assert.Equal(2f, p.velocity.z, 3);
+            Assert.Equal(0f, p.position.x, 3);
+        }
     }
 
     [Fact]
