@@ -65,6 +65,7 @@ public sealed class EngineHost
         Screen.height = options?.ScreenHeight ?? 960;
         MainThread.Reset();
         Core.Input.Reset();
+        Resources.ForgetLoaded();
         var host = new EngineHost(options ?? new EngineOptions());
         current = host;
         Rendering.RenderRegistry.ResetAll();

@@ -1,0 +1,102 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Zorblax.Engine.Services;
+
+namespace Zorblax.Analytics.Core;
+
+/// <summary>The SDK's files under the persistent data folder, as ASCII JSON.</summary>
+public static class DataSaveLoad
+{
+    private static readonly object writeGate = new();
+
+    public static string PersistentDataPath => EngineServices.DataPath;
+    public static string StreamingAssetsPath => EngineServices.ContentPath;
+
+    public static string GetFilePath(string folder, string file)
+    {
+        var dir = Path.Combine(PersistentDataPath, "data/" + folder);
+        return string.IsNullOrEmpty(file) ? dir : Path.Combine(dir, file + ".txt");
+    }
+
+    /// <summary>
+    /// Writes to a temporary file beside the target and renames it over the target, so a crash in the
+    /// middle leaves the old file or the new one, never a torn one. Saves are serialised with each other.
+    /// </summary>
+    public static void Save<T>(T data, string folder, string file)
+    {
+        var path = GetFilePath(folder, file);
+        try
+        {
+            var bytes = Encoding.ASCII.GetBytes(JsonSerializer.Serialize(data, VantorJson.Store));
+            lock (writeGate)
+            {
+                Directory.CreateDirectory(GetFilePath(folder, ""));
+                var temp = path + ".tmp";
+                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+                {
+                    stream.Write(bytes);
+                    stream.Flush(flushToDisk: true);
+                }
+                File.Move(temp, path, overwrite: true);
+            }
+            VantorLogUtils.Info("Save data to: " + path, VantorLogUtils.CoreColor);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Warning("Failed to save data to: " + path, VantorLogUtils.CoreColor);
+            VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+        }
+    }
+
+    /// <summary>
+    /// Reads and parses a file. A file that does not parse is moved aside (so the next save does not
+    /// destroy what may still be recovered by hand) and the empty value is answered.
+    /// </summary>
+    public static T? Load<T>(string folder, string file)
+    {
+        var path = GetFilePath(folder, file);
+        try
+        {
+            if (!Directory.Exists(GetFilePath(folder, "")) || !File.Exists(path))
+            {
+                VantorLogUtils.Warning("File or path does not exist! " + path, VantorLogUtils.CoreColor);
+                return default;
+            }
+            var bytes = File.ReadAllBytes(path);
+            VantorLogUtils.Info("Loading all data from: " + path, VantorLogUtils.CoreColor);
+            var text = Encoding.ASCII.GetString(bytes);
+            try
+            {
+                return JsonSerializer.Deserialize<T>(text, VantorJson.Store);
+            }
+            catch (JsonException)
+            {
+                MoveAside(path);
+                throw;
+            }
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Warning("Failed to load data from: " + path, VantorLogUtils.CoreColor);
+            VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+            return default;
+        }
+    }
+
+    private static void MoveAside(string path)
+    {
+        try
+        {
+            var stamp = EngineServices.Clock.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+            var aside = Path.ChangeExtension(path, null) + ".corrupt-" + stamp + ".txt";
+            lock (writeGate)
+                File.Move(path, aside, overwrite: true);
+            VantorLogUtils.Warning("Unreadable data moved to: " + aside, VantorLogUtils.CoreColor);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+        }
+    }
+}

@@ -1,0 +1,281 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Zorblax.Analytics.Core;
+using Zorblax.Analytics.Counters;
+
+namespace Zorblax.Analytics.Dwh;
+
+/// <summary>
+/// The logging service: builds messages, queues their requests and sends the queues every few
+/// seconds. Requests that could not be sent are stored at a stop and queued again at a continue.
+/// </summary>
+public sealed class DWHLog : ILog, IVantorInit
+{
+    public const string CachedRequestList = "Request_Queue";
+    private const string C = VantorLogUtils.AnalyticsColor;
+
+    private static DWHLog? _instance;
+    private static readonly object instanceGate = new();
+
+    public static LimitQueue<DataWrapper> WaitingQueue { get; private set; } = new(100);
+    public static LimitQueue<DataWrapper> NoWaitingQueue { get; private set; } = new(100);
+
+    /// <summary>Period of the two flushes.</summary>
+    public static TimeSpan FlushPeriod = TimeSpan.FromSeconds(5);
+
+    /// <summary>Pause between two sends of the waiting queue.</summary>
+    public static int SendPauseMillis = 200;
+
+    public DWHLog() => LoadRequests();
+
+    public static ILog Log
+    {
+        get
+        {
+            if (!VantorMain.InitComplete)
+                VantorLogUtils.Warning("Vantor SDK initialization incomplete, please check the value of VantorMain.InitComplete before calling!!!", C);
+            var current = _instance;
+            if (current != null)
+                return current;
+            lock (instanceGate)
+                return _instance ??= new DWHLog();
+        }
+    }
+
+    public void Init()
+    {
+        lock (instanceGate)
+            _instance = this;
+        VantorHostUtils.OnGameStop(2, SaveRequest);
+        VantorHostUtils.OnGameContinue(0, LoadRequests);
+        VantorThreadUtils.Schedule(FlushWaitQueue, FlushPeriod);
+        VantorThreadUtils.Schedule(FlushNoWaitQueue, FlushPeriod);
+    }
+
+    public int GetPriority() => 100;
+
+    public bool InitInMainThread() => false;
+
+    public void ActionLog(string from, string to, int time, int priority) =>
+        Queue(() => new DwhActionLog(from, to, time, priority), WaitingQueue, asError: true);
+
+    public void ActionLog(string from, string to, TimeSpan time, int priority) =>
+        Queue(() => new DwhActionLog(from, to, time, priority), WaitingQueue, asError: true);
+
+    public void AdsLog(int maxPassedLevel, AdType type, string adWhere) =>
+        Queue(() => new DwhAdsLog(maxPassedLevel, type, adWhere), WaitingQueue);
+
+    public void FunnelLog(int maxPassedLevel, string funnelName, string action, int priority) =>
+        Queue(() => new DwhFunnelLog(funnelName, action, priority, maxPassedLevel), WaitingQueue);
+
+    public void InAppLog(int maxPassedLevel, string productId, string currencyCode, string price, string transactionId, string? purchaseToken, string where) =>
+        Queue(() => new DwhInAppLog(maxPassedLevel, productId, currencyCode, price, transactionId, purchaseToken, where), WaitingQueue);
+
+    public void LevelLog(int level, int duration, int wave, string difficulty, LevelStatus status) =>
+        Queue(() => new DwhLevelLog(level, duration, wave, difficulty, status), WaitingQueue);
+
+    public void LevelLog(int level, TimeSpan duration, int wave, string difficulty, LevelStatus status) =>
+        Queue(() => new DwhLevelLog(level, duration, wave, difficulty, status), WaitingQueue);
+
+    public void PropertyLog(int maxPassedLevel, string name, string value, int priority) =>
+        Queue(() => new DwhPropertyLog(name, value, priority), WaitingQueue);
+
+    /// <summary>Resources are summed first and sent by the resource counter's flush.</summary>
+    public void ResourceLog(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount)
+    {
+        try
+        {
+            ResourceCounter.Instance.Summarize(maxPassedLevel, flowType, itemType, itemId, currency, amount);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, C);
+        }
+    }
+
+    public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod) =>
+        Queue(() => new DwhSessionLog(maxPassedLevel, sessionTime, gameMod), WaitingQueue);
+
+    public void SessionLog(int sessionTime, string gameMod) => SessionLog(0, sessionTime, gameMod);
+
+    public void SessionLog(int maxPassedLevel, TimeSpan sessionTime, string gameMod) =>
+        Queue(() => new DwhSessionLog(maxPassedLevel, sessionTime, gameMod), WaitingQueue);
+
+    public void SessionLog(TimeSpan sessionTime, string gameMod) => SessionLog(0, sessionTime, gameMod);
+
+    /// <summary>Sends the waiting queue; a failed request is marked and waits for the next stop.</summary>
+    public static void FlushWaitQueue()
+    {
+        var queue = WaitingQueue;
+        if (!SendingOn())
+            return;
+        if (!queue.IsEmpty)
+            VantorLogUtils.Info(queue.Count + " requests is waiting in the main execute queue", C);
+        var failures = 0;
+        // The pass also ends when the SDK is reset and this queue is no longer the service's.
+        while (!queue.IsEmpty && failures <= 2 && ReferenceEquals(queue, WaitingQueue))
+        {
+            var request = queue.Dequeue();
+            if (request != null)
+            {
+                if (request.Sent)
+                {
+                    queue.Enqueue(request);
+                }
+                else
+                {
+                    try
+                    {
+                        request.Send();
+                        failures = 0;
+                    }
+                    catch (Exception e)
+                    {
+                        failures += 1;
+                        if (e is AggregateException or OperationCanceledException)
+                            VantorLogUtils.Warning("Sending message to server fail count " + failures, C);
+                        else
+                            VantorLogUtils.Error(e, C);
+                        request.OnSendFail();
+                        if (request.IsLegal())
+                            queue.Enqueue(request);
+                    }
+                }
+            }
+#pragma warning disable RS0030 // a flush runs on a pool thread and paces its sends on purpose
+            Thread.Sleep(SendPauseMillis);
+#pragma warning restore RS0030
+        }
+        if (failures > 2)
+            VantorLogUtils.Warning("The connection to server is unstable", C);
+    }
+
+    /// <summary>Sends the no-wait queue once; a request that fails is dropped.</summary>
+    public static void FlushNoWaitQueue()
+    {
+        var queue = NoWaitingQueue;
+        if (!SendingOn())
+            return;
+        while (!queue.IsEmpty && ReferenceEquals(queue, NoWaitingQueue))
+        {
+            var request = queue.Dequeue();
+            if (request == null)
+                continue;
+            try
+            {
+                request.Send();
+            }
+            catch (Exception e)
+            {
+                VantorLogUtils.Warning(e.Message, C);
+            }
+        }
+    }
+
+    /// <summary>Stores the waiting queue in the SDK store and clears it (stop hook).</summary>
+    public static void SaveRequest()
+    {
+        var queue = WaitingQueue;
+        lock (queue)
+        {
+            var list = queue.ToListInstance();
+            VantorData.Instance.Save(CachedRequestList, list.Select(r => new StoredRequest(r.Data, r.URL, r.FailCount)).ToList());
+            VantorLogUtils.Info("Unsent requests Save success : " + list.Count + " requests", C);
+            queue.Clear();
+        }
+    }
+
+    /// <summary>Puts stored requests back on the waiting queue, fresh (continue hook, and at start-up).</summary>
+    public static void LoadRequests()
+    {
+        var store = VantorData.Instance;
+        try
+        {
+            if (store.HasKey(CachedRequestList))
+            {
+                var stored = store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>();
+                var restored = stored.Where(s => s.data != null && s.URL != null).Select(s => new DataWrapper(null, s.data!, s.URL!)).ToList();
+                WaitingQueue.EnqueueAll(restored);
+                VantorLogUtils.Info("Unsent requests Load success : " + restored.Count + " requests", C);
+            }
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, C);
+        }
+        finally
+        {
+            store.Delete(CachedRequestList);
+        }
+    }
+
+    public static void ResetStatics()
+    {
+        lock (instanceGate)
+            _instance = null;
+        WaitingQueue = new LimitQueue<DataWrapper>(100);
+        NoWaitingQueue = new LimitQueue<DataWrapper>(100);
+    }
+
+    /// <summary>Queues a retention or resource record for the counters.</summary>
+    public abstract class InternalLogManager
+    {
+        public void RetentionLog(int day, DateTime localDate)
+        {
+            _ = Log;
+            QueueMessage(() => new DwhRetentionLog(day, localDate), WaitingQueue, asError: true);
+        }
+
+        public void RetentionLog(long day, DateTime localDate) => RetentionLog((int)day, localDate);
+
+        public void ResourceLog(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount)
+        {
+            _ = Log;
+            QueueMessage(() => new DwhResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, amount), NoWaitingQueue, asError: true);
+        }
+    }
+
+    /// <summary>The stored form of a request; its fail count is written but not read back.</summary>
+    public sealed class StoredRequest
+    {
+        public StoredRequest()
+        {
+        }
+
+        public StoredRequest(string data, string url, int failCount)
+        {
+            this.data = data;
+            URL = url;
+            FailCount = failCount;
+        }
+
+        [JsonPropertyOrder(0)] public string? data { get; set; }
+        [JsonPropertyOrder(1)] public string? URL { get; set; }
+        [JsonPropertyOrder(2)] public int FailCount { get; set; }
+    }
+
+    private static void Queue(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError = false) =>
+        QueueMessage(build, queue, asError);
+
+    private static void QueueMessage(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError)
+    {
+        try
+        {
+            queue.Enqueue(build().Wrap());
+        }
+        catch (DwhMessageException e)
+        {
+            if (asError)
+                VantorLogUtils.ErrorText(e.Message, C);
+            else
+                VantorLogUtils.Warning(e.Message, C);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, C);
+        }
+    }
+
+    // An empty endpoint has been logged once when the settings were read.
+    private static bool SendingOn() => VantorSettings.DwhEnabled;
+}

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text.Json.Serialization;
+using Zorblax.Analytics.Core;
+using Zorblax.Analytics.Counters;
+
+namespace Zorblax.Analytics.Dwh;
+
+/// <summary>The header values every message copies when it is built.</summary>
+public sealed class DwhHeader
+{
+    public string? GameId;
+    public string? GameName;
+    public string? Platform;
+    public string? AppVersion;
+    public string? DeviceId;
+    public string AbTestingVariable = string.Empty;
+    public string AbTestingValue = string.Empty;
+    public string? AccountId;
+    public int RetentionDay;
+    public string SDKVersion = DwhMessage.SdkVersion;
+    public string? InstallDay;
+}
+
+/// <summary>A data-warehouse record: the common header plus the fields of its kind.</summary>
+public abstract class DwhMessage
+{
+    public const string SdkVersion = "2.1.4";
+
+    public static DwhHeader Static { get; private set; } = new();
+
+    // One sequence number per kind and installation; the read and the write go together.
+    private static readonly object wrapGate = new();
+
+    protected DwhMessage()
+    {
+        var h = Static;
+        GameId = h.GameId;
+        GameName = h.GameName;
+        Platform = h.Platform;
+        AppVersion = h.AppVersion;
+        DeviceId = h.DeviceId;
+        AbTestingVariable = h.AbTestingVariable;
+        AbTestingValue = h.AbTestingValue;
+        AccountId = h.AccountId;
+        RetentionDay = h.RetentionDay;
+        SDKVersion = h.SDKVersion;
+        InstallDay = h.InstallDay;
+    }
+
+    [JsonPropertyName("gameId")] public string? GameId { get; }
+    [JsonPropertyName("gameName")] public string? GameName { get; }
+    [JsonPropertyName("platform")] public string? Platform { get; }
+    [JsonPropertyName("appVersion")] public string? AppVersion { get; }
+    [JsonPropertyName("deviceId")] public string? DeviceId { get; }
+    [JsonPropertyName("abTestingVariable")] public string? AbTestingVariable { get; }
+    [JsonPropertyName("abTestingValue")] public string? AbTestingValue { get; }
+    [JsonPropertyName("accountId")] public string? AccountId { get; }
+    [JsonPropertyName("retentionDay")] public int RetentionDay { get; }
+    [JsonPropertyName("sdkVersion")] public string? SDKVersion { get; }
+    [JsonPropertyName("installDay")] public string? InstallDay { get; }
+    [JsonPropertyName("apiId")] public int ApiId { get; private set; }
+
+    /// <summary>The kind's path under the data-warehouse endpoint.</summary>
+    protected abstract string Path { get; }
+
+    public string GetAPI() => VantorSettings.DwhEndpoint + Path;
+
+    public string ToJson() => VantorJson.Serialize(this, GetType());
+
+    public DataWrapper Wrap()
+    {
+        var key = GetType().Name + "app_id";
+        lock (wrapGate)
+        {
+            var store = VantorData.Instance;
+            ApiId = store.GetOrDefault(key, 0);
+            store.Save(key, ApiId + 1);
+        }
+        var json = ToJson();
+        VantorLogUtils.Info("Message created : " + json, VantorLogUtils.AnalyticsColor);
+        return new DataWrapper(this, json, GetAPI());
+    }
+
+    protected static bool LengthIn(string? text, int min, int max) => text != null && text.Length >= min && text.Length <= max;
+
+    protected static void Require(bool ok, string rule)
+    {
+        if (!ok)
+            throw new DwhMessageException(rule);
+    }
+
+    public static void ResetStatics()
+    {
+        Static = new DwhHeader();
+        DwhSessionLog.ResetSessionId();
+    }
+
+    /// <summary>Fills the header once the identity, the A/B configuration and the retention day are known.</summary>
+    public sealed class VantorMessageInit : IVantorInit
+    {
+        public void Init()
+        {
+            var h = new DwhHeader
+            {
+                SDKVersion = SdkVersion,
+                GameId = VantorInfoUtils.GameId,
+                GameName = VantorInfoUtils.GameName,
+                Platform = VantorInfoUtils.Platform,
+                AppVersion = VantorInfoUtils.AppVersion,
+                DeviceId = VantorInfoUtils.DeviceId,
+                AccountId = VantorInfoUtils.AccountID,
+                RetentionDay = RetentionCounter.Retention,
+                InstallDay = VantorTimeUtils.DateToString(VantorTimeUtils.ToLocal(VantorInfoUtils.FirstLogInDateTime).Date),
+            };
+            var running = Config.VantorConfig.RunningAbTesting;
+            h.AbTestingVariable = running ?? string.Empty;
+            h.AbTestingValue = string.Empty;
+            var tested = Config.VantorConfig.TestingConfigs;
+            if (tested.Count > 0)
+                h.AbTestingValue = string.Join("_", tested.Select(c => c.Name + ":" + Config.ConfigObject.ValueText(c.Value)));
+            Static = h;
+        }
+
+        public int GetPriority() => 99;
+
+        public bool InitInMainThread() => false;
+    }
+
+    internal static string Invariant(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,264 @@
+using System.Text.Json;
+using Zorblax.Game.Merge;
+
+namespace Zorblax.Game.Content;
+
+/// <summary>A shipped data file that breaks a rule; the message names the file, the entry and the field.</summary>
+public sealed class ContentException : Exception
+{
+    public ContentException(string file, string? entry, string? field, string problem, Exception? inner = null)
+        : base(Format(file, entry, field, problem), inner)
+    {
+        File = file;
+        Entry = entry;
+        Field = field;
+    }
+
+    public string File { get; }
+    public string? Entry { get; }
+    public string? Field { get; }
+
+    private static string Format(string file, string? entry, string? field, string problem)
+    {
+        var where = file;
+        if (entry is not null) where += ": " + entry;
+        if (field is not null) where += ": field \"" + field + "\"";
+        return "bad content: " + where + ": " + problem;
+    }
+}
+
+/// <summary>Everything the merge-and-battle loop reads from the shipped data.</summary>
+public sealed class GameContent
+{
+    public GameContent(AnimalLevelData units, LevelData levels, long startPriceAnimal, long startPriceHuman)
+    {
+        Units = units;
+        Levels = levels;
+        StartPriceAnimal = startPriceAnimal;
+        StartPriceHuman = startPriceHuman;
+    }
+
+    /// <summary>The content of the running game, set once at start by the host.</summary>
+    public static GameContent? Current { get; set; }
+
+    public AnimalLevelData Units { get; }
+    public LevelData Levels { get; }
+
+    /// <summary>The e1 prices before the first repricing.</summary>
+    public long StartPriceAnimal { get; }
+    public long StartPriceHuman { get; }
+}
+
+/// <summary>
+/// Loads and checks the shipped data files. Any fault stops loading with one
+/// <see cref="ContentException"/>; the host prints it and exits non-zero.
+/// </summary>
+public static class ContentLoader
+{
+    public const string UnitsFile = "units.json";
+    public const string LevelsFile = "levels.json";
+
+    /// <summary>Enemy slots on every map; no squad may be larger.</summary>
+    public const int EnemySlots = 15;
+
+    /// <summary>Evolution levels per family; the catalogue has one entry for each.</summary>
+    public const int EvolutionCount = 15;
+
+    public static GameContent Load(string contentFolder, int enemySlots = EnemySlots)
+    {
+        var (units, startAnimal, startHuman) = LoadUnits(Path.Combine(contentFolder, UnitsFile));
+        var levels = LoadLevels(Path.Combine(contentFolder, LevelsFile), units, enemySlots);
+        return new GameContent(units, levels, startAnimal, startHuman);
+    }
+
+    public static (AnimalLevelData units, long startPriceAnimal, long startPriceHuman) LoadUnits(string path)
+    {
+        var file = Path.GetFileName(path);
+        using var doc = ReadJson(path);
+        var root = new Reader(file, null, doc.RootElement);
+
+        var units = new AnimalLevelData
+        {
+            animal_levels = ReadFamily(root, "animal_levels"),
+            human_levels = ReadFamily(root, "human_levels"),
+        };
+        var startAnimal = root.Long("start_price_animal", 1, long.MaxValue);
+        var startHuman = root.Long("start_price_human", 1, long.MaxValue);
+        return (units, startAnimal, startHuman);
+    }
+
+    private static List<dic_item> ReadFamily(Reader root, string field)
+    {
+        var items = root.Array(field);
+        if (items.Count != EvolutionCount)
+            throw root.Fault(field, $"has {items.Count} entries; every family needs one per evolution, e1 to e{EvolutionCount}");
+
+        var list = new List<dic_item>();
+        var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        for (var k = 0; k < items.Count; k++)
+        {
+            var entry = root.Child($"{field}[{k}] (e{k + 1})", items[k]);
+            var item = new dic_item
+            {
+                name = entry.String("name"),
+                hp = entry.Int("hp", 1, int.MaxValue),
+                damage = entry.Int("damage", 1, int.MaxValue),
+                cost_gem = entry.Int("cost_gem", 1, int.MaxValue),
+            };
+            if (!names.Add(item.name)) throw entry.Fault("name", $"\"{item.name}\" is used twice in {field}");
+
+            // A merge must always give a stronger unit.
+            if (k > 0)
+            {
+                var previous = list[k - 1];
+                if (item.hp <= previous.hp) throw entry.Fault("hp", $"{item.hp} is not above e{k}'s {previous.hp}");
+                if (item.damage <= previous.damage) throw entry.Fault("damage", $"{item.damage} is not above e{k}'s {previous.damage}");
+                if (item.cost_gem <= previous.cost_gem) throw entry.Fault("cost_gem", $"{item.cost_gem} is not above e{k}'s {previous.cost_gem}");
+            }
+            list.Add(item);
+        }
+        return list;
+    }
+
+    public static LevelData LoadLevels(string path, AnimalLevelData units, int enemySlots = EnemySlots)
+    {
+        var file = Path.GetFileName(path);
+        using var doc = ReadJson(path);
+        var root = new Reader(file, null, doc.RootElement);
+
+        var data = new LevelData { AnimalLevelData = units };
+        var items = root.Array("levels");
+        if (items.Count == 0) throw root.Fault("levels", "is empty; the game needs at least one level");
+
+        for (var i = 0; i < items.Count; i++)
+        {
+            var entry = root.Child($"levels[{i}] (level {i + 1})", items[i]);
+            var level = new level
+            {
+                name = entry.String("name"),
+                gem = entry.Int("gem", 0, int.MaxValue),
+            };
+
+            var enemies = entry.Array("enemies");
+            if (enemies.Count == 0) throw entry.Fault("enemies", "is empty; a level needs at least one enemy");
+            if (enemies.Count > enemySlots)
+                throw entry.Fault("enemies", $"has {enemies.Count} enemies but the map has {enemySlots} enemy slots");
+
+            for (var j = 0; j < enemies.Count; j++)
+            {
+                var enemy = entry.Child($"levels[{i}] (level {i + 1}) enemies[{j}]", enemies[j]);
+                var type = enemy.Enum<animal_type>("animal_type");
+                var evo = enemy.Enum<evolution>("evolution");
+                var family = type == animal_type.human ? units.human_levels : units.animal_levels;
+                if ((int)evo >= family.Count)
+                    throw enemy.Fault("evolution", $"{evo} {type} has no entry in the unit catalogue");
+                level.enemies.Add(new enemy_data { animal_type = type, evolution = evo });
+            }
+            data.levels.Add(level);
+        }
+        return data;
+    }
+
+    private static JsonDocument ReadJson(string path)
+    {
+        var file = Path.GetFileName(path);
+        if (!File.Exists(path)) throw new ContentException(file, null, null, "the file is missing");
+        try
+        {
+            var text = File.ReadAllText(path);
+            var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                doc.Dispose();
+                throw new ContentException(file, null, null, "the top level must be a JSON object");
+            }
+            return doc;
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {e.LineNumber + 1}, position {e.BytePositionInLine + 1}", null,
+                "malformed JSON: " + e.Message, e);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new ContentException(file, null, null, "cannot be read: " + e.Message, e);
+        }
+    }
+
+    /// <summary>Reads the fields of one JSON object and names the place of every fault.</summary>
+    private readonly struct Reader
+    {
+        private readonly string file;
+        private readonly string? entry;
+        private readonly JsonElement element;
+
+        public Reader(string file, string? entry, JsonElement element)
+        {
+            this.file = file;
+            this.entry = entry;
+            this.element = element;
+        }
+
+        public ContentException Fault(string field, string problem) => new(file, entry, field, problem);
+
+        public Reader Child(string childEntry, JsonElement child)
+        {
+            if (child.ValueKind != JsonValueKind.Object)
+                throw new ContentException(file, childEntry, null, $"must be a JSON object, not {Kind(child)}");
+            return new Reader(file, childEntry, child);
+        }
+
+        private JsonElement Field(string name) =>
+            element.TryGetProperty(name, out var v) && v.ValueKind != JsonValueKind.Null ? v : throw Fault(name, "is missing");
+
+        public List<JsonElement> Array(string name)
+        {
+            var v = Field(name);
+            if (v.ValueKind != JsonValueKind.Array) throw Fault(name, $"must be a list, not {Kind(v)}");
+            return v.EnumerateArray().ToList();
+        }
+
+        public string String(string name)
+        {
+            var v = Field(name);
+            if (v.ValueKind != JsonValueKind.String) throw Fault(name, $"must be a text, not {Kind(v)}");
+            var s = v.GetString()!;
+            if (string.IsNullOrWhiteSpace(s)) throw Fault(name, "is empty");
+            return s;
+        }
+
+        public int Int(string name, int min, int max) => (int)Long(name, min, max);
+
+        public long Long(string name, long min, long max)
+        {
+            var v = Field(name);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n))
+                throw Fault(name, $"must be a whole number, not {Kind(v)} {v.GetRawText()}");
+            if (n < min || n > max)
+                throw Fault(name, max == long.MaxValue || max == int.MaxValue ? $"{n} is below {min}" : $"{n} is outside {min}..{max}");
+            return n;
+        }
+
+        /// <summary>An enumeration written by name ("human", "e3") or by its number.</summary>
+        public T Enum<T>(string name) where T : struct, System.Enum
+        {
+            var v = Field(name);
+            if (v.ValueKind == JsonValueKind.String && System.Enum.TryParse<T>(v.GetString(), ignoreCase: false, out var byName)
+                && System.Enum.IsDefined(byName) && !char.IsDigit(v.GetString()![0]))
+                return byName;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var n) && System.Enum.IsDefined(typeof(T), n))
+                return (T)(object)n;
+            throw Fault(name, $"{v.GetRawText()} is not one of {string.Join(", ", System.Enum.GetNames<T>())}");
+        }
+
+        private static string Kind(JsonElement v) => v.ValueKind switch
+        {
+            JsonValueKind.Object => "an object",
+            JsonValueKind.Array => "a list",
+            JsonValueKind.String => "a text",
+            JsonValueKind.Number => "a number",
+            JsonValueKind.True or JsonValueKind.False => "true/false",
+            _ => "null",
+        };
+    }
+}

@@ -1,0 +1,56 @@
+using Zorblax.Engine.Core;
+
+namespace Zorblax.Game.Foundation;
+
+/// <summary>One template and its clones: handed-out clones in <see cref="actives"/>, ready ones in <see cref="deactives"/>.</summary>
+[Serializable]
+public sealed class Pool
+{
+    public string name = "";
+    public GameObject go = null!;
+    public int count;
+    public List<GameObject> actives = new();
+    public Queue<GameObject> deactives = new();
+
+    public Pool()
+    {
+    }
+
+    /// <summary>A code-built pool: named after its template, no clones made up front.</summary>
+    public Pool(GameObject template)
+    {
+        go = template;
+        name = template.name;
+    }
+
+    public void InitaPool(Transform container, Dictionary<GameObject, Pool> dicClones)
+    {
+        actives = new List<GameObject>();
+        deactives = new Queue<GameObject>();
+        for (int i = 0; i < count; i++) spawnAClone(container, dicClones);
+    }
+
+    public void spawnAClone(Transform container, Dictionary<GameObject, Pool> dicClones)
+    {
+        GameObject clone = Object.Instantiate(go, container);
+        clone.transform.localScale = Vector3.one;
+        clone.name += (actives.Count + deactives.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        deactives.Enqueue(clone);
+        dicClones[clone] = this;
+    }
+
+    public GameObject Get(Transform container, Dictionary<GameObject, Pool> dicClones)
+    {
+        if (deactives.Count == 0) spawnAClone(container, dicClones);
+        GameObject clone = deactives.Dequeue();
+        actives.Add(clone);
+        return clone;
+    }
+
+    public void Return(GameObject obj, bool deactive)
+    {
+        if (deactive) obj.SetActive(false);
+        actives.Remove(obj);
+        if (!deactives.Contains(obj)) deactives.Enqueue(obj);
+    }
+}

@@ -1,0 +1,53 @@
+using Zorblax.Game.Foundation;
+
+namespace Zorblax.Game.Merge;
+
+/// <summary>The coin prices of units, computed from the player's progress.</summary>
+public static class UnitPrices
+{
+    /// <summary>Price factor of a direct e4 purchase.</summary>
+    public const int bonus_price4 = 48;
+
+    /// <summary>Price factor of a direct e7 purchase.</summary>
+    public const int bonus_price7 = 640;
+
+    /// <summary>The family levels count higher once the player is past levels 8, 11 and 21.</summary>
+    public static int ProgressBonus(int level_unlock) =>
+        level_unlock > 20 ? 3 : level_unlock > 10 ? 2 : level_unlock > 7 ? 1 : 0;
+
+    /// <summary>
+    /// The e1 price of one family before rounding: 2^level in single precision plus 20 × count².
+    /// The count term is 64-bit so that a huge count can never wrap into a negative price; for
+    /// every count up to 10,362 it equals the 32-bit product.
+    /// </summary>
+    public static long RawPrice(int familyLevel, int spawnCount)
+    {
+        var power = (long)MathF.Pow(2f, familyLevel);
+        return power + 20L * spawnCount * spawnCount;
+    }
+
+    /// <summary>Both e1 prices, rounded to their labels, from the given progress.</summary>
+    public static (long price_animal, long price_human) Compute(
+        int animal_level, int human_level, int animal_spawn_count, int human_spawn_count, int level_unlock)
+    {
+        var bonus = ProgressBonus(level_unlock);
+        var animal = RawPrice(animal_level + bonus, animal_spawn_count);
+        var human = RawPrice(human_level + bonus, human_spawn_count);
+
+        // The new player's free starter makes the count 1; the first animal bought costs 2.
+        if (animal_spawn_count == 1) animal = 2;
+
+        return (Utils.GetNumberAround(animal), Utils.GetNumberAround(human));
+    }
+
+    /// <summary>Both e1 prices from the stored progress.</summary>
+    public static (long price_animal, long price_human) FromPrefs() =>
+        Compute(PrefData.animal_level, PrefData.human_level, PrefData.animal_spawn_count,
+            PrefData.human_spawn_count, PrefData.level_unlock);
+
+    /// <summary>Price of a direct e4 purchase.</summary>
+    public static long Price4(long e1Price) => e1Price * bonus_price4;
+
+    /// <summary>Price of a direct e7 purchase.</summary>
+    public static long Price7(long e1Price) => e1Price * bonus_price7;
+}

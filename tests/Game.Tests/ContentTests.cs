@@ -1,0 +1,153 @@
+using System.Text.Json.Nodes;
+using Zorblax.Game.Content;
+using Zorblax.Game.Merge;
+
+namespace Zorblax.Game.Tests;
+
+public sealed class ContentTests : IDisposable
+{
+    private static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "content");
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zorblax-tests", Guid.NewGuid().ToString("N"));
+
+    public ContentTests()
+    {
+        Directory.CreateDirectory(folder);
+        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile })
+            File.Copy(Path.Combine(Shipped, file), Path.Combine(folder, file));
+    }
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static long Strength(AnimalLevelData units, level level)
+    {
+        long hp = 0, damage = 0;
+        foreach (var e in level.enemies)
+        {
+            var (h, d, _, _) = units.getData(e.animal_type, e.evolution);
+            hp += h;
+            damage += d;
+        }
+        return hp * damage;
+    }
+
+    [Fact]
+    public void The_shipped_content_loads_and_keeps_its_rules()
+    {
+        var content = ContentLoader.Load(Shipped);
+        var units = content.Units;
+
+        Assert.Equal(ContentLoader.EvolutionCount, units.animal_levels.Count);
+        Assert.Equal(ContentLoader.EvolutionCount, units.human_levels.Count);
+        Assert.Equal(30, units.animal_levels.Concat(units.human_levels).Select(u => u.name).Distinct().Count());
+        Assert.True(content.StartPriceAnimal >= 1 && content.StartPriceHuman >= 1);
+
+        // Coins per hit multiply damage by both family levels in 32 bits; keep clear of overflow.
+        Assert.All(units.animal_levels.Concat(units.human_levels), u => Assert.True((long)u.damage * 15 * 15 < int.MaxValue, u.name));
+
+        var levels = content.Levels.levels;
+        Assert.True(levels.Count >= 60, $"{levels.Count} levels");
+        for (var i = 0; i < levels.Count; i++)
+        {
+            Assert.InRange(levels[i].enemies.Count, 1, ContentLoader.EnemySlots);
+            if (i == 0) continue;
+            Assert.True(levels[i].gem >= levels[i - 1].gem, $"level {i + 1} pays fewer gems than level {i}");
+            Assert.True(Strength(units, levels[i]) >= Strength(units, levels[i - 1]), $"level {i + 1} is weaker than level {i}");
+        }
+    }
+
+    public static TheoryData<string, Action<JsonNode, JsonNode>, string[]> Faults() => new()
+    {
+        {
+            "missing field",
+            (units, _) => units["animal_levels"]![3]!.AsObject().Remove("hp"),
+            ["units.json", "animal_levels[3] (e4)", "field \"hp\"", "is missing"]
+        },
+        {
+            "out of range",
+            (units, _) => units["human_levels"]![0]!["damage"] = 0,
+            ["units.json", "human_levels[0] (e1)", "field \"damage\"", "0 is below 1"]
+        },
+        {
+            "wrong kind",
+            (units, _) => units["animal_levels"]![1]!["cost_gem"] = "ten",
+            ["units.json", "animal_levels[1] (e2)", "field \"cost_gem\"", "whole number"]
+        },
+        {
+            "a merge that is not stronger",
+            (units, _) => units["animal_levels"]![5]!["hp"] = 1,
+            ["units.json", "animal_levels[5] (e6)", "field \"hp\""]
+        },
+        {
+            "missing family entry",
+            (units, _) => units["human_levels"]!.AsArray().RemoveAt(14),
+            ["units.json", "field \"human_levels\"", "has 14 entries"]
+        },
+        {
+            "too many enemies",
+            (_, levels) =>
+            {
+                var enemies = levels["levels"]![9]!["enemies"]!.AsArray();
+                while (enemies.Count < 16) enemies.Add(JsonNode.Parse("{\"animal_type\": \"animal\", \"evolution\": \"e1\"}"));
+            },
+            ["levels.json", "levels[9] (level 10)", "field \"enemies\"", "16 enemies", "15 enemy slots"]
+        },
+        {
+            "unknown evolution",
+            (_, levels) => levels["levels"]![4]!["enemies"]![0]!["evolution"] = "e16",
+            ["levels.json", "levels[4] (level 5) enemies[0]", "field \"evolution\"", "\"e16\""]
+        },
+        {
+            "unknown family",
+            (_, levels) => levels["levels"]![2]!["enemies"]![1]!["animal_type"] = 2,
+            ["levels.json", "levels[2] (level 3) enemies[1]", "field \"animal_type\""]
+        },
+        {
+            "negative gems",
+            (_, levels) => levels["levels"]![0]!["gem"] = -1,
+            ["levels.json", "levels[0] (level 1)", "field \"gem\""]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void A_fault_names_the_file_the_entry_and_the_field(string fault, Action<JsonNode, JsonNode> breakIt, string[] expected)
+    {
+        var unitsPath = Path.Combine(folder, ContentLoader.UnitsFile);
+        var levelsPath = Path.Combine(folder, ContentLoader.LevelsFile);
+        var units = JsonNode.Parse(File.ReadAllText(unitsPath))!;
+        var levels = JsonNode.Parse(File.ReadAllText(levelsPath))!;
+        breakIt(units, levels);
+        File.WriteAllText(unitsPath, units.ToJsonString());
+        File.WriteAllText(levelsPath, levels.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        foreach (var part in expected) Assert.Contains(part, e.Message);
+        Assert.False(string.IsNullOrEmpty(fault));
+    }
+
+    [Fact]
+    public void A_missing_or_malformed_file_is_named()
+    {
+        File.WriteAllText(Path.Combine(folder, ContentLoader.LevelsFile), "{\"levels\": [ {\"name\": \"Level 1\", ]}");
+        var malformed = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        Assert.StartsWith("bad content: levels.json: line 1, position", malformed.Message);
+
+        File.Delete(Path.Combine(folder, ContentLoader.UnitsFile));
+        var missing = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        Assert.Equal("bad content: units.json: the file is missing", missing.Message);
+    }
+
+    [Fact]
+    public void An_enemy_without_a_catalogue_entry_is_refused()
+    {
+        var small = new AnimalLevelData
+        {
+            animal_levels = { new dic_item { name = "a1", hp = 1, damage = 1, cost_gem = 1 } },
+            human_levels = { new dic_item { name = "h1", hp = 1, damage = 1, cost_gem = 1 } },
+        };
+        var e = Assert.Throws<ContentException>(() => ContentLoader.LoadLevels(Path.Combine(folder, ContentLoader.LevelsFile), small));
+        Assert.Contains("field \"evolution\"", e.Message);
+        Assert.Contains("has no entry in the unit catalogue", e.Message);
+        Assert.Equal("levels.json", e.File);
+    }
+}
