@@ -1,5 +1,6 @@
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
 
 namespace Zorblax.App;
@@ -41,6 +42,17 @@ public static class Composition
         EngineServices.Random = new SeededRandom(seed);
         EngineServices.Logger = new ConsoleLogger();
         EngineServices.DataPath = data;
+        try
+        {
+            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
+        }
+        catch (SettingsException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        var prefs = SqlitePrefStore.Open(data);
+        EngineServices.Prefs = prefs;
+        if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
 
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Levels = launch.Levels;
@@ -48,6 +60,12 @@ public static class Composition
         LaunchOptions.Headless = launch.Headless;
 
         Application.UrlOpener = SystemBrowser.Open;
+    }
+
+    /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>
+    public static void Shutdown()
+    {
+        if (EngineServices.Prefs is IDisposable d) d.Dispose();
     }
 
     public static EngineHost BootEngine() => EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });

@@ -21,7 +21,7 @@ public static class HeadlessRunner
         Console.CancelKeyPress += onCancel;
         try
         {
-            if (launch.Screenshot is not null) HeadlessScreenshot.CheckAvailable();
+            using var screenshot = launch.Screenshot is null ? null : HeadlessScreenshot.Open(launch.Screenshot);
             var wall = Stopwatch.StartNew();
             int frame = 0;
             while (!quit && (launch.Frames == 0 || frame < launch.Frames))
@@ -30,7 +30,7 @@ public static class HeadlessRunner
                 frame++;
                 if (launch.Realtime) Pace(wall, frame * (double)Step);
             }
-            if (launch.Screenshot is not null) HeadlessScreenshot.Save(launch.Screenshot);
+            screenshot?.Save();
             host.SendApplicationQuit();
             return 0;
         }

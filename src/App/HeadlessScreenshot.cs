@@ -1,9 +1,46 @@
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Services;
+
 namespace Zorblax.App;
 
-public static class HeadlessScreenshot
+/// <summary>The last frame of a headless run as a PNG, drawn off-screen.</summary>
+public sealed class HeadlessScreenshot : IDisposable
 {
-    public static void CheckAvailable() =>
-        throw new StartupException("--screenshot with --headless is not available yet");
+    private readonly OffscreenFrame frame;
+    private readonly string path;
 
-    public static void Save(string path) => CheckAvailable();
+    private HeadlessScreenshot(OffscreenFrame frame, string path)
+    {
+        this.frame = frame;
+        this.path = path;
+    }
+
+    /// <summary>Makes the off-screen device before the run, so a missing driver stops it at once.</summary>
+    public static HeadlessScreenshot Open(string path)
+    {
+        OffscreenFrame.PreferOffscreenDriver();
+        OffscreenFrame? frame = null;
+        try
+        {
+            frame = new OffscreenFrame(Path.Combine(EngineServices.ContentPath, "fonts"), path, Screen.width, Screen.height);
+            frame.Prepare();
+            return new HeadlessScreenshot(frame, path);
+        }
+        catch (Exception e) when (e is NoSuitableGraphicsDeviceException or InvalidOperationException or DllNotFoundException
+                                      or EntryPointNotFoundException or PlatformNotSupportedException)
+        {
+            frame?.Dispose();
+            throw new StartupException("--screenshot with --headless needs an OpenGL driver for off-screen drawing (" + Program.OneLine(e) + ")");
+        }
+    }
+
+    public void Save()
+    {
+        frame.Capture();
+        if (!frame.Saved) throw new StartupException("could not draw the frame for " + path);
+    }
+
+    public void Dispose() => frame.Dispose();
 }

@@ -49,31 +49,43 @@ public static class Program
         if (!launch.Headless && !DisplayCheck.HasDisplay()) throw new StartupException(DisplayCheck.NoDisplayMessage);
 
         Composition.InstallServices(launch);
+        try
+        {
+            return RunEngine(launch);
+        }
+        finally
+        {
+            Composition.Shutdown();
+        }
+    }
+
+    private static int RunEngine(LaunchArguments launch)
+    {
         EngineHost host = Composition.BootEngine();
         GameScenes.RegisterAll();
         host.Scenes.Activate(0);
 
         if (launch.Headless) return HeadlessRunner.Run(host, launch);
 
+        DisplayCheck.PinVideoDriver();
         bool multiSampling = MultiSampling.Allowed();
         while (true)
         {
             try
             {
-                RunWindow(host, launch, multiSampling);
+                RunWindow(host, launch, multiSampling, retried: !multiSampling && MultiSampling.Allowed());
                 break;
             }
             catch (NoSuitableGraphicsDeviceException) when (multiSampling)
             {
                 // Some drivers (Mesa under Xvfb) offer no multisampled buffers: draw without.
                 multiSampling = false;
-                EngineServices.Logger.Log(LogLevel.Info, "multisampling not available; drawing without it");
             }
         }
         return 0;
     }
 
-    private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling)
+    private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling, bool retried)
     {
         using var window = new DesktopWindow(host, new DesktopWindowOptions
         {
@@ -81,6 +93,7 @@ public static class Program
             ScreenshotPath = launch.Screenshot,
             FontFolder = Path.Combine(EngineServices.ContentPath, "fonts"),
             MultiSampling = multiSampling,
+            StartNote = retried ? "multisampling not available; drawing without it" : null,
         });
         Application.QuitHandler = window.RequestQuit;
         window.Run();

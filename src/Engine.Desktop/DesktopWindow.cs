@@ -21,6 +21,9 @@ public sealed class DesktopWindowOptions
     public bool MultiSampling { get; init; } = true;
     public bool VSync { get; init; } = true;
     public required string FontFolder { get; init; }
+
+    /// <summary>A line logged once the window is up (what the host had to give up to open it).</summary>
+    public string? StartNote { get; init; }
 }
 
 /// <summary>
@@ -79,6 +82,7 @@ public sealed class DesktopWindow : Game
         fonts = new FontLibrary(options.FontFolder);
         renderer = new SceneRenderer(GraphicsDevice, fonts);
         UpdateViewport();
+        if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
         base.LoadContent();
     }
 
