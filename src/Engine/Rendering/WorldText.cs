@@ -68,7 +68,7 @@ public sealed class WorldBar : Behaviour
     internal static void ResetAll() => all.Clear();
 }
 
-public enum SpriteShape
+public enum FlatShape
 {
     Square,
     RoundedSquare,
@@ -83,7 +83,7 @@ public sealed class SpriteRenderer : Behaviour
 
     public Color color = Color.white;
     public Vector2 size = Vector2.one;
-    public SpriteShape shape = SpriteShape.RoundedSquare;
+    public FlatShape shape = FlatShape.RoundedSquare;
     public bool billboard;
     public int sortingOrder;
 

@@ -1,0 +1,46 @@
+using System.Collections;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Scenes;
+using Zorblax.Engine.UI;
+
+namespace Zorblax.Game.Foundation;
+
+/// <summary>The splash scene's loader: waits three seconds, then loads the home scene with a percentage label.</summary>
+public sealed class SceneData : SingletonBehivour<SceneData>
+{
+    public GameObject content = null!;
+    public Text txtLoading = null!;
+
+    protected override void Start()
+    {
+        DontDestroyOnLoad(gameObject);
+        StartCoroutine(Boot());
+    }
+
+    private IEnumerator Boot()
+    {
+        yield return new WaitForSeconds(3f);
+        yield return StartCoroutine(IELoadscene((int)SceneEnum.Home));
+    }
+
+    public void LoadScene(int s) => StartCoroutine(IELoadscene(s));
+
+    public IEnumerator IELoadscene(int index)
+    {
+        content.SetActive(true);
+        AsyncOperation op = SceneManager.LoadSceneAsync(index);
+        op.allowSceneActivation = false;
+        while (!(op.isDone || op.progress >= 0.9f))
+        {
+            txtLoading.text = LoadingLabel(op.progress);
+            yield return null;
+        }
+        txtLoading.text = "Loading 100%";
+        yield return null;
+        content.SetActive(false);
+        op.allowSceneActivation = true;
+    }
+
+    /// <summary>"Loading N%" with the progress times 100 truncated.</summary>
+    public static string LoadingLabel(float progress) => "Loading " + (int)(progress * 100f) + "%";
+}
