@@ -24,7 +24,7 @@ public sealed class HeadlessScreenshot : IDisposable
         OffscreenFrame? frame = null;
         try
         {
-            frame = new OffscreenFrame(Path.Combine(EngineServices.ContentPath, "fonts"), path, Screen.width, Screen.height);
+            frame = new OffscreenFrame(EngineServices.ContentPath, path, Screen.width, Screen.height);
             frame.Prepare();
             return new HeadlessScreenshot(frame, path);
         }

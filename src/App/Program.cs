@@ -91,7 +91,7 @@ public static class Program
         {
             Frames = launch.Frames,
             ScreenshotPath = launch.Screenshot,
-            FontFolder = Path.Combine(EngineServices.ContentPath, "fonts"),
+            ContentFolder = EngineServices.ContentPath,
             MultiSampling = multiSampling,
             StartNote = retried ? "multisampling not available; drawing without it" : null,
         });

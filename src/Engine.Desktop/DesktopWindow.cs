@@ -20,7 +20,8 @@ public sealed class DesktopWindowOptions
 
     public bool MultiSampling { get; init; } = true;
     public bool VSync { get; init; } = true;
-    public required string FontFolder { get; init; }
+    /// <summary>The shipped content: fonts/, textures/, icons/.</summary>
+    public required string ContentFolder { get; init; }
 
     /// <summary>A line logged once the window is up (what the host had to give up to open it).</summary>
     public string? StartNote { get; init; }
@@ -79,8 +80,8 @@ public sealed class DesktopWindow : Game
 
     protected override void LoadContent()
     {
-        fonts = new FontLibrary(options.FontFolder);
-        renderer = new SceneRenderer(GraphicsDevice, fonts);
+        fonts = new FontLibrary(Path.Combine(options.ContentFolder, "fonts"));
+        renderer = new SceneRenderer(GraphicsDevice, fonts, options.ContentFolder);
         UpdateViewport();
         if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
         base.LoadContent();

@@ -10,14 +10,14 @@ namespace Zorblax.Engine.Desktop;
 /// </summary>
 public sealed class OffscreenFrame : Microsoft.Xna.Framework.Game
 {
-    private readonly string fontFolder;
+    private readonly string contentFolder;
     private readonly string path;
     private readonly int width;
     private readonly int height;
 
-    public OffscreenFrame(string fontFolder, string path, int width, int height)
+    public OffscreenFrame(string contentFolder, string path, int width, int height)
     {
-        this.fontFolder = fontFolder;
+        this.contentFolder = contentFolder;
         this.path = path;
         this.width = width;
         this.height = height;
@@ -53,8 +53,8 @@ public sealed class OffscreenFrame : Microsoft.Xna.Framework.Game
     protected override void Draw(GameTime gameTime)
     {
         if (Saved || !armed) return;
-        using var fonts = new FontLibrary(fontFolder);
-        using var renderer = new SceneRenderer(GraphicsDevice, fonts);
+        using var fonts = new FontLibrary(Path.Combine(contentFolder, "fonts"));
+        using var renderer = new SceneRenderer(GraphicsDevice, fonts, contentFolder);
         using var target = new RenderTarget2D(GraphicsDevice, width, height, false, SurfaceFormat.Color, DepthFormat.Depth24Stencil8);
         GraphicsDevice.SetRenderTarget(target);
         renderer.Draw(new Rectangle(0, 0, width, height));

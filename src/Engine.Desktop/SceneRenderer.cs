@@ -28,7 +28,8 @@ public sealed class SceneRenderer : IDisposable
     private readonly PrimitiveMeshes meshes;
     private readonly BasicEffect meshEffect;
     private readonly BasicEffect spriteEffect;
-    private readonly SpriteBatch batch;
+    private readonly QuadBatch batch;
+    private readonly UIRenderer ui;
     private readonly List<MeshRenderer> blended = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<Overlay> overlays = new();
@@ -45,7 +46,7 @@ public sealed class SceneRenderer : IDisposable
     private bool orthographic;
     private Rectangle viewport;
 
-    public SceneRenderer(GraphicsDevice device, FontLibrary fonts)
+    public SceneRenderer(GraphicsDevice device, FontLibrary fonts, string contentFolder)
     {
         this.device = device;
         Fonts = fonts;
@@ -54,14 +55,20 @@ public sealed class SceneRenderer : IDisposable
         meshEffect = new BasicEffect(device) { SpecularColor = XVector3.Zero, SpecularPower = 16f };
         spriteEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
         effects = new[] { meshEffect, spriteEffect };
-        batch = new SpriteBatch(device);
+        batch = new QuadBatch(device);
+        Textures = new TextureCache(device, contentFolder);
+        ui = new UIRenderer(batch, fonts, Shapes, Textures);
         meshOrder = new DepthComparer<MeshRenderer>(this);
         spriteOrder = new SpriteComparer(this);
     }
 
     public FontLibrary Fonts { get; }
     public ShapeTextures Shapes { get; }
-    public SpriteBatch Batch => batch;
+    public TextureCache Textures { get; }
+    public QuadBatch Batch => batch;
+
+    /// <summary>UI graphics drawn by the last <see cref="Draw"/>.</summary>
+    public int UIGraphicsDrawn => ui.GraphicsDrawn;
 
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
@@ -86,11 +93,12 @@ public sealed class SceneRenderer : IDisposable
         EColor background = camera is not null && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
             ? camera.backgroundColor
             : new EColor(0.05f, 0.05f, 0.07f);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
-        batch.Draw(Shapes.Pixel, new Rectangle(0, 0, target.Width, target.Height), Opaque(background));
+        batch.Begin();
+        batch.DrawRect(Shapes.Pixel, 0f, 0f, target.Width, target.Height, Opaque(background));
         batch.End();
-        DrawCalls++;
+        DrawCalls += batch.DrawCalls;
 
+        batch.Begin();
         if (camera is not null)
         {
             SetUpCamera(camera);
@@ -98,6 +106,9 @@ public sealed class SceneRenderer : IDisposable
             DrawSprites();
             DrawWorldOverlays();
         }
+        ui.Draw(target.Height);
+        batch.End();
+        DrawCalls += batch.DrawCalls;
     }
 
     private void SetUpCamera(Camera camera)
@@ -267,14 +278,11 @@ public sealed class SceneRenderer : IDisposable
         }
         if (overlays.Count == 0) return;
         overlays.Sort(OverlayComparer.Instance);
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone);
         foreach (var o in overlays)
         {
             if (o.IsBar) DrawBar(bars[o.Index], o);
             else DrawText(texts[o.Index], o);
         }
-        batch.End();
-        DrawCalls++;
     }
 
     private void DrawText(TextMesh t, Overlay o)
@@ -299,15 +307,14 @@ public sealed class SceneRenderer : IDisposable
         EVector3 scale = b.transform.lossyScale;
         float w = MathF.Max(2f, b.size.x * MathF.Abs(scale.x) * o.PixelsPerUnit);
         float h = MathF.Max(2f, b.size.y * MathF.Abs(scale.y) * o.PixelsPerUnit);
-        var back = new Rectangle((int)MathF.Round(o.Screen.X - w / 2f), (int)MathF.Round(o.Screen.Y - h / 2f), (int)MathF.Round(w), (int)MathF.Round(h));
-        batch.Draw(Shapes.Pixel, back, Premultiplied(b.backColor));
-        float fill = Math.Clamp(b.fill, 0f, 1f);
-        int inset = h >= 6f ? 1 : 0;
-        int fillWidth = (int)MathF.Round((back.Width - inset * 2) * fill);
-        if (fillWidth > 0)
-        {
-            batch.Draw(Shapes.Pixel, new Rectangle(back.X + inset, back.Y + inset, fillWidth, back.Height - inset * 2), Premultiplied(b.fillColor));
-        }
+        float x = MathF.Round(o.Screen.X - w / 2f), y = MathF.Round(o.Screen.Y - h / 2f);
+        w = MathF.Round(w);
+        h = MathF.Round(h);
+        batch.DrawRect(Shapes.Pixel, x, y, w, h, Premultiplied(b.backColor));
+        float fill = float.IsNaN(b.fill) ? 0f : Math.Clamp(b.fill, 0f, 1f);
+        float inset = h >= 6f ? 1f : 0f;
+        float fillWidth = MathF.Round((w - inset * 2f) * fill);
+        if (fillWidth > 0f) batch.DrawRect(Shapes.Pixel, x + inset, y + inset, fillWidth, h - inset * 2f, Premultiplied(b.fillColor));
     }
 
     /// <summary>A world point to viewport pixels (origin top left) and the pixels one world unit covers there.</summary>
@@ -353,6 +360,7 @@ public sealed class SceneRenderer : IDisposable
         meshEffect.Dispose();
         spriteEffect.Dispose();
         batch.Dispose();
+        Textures.Dispose();
     }
 
     private readonly record struct Overlay(XVector2 Screen, float PixelsPerUnit, float Depth, int Index, bool IsBar);

@@ -18,7 +18,7 @@ public sealed class ShapeTextures : IDisposable
     {
         Pixel = new Texture2D(device, 1, 1);
         Pixel.SetData(new[] { Color.White });
-        var shapes = Enum.GetValues<SpriteShape>();
+        var shapes = Enum.GetValues<FlatShape>();
         textures = new Texture2D[shapes.Length];
         foreach (var s in shapes)
         {
@@ -31,10 +31,10 @@ public sealed class ShapeTextures : IDisposable
     /// <summary>A single white pixel for flat rectangles.</summary>
     public Texture2D Pixel { get; }
 
-    public Texture2D this[SpriteShape shape] => textures[(int)shape];
+    public Texture2D this[FlatShape shape] => textures[(int)shape];
 
     /// <summary>Coverage of each texel of a shape (0..1), as premultiplied white.</summary>
-    public static Color[] Rasterise(SpriteShape shape)
+    public static Color[] Rasterise(FlatShape shape)
     {
         var data = new Color[Size * Size];
         for (int y = 0; y < Size; y++)
@@ -44,10 +44,10 @@ public sealed class ShapeTextures : IDisposable
                 float px = x + 0.5f, py = y + 0.5f;
                 float d = shape switch
                 {
-                    SpriteShape.Square => -1f,
-                    SpriteShape.RoundedSquare => RoundedBoxDistance(px, py, Size, Size, CornerRadius),
-                    SpriteShape.Circle => Length(px - Size / 2f, py - Size / 2f) - Size / 2f,
-                    SpriteShape.Ring => MathF.Abs(Length(px - Size / 2f, py - Size / 2f) - Size * 0.4f) - Size * 0.1f,
+                    FlatShape.Square => -1f,
+                    FlatShape.RoundedSquare => RoundedBoxDistance(px, py, Size, Size, CornerRadius),
+                    FlatShape.Circle => Length(px - Size / 2f, py - Size / 2f) - Size / 2f,
+                    FlatShape.Ring => MathF.Abs(Length(px - Size / 2f, py - Size / 2f) - Size * 0.4f) - Size * 0.1f,
                     _ => -1f,
                 };
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
