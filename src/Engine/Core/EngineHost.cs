@@ -56,10 +56,28 @@ public sealed class EngineHost
 
     public int CallbackErrors { get; private set; }
 
+    /// <summary>Raised when a host boots, before it exists: the game resets its static state here.</summary>
+    public static event Action? Booting;
+
+    private void AbandonAll()
+    {
+        foreach (var root in Scenes.AllRoots()) MarkDestroyed(root);
+    }
+
+    private static void MarkDestroyed(GameObject go)
+    {
+        go.destroyed = true;
+        foreach (var c in go.components) c.destroyed = true;
+        foreach (var child in go.transform.children) MarkDestroyed(child.gameObject);
+    }
+
     /// <summary>Boots a fresh host: statics reset, services kept as set in <see cref="EngineServices"/>.</summary>
     public static EngineHost Boot(EngineOptions? options = null)
     {
+        // Objects of the previous host count as destroyed, so static slots that still hold them read as empty.
+        current?.AbandonAll();
         current = null;
+        Booting?.Invoke();
         Time.Reset();
         Screen.width = options?.ScreenWidth ?? 540;
         Screen.height = options?.ScreenHeight ?? 960;

@@ -7,7 +7,7 @@ namespace Zorblax.Engine.UI;
 /// Something a canvas draws: a rectangle with a colour. Graphics with <see cref="raycastTarget"/>
 /// are what the pointer hits.
 /// </summary>
-public abstract class Graphic : MonoBehaviour
+public abstract class Graphic : MonoBehaviour, Zorblax.Engine.Tweening.IColorTarget
 {
     private Color colorValue = Color.white;
     public bool raycastTarget = true;
@@ -144,7 +144,7 @@ public enum Origin360
 }
 
 /// <summary>A sprite (or a plain colour box when there is none) drawn in its rectangle.</summary>
-public class Image : Graphic
+public class Image : Graphic, Zorblax.Engine.Tweening.IFillTarget
 {
     public Sprite? sprite;
     public ImageType type = ImageType.Simple;

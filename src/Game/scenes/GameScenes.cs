@@ -10,12 +10,12 @@ public static class GameScenes
 {
     public static void RegisterAll()
     {
-        SceneManager.Register(0, "Splash", BuildSplash);
-        SceneManager.Register(1, "Home", BuildSplash);
+        SceneManager.Register(0, "Splash", SplashScene.Build);
+        SceneManager.Register(1, "Home", BuildPlaceholderHome);
     }
 
-    // A placeholder until the boot scene lands: a lit test scene.
-    private static void BuildSplash()
+    // A placeholder until the home scene lands: a lit test scene.
+    private static void BuildPlaceholderHome()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         cam.AddComponent<Camera>();

@@ -1,0 +1,28 @@
+using System.Runtime.CompilerServices;
+using Zorblax.Engine.Core;
+
+namespace Zorblax.Game.Foundation;
+
+/// <summary>
+/// Resets the game's static state whenever a host boots, so a test or a restarted run never sees
+/// the last one's managers or counters. Every class with static state adds its reset here.
+/// </summary>
+public static class GameStatics
+{
+    private static readonly List<Action> resets = new();
+
+#pragma warning disable CA2255 // the game's statics must be wired before the first host boots
+    [ModuleInitializer]
+    internal static void Install() => EngineHost.Booting += ResetAll;
+#pragma warning restore CA2255
+
+    /// <summary>Adds a reset for state that lives outside this assembly's own list.</summary>
+    public static void Register(Action reset) => resets.Add(reset);
+
+    public static void ResetAll()
+    {
+        EventManager.ResetStatics();
+        ObjectPool.instance = null;
+        foreach (var r in resets) r();
+    }
+}

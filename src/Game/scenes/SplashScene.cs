@@ -1,0 +1,37 @@
+using Zorblax.Engine.Rendering;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+
+namespace Zorblax.Game.Scenes;
+
+/// <summary>The splash scene: the boot object and the loading screen with its percentage.</summary>
+public static class SplashScene
+{
+    public static void Build()
+    {
+        var cam = new GameObject("Main Camera") { tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.Hex(0x1B2440);
+
+        new GameObject("Init").AddComponent<InitScene>();
+
+        var canvas = UiFactory.Canvas("LoadingCanvas", sortingOrder: 100);
+        var content = UiFactory.FillImage(canvas.transform, "content", Color.Hex(0x1B2440));
+        UiFactory.Image(content.transform, "glow", new Vector2(0.5f, 0.62f), new Vector2(760f, 760f),
+            Color.Hex(0x2E3F75), sprite: UiFactory.CircleSprite);
+        UiFactory.Text(content.transform, "title", "ZORBLAX", new Vector2(0.5f, 0.64f), new Vector2(1000f, 220f), 150,
+            Color.Hex(0xFFD34E));
+        UiFactory.Text(content.transform, "subtitle", "merge  ·  run  ·  battle", new Vector2(0.5f, 0.55f),
+            new Vector2(1000f, 90f), 56, Color.Hex(0xBFD3FF), bold: false);
+        var label = UiFactory.Text(content.transform, "txtLoading", "Loading 0%", new Vector2(0.5f, 0.2f),
+            new Vector2(900f, 100f), 60, Color.white);
+        content.gameObject.SetActive(false);
+
+        var loader = canvas.gameObject.AddComponent<SceneData>();
+        loader.content = content.gameObject;
+        loader.txtLoading = label;
+        // The loading screen shows from the first frame: the boot waits three seconds behind it.
+        content.gameObject.SetActive(true);
+    }
+}

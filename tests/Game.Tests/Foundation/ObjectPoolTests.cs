@@ -1,0 +1,85 @@
+using Zorblax.Engine.Testing;
+using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
+
+namespace Zorblax.Game.Tests.Foundation;
+
+public class ObjectPoolTests
+{
+    private static (Harness H, ObjectPool P, Pool Pool) Setup()
+    {
+        var h = new Harness();
+        var pool = new GameObject("Pools").AddComponent<ObjectPool>();
+        var template = new GameObject("unit");
+        template.SetActive(false);
+        var p = pool.TryAddPoolByScript(new Pool(template));
+        h.RunFrames(1);
+        return (h, pool, p);
+    }
+
+    [Fact]
+    public void GetGrowsByOneCloneWhenEmptyAndNamesClonesInOrder()
+    {
+        var (_, pool, p) = Setup();
+        var a = pool.Get(p);
+        var b = pool.Get(p);
+        Assert.Equal("unit0", a.name);
+        Assert.Equal("unit1", b.name);
+        Assert.Equal(2, p.actives.Count);
+        Assert.Empty(p.deactives);
+        Assert.Same(pool.transform, a.transform.parent);
+    }
+
+    [Fact]
+    public void ReturningTwiceQueuesOnceAndStopsTweens()
+    {
+        var (h, pool, p) = Setup();
+        var a = pool.Get(p);
+        a.SetActive(true);
+        a.transform.DOMoveX(10f, 1f);
+        h.RunFrames(2);
+        pool.Return(a, true);
+        pool.Return(a, true);
+        Assert.Single(p.deactives);
+        Assert.False(a.activeSelf);
+        float x = a.transform.position.x;
+        h.RunFrames(10);
+        Assert.Equal(x, a.transform.position.x);
+    }
+
+    [Fact]
+    public void ReturningAStrangerLogsItsNameAndChangesNothing()
+    {
+        var (h, pool, p) = Setup();
+        var stranger = new GameObject("stranger");
+        pool.Return(stranger, true);
+        Assert.Contains(h.Log.Lines, l => l.Level == LogLevel.Error && l.Message == "stranger");
+        Assert.Empty(p.deactives);
+        Assert.True(stranger.activeSelf);
+    }
+
+    [Fact]
+    public void RegisteringTheSameTemplateTwiceGivesTheFirstPool()
+    {
+        var (h, pool, p) = Setup();
+        var again = pool.TryAddPoolByScript(new Pool(p.go) { name = "other", count = 5 });
+        Assert.Same(p, again);
+        Assert.Contains(h.Log.Lines, l => l.Level == LogLevel.Warning && l.Message == "existed pool: unit");
+    }
+
+    [Fact]
+    public void ReturnAllHandsBackFromTheEndAndLeavesQueuedClonesAlone()
+    {
+        var (_, pool, p) = Setup();
+        var a = pool.Get(p);
+        var b = pool.Get(p);
+        var c = pool.Get(p);
+        pool.Return(b, true);
+        a.SetActive(true);
+        c.SetActive(true);
+        pool.ReturnAllPool();
+        Assert.Equal(new[] { b, c, a }, p.deactives.ToArray());
+        Assert.False(a.activeSelf);
+        Assert.False(c.activeSelf);
+    }
+}
