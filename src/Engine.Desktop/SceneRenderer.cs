@@ -40,7 +40,6 @@ public sealed class SceneRenderer : IDisposable
     private Matrix view;
     private Matrix projection;
     private Matrix viewProjection;
-    private XVector3 eye;
     private EQuaternion cameraRotation;
     private float pixelsPerUnitAtOne;
     private bool orthographic;
@@ -115,26 +114,13 @@ public sealed class SceneRenderer : IDisposable
     {
         var t = camera.transform;
         cameraRotation = t.rotation;
-        eye = Mirror(t.position);
-        XVector3 forward = Mirror(cameraRotation * EVector3.forward);
-        XVector3 up = Mirror(cameraRotation * EVector3.up);
-        view = Matrix.CreateLookAt(eye, eye + forward, up);
+        view = ViewMath.View(t.position, cameraRotation);
         float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
-        float near = MathF.Max(0.01f, camera.nearClipPlane);
-        float far = MathF.Max(near + 0.01f, camera.farClipPlane);
+        projection = ViewMath.Projection(camera, aspect);
         orthographic = camera.orthographic;
-        if (orthographic)
-        {
-            float h = camera.orthographicSize * 2f;
-            projection = Matrix.CreateOrthographic(h * aspect, h, near, far);
-            pixelsPerUnitAtOne = viewport.Height / h;
-        }
-        else
-        {
-            float fov = Math.Clamp(camera.fieldOfView, 1f, 179f) * MathF.PI / 180f;
-            projection = Matrix.CreatePerspectiveFieldOfView(fov, aspect, near, far);
-            pixelsPerUnitAtOne = viewport.Height / (2f * MathF.Tan(fov / 2f));
-        }
+        pixelsPerUnitAtOne = orthographic
+            ? viewport.Height / (camera.orthographicSize * 2f)
+            : viewport.Height / (2f * MathF.Tan(ViewMath.FieldOfView(camera) / 2f));
         viewProjection = view * projection;
 
         foreach (var e in effects)
@@ -321,26 +307,16 @@ public sealed class SceneRenderer : IDisposable
     public bool Project(EVector3 world, out XVector2 screen, out float pixelsPerUnit, out float depth)
     {
         depth = ViewDepth(world);
-        var clip = Vector4.Transform(new Vector4(Mirror(world), 1f), viewProjection);
-        screen = default;
-        pixelsPerUnit = 0f;
-        if (clip.W <= 1e-4f || clip.Z < -clip.W || clip.Z > clip.W) return false;
-        float nx = clip.X / clip.W, ny = clip.Y / clip.W;
-        screen = new XVector2((nx + 1f) * 0.5f * viewport.Width, (1f - ny) * 0.5f * viewport.Height);
-        pixelsPerUnit = orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / clip.W;
-        return true;
+        bool visible = ViewMath.Project(viewProjection, world, viewport.Width, viewport.Height, out screen, out float w);
+        pixelsPerUnit = !visible ? 0f : orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / w;
+        return visible;
     }
 
     private float ViewDepth(EVector3 world) => -XVector3.Transform(Mirror(world), view).Z;
 
-    public static XVector3 Mirror(EVector3 v) => new(v.x, v.y, -v.z);
+    private static XVector3 Mirror(EVector3 v) => ViewMath.Mirror(v);
 
-    /// <summary>An engine world matrix (row vectors) followed by the Z mirror, as a MonoGame matrix.</summary>
-    public static Matrix MirrorWorld(System.Numerics.Matrix4x4 m) => new(
-        m.M11, m.M12, -m.M13, m.M14,
-        m.M21, m.M22, -m.M23, m.M24,
-        m.M31, m.M32, -m.M33, m.M34,
-        m.M41, m.M42, -m.M43, m.M44);
+    private static Matrix MirrorWorld(System.Numerics.Matrix4x4 m) => ViewMath.MirrorWorld(m);
 
     public static XVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
