@@ -7,10 +7,10 @@ namespace Zorblax.Engine.Desktop;
 /// <summary>White anti-aliased shape masks (premultiplied) that sprites and UI tint with their colour.</summary>
 public sealed class ShapeTextures : IDisposable
 {
-    public const int Size = 64;
+    public const int Size = 256;
 
     /// <summary>Corner radius of the rounded square, in texels of <see cref="Size"/>.</summary>
-    public const int CornerRadius = 16;
+    public const int CornerRadius = 64;
 
     private readonly Texture2D[] textures;
 
@@ -22,8 +22,12 @@ public sealed class ShapeTextures : IDisposable
         textures = new Texture2D[shapes.Length];
         foreach (var s in shapes)
         {
-            var t = new Texture2D(device, Size, Size);
-            t.SetData(Rasterise(s));
+            // Every mip level drawn from the shape itself, so small and large copies stay smooth.
+            var t = new Texture2D(device, Size, Size, true, SurfaceFormat.Color);
+            for (int level = 0, size = Size; level < t.LevelCount; level++, size = Math.Max(1, size / 2))
+            {
+                t.SetData(level, null, Rasterise(s, size), 0, size * size);
+            }
             textures[(int)s] = t;
         }
     }
@@ -34,25 +38,26 @@ public sealed class ShapeTextures : IDisposable
     public Texture2D this[FlatShape shape] => textures[(int)shape];
 
     /// <summary>Coverage of each texel of a shape (0..1), as premultiplied white.</summary>
-    public static Color[] Rasterise(FlatShape shape)
+    public static Color[] Rasterise(FlatShape shape, int size = Size)
     {
-        var data = new Color[Size * Size];
-        for (int y = 0; y < Size; y++)
+        var data = new Color[size * size];
+        float half = size / 2f;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < size; x++)
             {
                 float px = x + 0.5f, py = y + 0.5f;
                 float d = shape switch
                 {
                     FlatShape.Square => -1f,
-                    FlatShape.RoundedSquare => RoundedBoxDistance(px, py, Size, Size, CornerRadius),
-                    FlatShape.Circle => Length(px - Size / 2f, py - Size / 2f) - Size / 2f,
-                    FlatShape.Ring => MathF.Abs(Length(px - Size / 2f, py - Size / 2f) - Size * 0.4f) - Size * 0.1f,
+                    FlatShape.RoundedSquare => RoundedBoxDistance(px, py, size, size, size * (CornerRadius / (float)Size)),
+                    FlatShape.Circle => Length(px - half, py - half) - half,
+                    FlatShape.Ring => MathF.Abs(Length(px - half, py - half) - size * 0.4f) - size * 0.1f,
                     _ => -1f,
                 };
                 float cover = Math.Clamp(0.5f - d, 0f, 1f);
                 byte v = (byte)(cover * 255f + 0.5f);
-                data[y * Size + x] = new Color(v, v, v, v);
+                data[y * size + x] = new Color(v, v, v, v);
             }
         }
         return data;
