@@ -23,6 +23,17 @@ public static class GameStatics
     {
         EventManager.ResetStatics();
         ObjectPool.instance = null;
+        Services.AdsAdapter.instance = null;
+        Rewards.NotiPopup.instance = null;
+        Rewards.NotiPopup.lastNoti = null;
+        Rewards.NewLevelPopup.instance = null;
+        UI.UIController.instace = null;
+        UI.SoundControl.instance = null;
+        UI.PanelMoney.instance = null;
+        UI.PanelGem.instance = null;
+        UI.WinPopup.instance = null;
+        UI.WinPopup.isWin = false;
+        UI.WinPopup.win_chains = 0;
         foreach (var r in resets) r();
     }
 }
