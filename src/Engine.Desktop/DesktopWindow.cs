@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Audio;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Services;
 
@@ -40,6 +41,7 @@ public sealed class DesktopWindow : Game
     private readonly Stopwatch frameClock = new();
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
+    private IAudioOutput? audio;
     private Rectangle viewport;
     private int frames;
     private bool quitSent;
@@ -82,6 +84,8 @@ public sealed class DesktopWindow : Game
     {
         fonts = new FontLibrary(Path.Combine(options.ContentFolder, "fonts"));
         renderer = new SceneRenderer(GraphicsDevice, fonts, options.ContentFolder);
+        audio = DesktopAudioOutput.Create();
+        AudioOutput.Current = audio;
         UpdateViewport();
         if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
         base.LoadContent();
@@ -89,6 +93,8 @@ public sealed class DesktopWindow : Game
 
     protected override void UnloadContent()
     {
+        if (ReferenceEquals(AudioOutput.Current, audio)) AudioOutput.Current = new SilentAudioOutput();
+        (audio as IDisposable)?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         base.UnloadContent();

@@ -21,6 +21,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private Rectangle? clip;
     private Rectangle viewport;
     private bool begun;
+    private bool world;
 
     public QuadBatch(GraphicsDevice device)
     {
@@ -45,6 +46,16 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         count = 0;
         DrawCalls = 0;
         begun = true;
+        world = false;
+    }
+
+    /// <summary>Starts drawing triangles given in (MonoGame) world space, tested against the depth buffer but not written to it.</summary>
+    public void BeginWorld(Matrix view, Matrix projection)
+    {
+        Begin();
+        effect.View = view;
+        effect.Projection = projection;
+        world = true;
     }
 
     public void End()
@@ -104,7 +115,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         if (count == 0 || texture is null) return;
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.None;
+        device.DepthStencilState = world ? DepthStencilState.DepthRead : DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
         if (clip is Rectangle r)
         {

@@ -30,6 +30,7 @@ public sealed class SceneRenderer : IDisposable
     private readonly BasicEffect spriteEffect;
     private readonly QuadBatch batch;
     private readonly UIRenderer ui;
+    private readonly EffectsRenderer effects3D;
     private readonly List<MeshRenderer> blended = new();
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<Overlay> overlays = new();
@@ -57,6 +58,7 @@ public sealed class SceneRenderer : IDisposable
         batch = new QuadBatch(device);
         Textures = new TextureCache(device, contentFolder);
         ui = new UIRenderer(batch, fonts, Shapes, Textures);
+        effects3D = new EffectsRenderer(batch, Shapes);
         meshOrder = new DepthComparer<MeshRenderer>(this);
         spriteOrder = new SpriteComparer(this);
     }
@@ -97,14 +99,18 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
         DrawCalls += batch.DrawCalls;
 
-        batch.Begin();
         if (camera is not null)
         {
             SetUpCamera(camera);
             DrawMeshes();
             DrawSprites();
-            DrawWorldOverlays();
+            batch.BeginWorld(view, projection);
+            effects3D.Draw(cameraRotation);
+            batch.End();
+            DrawCalls += batch.DrawCalls;
         }
+        batch.Begin();
+        if (camera is not null) DrawWorldOverlays();
         ui.Draw(target.Height);
         batch.End();
         DrawCalls += batch.DrawCalls;
