@@ -6,6 +6,7 @@ namespace Zorblax.App;
 public sealed record LaunchArguments
 {
     public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
     public int? Seed { get; init; }
     public bool Headless { get; init; }
     public bool Realtime { get; init; }
@@ -20,7 +21,7 @@ public sealed record LaunchArguments
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Zorblax [--data-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
+        "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
         "[--autoplay [--levels N]] [--check-screenshot FILE]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
@@ -36,6 +37,10 @@ public static class CommandLine
                 case "--data-dir":
                     if (!Value(args, ref i, flag, out var dir, ref error)) return null;
                     a = a with { DataDir = dir };
+                    break;
+                case "--content-dir":
+                    if (!Value(args, ref i, flag, out var content, ref error)) return null;
+                    a = a with { ContentDir = content };
                     break;
                 case "--seed":
                     if (!Number(args, ref i, flag, int.MinValue, out int seed, ref error)) return null;

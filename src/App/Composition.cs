@@ -2,6 +2,7 @@ using Zorblax.Engine.Core;
 using Zorblax.Engine.Desktop;
 using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
+using Zorblax.Game.Content;
 
 namespace Zorblax.App;
 
@@ -42,11 +43,17 @@ public static class Composition
         EngineServices.Random = new SeededRandom(seed);
         EngineServices.Logger = new ConsoleLogger();
         EngineServices.DataPath = data;
+        if (launch.ContentDir is not null) EngineServices.ContentPath = Path.GetFullPath(launch.ContentDir);
         try
         {
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
+            GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
         }
         catch (SettingsException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        catch (ContentException e)
         {
             throw new StartupException(e.Message);
         }
