@@ -53,4 +53,15 @@ public class Ally : MonoBehaviour
     public void TakeDamage(int damage, bool byArrow)
     {
     }
+
+    public void OnMouseDown()
+    {
+        if (LevelBonus.instance || start_attack || Foundation.Utils.IsPointerOverUIElement()) return;
+        if (current is not null && grid is not null) current.transform.position = grid.position;
+        current = this;
+    }
+
+    public void OnMouseEnter()
+    {
+    }
 }
