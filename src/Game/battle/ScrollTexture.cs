@@ -1,0 +1,6 @@
+namespace Zorblax.Game.Battle;
+
+/// <summary>Slides the texture of a line along it (beam lines).</summary>
+public class ScrollTexture : MonoBehaviour
+{
+}
