@@ -34,6 +34,12 @@ public static class GameStatics
         UI.WinPopup.instance = null;
         UI.WinPopup.isWin = false;
         UI.WinPopup.win_chains = 0;
+        Merge.LevelControl.ResetStatics();
+        Merge.GridSelection.current_grid = null;
+        Merge.Deleting.holding = false;
+        Merge.DeletePopup.instance = null;
+        Merge.LevelBonus.instance = null;
+        Battle.Ally.current = null;
         foreach (var r in resets) r();
     }
 }
