@@ -65,11 +65,20 @@ public class MonoBehaviour : Behaviour
     {
     }
 
+    /// <summary>Each fixed step in which the pair still overlaps.</summary>
+    protected internal virtual void OnTriggerStay(Physics.Collider other)
+    {
+    }
+
     protected internal virtual void OnCollisionEnter(Physics.Collision collision)
     {
     }
 
     protected internal virtual void OnCollisionExit(Physics.Collision collision)
+    {
+    }
+
+    protected internal virtual void OnCollisionStay(Physics.Collision collision)
     {
     }
 

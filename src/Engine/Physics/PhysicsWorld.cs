@@ -1,16 +1,361 @@
 using Zorblax.Engine.Core;
+using Zorblax.Engine.Mathematics;
 
 namespace Zorblax.Engine.Physics;
 
-/// <summary>The physics world of the current host; stepped in the fixed steps.</summary>
+/// <summary>
+/// The physics world of the current host, stepped in every fixed step after the fixed-step calls:
+/// bodies move, solid volumes push dynamic bodies out along the shortest way, and each pair of
+/// volumes that starts, keeps or stops overlapping gets its enter, stay or exit call.
+///
+/// Which pairs report: a pair in which at least one volume is a trigger reports trigger calls,
+/// with or without bodies; a pair of solid volumes reports contact calls when at least one side
+/// has a body. Volumes on the same object or on the same body never meet, nor do layers told to
+/// ignore each other. A pair whose volume is switched off, hidden or destroyed gets its exit call
+/// in the next step, on the sides that are still active.
+/// </summary>
 internal static class PhysicsWorld
 {
+    private static readonly List<Collider> colliders = new();
+    private static readonly List<Rigidbody> bodies = new();
+    private static WorldShape[] shapes = new WorldShape[64];
+    private static Vector3[] boxMin = new Vector3[64];
+    private static Vector3[] boxMax = new Vector3[64];
+    private static int[] order = new int[64];
+    private static int orderCount;
+    private static bool orderDirty = true;
+    private static readonly Dictionary<long, Pair> pairs = new();
+    private static readonly Stack<Pair> freePairs = new();
+    private static readonly List<long> stale = new();
+    private static readonly List<Event> events = new();
+    private static int stamp;
+
+    internal static IReadOnlyList<Collider> Colliders => colliders;
+
+    internal static int PairCount => pairs.Count;
+
     internal static void Install(EngineHost host)
     {
+        colliders.Clear();
+        bodies.Clear();
+        pairs.Clear();
+        stale.Clear();
+        events.Clear();
+        orderCount = 0;
+        orderDirty = true;
+        Physics.Reset();
         host.PhysicsStep = Step;
+        // The other simulated systems of this layer keep static lists too; they reset with the host.
+        Effects.EffectsRegistry.ResetAll();
+        Audio.AudioSource.ResetAll();
     }
 
-    private static void Step(float dt)
+    internal static void SetLive(Collider c, bool live)
     {
+        if (live)
+        {
+            if (c.worldIndex >= 0) return;
+            c.worldIndex = colliders.Count;
+            colliders.Add(c);
+            EnsureCapacity(colliders.Count);
+        }
+        else
+        {
+            int i = c.worldIndex;
+            if (i < 0) return;
+            int last = colliders.Count - 1;
+            colliders[i] = colliders[last];
+            colliders[i].worldIndex = i;
+            colliders.RemoveAt(last);
+            c.worldIndex = -1;
+        }
+        orderDirty = true;
+    }
+
+    internal static void SetLive(Rigidbody rb, bool live)
+    {
+        if (live)
+        {
+            if (rb.worldIndex >= 0) return;
+            rb.worldIndex = bodies.Count;
+            bodies.Add(rb);
+        }
+        else
+        {
+            int i = rb.worldIndex;
+            if (i < 0) return;
+            int last = bodies.Count - 1;
+            bodies[i] = bodies[last];
+            bodies[i].worldIndex = i;
+            bodies.RemoveAt(last);
+            rb.worldIndex = -1;
+        }
+    }
+
+    private static void EnsureCapacity(int n)
+    {
+        if (n <= shapes.Length) return;
+        int size = Math.Max(n, shapes.Length * 2);
+        Array.Resize(ref shapes, size);
+        Array.Resize(ref boxMin, size);
+        Array.Resize(ref boxMax, size);
+        Array.Resize(ref order, size);
+    }
+
+    internal static void Step(float dt)
+    {
+        for (int i = 0; i < bodies.Count; i++) bodies[i].Integrate(dt);
+
+        int n = colliders.Count;
+        for (int i = 0; i < n; i++)
+        {
+            Collider c = colliders[i];
+            c.attached = c.FindBody();
+            WorldShape s = c.GetShape();
+            shapes[i] = s;
+            Vector3 e = s.Extents;
+            boxMin[i] = s.Center - e;
+            boxMax[i] = s.Center + e;
+        }
+
+        SortByMinX(n);
+        stamp++;
+        events.Clear();
+        for (int oi = 0; oi < n; oi++)
+        {
+            int i = order[oi];
+            float maxX = boxMax[i].x;
+            for (int oj = oi + 1; oj < n; oj++)
+            {
+                int j = order[oj];
+                if (boxMin[j].x > maxX) break;
+                if (boxMin[j].y > boxMax[i].y || boxMax[j].y < boxMin[i].y) continue;
+                if (boxMin[j].z > boxMax[i].z || boxMax[j].z < boxMin[i].z) continue;
+                TestPair(i, j);
+            }
+        }
+
+        stale.Clear();
+        foreach (var kv in pairs)
+        {
+            if (kv.Value.Stamp == stamp) continue;
+            stale.Add(kv.Key);
+            events.Add(new Event(kv.Value, Phase.Exit));
+        }
+        foreach (long key in stale) pairs.Remove(key);
+
+        // Calls run last: they may move, add, switch off or destroy volumes.
+        for (int i = 0; i < events.Count; i++) Dispatch(events[i]);
+        for (int i = 0; i < events.Count; i++)
+        {
+            if (events[i].Phase == Phase.Exit) Recycle(events[i].Pair);
+        }
+        events.Clear();
+    }
+
+    private static void SortByMinX(int n)
+    {
+        if (orderDirty || orderCount != n)
+        {
+            for (int i = 0; i < n; i++) order[i] = i;
+            orderCount = n;
+            orderDirty = false;
+        }
+        // Insertion sort: the order barely changes from one step to the next.
+        for (int i = 1; i < n; i++)
+        {
+            int v = order[i];
+            float key = boxMin[v].x;
+            int j = i - 1;
+            while (j >= 0 && boxMin[order[j]].x > key)
+            {
+                order[j + 1] = order[j];
+                j--;
+            }
+            order[j + 1] = v;
+        }
+    }
+
+    private static void TestPair(int i, int j)
+    {
+        Collider a = colliders[i], b = colliders[j];
+        if (a.gameObject == b.gameObject) return;
+        Rigidbody? ra = a.attached, rb = b.attached;
+        if (ra is not null && ra == rb) return;
+        if (Physics.GetIgnoreLayerCollision(a.gameObject.layer, b.gameObject.layer)) return;
+        bool trigger = a.isTrigger || b.isTrigger;
+        if (!trigger && ra is null && rb is null) return;
+        if (!WorldShape.Overlap(shapes[i], shapes[j], out Vector3 normal, out float depth)) return;
+
+        if (!trigger) Resolve(ra, rb, normal, depth);
+
+        // Order the pair by id so that it has one key whichever way round it was found.
+        if (a.GetInstanceID() > b.GetInstanceID())
+        {
+            (a, b) = (b, a);
+            (ra, rb) = (rb, ra);
+            (i, j) = (j, i);
+            normal = -normal;
+        }
+        long key = ((long)a.GetInstanceID() << 32) | (uint)b.GetInstanceID();
+        Phase phase = Phase.Stay;
+        if (!pairs.TryGetValue(key, out Pair? pair) || pair.Trigger != trigger)
+        {
+            if (pair is not null)
+            {
+                // A volume turned from trigger to solid or back: close the old kind of pair first.
+                events.Add(new Event(pair, Phase.Exit));
+                pairs.Remove(key);
+            }
+            pair = Rent();
+            pair.A = a;
+            pair.B = b;
+            pair.Trigger = trigger;
+            pairs[key] = pair;
+            phase = Phase.Enter;
+        }
+        pair.Stamp = stamp;
+        if (!trigger)
+        {
+            Vector3 va = ra is null ? Vector3.zero : ra.velocity;
+            Vector3 vb = rb is null ? Vector3.zero : rb.velocity;
+            Vector3 point = shapes[j].ClosestPoint(shapes[i].Center);
+            Fill(pair.ForA, a, b, rb, vb - va, point, -normal, -depth);
+            Fill(pair.ForB, b, a, ra, va - vb, point, normal, -depth);
+        }
+        events.Add(new Event(pair, phase));
+    }
+
+    private static void Fill(Collision c, Collider self, Collider other, Rigidbody? otherBody, Vector3 relative,
+        Vector3 point, Vector3 normal, float separation)
+    {
+        c.collider = other;
+        c.rigidbody = otherBody;
+        c.relativeVelocity = relative;
+        c.contact = new ContactPoint
+        {
+            point = point,
+            normal = normal,
+            separation = separation,
+            thisCollider = self,
+            otherCollider = other,
+        };
+    }
+
+    // Pushes the dynamic side(s) apart along the normal (from a to b); no bounce, no friction.
+    private static void Resolve(Rigidbody? ra, Rigidbody? rb, Vector3 normal, float depth)
+    {
+        bool da = ra is not null && !ra.isKinematic;
+        bool db = rb is not null && !rb.isKinematic;
+        if (!da && !db) return;
+        float shareA = 1f;
+        if (da && db) shareA = rb!.mass / (ra!.mass + rb.mass);
+        if (da) ra!.Displace(-normal * (depth * (db ? shareA : 1f)), -normal);
+        if (db) rb!.Displace(normal * (depth * (da ? 1f - shareA : 1f)), normal);
+    }
+
+    private static Pair Rent() => freePairs.Count > 0 ? freePairs.Pop() : new Pair();
+
+    private static void Recycle(Pair p)
+    {
+        p.A = null!;
+        p.B = null!;
+        p.ForA.collider = null!;
+        p.ForB.collider = null!;
+        p.ForA.rigidbody = null;
+        p.ForB.rigidbody = null;
+        freePairs.Push(p);
+    }
+
+    private static void Dispatch(in Event e)
+    {
+        Pair p = e.Pair;
+        Collider a = p.A, b = p.B;
+        if (p.Trigger)
+        {
+            Send(a, e.Phase, b, null);
+            Send(b, e.Phase, a, null);
+        }
+        else
+        {
+            Send(a, e.Phase, b, p.ForA);
+            Send(b, e.Phase, a, p.ForB);
+        }
+    }
+
+    // The call goes to the volume's own object and, when the volume belongs to a body elsewhere
+    // in the hierarchy, to the body's object as well.
+    private static void Send(Collider self, Phase phase, Collider other, Collision? collision)
+    {
+        GameObject go = self.gameObject;
+        Deliver(go, phase, other, collision);
+        Rigidbody? body = self.attached;
+        if (body is not null && !body.destroyed && body.gameObject != go) Deliver(body.gameObject, phase, other, collision);
+    }
+
+    private static void Deliver(GameObject go, Phase phase, Collider other, Collision? collision)
+    {
+        if (!go.activeInHierarchy) return;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            // Like the engine the game was designed for, switched-off scripts still hear contacts.
+            if (comps[i] is not MonoBehaviour mb || !mb.awoken || mb.destroyed) continue;
+            try
+            {
+                if (collision is null)
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: mb.OnTriggerEnter(other); break;
+                        case Phase.Stay: mb.OnTriggerStay(other); break;
+                        default: mb.OnTriggerExit(other); break;
+                    }
+                }
+                else
+                {
+                    switch (phase)
+                    {
+                        case Phase.Enter: mb.OnCollisionEnter(collision); break;
+                        case Phase.Stay: mb.OnCollisionStay(collision); break;
+                        default: mb.OnCollisionExit(collision); break;
+                    }
+                }
+            }
+            catch (Exception ex) when (ex is not CallbackException)
+            {
+                EngineHost.Current.ReportCallbackError(ex, mb);
+            }
+            if (!go.activeInHierarchy) return;
+        }
+    }
+
+    private enum Phase : byte
+    {
+        Enter,
+        Stay,
+        Exit,
+    }
+
+    private readonly struct Event
+    {
+        public readonly Pair Pair;
+        public readonly Phase Phase;
+
+        public Event(Pair pair, Phase phase)
+        {
+            Pair = pair;
+            Phase = phase;
+        }
+    }
+
+    private sealed class Pair
+    {
+        public Collider A = null!;
+        public Collider B = null!;
+        public bool Trigger;
+        public int Stamp;
+        public readonly Collision ForA = new();
+        public readonly Collision ForB = new();
     }
 }

@@ -28,6 +28,7 @@ public static class GameStatics
         Rewards.NotiPopup.lastNoti = null;
         Rewards.NewLevelPopup.instance = null;
         UI.UIController.instace = null;
+        UI.SoundControl.instance = null;
         UI.PanelMoney.instance = null;
         UI.PanelGem.instance = null;
         UI.WinPopup.instance = null;

@@ -1,0 +1,69 @@
+using Zorblax.Engine.Audio;
+using Zorblax.Game.Foundation;
+
+namespace Zorblax.Game.UI;
+
+/// <summary>The one place that plays the game's short sound effects, on effect players taken in rotation.</summary>
+public sealed class SoundControl : MonoBehaviour
+{
+    public static SoundControl? instance;
+
+    public AudioSource? music_source;
+    public AudioSource[] sound_sources = Array.Empty<AudioSource>();
+    public Queue<AudioSource> queue_sources = new();
+
+    public AudioClip? click;
+    public AudioClip? bowing;
+    public AudioClip? collect_coin;
+    public AudioClip? lose;
+    public AudioClip? win;
+    public AudioClip? newlevel;
+    public AudioClip? wheel;
+    public AudioClip? start_level;
+    public AudioClip? new_ally;
+    public AudioClip? explosive;
+    public AudioClip? runAllyDie;
+    public AudioClip? obsBreak;
+    public AudioClip? objSwitch;
+    public AudioClip? die;
+
+    protected override void Awake()
+    {
+        if (instance && !ReferenceEquals(instance, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        queue_sources = new Queue<AudioSource>(sound_sources);
+    }
+
+    public void PlayShot(AudioClip? clip, float volume)
+    {
+        if (clip is null || PrefData.sound == 0 || queue_sources.Count == 0) return;
+        AudioSource source = queue_sources.Dequeue();
+        source.volume = volume;
+        source.PlayOneShot(clip);
+        queue_sources.Enqueue(source);
+    }
+
+    public void ChangeSoundVolume()
+    {
+        bool mute = PrefData.sound == 0;
+        foreach (var s in sound_sources) s.mute = mute;
+    }
+
+    public void ChangeMusicVolume()
+    {
+    }
+
+    internal static void ResetStatics() => instance = null;
+}
+
+/// <summary>Vibration requests; desktops do not vibrate, so this does nothing.</summary>
+public static class Vibration
+{
+    public static void Vibrate(long milliseconds)
+    {
+    }
+}
