@@ -1,9 +1,19 @@
+using System.Collections;
+using Zorblax.Analytics;
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Rendering;
+using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Battle;
 
 /// <summary>
-/// An enemy unit. Least version so that the board compiles; the battle code replaces this file.
+/// A unit of the level's enemy squad: the player unit's rules with the sides swapped. Every hit it
+/// takes pays the player coins, shown as a rising "$" label, and it may carry a key.
 /// </summary>
 public class Enemy : MonoBehaviour
 {
@@ -12,28 +22,400 @@ public class Enemy : MonoBehaviour
     public int hp = 10;
     public int curhp;
     public int damage = 1;
-    public bool dead;
-    public bool start_attack;
+    public float attack_dur = 1f;
+    public float move_speed = 10f;
+    public float throw_speed = 1500f;
+    public Transform? throw_position;
+    public ArrowEnemy[] throw_objects = Array.Empty<ArrowEnemy>();
+    public Queue<ArrowEnemy> throw_objects_queue = new();
+    public Transform? body;
+    public WorldBar? hp_fill;
+    public TextMesh[] txt_moneys = Array.Empty<TextMesh>();
+    public Queue<TextMesh> txt_moneys_queue = new();
+    public ParticleSystem[] atk_pars = Array.Empty<ParticleSystem>();
+    public ParticleSystem? par_dead;
+    public ParticleSystem? par_aura;
+    public Queue<ParticleSystem> atk_par_queue = new();
+    public bool dead, start_attack, attacking;
+    public Animator? anim;
+    public AnimationClip? idle, walk, die, victory;
+    public AnimationClip[] attacks = Array.Empty<AnimationClip>();
+    public ParticleSystem? atkSplash;
+    public Ally? ally_attack_to;
+    public Ally? ally_move_to;
     public bool win;
+    public float anim_speed = 1.5f;
+    public Action<Transform>? on_mele_attack_target;
+    public Action? ondead;
+    public GameObject? key_drop;
+    public Transform? head;
+    public LineRenderer? line;
+    public float text_show_at;
+    public Coroutine? ieAttacking;
+
+    /// <summary>The spacing of the coin labels of one enemy.</summary>
+    public const float TextSpacing = 0.3f;
+
+    private Func<float>? getFill;
+    private Action<float>? setFill;
+    private Vector3[] labelScales = Array.Empty<Vector3>();
+
+    private GameObject? HpBar => hp_fill is null ? null : hp_fill.gameObject;
+
+    protected override void Awake()
+    {
+        anim = BattleRules.FindAnimator(body, this);
+        line = GetComponent<LineRenderer>();
+        head = BattleRules.FindHead(body);
+        throw_objects_queue = new Queue<ArrowEnemy>(throw_objects.Length);
+        txt_moneys_queue = new Queue<TextMesh>(txt_moneys.Length);
+        atk_par_queue = new Queue<ParticleSystem>(atk_pars.Length);
+        labelScales = new Vector3[txt_moneys.Length];
+        for (int i = 0; i < txt_moneys.Length; i++)
+        {
+            if (txt_moneys[i] is not null) labelScales[i] = txt_moneys[i].transform.localScale;
+        }
+        List<Collider> cols = GetComponents<Collider>();
+        foreach (Collider c in cols)
+        {
+            // Moved by their transforms, units only report contact through triggers.
+            if (cols.Count == 1 || !ReferenceEquals(c, cols[0])) c.isTrigger = true;
+        }
+        getFill = () => hp_fill is null ? 0f : hp_fill.fill;
+        setFill = v =>
+        {
+            if (hp_fill is not null) hp_fill.fill = v;
+        };
+    }
+
+    protected override void Start() => StartCoroutine(IEFirstFrame());
+
+    private IEnumerator IEFirstFrame()
+    {
+        throw_position = BattleRules.FindThrowPosition(anim, body);
+        BattleRules.Refill(txt_moneys_queue, txt_moneys);
+        BattleRules.Refill(throw_objects_queue, throw_objects);
+        BattleRules.Refill(atk_par_queue, atk_pars);
+        yield return null;
+        if (anim is not null) anim.speed = anim_speed;
+        // One enemy in seven carries a key, decided once for the object's life.
+        if (EngineServices.Random.Range(1, 8) == 1 && key_drop is not null) key_drop.SetActive(true);
+    }
 
     public void SetData((int hp, int damage, float attack_dur, float move_speed) data)
     {
-        hp = data.hp;
-        curhp = hp;
-        damage = data.damage;
-        dead = start_attack = win = false;
+        (hp, damage, attack_dur, move_speed) = data;
+        if (hp_fill is not null)
+        {
+            hp_fill.fill = 1f;
+            HpBar!.SetActive(true);
+        }
+        if (evolution == evolution.e7 && par_aura is not null) par_aura.Play();
+        throw_speed = 200f;
+        StopAllCoroutines();
+        win = false;
+        attacking = false;
+        dead = false;
+        start_attack = false;
+        ally_attack_to = null;
+        ally_move_to = null;
+        if (anim is not null)
+        {
+            anim.Rebind();
+            BattleRules.Play(anim, idle);
+        }
+        if (body is not null) body.eulerAngles = new Vector3(0f, 180f, 0f);
+        foreach (ArrowEnemy arrow in throw_objects)
+        {
+            if (arrow is not null) arrow.Return();
+        }
+        if (key_drop is not null)
+        {
+            key_drop.SetActive(false);
+            key_drop.transform.SetParent(transform, true);
+        }
         LevelControl.instance?.AddEnemy(this);
     }
 
     public void StartAttack()
     {
+        dead = false;
         start_attack = true;
         curhp = hp;
+        if (animalType == animal_type.human) StartCoroutine(IEMeleAttack());
     }
 
-    public void Victory() => win = true;
+    protected override void Update()
+    {
+        if (!start_attack || attacking || dead) return;
+        if (animalType == animal_type.animal)
+        {
+            ally_move_to = AllyGetAllyNearest();
+            if (ally_move_to is not null)
+            {
+                BattleRules.Keep(anim, walk);
+                Vector3 to = ally_move_to.transform.position;
+                BattleRules.Face(body, transform.position, to);
+                transform.position = BattleRules.MoveTowards(transform.position, to, move_speed * Time.deltaTime);
+            }
+        }
+        if (line is not null && head is not null && line.positionCount > 0 && BattleRules.BonusLevelRuns)
+            line.SetPosition(0, head.position);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => TryStartMelee(other);
+
+    protected override void OnTriggerStay(Collider other) => TryStartMelee(other);
+
+    private void TryStartMelee(Collider other)
+    {
+        if (dead || animalType != animal_type.animal || attacking || !other.CompareTag(BattleRules.AllyTag)) return;
+        Ally? ally = Ally.UnitOf<Ally>(other);
+        if (ally is null || ally.dead) return;
+        attacking = true;
+        ally_attack_to = ally;
+        ieAttacking = StartCoroutine(IEAttack(ally));
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.AllyTag)) return;
+        Ally? ally = Ally.UnitOf<Ally>(other);
+        if (ally is null || !ReferenceEquals(ally, ally_attack_to)) return;
+        attacking = false;
+        ally_attack_to = null;
+        StopCoroutine(ieAttacking);
+        ieAttacking = null;
+    }
+
+    public Ally? AllyGetAllyNearest() => BattleRules.NearestAlly(transform.position);
+
+    private IEnumerator IEAttack(Ally ally)
+    {
+        float atk = BattleRules.RandomClip(attacks)?.length ?? 0f;
+        float t = attack_dur - atk;
+        while (true)
+        {
+            while (t > 0f && !ally.dead)
+            {
+                t -= Time.deltaTime;
+                yield return null;
+            }
+            if (ally.dead || dead)
+            {
+                attacking = false;
+                yield break;
+            }
+            BattleRules.Face(body, transform.position, ally.transform.position);
+            BattleRules.Play(anim, BattleRules.RandomClip(attacks));
+            if (atkSplash is not null) atkSplash.Play();
+            ally.TakeDamage(damage, false);
+            yield return BattleWaits.Seconds(atk);
+            t = attack_dur - atk;
+        }
+    }
+
+    private IEnumerator IEMeleAttack()
+    {
+        Ally? target = AllyGetAllyNearest();
+        float t = attack_dur - BattleRules.AimDelay;
+        while (true)
+        {
+            if (t > 0f)
+            {
+                // Unlike the player's shooters, an enemy leaves its aim line as it is.
+                if (target is null) yield break;
+                if (!target.dead)
+                {
+                    t -= Time.deltaTime;
+                    BattleRules.Face(body, transform.position, target.transform.position);
+                    yield return null;
+                    continue;
+                }
+                target = AllyGetAllyNearest();
+            }
+            else
+            {
+                if (dead || AlliesLeft() == 0)
+                {
+                    attacking = false;
+                    yield break;
+                }
+                if (target is not null && !target.dead)
+                {
+                    AnimationClip? clip = BattleRules.RandomClip(attacks);
+                    BattleRules.Play(anim, clip);
+                    yield return BattleWaits.Seconds((clip?.length ?? 0f) / 3f);
+                    if (dead || AlliesLeft() == 0)
+                    {
+                        attacking = false;
+                        yield break;
+                    }
+                    Ally.PlaySound(SoundControl.instance?.bowing);
+                    if (throw_objects_queue.Count > 0)
+                    {
+                        ArrowEnemy arrow = throw_objects_queue.Dequeue();
+                        throw_objects_queue.Enqueue(arrow);
+                        arrow.SetMove(false, (throw_position ?? transform).position, target, damage, throw_speed);
+                    }
+                    BattleRules.Face(body, transform.position, target.transform.position);
+                    BattleRules.DrawAim(line, target.transform.position);
+                    t = attack_dur - BattleRules.AimDelay;
+                    continue;
+                }
+            }
+            BattleRules.ClearLine(line);
+            t = attack_dur - BattleRules.AimDelay;
+        }
+    }
+
+    private static int AlliesLeft() => LevelControl.instance?.allies.Count ?? 0;
+
+    /// <summary>Coins one hit pays outside a bonus level.</summary>
+    public static long CoinsForHit(int damage, int humanLevel, int animalLevel, int levelUnlock)
+    {
+        float rate = levelUnlock <= 0 ? 0.25f : levelUnlock <= 3 ? 0.125f : 0.7f;
+        int product = unchecked(damage * humanLevel * animalLevel);
+        return (long)(product * rate);
+    }
+
+    /// <summary>Coins one hit pays in a bonus level: the cheaper unit price / 2.2, 5 % more after a video.</summary>
+    public static long BonusCoinsForHit(long priceAnimal, long priceHuman, bool byVideo)
+    {
+        long coins = (long)(Math.Min(priceAnimal, priceHuman) / 2.2f);
+        if (byVideo) coins = (long)(coins * 1.05f);
+        return coins;
+    }
+
+    /// <summary>Whether the running bonus level was entered through a rewarded video.</summary>
+    public static Func<bool>? bonusByVideo;
 
     public void TakeDamage(int damage, bool byArrow)
     {
+        if (curhp < 1) return;
+        LevelControl? lc = LevelControl.instance;
+        bool bonus = BattleRules.BonusLevelRuns;
+        curhp -= bonus ? hp / 5 : damage;
+        long coins = bonus && lc is not null
+            ? BonusCoinsForHit(lc.price_animal, lc.price_human, bonusByVideo?.Invoke() ?? false)
+            : CoinsForHit(damage, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
+        if (lc is not null) lc.coin += coins;
+        long total = PrefData.long_coin + coins;
+        PrefData.long_coin = total;
+        PanelMoney? panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        panel?.CountCoin(total);
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "enemy_die", "enemy_die", "coin", coins);
+        StartCoroutine(ieShowText(coins));
+        if (hp_fill is not null)
+        {
+            float to = Mathf.Clamp01((float)curhp / hp);
+            DOTween.To(getFill!, setFill!, to, 0.2f).SetTarget(hp_fill);
+        }
+        if (curhp < 1) Dead();
+        BattleRules.PlayNext(atk_par_queue);
+    }
+
+    public void TakeDamageByArrow(int damage, Vector3 pos)
+    {
+        TakeDamage(damage, false);
+        BattleRules.PlayNext(atk_par_queue);
+    }
+
+    private IEnumerator ieShowText(long amount)
+    {
+        float since = Time.time - text_show_at;
+        if (since < TextSpacing) yield return new WaitForSeconds(TextSpacing - since);
+        if (txt_moneys_queue.Count == 0) yield break;
+        TextMesh label = txt_moneys_queue.Dequeue();
+        txt_moneys_queue.Enqueue(label);
+        string text = "$" + Utils.GetNumberAroundString(amount);
+        label.text = text;
+        Transform lt = label.transform;
+        if (lt.childCount > 0 && lt.GetChild(0).GetComponent<TextMesh>() is { } shadow) shadow.text = text;
+        // World labels keep their template's size: the label grows from two thirds of it to all of it.
+        Vector3 full = LabelScale(label);
+        lt.DOKill();
+        label.gameObject.SetActive(true);
+        lt.localScale = full * (0.01f / 0.015f);
+        lt.DOScale(full, 0.5f).SetEase(Ease.Linear);
+        lt.localPosition = Vector3.zero;
+        lt.DOLocalMoveY(1f, 1f).OnComplete(() =>
+            lt.DOScale(0f, 0.5f).OnComplete(() => label.gameObject.SetActive(false)));
+        text_show_at = Time.time;
+    }
+
+    private Vector3 LabelScale(TextMesh label)
+    {
+        int i = Array.IndexOf(txt_moneys, label);
+        return i >= 0 && labelScales[i] != Vector3.zero ? labelScales[i] : Vector3.one;
+    }
+
+    public void Dead()
+    {
+        dead = true;
+        if (evolution == evolution.e7 && par_aura is not null) par_aura.Stop();
+        BattleRules.ClearLine(line);
+        if (par_dead is not null) par_dead.Play();
+        if (!win) BattleRules.Play(anim, die);
+        Ally.PlaySound(SoundControl.instance?.die);
+        HpBar?.SetActive(false);
+        body?.DOKill();
+        if (key_drop is not null && key_drop.activeSelf) CollectKey(key_drop);
+        LevelControl.instance?.RemoveEnemy(this, true);
+        ondead?.Invoke();
+    }
+
+    private void CollectKey(GameObject key)
+    {
+        UIController? hub = UIController.instace;
+        Transform? slot = hub?.GetKey();
+        bool wasFull = EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) >= 3;
+        Transform kt = key.transform;
+        kt.SetParent(null, true);
+        kt.localScale = Vector3.one * 2f;
+        Vector3 p = kt.position;
+        p.y = 1f;
+        kt.position = p;
+        if (hub is not null) hub.AddKeyData();
+        else EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
+        Vector3 d = RandomOnUnitSphere();
+        Vector3 landing = new(p.x + 5f * d.x, p.y, p.z + 5f * d.z);
+        kt.DOJump(landing, 2f, 1, 2f).OnComplete(() => DOVirtual.DelayedCall(1f, () =>
+        {
+            if (wasFull || slot is null) return;
+            kt.DOScale(0.2f, 2f).SetEase(Ease.Linear);
+            kt.DOMove(slot.position, 2f).SetEase(Ease.Linear).OnComplete(() => DOVirtual.DelayedCall(0.2f, () =>
+            {
+                UIController.instace?.AddKeyUI();
+                key.SetActive(false);
+            }, true));
+        }, true));
+    }
+
+    private static Vector3 RandomOnUnitSphere()
+    {
+        float z = EngineServices.Random.Range(-1f, 1f);
+        float a = EngineServices.Random.Range(0f, MathF.PI * 2f);
+        float r = MathF.Sqrt(MathF.Max(0f, 1f - z * z));
+        return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
+    }
+
+    public void Victory()
+    {
+        win = true;
+        BattleRules.Play(anim, victory);
+    }
+
+    // A key that has left the enemy follows the enemy's fate.
+    protected override void OnDisable()
+    {
+        if (key_drop is not null && Object.IsAlive(key_drop) && !ReferenceEquals(key_drop.transform.parent, transform))
+            key_drop.SetActive(false);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (key_drop is not null && Object.IsAlive(key_drop) && !ReferenceEquals(key_drop.transform.parent, transform))
+            Destroy(key_drop);
     }
 }

@@ -1,10 +1,11 @@
 using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Merge;
 
 /// <summary>Asks before a unit dropped on the delete zone is removed.</summary>
-public sealed class DeletePopup : MonoBehaviour
+public sealed class DeletePopup : Popup
 {
     public static DeletePopup? instance;
     public List<Sprite> animals = new();
@@ -12,7 +13,32 @@ public sealed class DeletePopup : MonoBehaviour
     public Image? img_icon;
     public Ally? ally;
 
-    public void Show(object? data) { }
+    protected override void Awake() => instance = this;
 
-    public void Confirm() { }
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        ally = data as Ally;
+        if (ally is null)
+        {
+            Hide();
+            return;
+        }
+        var icons = ally.animalType == animal_type.human ? humans : animals;
+        int e = (int)ally.evolution;
+        if (img_icon is not null && e < icons.Count)
+        {
+            img_icon.sprite = icons[e];
+            img_icon.SetNativeSize();
+        }
+    }
+
+    public void Confirm()
+    {
+        // The unit may have gone back to its pool (a level load) while the popup was open.
+        if (ally is not null && LevelControl.instance is not null && LevelControl.instance.allies.Contains(ally))
+            LevelControl.instance.RemoveAlly(ally);
+        ally = null;
+        Hide();
+    }
 }

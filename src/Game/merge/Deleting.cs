@@ -1,7 +1,48 @@
+using System.Collections;
+using Zorblax.Engine.UI;
+
 namespace Zorblax.Game.Merge;
 
 /// <summary>The delete zone: a unit dropped while the pointer is over it asks to be deleted.</summary>
-public sealed class Deleting : MonoBehaviour
+public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
 {
     public static bool holding;
+
+    private Coroutine? leaving;
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        if (leaving is not null) StopCoroutine(leaving);
+        leaving = null;
+        holding = true;
+        Tint(new Color(1f, 0f, 0f, 1f));
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        if (gameObject.activeInHierarchy) leaving = StartCoroutine(IELeave());
+    }
+
+    // The drop is read on the release frame, after the pointer may already have left the zone.
+    private IEnumerator IELeave()
+    {
+        yield return null;
+        leaving = null;
+        holding = false;
+        Tint(Color.white);
+    }
+
+    protected override void OnDisable()
+    {
+        leaving = null;
+        holding = false;
+        Tint(Color.white);
+    }
+
+    private void Tint(Color c)
+    {
+        if (transform.childCount == 0) return;
+        var img = transform.GetChild(0).GetComponent<Image>();
+        if (img is not null) img.color = c;
+    }
 }

@@ -1,11 +1,18 @@
+using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
-/// <summary>The board input: picks, drags and drops units over the cells.</summary>
+/// <summary>The board input: drags the picked unit over the cells and applies the drop rules.</summary>
 public sealed class GridSelection : MonoBehaviour
 {
+    public const int GridLayer = 8;
+    public const int AllyLayer = 9;
+    public const int EnemyLayer = 10;
+
     public SpriteRenderer[] grid_sprites = Array.Empty<SpriteRenderer>();
     public Transform[] grids = Array.Empty<Transform>();
     public Camera? cam;
@@ -16,11 +23,155 @@ public sealed class GridSelection : MonoBehaviour
     public GameObject? reward;
     public static Transform? current_grid;
 
-    public void SetAllyToGrid(Ally ally, Transform grid) { }
+    private Ally? hovered;
 
-    public void UnSelectGrid() { }
+    /// <summary>Names the layers the board, the units and the UI live on.</summary>
+    public static void NameLayers()
+    {
+        LayerMask.SetLayerName(GridLayer, "grid");
+        LayerMask.SetLayerName(AllyLayer, "ally");
+        LayerMask.SetLayerName(EnemyLayer, "enemy");
+        LayerMask.SetLayerName(5, "UI");
+    }
 
-    public void StartFight() { }
+    protected override void Awake()
+    {
+        NameLayers();
+        cam = Camera.main;
+        grid_layer = LayerMask.GetMask("grid");
+        ground_layer = ~LayerMask.GetMask("ally", "enemy");
+        UILayer = LayerMask.GetMask("UI");
+        grids = new Transform[grid_sprites.Length];
+        for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].transform;
+    }
 
-    public void ReloadLevel() { }
+    protected override void OnEnable()
+    {
+        if (reward) reward!.SetActive(PrefData.level_unlock > 2);
+    }
+
+    protected override void Update()
+    {
+        RoutePointerToUnits();
+
+        if (Input.GetMouseButton(0) && Utils.IsPointerOverUIElement()) return;
+        if (LevelBonus.instance) return;
+        LevelControl? lc = LevelControl.instance;
+        if (lc is null) return;
+
+        bool firstLevelDrag = lc.cur_level == 1 && lc.allies.Count == 3;
+        Ally? picked = Ally.current;
+        if (Input.GetMouseButton(0))
+        {
+            if (lc.cur_level <= 1 && !firstLevelDrag) return;
+            if (firstLevelDrag && picked is not null && picked.animalType == animal_type.human) return;
+            cam ??= Camera.main;
+            if (cam is null) return;
+            Ray ray = cam.ScreenPointToRay(Input.mousePosition);
+            if (Physics.Raycast(ray, out RaycastHit hit, 100f, ground_layer))
+            {
+                if (picked is not null)
+                {
+                    picked.transform.position = hit.point;
+                    UIController.instace?.btn_delete?.SetActive(lc.cur_level > 2);
+                }
+                if (hit.collider.gameObject.layer == GridLayer)
+                {
+                    foreach (var s in grid_sprites) s.enabled = false;
+                    var sprite = hit.collider.GetComponent<SpriteRenderer>();
+                    if (sprite is not null) sprite.enabled = true;
+                    current_grid = hit.collider.transform;
+                }
+                else
+                {
+                    UnSelectGrid();
+                }
+            }
+            else
+            {
+                UnSelectGrid();
+            }
+            return;
+        }
+
+        if (!Input.GetMouseButtonUp(0)) return;
+        if (picked is not null)
+        {
+            if (current_grid is not null)
+            {
+                Drop(lc, picked, current_grid);
+            }
+            else if (picked.grid is not null)
+            {
+                SetAllyToGrid(picked, picked.grid);
+            }
+            if (Deleting.holding) DeletePopup.instance?.Show(picked);
+            picked.PlayAnimFlyDown();
+            Ally.current = null;
+        }
+        UnSelectGrid();
+        UIController.instace?.btn_delete?.SetActive(false);
+    }
+
+    /// <summary>The drop rules: merge onto an equal unit up to e9, move onto a free cell, else back home.</summary>
+    private void Drop(LevelControl lc, Ally picked, Transform target)
+    {
+        bool occupied = false;
+        foreach (var other in lc.allies)
+        {
+            if (ReferenceEquals(other, picked) || !ReferenceEquals(other.grid, target)) continue;
+            occupied = true;
+            if (other.animalType == picked.animalType && other.evolution <= evolution.e9 && other.evolution == picked.evolution)
+            {
+                lc.Merge(other, picked, picked.animalType);
+                return;
+            }
+            if (picked.grid is not null) SetAllyToGrid(picked, picked.grid);
+        }
+        if (!occupied) SetAllyToGrid(picked, target);
+    }
+
+    /// <summary>
+    /// Hands pointer presses and slides to the unit under the pointer, as mouse events on the
+    /// unit's board collider.
+    /// </summary>
+    private void RoutePointerToUnits()
+    {
+        if (!Input.GetMouseButton(0))
+        {
+            hovered = null;
+            return;
+        }
+        cam ??= Camera.main;
+        if (cam is null) return;
+        Ray ray = cam.ScreenPointToRay(Input.mousePosition);
+        Ally? under = null;
+        if (Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << AllyLayer)) under = hit.collider.GetComponentInParent<Ally>();
+        if (Input.GetMouseButtonDown(0) && under is not null) under.OnMouseDown();
+        if (under is not null && !ReferenceEquals(under, hovered)) under.OnMouseEnter();
+        hovered = under;
+    }
+
+    public void SetAllyToGrid(Ally ally, Transform grid)
+    {
+        if (!ReferenceEquals(ally.grid, grid) && ally.grid is not null) LevelControl.instance?.MoveAllyToNewGrid(ally.grid, grid);
+        ally.transform.position = grid.position;
+        ally.grid = grid;
+    }
+
+    public void UnSelectGrid()
+    {
+        foreach (var s in grid_sprites) s.enabled = false;
+        current_grid = null;
+    }
+
+    public void StartFight()
+    {
+        if (grid_obj) grid_obj!.SetActive(false);
+    }
+
+    public void ReloadLevel()
+    {
+        if (grid_obj) grid_obj!.SetActive(true);
+    }
 }

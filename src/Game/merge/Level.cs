@@ -9,9 +9,30 @@ public sealed class Level : MonoBehaviour
     public Queue<Transform> queues = new();
     public List<GameObject> maps = new();
 
-    public void Reload(int map_index) { }
+    protected override void Awake()
+    {
+        foreach (var slot in slots)
+        {
+            if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(false);
+        }
+    }
 
-    public GameObject Spawn(Pool pool) => throw new NotImplementedException();
+    public void Reload(int map_index)
+    {
+        queues = new Queue<Transform>(slots);
+        if (map_index > maps.Count - 1) map_index = maps.Count - 1;
+        for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == map_index);
+    }
 
-    public void OnClickGift() { }
+    public GameObject Spawn(Pool pool)
+    {
+        GameObject go = ObjectPool.instance!.Get(pool);
+        go.SetActive(true);
+        go.transform.position = queues.Dequeue().position;
+        return go;
+    }
+
+    public void OnClickGift()
+    {
+    }
 }

@@ -1,32 +1,177 @@
 using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
 // Board operations: spawn, move, merge, remove and save.
 public sealed partial class LevelControl
 {
+    /// <summary>The cell's position in the board's cell array, or -1.</summary>
+    public int CellIndex(Transform? cell) => cell is null || grid is null ? -1 : Array.IndexOf(grid.grids, cell);
+
     public Ally SpawnAlly(Transform grid, evolution evolution, animal_type animalType, bool addToCached, bool startAtk, bool is_merge)
     {
-        throw new NotImplementedException();
+        var pools = animalType == animal_type.human ? ally_humans_pool : ally_animals_pool;
+        GameObject go = ObjectPool.instance!.Get(pools[(int)evolution]);
+        go.SetActive(true);
+        go.transform.position = grid.position;
+        go.transform.rotation = Quaternion.identity;
+        Ally ally = go.GetComponent<Ally>()!;
+        ally.SetData(animal_level_data.getData(animalType, evolution), is_merge, addToCached);
+        ally.grid = grid;
+        if (startAtk) ally.StartAttack();
+        if (addToCached)
+        {
+            AddTeam(ally);
+            SaveData(ally);
+        }
+        return ally;
     }
 
-    public List<Transform> GetGridAvailable() => new();
+    public List<Transform> GetGridAvailable()
+    {
+        var free = new List<Transform>();
+        if (grid is null) return free;
+        foreach (var cell in grid.grids)
+        {
+            bool taken = false;
+            foreach (var a in allies)
+            {
+                if (ReferenceEquals(a.grid, cell))
+                {
+                    taken = true;
+                    break;
+                }
+            }
+            if (!taken) free.Add(cell);
+        }
+        return free;
+    }
 
-    public void SpawnMultipleAlly(animal_type type, evolution e, int count) { }
+    public void SpawnMultipleAlly(animal_type type, evolution e, int count)
+    {
+        var free = GetGridAvailable();
+        for (int i = 0; i < count; i++)
+        {
+            if (free.Count == 0)
+            {
+                deactiveIfAllPositionFilled();
+                return;
+            }
+            int pick = EngineServices.Random.Range(0, free.Count);
+            SpawnAlly(free[pick], e, type, true, false, false);
+            free.RemoveAt(pick);
+            if (free.Count == 0)
+            {
+                deactiveIfAllPositionFilled();
+                return;
+            }
+        }
+    }
 
-    public void Merge(Ally a1, Ally a2, animal_type animalType) { }
+    /// <summary>Merges the dragged unit <paramref name="a2"/> into <paramref name="a1"/>, the unit on the target cell.</summary>
+    public void Merge(Ally a1, Ally a2, animal_type animalType)
+    {
+        SoundControl.instance?.PlayShot(SoundControl.instance.newlevel, 1f);
+        int n = (int)a1.evolution + 2;
+        bool first = false;
+        if (animalType == animal_type.human)
+        {
+            if (PrefData.human_level < n)
+            {
+                PrefData.human_level = n;
+                first = true;
+            }
+        }
+        else if (PrefData.animal_level < n)
+        {
+            PrefData.animal_level = n;
+            first = true;
+        }
 
-    public void MoveAllyToNewGrid(Transform oldGrid, Transform newGrid) { }
+        Transform cell = a1.grid!;
+        allies.Remove(a1);
+        allies.Remove(a2);
+        ObjectPool.instance!.Return(a1.gameObject, true);
+        ObjectPool.instance.Return(a2.gameObject, true);
 
-    public void RemoveAlly(Ally a1) { }
+        if (currentTeam is not null)
+        {
+            RemoveTeamEntry(CellIndex(cell));
+            RemoveTeamEntry(CellIndex(a2.grid));
+            SaveTeam();
+        }
 
-    public void AddTeam(Ally ally) { }
+        Ally merged = SpawnAlly(cell, a1.evolution + 1, animalType, true, false, true);
+        if (first)
+        {
+            StartCoroutine(IEPanCamera(merged, true, n));
+            UIController.instace?.ShowNewSummonTag();
+        }
+        UpdatePrice();
+        tutorial?.OnMerge();
+    }
 
-    public void SaveData(Ally ally) { }
+    public void MoveAllyToNewGrid(Transform oldGrid, Transform newGrid)
+    {
+        int oldIndex = CellIndex(oldGrid);
+        if (currentTeam is not null)
+        {
+            foreach (var p in currentTeam.positions)
+            {
+                if (p.index_pos == oldIndex)
+                {
+                    p.index_pos = CellIndex(newGrid);
+                    break;
+                }
+            }
+            SaveTeam();
+        }
+        if (oldIndex == 2) tutorial?.OnMoveAlly();
+    }
+
+    /// <summary>Deletes a unit from the board and the saved team.</summary>
+    public void RemoveAlly(Ally a1)
+    {
+        if (currentTeam is not null)
+        {
+            RemoveTeamEntry(CellIndex(a1.grid));
+            SaveTeam();
+        }
+        allies.Remove(a1);
+        ObjectPool.instance!.Return(a1.gameObject, true);
+        UpdateButtonBuy();
+    }
+
+    public void AddTeam(Ally ally)
+    {
+        currentTeam ??= new current_team();
+        currentTeam.positions.Add(new team_position(ally.animalType, ally.evolution, CellIndex(ally.grid)));
+    }
+
+    public void SaveData(Ally ally)
+    {
+        SaveTeam();
+        if (ally.animalType == animal_type.human) PrefData.human_spawn_count++;
+        else PrefData.animal_spawn_count++;
+    }
 
     public void SaveAllyToPref(Ally ally)
     {
         AddTeam(ally);
         SaveData(ally);
+    }
+
+    private void SaveTeam()
+    {
+        if (currentTeam is not null) PrefData.current_team = currentTeam.ToJson();
+    }
+
+    private void RemoveTeamEntry(int index_pos)
+    {
+        if (currentTeam is null) return;
+        int i = currentTeam.positions.FindIndex(p => p.index_pos == index_pos);
+        if (i >= 0) currentTeam.positions.RemoveAt(i);
     }
 }

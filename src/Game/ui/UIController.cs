@@ -45,7 +45,8 @@ public sealed class UIController : MonoBehaviour
     public GameObject? btn_summon;
     public GameObject? new_summon;
     public Text? txt_lucky_wheel_cd;
-    public List<Transform> keys = new();
+    /// <summary>The key slots in order; child 0 of a slot is the filled icon, child 1 the empty one.</summary>
+    public List<GameObject> keys = new();
 
     public static bool show_rate_in_day;
     public static int start_day_by_level;
@@ -116,7 +117,7 @@ public sealed class UIController : MonoBehaviour
         }
         SetActive(btn_add_coin, level > 2);
         DOVirtual.DelayedCall(1f, () => { if (this) UpdateAddCoinText(); }, ignoreTimeScale: true);
-        foreach (var slot in keys) slot.gameObject.SetActive(true);
+        foreach (var slot in keys) if (slot) slot.SetActive(true);
         AddKeyUI();
         int animal = PrefData.animal_level, human = PrefData.human_level;
         SetActive(btn_lucky_wheel, level > 1);
@@ -298,7 +299,8 @@ public sealed class UIController : MonoBehaviour
         int count = KeyCount;
         for (int i = 0; i < keys.Count; i++)
         {
-            var slot = keys[i];
+            if (!keys[i]) continue;
+            var slot = keys[i].transform;
             if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(i < count);
             if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(i >= count);
         }
@@ -307,7 +309,7 @@ public sealed class UIController : MonoBehaviour
     public void ShowLuckyBox()
     {
         LuckyBoxPopup?.Show(null);
-        foreach (var slot in keys) slot.gameObject.SetActive(false);
+        foreach (var slot in keys) if (slot) slot.SetActive(false);
     }
 
     /// <summary>A test control: loads the home scene again.</summary>
@@ -320,7 +322,7 @@ public sealed class UIController : MonoBehaviour
         set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
     }
 
-    private Transform? Slot(int i) => i >= 0 && i < keys.Count ? keys[i] : null;
+    private Transform? Slot(int i) => i >= 0 && i < keys.Count && keys[i] ? keys[i].transform : null;
 
     private static void SetActive(GameObject? go, bool on)
     {

@@ -1,0 +1,89 @@
+using System.Collections;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Tweening;
+
+namespace Zorblax.Game.Battle;
+
+/// <summary>An enemy's homing arrow, aimed at player units; the player's arrow with the sides swapped.</summary>
+public class ArrowEnemy : MonoBehaviour
+{
+    public int damage;
+    public bool allyteam;
+    public bool trigger_target;
+    public float speed;
+    public Ally? target;
+    public Rigidbody? rig;
+    public Vector3 scale;
+    public ParticleSystem? endParticale;
+
+    protected override void Awake()
+    {
+        rig = GetComponent<Rigidbody>();
+        if (rig is not null) rig.useGravity = false;
+        scale = transform.localScale;
+    }
+
+    public void SetMove(bool allyteam, Vector3 startpos, Ally? target, int damage, float speed)
+    {
+        this.allyteam = allyteam;
+        trigger_target = false;
+        this.speed = speed;
+        this.damage = damage;
+        transform.position = startpos;
+        gameObject.SetActive(true);
+        transform.DOKill();
+        transform.localScale = scale;
+        this.target = target;
+        StopAllCoroutines();
+        if (rig is not null) rig.constraints = ArrowAlly.InFlight;
+    }
+
+    public void Return()
+    {
+        target = null;
+        gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (target is null || target.dead || !Object.IsAlive(target))
+        {
+            target = BattleRules.NearestAlly(transform.position);
+            if (target is null) return;
+        }
+        ArrowAlly.Fly(this, rig, ArrowAlly.AimPoint(target.hp_fill, target.transform), target.transform.position, speed);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (trigger_target) return;
+        if (allyteam)
+        {
+            if (!other.CompareTag(BattleRules.EnemyTag)) return;
+            Enemy? enemy = Ally.UnitOf<Enemy>(other);
+            if (enemy is null || enemy.dead) return;
+            trigger_target = true;
+            enemy.TakeDamageByArrow(damage, transform.position);
+            StartCoroutine(IEDead());
+        }
+        else
+        {
+            if (!other.CompareTag(BattleRules.AllyTag)) return;
+            Ally? ally = Ally.UnitOf<Ally>(other);
+            if (ally is null || ally.dead) return;
+            trigger_target = true;
+            ally.TakeDamageByArrow(damage, transform.position);
+            if (endParticale is not null) endParticale.Play();
+            StartCoroutine(IEDead());
+        }
+    }
+
+    private IEnumerator IEDead()
+    {
+        if (rig is not null) rig.constraints = ArrowAlly.Stopped;
+        transform.DOScale(0f, 0.9f);
+        yield return BattleWaits.Seconds(1f);
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,169 @@
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
+using Zorblax.Game.Merge;
+
+namespace Zorblax.Game.Battle;
+
+/// <summary>Rules shared by both sides: target choice, facing, walking, clips and effects in rotation.</summary>
+internal static class BattleRules
+{
+    /// <summary>Anything at this distance or farther is never chosen as a target.</summary>
+    public const float FarAway = 100000f;
+
+    /// <summary>Time a shooter spends aiming before the attack clip starts.</summary>
+    public const float AimDelay = 0.14f;
+
+    public const string AllyTag = "ally";
+    public const string EnemyTag = "enemy";
+
+    public const string HandPath =
+        "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end";
+
+    /// <summary>The nearest living enemy: list order, dead skipped, strictly smaller distance wins.</summary>
+    public static Enemy? NearestEnemy(Vector3 from)
+    {
+        LevelControl? lc = LevelControl.instance;
+        if (lc is null) return null;
+        List<Enemy> list = lc.enemies;
+        Enemy? best = null;
+        float bestDistance = FarAway;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Enemy e = list[i];
+            if (e is null || e.dead || !Object.IsAlive(e)) continue;
+            float d = Vector3.Distance(from, e.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = e;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>The nearest living player unit, by the same rule.</summary>
+    public static Ally? NearestAlly(Vector3 from)
+    {
+        LevelControl? lc = LevelControl.instance;
+        if (lc is null) return null;
+        List<Ally> list = lc.allies;
+        Ally? best = null;
+        float bestDistance = FarAway;
+        for (int i = 0; i < list.Count; i++)
+        {
+            Ally a = list[i];
+            if (a is null || a.dead || !Object.IsAlive(a)) continue;
+            float d = Vector3.Distance(from, a.transform.position);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = a;
+            }
+        }
+        return best;
+    }
+
+    public static bool BonusLevelRuns => Object.IsAlive(LevelBonus.instance);
+
+    /// <summary>Turns <paramref name="body"/> about the vertical axis toward <paramref name="point"/>.</summary>
+    public static void Face(Transform? body, Vector3 unit, Vector3 point)
+    {
+        if (body is null) return;
+        float a = MathF.Atan2(point.x - unit.x, point.z - unit.z) * 57.29578f;
+        body.eulerAngles = new Vector3(0f, a, 0f);
+    }
+
+    /// <summary>Moves straight toward <paramref name="target"/> by at most <paramref name="maxStep"/>, stopping on it.</summary>
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
+    {
+        Vector3 d = target - current;
+        float len = d.magnitude;
+        if (len <= maxStep || len == 0f) return target;
+        return current + d / len * maxStep;
+    }
+
+    /// <summary>The animator in the first child of <paramref name="body"/> or below it.</summary>
+    public static Animator? FindAnimator(Transform? body, Component owner)
+    {
+        if (body is not null && body.childCount > 0)
+        {
+            Animator? a = body.GetChild(0).GetComponentInChildren<Animator>(true);
+            if (a is not null) return a;
+        }
+        // Rigs that keep the animator on the body itself, or elsewhere under the unit.
+        return body?.GetComponentInChildren<Animator>(true) ?? owner.GetComponentInChildren<Animator>(true);
+    }
+
+    /// <summary>Follows the chain of first children from <paramref name="body"/> to "dau_end"; else the body.</summary>
+    public static Transform? FindHead(Transform? body)
+    {
+        Transform? t = body;
+        while (t is not null)
+        {
+            if (t.name == "dau_end") return t;
+            if (t.childCount == 0) return body;
+            t = t.GetChild(0);
+        }
+        return body;
+    }
+
+    /// <summary>The right-hand bone below the animator's object, else the body.</summary>
+    public static Transform? FindThrowPosition(Animator? anim, Transform? body)
+    {
+        Transform? hand = anim is null ? null : anim.transform.Find(HandPath);
+        return hand ?? body;
+    }
+
+    /// <summary>Plays a clip from its start.</summary>
+    public static void Play(Animator? anim, AnimationClip? clip)
+    {
+        if (anim is null || clip is null) return;
+        int hash = Animator.StringToHash(clip.name);
+        if (!anim.HasState(0, hash)) return;
+        anim.Play(hash, 0, 0f);
+    }
+
+    /// <summary>Plays a clip unless it is already playing (a walk asked for every frame keeps walking).</summary>
+    public static void Keep(Animator? anim, AnimationClip? clip)
+    {
+        if (anim is null || clip is null) return;
+        int hash = Animator.StringToHash(clip.name);
+        if (anim.GetCurrentAnimatorStateInfo(0).shortNameHash == hash) return;
+        if (!anim.HasState(0, hash)) return;
+        anim.Play(hash, 0, 0f);
+    }
+
+    public static AnimationClip? RandomClip(AnimationClip[] clips) =>
+        clips.Length == 0 ? null : clips[EngineServices.Random.Range(0, clips.Length)];
+
+    /// <summary>Takes the effect at the front of the queue, puts it back at the end and plays it.</summary>
+    public static void PlayNext(Queue<ParticleSystem> queue)
+    {
+        if (queue.Count == 0) return;
+        ParticleSystem p = queue.Dequeue();
+        queue.Enqueue(p);
+        if (p is not null) p.Play();
+    }
+
+    public static void Refill<T>(Queue<T> queue, T[] items)
+    {
+        queue.Clear();
+        foreach (T item in items)
+        {
+            if (item is not null) queue.Enqueue(item);
+        }
+    }
+
+    public static void ClearLine(LineRenderer? line)
+    {
+        if (line is not null) line.positionCount = 0;
+    }
+
+    /// <summary>The aim line of a bonus level: to the target, raised by 1.</summary>
+    public static void DrawAim(LineRenderer? line, Vector3 target)
+    {
+        if (line is null || !BonusLevelRuns) return;
+        line.positionCount = 2;
+        line.SetPosition(1, target + Vector3.up);
+    }
+}

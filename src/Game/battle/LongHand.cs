@@ -1,0 +1,71 @@
+using Zorblax.Engine.Tweening;
+
+namespace Zorblax.Game.Battle;
+
+/// <summary>Stretchable forearms of a unit model: they reach for a target and are pulled back when the unit dies.</summary>
+public class LongHand : MonoBehaviour
+{
+    public Transform? left_hand, right_hand;
+    public Transform? left_long, right_long;
+    public float left_duration = 0.2f, right_duration = 0.2f;
+    public Vector3 left_hand_pos, right_hand_pos, left_long_pos, right_long_pos;
+
+    protected override void Awake()
+    {
+        Ally? ally = GetComponentInParent<Ally>();
+        if (ally is not null)
+        {
+            ally.on_mele_attack_target = DoLongHand;
+            ally.ondead = OnDead;
+        }
+        else if (GetComponentInParent<Enemy>() is { } enemy)
+        {
+            enemy.on_mele_attack_target = DoLongHand;
+            enemy.ondead = OnDead;
+        }
+        if (left_hand is not null) left_hand_pos = left_hand.localPosition;
+        if (right_hand is not null) right_hand_pos = right_hand.localPosition;
+        if (left_long is not null) left_long_pos = left_long.localPosition;
+        if (right_long is not null) right_long_pos = right_long.localPosition;
+    }
+
+    public void DoLongHand(Transform target)
+    {
+        float leftDelay = 0.1f, rightDelay = 0f;
+        if (EngineServices.Random.Range(0, 2) == 0) (leftDelay, rightDelay) = (rightDelay, leftDelay);
+        float l = Vector3.Distance(transform.position, target.position) + 2f;
+        Stretch(left_long, left_hand, left_long_pos, left_hand_pos, l, leftDelay, left_duration);
+        Stretch(right_long, right_hand, right_long_pos, right_hand_pos, l, rightDelay, right_duration);
+        DOVirtual.DelayedCall(left_duration + 0.1f, () =>
+        {
+            PullBack(left_long, left_hand, left_long_pos, left_hand_pos, leftDelay * 0.5f, left_duration);
+            PullBack(right_long, right_hand, right_long_pos, right_hand_pos, rightDelay * 0.5f, right_duration);
+        }, true);
+    }
+
+    public void OnDead()
+    {
+        PullBack(left_long, left_hand, left_long_pos, left_hand_pos, 0f, left_duration);
+        PullBack(right_long, right_hand, right_long_pos, right_hand_pos, 0f, right_duration);
+    }
+
+    private static void Stretch(Transform? arm, Transform? hand, Vector3 armPos, Vector3 handPos, float l, float delay, float duration)
+    {
+        if (arm is not null)
+        {
+            arm.DOScaleZ(l, duration).SetDelay(delay);
+            arm.DOLocalMoveZ(armPos.z - l * 0.5f, duration).SetDelay(delay);
+        }
+        hand?.DOLocalMoveZ(handPos.z - l + 0.5f, duration).SetDelay(delay);
+    }
+
+    private static void PullBack(Transform? arm, Transform? hand, Vector3 armPos, Vector3 handPos, float delay, float duration)
+    {
+        if (arm is not null)
+        {
+            arm.DOScaleZ(1f, duration).SetDelay(delay);
+            arm.DOLocalMoveZ(armPos.z, duration).SetDelay(delay);
+        }
+        hand?.DOLocalMoveZ(handPos.z, duration).SetDelay(delay);
+    }
+}
