@@ -1,8 +1,11 @@
+using System.Collections;
+using Zorblax.Game.UI;
+
 namespace Zorblax.Game.Runner;
 
 /// <summary>
 /// The runner level controller. Least version until the runner mode lands: there is no run, so
-/// there are no placed soldiers to save and no run to restart.
+/// no soldiers are placed or saved, and each level hands over to the merge phase at once.
 /// </summary>
 public sealed class Run_LevelController : MonoBehaviour
 {
@@ -10,14 +13,25 @@ public sealed class Run_LevelController : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    // The level controller loads its first level one frame after it starts; hand over after that.
+    protected override void Start() => StartCoroutine(IEHandOver());
+
     /// <summary>Saves the soldiers placed on the board by the last run into the saved team.</summary>
     public void SavePref()
     {
     }
 
-    /// <summary>Starts the run of the level now loaded.</summary>
+    /// <summary>Starts the run of the level now loaded; without a run, the merge phase begins.</summary>
     public void ReloadRun()
     {
+        if (isActiveAndEnabled) StartCoroutine(IEHandOver());
+    }
+
+    private IEnumerator IEHandOver()
+    {
+        yield return null;
+        yield return null;
+        UIController.instace?.ReloadLevel();
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -79,6 +79,21 @@ public static class HomeSceneUI
 
         var notices = UiFactory.Canvas("Notices", sortingOrder: 30).transform;
         hub.NotiPopup = BuildNotice(notices);
+        if (Environment.GetEnvironmentVariable("PEEK") is not null) new GameObject("peek").AddComponent<ZzPeek>();
+
+        if (Object.FindObjectOfType<Runner.Run_LevelController>(includeInactive: true) is null)
+        {
+            new GameObject("Run_LevelController").AddComponent<Runner.Run_LevelController>();
+        }
+
+        // Rounded pictures keep their corner radius in canvas units, whatever their size.
+        foreach (var c in new[] { canvas.transform, popups, notices })
+        {
+            foreach (var img in c.GetComponentsInChildren<Image>(true))
+            {
+                if (img.type == ImageType.Simple && img.sprite?.shape == SpriteShape.RoundedRect) img.type = ImageType.Sliced;
+            }
+        }
     }
 
     // ---------- the home screen ----------
@@ -86,7 +101,7 @@ public static class HomeSceneUI
     private static void BuildTopBar(Transform canvas, UIController hub)
     {
         // Coins.
-        var coinPill = UiFactory.Image(canvas, "PanelMoney", new Vector2(0.24f, 0.962f), new Vector2(330f, 92f), Pill);
+        var coinPill = UiFactory.Image(canvas, "PanelMoney", new Vector2(0.24f, 0.97f), new Vector2(330f, 84f), Pill);
         coinPill.sprite = Sprite.Rounded("pill", 46f);
         var coinIcon = CoinIcon(coinPill.transform, "Coin", new Vector2(0f, 0.5f), 96f, new Vector2(20f, 0f));
         var coinText = UiFactory.Text(coinPill.transform, "txtCoin", "0", Mid, new Vector2(230f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(25f, 0f));
@@ -96,7 +111,7 @@ public static class HomeSceneUI
         hub.PanelMoney = money;
 
         // Gems.
-        var gemPill = UiFactory.Image(canvas, "PanelGem", new Vector2(0.6f, 0.962f), new Vector2(270f, 92f), Pill);
+        var gemPill = UiFactory.Image(canvas, "PanelGem", new Vector2(0.6f, 0.97f), new Vector2(270f, 84f), Pill);
         gemPill.sprite = Sprite.Rounded("pill", 46f);
         var gemIcon = GemIcon(gemPill.transform, "Coin", new Vector2(0f, 0.5f), 74f, new Vector2(22f, 0f));
         var gemText = UiFactory.Text(gemPill.transform, "txtCoin", "0", Mid, new Vector2(180f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(25f, 0f));
@@ -106,12 +121,12 @@ public static class HomeSceneUI
         hub.PanelGem = gems;
 
         // Settings.
-        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.91f, 0.962f), 100f, PanelLight);
+        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.91f, 0.97f), 92f, PanelLight);
         Gear(settings.transform, 62f);
         settings.onClick.AddListener(() => UIController.instace?.ShowSetting());
 
         // Key slots: filled icon first, empty icon second.
-        var keyBar = UiFactory.Image(canvas, "keys", new Vector2(0.5f, 0.822f), new Vector2(300f, 80f), Pill);
+        var keyBar = UiFactory.Image(canvas, "keys", new Vector2(0.5f, 0.79f), new Vector2(300f, 80f), Pill);
         keyBar.sprite = Sprite.Rounded("pill", 40f);
         for (int i = 0; i < 3; i++)
         {
@@ -163,33 +178,33 @@ public static class HomeSceneUI
         var bar = UiFactory.Rect(canvas, "buy_bar", new Vector2(0.5f, 0f), new Vector2(1080f, 420f), new Vector2(0f, 210f));
 
         // Coin purchases.
-        lc.buy_animal = BuyButton(bar, "buy_animal", new Vector2(0.17f, 0.3f), Orange, animal: true, out lc.txt_animal).gameObject;
+        lc.buy_animal = BuyButton(bar, "buy_animal", new Vector2(0.14f, 0.457f), Orange, animal: true, out lc.txt_animal).gameObject;
         lc.buy_animal.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.BuyAnimal());
-        lc.buy_human = BuyButton(bar, "buy_human", new Vector2(0.83f, 0.3f), Blue, animal: false, out lc.txt_human).gameObject;
+        lc.buy_human = BuyButton(bar, "buy_human", new Vector2(0.86f, 0.457f), Blue, animal: false, out lc.txt_human).gameObject;
         lc.buy_human.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.BuyBow());
 
         // Video purchases, with the animal offer's x4 and x3 badges.
-        var notAnimal = VideoButton(bar, "notbuy_animal", new Vector2(0.17f, 0.3f), animal: true);
+        var notAnimal = VideoButton(bar, "notbuy_animal", new Vector2(0.14f, 0.457f), animal: true);
         notAnimal.onClick.AddListener(() => LevelControl.instance?.BuyAnimalByAds());
         lc.notbuy_animal = notAnimal.gameObject;
         lc.notbuy_animal_hotx4 = Badge(notAnimal.transform, "notbuy_animal_hotx4", "x4");
         lc.notbuy_animal_hotx3 = Badge(notAnimal.transform, "notbuy_animal_hotx3", "x3");
         lc.notbuy_animal_hotx3.SetActive(false);
-        var notHuman = VideoButton(bar, "notbuy_human", new Vector2(0.83f, 0.3f), animal: false);
+        var notHuman = VideoButton(bar, "notbuy_human", new Vector2(0.86f, 0.457f), animal: false);
         notHuman.onClick.AddListener(() => LevelControl.instance?.BuyBowByAds());
         Badge(notHuman.transform, "hotx2", "x2");
         lc.notbuy_human = notHuman.gameObject;
 
         // Direct e4 and e7 purchases.
-        var animal2 = DirectButton(bar, "buy_animal2", new Vector2(0.17f, 0.76f), Orange, animal: true, out lc.i_animal4, out lc.i_animal7, out lc.txt_animal2);
+        var animal2 = DirectButton(bar, "buy_animal2", new Vector2(0.14f, 0.86f), Orange, animal: true, out lc.i_animal4, out lc.i_animal7, out lc.txt_animal2);
         animal2.onClick.AddListener(() => LevelControl.instance?.BuyAnimal2());
         lc.buy_animal2 = animal2.gameObject;
-        var human2 = DirectButton(bar, "buy_human2", new Vector2(0.83f, 0.76f), Blue, animal: false, out lc.i_human4, out lc.i_human7, out lc.txt_human2);
+        var human2 = DirectButton(bar, "buy_human2", new Vector2(0.86f, 0.86f), Blue, animal: false, out lc.i_human4, out lc.i_human7, out lc.txt_human2);
         human2.onClick.AddListener(() => LevelControl.instance?.BuyBow2());
         lc.buy_human2 = human2.gameObject;
 
         // The full-board notice takes the buttons' place.
-        var full = UiFactory.Image(bar, "txt_all_positio_filled", new Vector2(0.5f, 0.78f), new Vector2(760f, 96f), Pill);
+        var full = UiFactory.Image(bar, "txt_all_positio_filled", new Vector2(0.5f, 0.86f), new Vector2(760f, 96f), Pill);
         full.sprite = Sprite.Rounded("pill", 48f);
         full.raycastTarget = false;
         UiFactory.Text(full.transform, "label", "BOARD FULL - MERGE TO MAKE ROOM", Mid, new Vector2(740f, 90f), 40, Gold);
@@ -266,11 +281,11 @@ public static class HomeSceneUI
         var coinLabel = UiFactory.Text(coinRow.transform, "txt_coin", "+0", new Vector2(0.6f, 0.5f), new Vector2(360f, 110f), 72, Gold);
 
         // Won: the level's gems. Lost: the share of the enemy squad destroyed.
-        var gemRow = UiFactory.Image(winObj, "gems", Mid, new Vector2(560f, 110f), PanelLight, new Vector2(0f, -330f));
+        var gemRow = UiFactory.Image(winObj, "gems", Mid, new Vector2(560f, 110f), PanelLight, new Vector2(0f, -400f));
         gemRow.raycastTarget = false;
         GemIcon(gemRow.transform, "icon", new Vector2(0.18f, 0.5f), 70f);
         popup.txt_gem = UiFactory.Text(gemRow.transform, "txt_gem", "0", new Vector2(0.6f, 0.5f), new Vector2(360f, 100f), 64, Gem);
-        var hpRow = UiFactory.Rect(loseObj, "enemy_hp", Mid, new Vector2(700f, 130f), new Vector2(0f, -330f));
+        var hpRow = UiFactory.Rect(loseObj, "enemy_hp", Mid, new Vector2(700f, 130f), new Vector2(0f, -410f));
         UiFactory.Text(hpRow, "label", "ENEMY DESTROYED", new Vector2(0.5f, 0.85f), new Vector2(700f, 50f), 38, Muted);
         var barBack = UiFactory.Image(hpRow, "bar", new Vector2(0.5f, 0.3f), new Vector2(640f, 56f), PanelLight);
         barBack.sprite = Sprite.Rounded("bar", 28f);
@@ -377,11 +392,11 @@ public static class HomeSceneUI
         row.GetComponent<Image>()!.sprite = Sprite.Rounded("row", 24f);
         var back = UiFactory.Image(row.transform, "back", new Vector2(0.5f, 0.5f), new Vector2(900f, 92f), new Color(1f, 1f, 1f, 0.04f));
         back.raycastTarget = false;
-        var stats = UiFactory.Rect(row.transform, "stats", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(250f, 0f));
-        UnitIcon(stats, new Vector2(0.08f, 0.5f), 72f, animal, evolutionIndex);
+        var stats = UiFactory.Rect(row.transform, "stats", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(300f, 0f));
+        UnitIcon(stats, new Vector2(0.1f, 0.5f), 72f, animal, evolutionIndex);
         Stat(stats, "damage", new Vector2(0.4f, 0.5f), Red);
-        Stat(stats, "hp", new Vector2(0.78f, 0.5f), Green);
-        UiFactory.Text(row.transform, "name", "", new Vector2(0.56f, 0.5f), new Vector2(200f, 80f), 30, Color.white);
+        Stat(stats, "hp", new Vector2(0.74f, 0.5f), Green);
+        UiFactory.Text(row.transform, "name", "", new Vector2(0.63f, 0.5f), new Vector2(220f, 80f), 30, Color.white);
         UiFactory.Text(row.transform, "level", "Lv" + (evolutionIndex + 1), new Vector2(0.06f, 0.5f), new Vector2(90f, 80f), 30, Gold);
         var gemPrice = UiFactory.Text(row.transform, "gem_price", "0", new Vector2(0.83f, 0.5f), new Vector2(120f, 80f), 40, Gem, TextAnchor.MiddleRight);
         gemPrice.raycastTarget = false;
@@ -420,14 +435,14 @@ public static class HomeSceneUI
         row.sprite = Sprite.Rounded("row", 24f);
         var back = UiFactory.Image(row.transform, "back", Mid, new Vector2(900f, 92f), new Color(1f, 1f, 1f, 0.04f));
         back.raycastTarget = false;
-        var unlocked = UiFactory.Rect(row.transform, "unlocked", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(250f, 0f));
-        UnitIcon(unlocked, new Vector2(0.08f, 0.5f), 72f, animal, i);
+        var unlocked = UiFactory.Rect(row.transform, "unlocked", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(300f, 0f));
+        UnitIcon(unlocked, new Vector2(0.1f, 0.5f), 72f, animal, i);
         Stat(unlocked, "damage", new Vector2(0.4f, 0.5f), Red);
-        Stat(unlocked, "hp", new Vector2(0.78f, 0.5f), Green);
+        Stat(unlocked, "hp", new Vector2(0.74f, 0.5f), Green);
         var lockCover = UiFactory.Image(row.transform, "lock", Mid, new Vector2(900f, 92f), new Color(0.05f, 0.07f, 0.14f, 0.8f));
         lockCover.sprite = Sprite.Rounded("row", 24f);
         lockCover.raycastTarget = false;
-        UiFactory.Text(row.transform, "name", "", new Vector2(0.72f, 0.5f), new Vector2(400f, 80f), 36, Color.white);
+        UiFactory.Text(row.transform, "name", "", new Vector2(0.76f, 0.5f), new Vector2(360f, 80f), 36, Color.white);
         UiFactory.Text(row.transform, "level", "Lv" + (i + 1), new Vector2(0.06f, 0.5f), new Vector2(90f, 80f), 30, Gold);
         return row.transform;
     }
@@ -653,11 +668,11 @@ public static class HomeSceneUI
 
     private static ButtonEffectLogic BuyButton(Transform parent, string name, Vector2 anchor, Color color, bool animal, out Text price)
     {
-        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(330f, 170f), color);
+        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(290f, 170f), color);
         Shine(b.transform);
         UnitIcon(b.transform, new Vector2(0.2f, 0.58f), 96f, animal, 0);
         UiFactory.Text(b.transform, "title", animal ? "ANIMAL" : "HUMAN", new Vector2(0.64f, 0.72f), new Vector2(200f, 50f), 36, Color.white);
-        var tag = UiFactory.Image(b.transform, "price", new Vector2(0.5f, 0.2f), new Vector2(290f, 60f), new Color(0f, 0f, 0f, 0.28f));
+        var tag = UiFactory.Image(b.transform, "price", new Vector2(0.5f, 0.2f), new Vector2(256f, 60f), new Color(0f, 0f, 0f, 0.28f));
         tag.sprite = Sprite.Rounded("pill", 30f);
         tag.raycastTarget = false;
         CoinIcon(tag.transform, "coin", new Vector2(0.18f, 0.5f), 46f);
@@ -667,11 +682,11 @@ public static class HomeSceneUI
 
     private static ButtonEffectLogic VideoButton(Transform parent, string name, Vector2 anchor, bool animal)
     {
-        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(330f, 170f), Purple);
+        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(290f, 170f), Purple);
         Shine(b.transform);
         UnitIcon(b.transform, new Vector2(0.2f, 0.58f), 96f, animal, 0);
         UiFactory.Text(b.transform, "title", "FREE", new Vector2(0.64f, 0.72f), new Vector2(200f, 50f), 40, Color.white);
-        var tag = UiFactory.Image(b.transform, "watch", new Vector2(0.5f, 0.2f), new Vector2(290f, 60f), new Color(0f, 0f, 0f, 0.28f));
+        var tag = UiFactory.Image(b.transform, "watch", new Vector2(0.5f, 0.2f), new Vector2(256f, 60f), new Color(0f, 0f, 0f, 0.28f));
         tag.sprite = Sprite.Rounded("pill", 30f);
         tag.raycastTarget = false;
         AdBadge(tag.transform, new Vector2(0.16f, 0.5f));
@@ -715,7 +730,7 @@ public static class HomeSceneUI
     private static ButtonEffectLogic SideButton(Transform parent, string name, Vector2 anchor, Color color, string label)
     {
         var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(160f, 150f), color);
-        b.GetComponent<Image>()!.sprite = Sprite.Rounded("side", 36f);
+        b.GetComponent<Image>()!.sprite = Sprite.Rounded("side", 40f);
         Shine(b.transform);
         if (label.Length > 0) UiFactory.Text(b.transform, "label", label, new Vector2(0.5f, 0.16f), new Vector2(160f, 40f), 28, Color.white);
         return b;
