@@ -49,11 +49,13 @@ public sealed class AnalyticsCollectorTests : IDisposable
         // First run: start-up, a won level with its reward, then pause and quit.
         var start = new DateTime(2026, 1, 5, 12, 0, 0);
         Boot(start);
+        // A reward granted while the SDK is still starting is kept until the header is known.
+        VantorXNuvo.Instance.LogResource(0, FlowType.Source, "gift", "start_gift", "coin", 50);
         StepUntil(() => VantorMain.InitComplete, "the SDK start-up");
         VantorXNuvo.Instance.LogLevel(1, 42, LevelStatus.Pass);
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "currency", "level_reward", "coin", 120);
         StepUntil(() => Count("/retention-log") >= 1 && Count(CollectorServer.AbGatewayPath) >= 1
-                        && Count("/level-log") >= 1 && Count("/resource-log") >= 1,
+                        && Count("/level-log") >= 1 && Count("/resource-log") >= 2,
             "the retention, A/B, level and resource records");
 
         var gateway = JsonDocument.Parse(collector.Bodies(CollectorServer.AbGatewayPath).Single()).RootElement;
@@ -75,9 +77,13 @@ public sealed class AnalyticsCollectorTests : IDisposable
         Assert.Equal("2026-01-05", level.GetProperty("installDay").GetString());
         Assert.Equal(0, level.GetProperty("apiId").GetInt32());
 
-        var resource = Messages("/resource-log").Single();
-        Assert.Equal(("Source", "coin", "level_reward", 120L), (resource.GetProperty("flowType").GetString(),
-            resource.GetProperty("currency").GetString(), resource.GetProperty("itemId").GetString(), resource.GetProperty("amount").GetInt64()));
+        var resources = Messages("/resource-log").ToDictionary(m => m.GetProperty("itemId").GetString()!);
+        Assert.Equal(2, resources.Count);
+        var reward = resources["level_reward"];
+        Assert.Equal(("Source", "coin", 120L, 1), (reward.GetProperty("flowType").GetString(),
+            reward.GetProperty("currency").GetString(), reward.GetProperty("amount").GetInt64(), reward.GetProperty("level").GetInt32()));
+        Assert.Equal(50, resources["start_gift"].GetProperty("amount").GetInt64());
+        Assert.All(resources.Values, r => Assert.Equal("zorblax-desktop", r.GetProperty("gameId").GetString()));
 
         StepFor(TimeSpan.FromSeconds(6));
         Quit();
