@@ -35,6 +35,12 @@ public static class CallCost
         var resource = Sample(sdk, () => nuvo.LogResource(3, FlowType.Source, "currency", "battle_reward", "coin", 25), warmUp, calls);
         within &= Print(output, "VantorXNuvo.LogResource", resource, baseline);
 
+        // A level passed before is rejected by the message's rules: the rejection is an exception
+        // caught inside the SDK, and a warning line.
+        nuvo.LogLevel(4, 42, LevelStatus.Pass);
+        var rejected = Sample(sdk, () => nuvo.LogLevel(4, 42, LevelStatus.Fail), warmUp, calls);
+        Print(output, "LogLevel, rejected", rejected, baseline);
+
         // The same calls with the SDK's own log off: what the log lines themselves cost.
         VantorLogUtils.EnableLog = false;
         try
