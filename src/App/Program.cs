@@ -1,9 +1,122 @@
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Services;
+using Zorblax.Game.Scenes;
+
 namespace Zorblax.App;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        var launch = CommandLine.Parse(args, out string? error);
+        if (launch is null)
+        {
+            Console.Error.WriteLine("error: " + error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (launch.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        try
+        {
+            if (launch.CheckScreenshot is not null) return ScreenshotCheck.Run(launch.CheckScreenshot);
+            return Run(launch);
+        }
+        catch (StartupException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        catch (NoSuitableGraphicsDeviceException)
+        {
+            Console.Error.WriteLine("error: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("error: " + OneLine(e));
+            return 1;
+        }
+    }
+
+    private static int Run(LaunchArguments launch)
+    {
+        if (!launch.Headless && !DisplayCheck.HasDisplay()) throw new StartupException(DisplayCheck.NoDisplayMessage);
+
+        Composition.InstallServices(launch);
+        try
+        {
+            return RunEngine(launch);
+        }
+        finally
+        {
+            Composition.Shutdown();
+        }
+    }
+
+    private static int RunEngine(LaunchArguments launch)
+    {
+        EngineHost host = Composition.BootEngine();
+        GameScenes.RegisterAll();
+        host.Scenes.Activate(0);
+
+        if (launch.Headless) return HeadlessRunner.Run(host, launch);
+
+        DisplayCheck.PinVideoDriver();
+        bool multiSampling = MultiSampling.Allowed();
+        while (true)
+        {
+            try
+            {
+                RunWindow(host, launch, multiSampling, retried: !multiSampling && MultiSampling.Allowed());
+                break;
+            }
+            catch (NoSuitableGraphicsDeviceException) when (multiSampling)
+            {
+                // Some drivers (Mesa under Xvfb) offer no multisampled buffers: draw without.
+                multiSampling = false;
+            }
+        }
         return 0;
+    }
+
+    private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling, bool retried)
+    {
+        using var window = new DesktopWindow(host, new DesktopWindowOptions
+        {
+            Frames = launch.Frames,
+            ScreenshotPath = launch.Screenshot,
+            ContentFolder = EngineServices.ContentPath,
+            MultiSampling = multiSampling,
+            StartNote = retried ? "multisampling not available; drawing without it" : null,
+        });
+        Application.QuitHandler = window.RequestQuit;
+        window.Run();
+        if (launch.Frames > 0)
+        {
+            var (update, draw) = window.MeanFrameCost;
+            EngineServices.Logger.Log(LogLevel.Info, $"frames={window.FramesRun} update_ms={update:F2} draw_ms={draw:F2}");
+        }
+    }
+
+    /// <summary>The first line of an error's message, for the one-line report.</summary>
+    public static string OneLine(Exception e)
+    {
+        string m = e.Message;
+        int nl = m.IndexOfAny(new[] { '\r', '\n' });
+        return nl < 0 ? m : m[..nl];
+    }
+}
+
+/// <summary>A start-up failure with a message for the user; the run stops with a non-zero code.</summary>
+public sealed class StartupException : Exception
+{
+    public StartupException(string message) : base(message)
+    {
     }
 }

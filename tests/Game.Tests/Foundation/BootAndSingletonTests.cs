@@ -96,3 +96,34 @@ public class BootAndSingletonTests
 
     private static void EventManagerReset() => EventManager.ResetStatics();
 }
+
+public class PopupSingletonTests
+{
+    public sealed class ShopPopup : BasePopup<ShopPopup>
+    {
+    }
+
+    [Fact]
+    public void APopupDestroyedByASceneLoadIsBuiltAgainFromItsTemplate()
+    {
+        var h = new Harness();
+        Resources.Register("Popup/" + typeof(ShopPopup).FullName, () =>
+        {
+            var go = new GameObject("shop", rectTransform: true);
+            var main = new GameObject("main", rectTransform: true, go.transform);
+            go.AddComponent<ShopPopup>().main = main.transform;
+            return go;
+        });
+        Engine.Scenes.SceneManager.Register(5, "Five", () => new GameObject("ui").AddComponent<UIManager>());
+        h.Host.Scenes.Activate(5);
+        var first = ShopPopup.Instance!;
+        Assert.Same(UIManager.Instance!.transform, first.transform.parent);
+        Assert.Same(first, ShopPopup.Instance);
+
+        h.Host.Scenes.Activate(5);
+        var second = ShopPopup.Instance!;
+        Assert.NotSame(first, second);
+        Assert.False(first);
+        Assert.True(second);
+    }
+}

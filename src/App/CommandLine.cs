@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Zorblax.App;
+
+/// <summary>What the command line asks for.</summary>
+public sealed record LaunchArguments
+{
+    public string? DataDir { get; init; }
+    public string? ContentDir { get; init; }
+    public int? Seed { get; init; }
+    public bool Headless { get; init; }
+    public bool Realtime { get; init; }
+    public int Frames { get; init; }
+    public string? Screenshot { get; init; }
+    public bool Autoplay { get; init; }
+    public int Levels { get; init; }
+    public string? CheckScreenshot { get; init; }
+    public bool Help { get; init; }
+}
+
+public static class CommandLine
+{
+    public const string Usage =
+        "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
+        "[--autoplay [--levels N]] [--check-screenshot FILE]";
+
+    /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
+    public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var a = new LaunchArguments();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string flag = args[i];
+            switch (flag)
+            {
+                case "--data-dir":
+                    if (!Value(args, ref i, flag, out var dir, ref error)) return null;
+                    a = a with { DataDir = dir };
+                    break;
+                case "--content-dir":
+                    if (!Value(args, ref i, flag, out var content, ref error)) return null;
+                    a = a with { ContentDir = content };
+                    break;
+                case "--seed":
+                    if (!Number(args, ref i, flag, int.MinValue, out int seed, ref error)) return null;
+                    a = a with { Seed = seed };
+                    break;
+                case "--headless":
+                    a = a with { Headless = true };
+                    break;
+                case "--realtime":
+                    a = a with { Realtime = true };
+                    break;
+                case "--frames":
+                    if (!Number(args, ref i, flag, 1, out int frames, ref error)) return null;
+                    a = a with { Frames = frames };
+                    break;
+                case "--screenshot":
+                    if (!Value(args, ref i, flag, out var shot, ref error)) return null;
+                    a = a with { Screenshot = shot };
+                    break;
+                case "--autoplay":
+                    a = a with { Autoplay = true };
+                    break;
+                case "--levels":
+                    if (!Number(args, ref i, flag, 1, out int levels, ref error)) return null;
+                    a = a with { Levels = levels };
+                    break;
+                case "--check-screenshot":
+                    if (!Value(args, ref i, flag, out var check, ref error)) return null;
+                    a = a with { CheckScreenshot = check };
+                    break;
+                case "--help":
+                case "-h":
+                    a = a with { Help = true };
+                    break;
+                default:
+                    error = $"unknown option '{flag}'";
+                    return null;
+            }
+        }
+        return a;
+    }
+
+    private static bool Value(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string? error)
+    {
+        value = "";
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
+        {
+            error = $"{flag} needs a value";
+            return false;
+        }
+        value = args[++i];
+        return true;
+    }
+
+    private static bool Number(IReadOnlyList<string> args, ref int i, string flag, int min, out int value, ref string? error)
+    {
+        value = 0;
+        if (i + 1 >= args.Count)
+        {
+            error = $"{flag} needs a number";
+            return false;
+        }
+        string text = args[++i];
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
+        {
+            error = min > 0 ? $"{flag} needs a whole number of at least {min}, not '{text}'" : $"{flag} needs a whole number, not '{text}'";
+            return false;
+        }
+        return true;
+    }
+}

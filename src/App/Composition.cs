@@ -1,0 +1,79 @@
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Prefs;
+using Zorblax.Engine.Services;
+using Zorblax.Game.Content;
+
+namespace Zorblax.App;
+
+/// <summary>Wires the services the engine and the game read, from the command line.</summary>
+public static class Composition
+{
+    public const string FolderName = "Zorblax";
+
+    /// <summary>
+    /// The per-user data folder: %LOCALAPPDATA%\Zorblax on Windows, ~/Library/Application
+    /// Support/Zorblax on macOS, $XDG_DATA_HOME/Zorblax (~/.local/share/Zorblax) on Linux.
+    /// </summary>
+    public static string DefaultDataFolder()
+    {
+        string root = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(root))
+        {
+            throw new StartupException("no per-user data folder on this system; pass --data-dir");
+        }
+        return Path.Combine(root, FolderName);
+    }
+
+    public static void InstallServices(LaunchArguments launch)
+    {
+        string data = Path.GetFullPath(launch.DataDir ?? DefaultDataFolder());
+        try
+        {
+            Directory.CreateDirectory(data);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            throw new StartupException($"cannot use data folder {data}: {e.Message}");
+        }
+
+        var clock = new SystemClock();
+        int seed = launch.Seed ?? (int)(clock.UtcNow.Ticks & 0x7FFFFFFF);
+        EngineServices.Clock = clock;
+        EngineServices.Random = new SeededRandom(seed);
+        EngineServices.Logger = new ConsoleLogger();
+        EngineServices.DataPath = data;
+        if (launch.ContentDir is not null) EngineServices.ContentPath = Path.GetFullPath(launch.ContentDir);
+        try
+        {
+            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
+            GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
+        }
+        catch (SettingsException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        catch (ContentException e)
+        {
+            throw new StartupException(e.Message);
+        }
+        var prefs = SqlitePrefStore.Open(data);
+        EngineServices.Prefs = prefs;
+        if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
+
+        LaunchOptions.Autoplay = launch.Autoplay;
+        LaunchOptions.Levels = launch.Levels;
+        LaunchOptions.Seed = seed;
+        LaunchOptions.Headless = launch.Headless;
+
+        Application.UrlOpener = SystemBrowser.Open;
+    }
+
+    /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>
+    public static void Shutdown()
+    {
+        if (EngineServices.Prefs is IDisposable d) d.Dispose();
+    }
+
+    public static EngineHost BootEngine() => EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+}

@@ -1,0 +1,387 @@
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Rendering;
+using EColor = Zorblax.Engine.Mathematics.Color;
+using EQuaternion = Zorblax.Engine.Mathematics.Quaternion;
+using EVector3 = Zorblax.Engine.Mathematics.Vector3;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Zorblax.Engine.Desktop;
+
+/// <summary>
+/// Draws what the engine's scene holds this frame: the main camera's view of the lit primitives,
+/// the flat sprites, and the world labels and bars on top. It keeps GPU resources only; every
+/// frame it reads the engine's lists afresh.
+/// <para>
+/// The engine's world is left-handed (+Z forward); MonoGame's is right-handed. Every point goes
+/// through a mirror of Z on its way to MonoGame, which keeps +X on the screen's right.
+/// </para>
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private static readonly RasterizerState CullMirrored = new() { CullMode = CullMode.CullClockwiseFace };
+
+    private readonly GraphicsDevice device;
+    private readonly PrimitiveMeshes meshes;
+    private readonly BasicEffect meshEffect;
+    private readonly BasicEffect spriteEffect;
+    private readonly QuadBatch batch;
+    private readonly UIRenderer ui;
+    private readonly EffectsRenderer effects3D;
+    private readonly List<MeshRenderer> blended = new();
+    private readonly List<SpriteRenderer> sprites = new();
+    private readonly List<Overlay> overlays = new();
+    private readonly DepthComparer<MeshRenderer> meshOrder;
+    private readonly SpriteComparer spriteOrder;
+    private readonly BasicEffect[] effects;
+    private readonly VertexPositionTexture[] quad = new VertexPositionTexture[6];
+    private Matrix view;
+    private Matrix projection;
+    private Matrix viewProjection;
+    private EQuaternion cameraRotation;
+    private float pixelsPerUnitAtOne;
+    private bool orthographic;
+    private Rectangle viewport;
+
+    public SceneRenderer(GraphicsDevice device, FontLibrary fonts, string contentFolder)
+    {
+        this.device = device;
+        Fonts = fonts;
+        meshes = new PrimitiveMeshes(device);
+        Shapes = new ShapeTextures(device);
+        meshEffect = new BasicEffect(device) { SpecularColor = XVector3.Zero, SpecularPower = 16f };
+        spriteEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
+        effects = new[] { meshEffect, spriteEffect };
+        batch = new QuadBatch(device);
+        Textures = new TextureCache(device, contentFolder);
+        ui = new UIRenderer(batch, fonts, Shapes, Textures);
+        effects3D = new EffectsRenderer(batch, Shapes);
+        meshOrder = new DepthComparer<MeshRenderer>(this);
+        spriteOrder = new SpriteComparer(this);
+    }
+
+    public FontLibrary Fonts { get; }
+    public ShapeTextures Shapes { get; }
+    public TextureCache Textures { get; }
+    public QuadBatch Batch => batch;
+
+    /// <summary>UI graphics drawn by the last <see cref="Draw"/>.</summary>
+    public int UIGraphicsDrawn => ui.GraphicsDrawn;
+
+    /// <summary>Draw calls issued by the last <see cref="Draw"/> (for the benchmark).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Draws the frame into <paramref name="target"/>, a rectangle of the current render target.</summary>
+    public void Draw(Rectangle target, bool clearOutside = true)
+    {
+        DrawCalls = 0;
+        viewport = target;
+        if (clearOutside)
+        {
+            device.Viewport = new Viewport(0, 0, device.Viewport.Width, device.Viewport.Height);
+            device.Clear(XColor.Black);
+        }
+        else
+        {
+            device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XColor.Black, 1f, 0);
+        }
+        device.Viewport = new Viewport(target.X, target.Y, target.Width, target.Height);
+
+        Camera? camera = Camera.main;
+        EColor background = camera is not null && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            ? camera.backgroundColor
+            : new EColor(0.05f, 0.05f, 0.07f);
+        batch.Begin();
+        batch.DrawRect(Shapes.Pixel, 0f, 0f, target.Width, target.Height, Opaque(background));
+        batch.End();
+        DrawCalls += batch.DrawCalls;
+
+        if (camera is not null)
+        {
+            SetUpCamera(camera);
+            DrawMeshes();
+            DrawSprites();
+            batch.BeginWorld(view, projection);
+            effects3D.Draw(cameraRotation);
+            batch.End();
+            DrawCalls += batch.DrawCalls;
+        }
+        batch.Begin();
+        if (camera is not null) DrawWorldOverlays();
+        ui.Draw(target.Height);
+        batch.End();
+        DrawCalls += batch.DrawCalls;
+    }
+
+    private void SetUpCamera(Camera camera)
+    {
+        var t = camera.transform;
+        cameraRotation = t.rotation;
+        view = ViewMath.View(t.position, cameraRotation);
+        float aspect = viewport.Width / (float)Math.Max(1, viewport.Height);
+        projection = ViewMath.Projection(camera, aspect);
+        orthographic = camera.orthographic;
+        pixelsPerUnitAtOne = orthographic
+            ? viewport.Height / (camera.orthographicSize * 2f)
+            : viewport.Height / (2f * MathF.Tan(ViewMath.FieldOfView(camera) / 2f));
+        viewProjection = view * projection;
+
+        foreach (var e in effects)
+        {
+            e.View = view;
+            e.Projection = projection;
+            e.FogEnabled = RenderSettings.fog;
+            if (RenderSettings.fog)
+            {
+                e.FogColor = Rgb(RenderSettings.fogColor);
+                e.FogStart = RenderSettings.fogStartDistance;
+                e.FogEnd = MathF.Max(RenderSettings.fogStartDistance + 0.01f, RenderSettings.fogEndDistance);
+            }
+        }
+
+        meshEffect.AmbientLightColor = Rgb(RenderSettings.ambientLight);
+        meshEffect.DirectionalLight1.Enabled = false;
+        meshEffect.DirectionalLight2.Enabled = false;
+        Light? key = null;
+        foreach (var l in Light.allLights)
+        {
+            if (l.type == LightType.Directional)
+            {
+                key = l;
+                break;
+            }
+        }
+        if (key is null)
+        {
+            meshEffect.DirectionalLight0.Enabled = false;
+        }
+        else
+        {
+            meshEffect.DirectionalLight0.Enabled = true;
+            XVector3 dir = Mirror(key.transform.rotation * EVector3.forward);
+            meshEffect.DirectionalLight0.Direction = dir.LengthSquared() > 0f ? XVector3.Normalize(dir) : -XVector3.UnitY;
+            meshEffect.DirectionalLight0.DiffuseColor = Rgb(key.color) * key.intensity;
+            meshEffect.DirectionalLight0.SpecularColor = XVector3.Zero;
+        }
+    }
+
+    private void DrawMeshes()
+    {
+        device.BlendState = BlendState.Opaque;
+        device.DepthStencilState = DepthStencilState.Default;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        blended.Clear();
+        foreach (var r in MeshRenderer.allRenderers)
+        {
+            if (r.material.color.a < 0.999f)
+            {
+                if (r.material.color.a > 0.001f) blended.Add(r);
+                continue;
+            }
+            DrawMesh(r);
+        }
+        if (blended.Count == 0) return;
+        blended.Sort(meshOrder);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        foreach (var r in blended) DrawMesh(r);
+    }
+
+    private void DrawMesh(MeshRenderer r)
+    {
+        var m = r.transform.localToWorldMatrix;
+        var mat = r.material;
+        meshEffect.World = MirrorWorld(m);
+        meshEffect.LightingEnabled = !mat.unlit;
+        meshEffect.DiffuseColor = Rgb(mat.color);
+        meshEffect.EmissiveColor = Rgb(mat.emission);
+        meshEffect.Alpha = mat.color.a;
+        device.RasterizerState = m.GetDeterminant() < 0f ? CullMirrored : RasterizerState.CullCounterClockwise;
+        meshEffect.CurrentTechnique.Passes[0].Apply();
+        var mesh = meshes[r.mesh];
+        device.SetVertexBuffer(mesh.Vertices);
+        device.Indices = mesh.Indices;
+        device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, mesh.Triangles);
+        DrawCalls++;
+    }
+
+    private void DrawSprites()
+    {
+        sprites.Clear();
+        foreach (var s in SpriteRenderer.allSprites)
+        {
+            if (s.color.a > 0.001f) sprites.Add(s);
+        }
+        if (sprites.Count == 0) return;
+        sprites.Sort(spriteOrder);
+        device.BlendState = BlendState.AlphaBlend;
+        device.DepthStencilState = DepthStencilState.DepthRead;
+        device.RasterizerState = RasterizerState.CullNone;
+        device.SamplerStates[0] = SamplerState.LinearClamp;
+        spriteEffect.World = Matrix.Identity;
+        foreach (var s in sprites)
+        {
+            EVector3 c = s.transform.position;
+            EVector3 right, up;
+            if (s.billboard)
+            {
+                EVector3 scale = s.transform.lossyScale;
+                right = cameraRotation * EVector3.right * (s.size.x * scale.x * 0.5f);
+                up = cameraRotation * EVector3.up * (s.size.y * scale.y * 0.5f);
+            }
+            else
+            {
+                right = s.transform.TransformVector(new EVector3(s.size.x * 0.5f, 0f, 0f));
+                up = s.transform.TransformVector(new EVector3(0f, s.size.y * 0.5f, 0f));
+            }
+            XVector3 p0 = Mirror(c - right - up), p1 = Mirror(c + right - up), p2 = Mirror(c + right + up), p3 = Mirror(c - right + up);
+            quad[0] = new VertexPositionTexture(p0, new XVector2(0f, 1f));
+            quad[1] = new VertexPositionTexture(p1, new XVector2(1f, 1f));
+            quad[2] = new VertexPositionTexture(p2, new XVector2(1f, 0f));
+            quad[3] = quad[0];
+            quad[4] = quad[2];
+            quad[5] = new VertexPositionTexture(p3, new XVector2(0f, 0f));
+            spriteEffect.Texture = Shapes[s.shape];
+            spriteEffect.DiffuseColor = Rgb(s.color);
+            spriteEffect.Alpha = s.color.a;
+            spriteEffect.CurrentTechnique.Passes[0].Apply();
+            device.DrawUserPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, quad, 0, 2);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawWorldOverlays()
+    {
+        overlays.Clear();
+        var texts = TextMesh.allTexts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            var t = texts[i];
+            if (string.IsNullOrEmpty(t.text) || t.color.a <= 0.001f) continue;
+            if (Project(t.transform.position, out var at, out float ppu, out float depth)) overlays.Add(new Overlay(at, ppu, depth, i, false));
+        }
+        var bars = WorldBar.allBars;
+        for (int i = 0; i < bars.Count; i++)
+        {
+            if (Project(bars[i].transform.position, out var at, out float ppu, out float depth)) overlays.Add(new Overlay(at, ppu, depth, i, true));
+        }
+        if (overlays.Count == 0) return;
+        overlays.Sort(OverlayComparer.Instance);
+        foreach (var o in overlays)
+        {
+            if (o.IsBar) DrawBar(bars[o.Index], o);
+            else DrawText(texts[o.Index], o);
+        }
+    }
+
+    private void DrawText(TextMesh t, Overlay o)
+    {
+        float lossy = MathF.Abs(t.transform.lossyScale.y);
+        float px = t.characterSize * lossy * o.PixelsPerUnit;
+        if (px < 3f) return;
+        DynamicSpriteFont font = Fonts.Get(px, t.bold);
+        int stroke = t.outline ? Math.Max(1, (int)MathF.Round(font.FontSize / 14f)) : 0;
+        var effect = t.outline ? FontSystemEffect.Stroked : FontSystemEffect.None;
+        XVector2 size = font.MeasureString(t.text, null, 0f, 0f, effect, stroke);
+        XVector2 pos = new(o.Screen.X - size.X / 2f, o.Screen.Y - size.Y / 2f);
+        if (t.anchor == TextAnchorPoint.Bottom) pos.Y = o.Screen.Y - size.Y;
+        else if (t.anchor == TextAnchorPoint.Top) pos.Y = o.Screen.Y;
+        pos = new XVector2(MathF.Round(pos.X), MathF.Round(pos.Y));
+        font.DrawText(batch, t.text, pos, Premultiplied(t.color), 0f, XVector2.Zero, null, 0f, 0f, 0f,
+            TextStyle.None, effect, stroke);
+    }
+
+    private void DrawBar(WorldBar b, Overlay o)
+    {
+        EVector3 scale = b.transform.lossyScale;
+        float w = MathF.Max(2f, b.size.x * MathF.Abs(scale.x) * o.PixelsPerUnit);
+        float h = MathF.Max(2f, b.size.y * MathF.Abs(scale.y) * o.PixelsPerUnit);
+        float x = MathF.Round(o.Screen.X - w / 2f), y = MathF.Round(o.Screen.Y - h / 2f);
+        w = MathF.Round(w);
+        h = MathF.Round(h);
+        batch.DrawRect(Shapes.Pixel, x, y, w, h, Premultiplied(b.backColor));
+        float fill = float.IsNaN(b.fill) ? 0f : Math.Clamp(b.fill, 0f, 1f);
+        float inset = h >= 6f ? 1f : 0f;
+        float fillWidth = MathF.Round((w - inset * 2f) * fill);
+        if (fillWidth > 0f) batch.DrawRect(Shapes.Pixel, x + inset, y + inset, fillWidth, h - inset * 2f, Premultiplied(b.fillColor));
+    }
+
+    /// <summary>A world point to viewport pixels (origin top left) and the pixels one world unit covers there.</summary>
+    public bool Project(EVector3 world, out XVector2 screen, out float pixelsPerUnit, out float depth)
+    {
+        depth = ViewDepth(world);
+        bool visible = ViewMath.Project(viewProjection, world, viewport.Width, viewport.Height, out screen, out float w);
+        pixelsPerUnit = !visible ? 0f : orthographic ? pixelsPerUnitAtOne : pixelsPerUnitAtOne / w;
+        return visible;
+    }
+
+    private float ViewDepth(EVector3 world) => -XVector3.Transform(Mirror(world), view).Z;
+
+    private static XVector3 Mirror(EVector3 v) => ViewMath.Mirror(v);
+
+    private static Matrix MirrorWorld(System.Numerics.Matrix4x4 m) => ViewMath.MirrorWorld(m);
+
+    public static XVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+
+    public static XColor Opaque(EColor c) => new(c.r, c.g, c.b, 1f);
+
+    /// <summary>The colour as premultiplied alpha, the blend mode every 2D draw uses.</summary>
+    public static XColor Premultiplied(EColor c)
+    {
+        float a = Math.Clamp(c.a, 0f, 1f);
+        return new XColor(c.r * a, c.g * a, c.b * a, a);
+    }
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Shapes.Dispose();
+        meshEffect.Dispose();
+        spriteEffect.Dispose();
+        batch.Dispose();
+        Textures.Dispose();
+    }
+
+    private readonly record struct Overlay(XVector2 Screen, float PixelsPerUnit, float Depth, int Index, bool IsBar);
+
+    private sealed class OverlayComparer : IComparer<Overlay>
+    {
+        public static readonly OverlayComparer Instance = new();
+
+        // Far first, so near labels cover far ones; bars under texts at the same depth.
+        public int Compare(Overlay a, Overlay b)
+        {
+            int d = b.Depth.CompareTo(a.Depth);
+            if (d != 0) return d;
+            if (a.IsBar != b.IsBar) return a.IsBar ? -1 : 1;
+            return a.Index.CompareTo(b.Index);
+        }
+    }
+
+    private sealed class DepthComparer<T> : IComparer<T> where T : Core.Component
+    {
+        private readonly SceneRenderer owner;
+
+        public DepthComparer(SceneRenderer owner) => this.owner = owner;
+
+        public int Compare(T? a, T? b) =>
+            owner.ViewDepth(b!.transform.position).CompareTo(owner.ViewDepth(a!.transform.position));
+    }
+
+    private sealed class SpriteComparer : IComparer<SpriteRenderer>
+    {
+        private readonly SceneRenderer owner;
+
+        public SpriteComparer(SceneRenderer owner) => this.owner = owner;
+
+        public int Compare(SpriteRenderer? a, SpriteRenderer? b)
+        {
+            int order = a!.sortingOrder.CompareTo(b!.sortingOrder);
+            if (order != 0) return order;
+            return owner.ViewDepth(b.transform.position).CompareTo(owner.ViewDepth(a.transform.position));
+        }
+    }
+}

@@ -1,0 +1,532 @@
+using System.Runtime.CompilerServices;
+using FontStashSharp;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Rendering;
+using Zorblax.Engine.UI;
+using EColor = Zorblax.Engine.Mathematics.Color;
+using ERect = Zorblax.Engine.Mathematics.Rect;
+using EVector3 = Zorblax.Engine.Mathematics.Vector3;
+using UISpriteShape = Zorblax.Engine.UI.SpriteShape;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector2 = Microsoft.Xna.Framework.Vector2;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Zorblax.Engine.Desktop;
+
+/// <summary>
+/// Draws the screen UI in the engine's draw order: images as flat, rounded or round shapes
+/// (with their fill), texts in the shipped font. Corners come from the engine in screen
+/// pixels with the origin at the bottom left; a graphic's rectangle may be scaled or rotated.
+/// </summary>
+public sealed class UIRenderer
+{
+    private const float ShapeBorder = ShapeTextures.CornerRadius / (float)ShapeTextures.Size;
+
+    private readonly QuadBatch batch;
+    private readonly FontLibrary fonts;
+    private readonly ShapeTextures shapes;
+    private readonly TextureCache textures;
+    private readonly List<Graphic> graphics = new();
+    private readonly EVector3[] corners = new EVector3[4];
+    private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private int viewportHeight;
+
+    // The graphic being drawn, as a parallelogram in viewport pixels (origin top left).
+    private XVector2 origin; // bottom-left corner
+    private XVector2 alongX; // bottom-left to bottom-right
+    private XVector2 alongY; // bottom-left to top-left
+
+    public UIRenderer(QuadBatch batch, FontLibrary fonts, ShapeTextures shapes, TextureCache textures)
+    {
+        this.batch = batch;
+        this.fonts = fonts;
+        this.shapes = shapes;
+        this.textures = textures;
+    }
+
+    /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
+    public int GraphicsDrawn { get; private set; }
+
+    /// <summary>Draws every live graphic; the batch must have begun on the game's viewport.</summary>
+    public void Draw(int viewportHeightPixels)
+    {
+        viewportHeight = viewportHeightPixels;
+        UIDrawList.Collect(graphics);
+        GraphicsDrawn = 0;
+        foreach (var g in graphics)
+        {
+            EColor c = g.effectiveColor;
+            if (c.a <= 0.002f) continue;
+            g.GetWorldCorners(corners);
+            origin = ToViewport(corners[0]);
+            alongX = ToViewport(corners[3]) - origin;
+            alongY = ToViewport(corners[1]) - origin;
+            if (alongX.LengthSquared() < 1e-6f || alongY.LengthSquared() < 1e-6f) continue;
+            batch.SetClip(g.TryGetClipRect(out ERect r) ? ClipRect(r) : null);
+            XColor colour = SceneRenderer.Premultiplied(c);
+            switch (g)
+            {
+                case Text t:
+                    DrawText(t, colour);
+                    break;
+                case Image image:
+                    DrawImage(image, colour);
+                    break;
+                case RawImage raw:
+                    var uv = raw.uvRect;
+                    Quad(textures.Get(raw.texture) ?? shapes.Pixel, 0f, 0f, 1f, 1f, uv.xMin, uv.yMax, uv.xMax, uv.yMin, colour, flipV: false);
+                    break;
+                default:
+                    Quad(shapes.Pixel, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, colour);
+                    break;
+            }
+            GraphicsDrawn++;
+        }
+        batch.SetClip(null);
+        graphics.Clear();
+    }
+
+    private XVector2 ToViewport(EVector3 p) => new(p.x, viewportHeight - p.y);
+
+    private Rectangle ClipRect(ERect r)
+    {
+        int x0 = (int)MathF.Floor(r.xMin), x1 = (int)MathF.Ceiling(r.xMax);
+        int top = (int)MathF.Floor(viewportHeight - r.yMax), bottom = (int)MathF.Ceiling(viewportHeight - r.yMin);
+        return new Rectangle(x0, top, Math.Max(0, x1 - x0), Math.Max(0, bottom - top));
+    }
+
+    private XVector2 At(float u, float v) => origin + alongX * u + alongY * v;
+
+    private float WidthPx => alongX.Length();
+    private float HeightPx => alongY.Length();
+
+    private void DrawImage(Image image, XColor colour)
+    {
+        Sprite? sprite = image.sprite;
+        // Fit the sprite's shape inside the rectangle when asked to keep its aspect.
+        if (image.preserveAspect && sprite is not null && sprite.width > 0 && sprite.height > 0)
+        {
+            float w = WidthPx, h = HeightPx;
+            float aspect = sprite.width / (float)sprite.height;
+            if (w / h > aspect)
+            {
+                float nw = h * aspect / w;
+                origin += alongX * ((1f - nw) / 2f);
+                alongX *= nw;
+            }
+            else
+            {
+                float nh = w / aspect / h;
+                origin += alongY * ((1f - nh) / 2f);
+                alongY *= nh;
+            }
+        }
+
+        Texture2D tex;
+        float radiusPx = 0f;
+        switch (sprite?.shape)
+        {
+            case null:
+            case UISpriteShape.Rect:
+                tex = shapes.Pixel;
+                break;
+            case UISpriteShape.RoundedRect:
+                tex = shapes[FlatShape.RoundedSquare];
+                radiusPx = CornerRadiusPixels(image, sprite);
+                break;
+            case UISpriteShape.Circle:
+                tex = shapes[FlatShape.Circle];
+                break;
+            case UISpriteShape.Icon:
+                tex = textures.Icon(sprite.texture) ?? shapes[FlatShape.RoundedSquare];
+                break;
+            default:
+                tex = textures.Get(sprite.texture) ?? shapes.Pixel;
+                break;
+        }
+
+        if (image.type == ImageType.Filled)
+        {
+            DrawFilled(image, tex, radiusPx, colour);
+            return;
+        }
+        if (radiusPx > 0.5f) NineSlice(tex, radiusPx, colour);
+        else Quad(tex, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, colour);
+    }
+
+    private float CornerRadiusPixels(Image image, Sprite sprite)
+    {
+        float w = WidthPx, h = HeightPx;
+        float r;
+        if (image.type == ImageType.Sliced)
+        {
+            // Sliced borders keep their size in canvas units.
+            var rt = image.rectTransform;
+            float unit = rt.rect.width > 0f ? w / rt.rect.width : 1f;
+            r = sprite.cornerRadius * unit;
+        }
+        else
+        {
+            r = sprite.cornerRadius * MathF.Min(w / MathF.Max(1, sprite.width), h / MathF.Max(1, sprite.height));
+        }
+        return MathF.Min(r, MathF.Min(w, h) / 2f);
+    }
+
+    /// <summary>
+    /// The rounded shape stretched with its corners kept round, drawn only within
+    /// [<paramref name="ua"/>, <paramref name="ub"/>] x [<paramref name="va"/>, <paramref name="vb"/>] of the rectangle (for bar fills).
+    /// </summary>
+    private void NineSlice(Texture2D tex, float radiusPx, XColor colour, float ua = 0f, float ub = 1f, float va = 0f, float vb = 1f)
+    {
+        float bu = MathF.Min(0.5f, radiusPx / WidthPx), bv = MathF.Min(0.5f, radiusPx / HeightPx);
+        Span<float> us = stackalloc float[] { 0f, bu, 1f - bu, 1f };
+        Span<float> vs = stackalloc float[] { 0f, bv, 1f - bv, 1f };
+        Span<float> ts = stackalloc float[] { 0f, ShapeBorder, 1f - ShapeBorder, 1f };
+        for (int i = 0; i < 3; i++)
+        {
+            float u0 = MathF.Max(us[i], ua), u1 = MathF.Min(us[i + 1], ub);
+            if (u1 - u0 <= 1e-6f) continue;
+            float tu0 = Remap(u0, us[i], us[i + 1], ts[i], ts[i + 1]), tu1 = Remap(u1, us[i], us[i + 1], ts[i], ts[i + 1]);
+            for (int j = 0; j < 3; j++)
+            {
+                float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
+                if (v1 - v0 <= 1e-6f) continue;
+                float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
+                Quad(tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
+            }
+        }
+    }
+
+    private static float Remap(float x, float a, float b, float ta, float tb) => b - a <= 1e-9f ? ta : ta + (x - a) / (b - a) * (tb - ta);
+
+    private void DrawFilled(Image image, Texture2D tex, float radiusPx, XColor colour)
+    {
+        float f = image.fillAmount;
+        if (f <= 0f) return;
+        float ua = 0f, ub = 1f, va = 0f, vb = 1f;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                if (image.fillOrigin == (int)OriginHorizontal.Right) ua = 1f - f;
+                else ub = f;
+                break;
+            case FillMethod.Vertical:
+                if (image.fillOrigin == (int)OriginVertical.Top) va = 1f - f;
+                else vb = f;
+                break;
+            default:
+                DrawRadial(image, tex, colour, f);
+                return;
+        }
+        if (radiusPx > 0.5f) NineSlice(tex, radiusPx, colour, ua, ub, va, vb);
+        else Quad(tex, ua, va, ub, vb, ua, va, ub, vb, colour);
+    }
+
+    /// <summary>
+    /// A pie of the rectangle: about a corner (90), an edge's middle (180) or the centre (360).
+    /// Each origin spans a range of angles (counter-clockwise from +u); a clockwise fill starts
+    /// at the range's end and turns back, a counter-clockwise one starts at its beginning.
+    /// </summary>
+    private void DrawRadial(Image image, Texture2D tex, XColor colour, float f)
+    {
+        float cu, cv, a0, sweep;
+        int o = image.fillOrigin & 3;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Radial90:
+                (cu, cv, a0) = o switch { 0 => (0f, 0f, 0f), 1 => (0f, 1f, 270f), 2 => (1f, 1f, 180f), _ => (1f, 0f, 90f) };
+                sweep = 90f;
+                break;
+            case FillMethod.Radial180:
+                (cu, cv, a0) = o switch { 0 => (0.5f, 0f, 0f), 1 => (0f, 0.5f, -90f), 2 => (0.5f, 1f, 180f), _ => (1f, 0.5f, 90f) };
+                sweep = 180f;
+                break;
+            default:
+                // The origin is where the fill starts: bottom, right, top, left.
+                float start = o switch { 0 => 270f, 1 => 0f, 2 => 90f, _ => 180f };
+                (cu, cv, sweep) = (0.5f, 0.5f, 360f);
+                a0 = image.fillClockwise ? start - 360f : start;
+                break;
+        }
+        float begin = image.fillClockwise ? a0 + sweep : a0;
+        float dir = image.fillClockwise ? -1f : 1f;
+        float end = begin + dir * sweep * f;
+        float lo = MathF.Min(begin, end), hi = MathF.Max(begin, end);
+
+        // The square's edge is straight between its corners, so a fan broken at the corners is exact.
+        Span<float> cuts = stackalloc float[16];
+        int n = 0;
+        cuts[n++] = lo;
+        cuts[n++] = hi;
+        for (int k = 0; k < 4; k++)
+        {
+            float du = (k == 1 || k == 2 ? 1f : 0f) - cu, dv = (k >= 2 ? 1f : 0f) - cv;
+            if (du * du + dv * dv < 1e-8f) continue;
+            float corner = MathF.Atan2(dv, du) * 180f / MathF.PI;
+            for (float turn = -720f; turn <= 720f; turn += 360f)
+            {
+                float a = corner + turn;
+                if (a > lo && a < hi && n < cuts.Length) cuts[n++] = a;
+            }
+        }
+        cuts[..n].Sort();
+        XVector2 centre = new(cu, cv);
+        XVector2 prev = PieEdge(centre, cuts[0] * MathF.PI / 180f);
+        for (int i = 1; i < n; i++)
+        {
+            XVector2 next = PieEdge(centre, cuts[i] * MathF.PI / 180f);
+            Triangle(tex, centre, prev, next, colour);
+            prev = next;
+        }
+    }
+
+    /// <summary>Where a ray from <paramref name="c"/> at angle <paramref name="a"/> (0 = +u, counter-clockwise) leaves the unit square.</summary>
+    private static XVector2 PieEdge(XVector2 c, float a)
+    {
+        float dx = MathF.Cos(a), dy = MathF.Sin(a);
+        float t = float.MaxValue;
+        if (dx > 1e-6f) t = MathF.Min(t, (1f - c.X) / dx);
+        else if (dx < -1e-6f) t = MathF.Min(t, -c.X / dx);
+        if (dy > 1e-6f) t = MathF.Min(t, (1f - c.Y) / dy);
+        else if (dy < -1e-6f) t = MathF.Min(t, -c.Y / dy);
+        if (t == float.MaxValue) t = 0f;
+        return new XVector2(Math.Clamp(c.X + dx * t, 0f, 1f), Math.Clamp(c.Y + dy * t, 0f, 1f));
+    }
+
+    private void Triangle(Texture2D tex, XVector2 a, XVector2 b, XVector2 c, XColor colour)
+    {
+        batch.DrawTriangle(tex, Vertex(a, colour), Vertex(b, colour), Vertex(c, colour));
+    }
+
+    private VertexPositionColorTexture Vertex(XVector2 uv, XColor colour)
+    {
+        XVector2 p = At(uv.X, uv.Y);
+        return new VertexPositionColorTexture(new XVector3(p, 0f), colour, new XVector2(uv.X, 1f - uv.Y));
+    }
+
+    /// <summary>A part of the rectangle (u, v from its bottom-left) with a texture window (t from the texture's bottom-left unless <paramref name="flipV"/> is off).</summary>
+    private void Quad(Texture2D tex, float u0, float v0, float u1, float v1, float tu0, float tv0, float tu1, float tv1, XColor colour, bool flipV = true)
+    {
+        if (flipV)
+        {
+            tv0 = 1f - tv0;
+            tv1 = 1f - tv1;
+        }
+        var bl = new VertexPositionColorTexture(new XVector3(At(u0, v0), 0f), colour, new XVector2(tu0, tv0));
+        var br = new VertexPositionColorTexture(new XVector3(At(u1, v0), 0f), colour, new XVector2(tu1, tv0));
+        var tl = new VertexPositionColorTexture(new XVector3(At(u0, v1), 0f), colour, new XVector2(tu0, tv1));
+        var tr = new VertexPositionColorTexture(new XVector3(At(u1, v1), 0f), colour, new XVector2(tu1, tv1));
+        batch.DrawQuad(tex, ref tl, ref tr, ref bl, ref br);
+    }
+
+    private void DrawText(Text t, XColor colour)
+    {
+        string text = t.text;
+        if (text.Length == 0) return;
+        var rt = t.rectTransform;
+        float w = WidthPx, h = HeightPx;
+        float unit = rt.rect.width > 0f ? w / rt.rect.width : rt.rect.height > 0f ? h / rt.rect.height : 1f;
+        var layout = layouts.GetOrCreateValue(t);
+        layout.Update(fonts, t, text, w, h, unit);
+        if (layout.Font is null) return;
+
+        // Text is laid out upright in the rectangle's screen box.
+        XVector2 topLeft = At(0f, 1f);
+        float top = layout.VerticalOffset(t.alignment, h);
+        int stroke = 0;
+        for (int i = 0; i < layout.Lines.Count; i++)
+        {
+            var (line, width) = layout.Lines[i];
+            float x = Horizontal(t.alignment) switch
+            {
+                0 => 0f,
+                1 => (w - width) / 2f,
+                _ => w - width,
+            };
+            var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * layout.LineStep));
+            layout.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+                FontSystemEffect.None, stroke);
+        }
+    }
+
+    private static int Horizontal(TextAnchor a) => (int)a % 3;
+
+    /// <summary>The lines of one text, recomputed only when what they depend on changes.</summary>
+    private sealed class TextLayout
+    {
+        private string? text;
+        private float width = -1f;
+        private float height = -1f;
+        private float unit = -1f;
+        private int fontSize;
+        private FontStyle style;
+        private bool wrap;
+        private bool bestFit;
+        private bool rich;
+        private float spacing;
+        private int minSize;
+        private int maxSize;
+
+        public List<(string Line, float Width)> Lines { get; } = new();
+        public DynamicSpriteFont? Font { get; private set; }
+        public float LineStep { get; private set; }
+        private float blockHeight;
+
+        public void Update(FontLibrary fonts, Text t, string s, float w, float h, float u)
+        {
+            if (ReferenceEquals(s, text) && w == width && h == height && u == unit && t.fontSize == fontSize && t.fontStyle == style
+                && (t.horizontalOverflow == HorizontalWrapMode.Wrap) == wrap && t.resizeTextForBestFit == bestFit
+                && t.supportRichText == rich && t.lineSpacing == spacing && t.resizeTextMinSize == minSize && t.resizeTextMaxSize == maxSize)
+            {
+                return;
+            }
+            text = s;
+            width = w;
+            height = h;
+            unit = u;
+            fontSize = t.fontSize;
+            style = t.fontStyle;
+            wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap;
+            bestFit = t.resizeTextForBestFit;
+            rich = t.supportRichText;
+            spacing = t.lineSpacing;
+            minSize = t.resizeTextMinSize;
+            maxSize = t.resizeTextMaxSize;
+
+            string plain = rich ? RichText.Strip(s) : s;
+            bool bold = t.bold;
+            if (bestFit)
+            {
+                int lo = Math.Max(1, Math.Min(minSize, maxSize)), hi = Math.Max(lo, maxSize);
+                int best = lo;
+                while (lo <= hi)
+                {
+                    int mid = (lo + hi) / 2;
+                    if (Fits(fonts, plain, mid * u, bold, w, h)) { best = mid; lo = mid + 1; }
+                    else hi = mid - 1;
+                }
+                Layout(fonts, plain, best * u, bold, w);
+            }
+            else
+            {
+                Layout(fonts, plain, fontSize * u, bold, w);
+            }
+
+            // Lines past the bottom are cut, but the first line always shows.
+            if (t.verticalOverflow == VerticalWrapMode.Truncate)
+            {
+                int keep = Math.Max(1, (int)((h + 0.5f) / MathF.Max(1f, LineStep)));
+                if (Lines.Count > keep) Lines.RemoveRange(keep, Lines.Count - keep);
+            }
+            blockHeight = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineStep + (Font?.LineHeight ?? 0);
+        }
+
+        private bool Fits(FontLibrary fonts, string s, float px, bool bold, float w, float h)
+        {
+            Layout(fonts, s, px, bold, w);
+            if (Lines.Count == 0 || Font is null) return true;
+            float blockH = (Lines.Count - 1) * LineStep + Font.LineHeight;
+            if (blockH > h + 0.5f) return false;
+            foreach (var (_, lw) in Lines)
+            {
+                if (lw > w + 0.5f) return false;
+            }
+            return true;
+        }
+
+        private void Layout(FontLibrary fonts, string s, float px, bool bold, float w)
+        {
+            Lines.Clear();
+            if (px < 1f)
+            {
+                Font = null;
+                return;
+            }
+            var font = fonts.Get(px, bold);
+            Font = font;
+            LineStep = font.LineHeight * (spacing <= 0f ? 1f : spacing);
+            foreach (var paragraph in s.Split('\n'))
+            {
+                if (!wrap)
+                {
+                    Lines.Add((paragraph, font.MeasureString(paragraph).X));
+                    continue;
+                }
+                Wrap(font, paragraph, w);
+            }
+        }
+
+        private void Wrap(DynamicSpriteFont font, string paragraph, float w)
+        {
+            if (paragraph.Length == 0)
+            {
+                Lines.Add(("", 0f));
+                return;
+            }
+            var words = paragraph.Split(' ');
+            string current = "";
+            foreach (var word in words)
+            {
+                string candidate = current.Length == 0 ? word : current + " " + word;
+                if (current.Length > 0 && font.MeasureString(candidate).X > w + 0.5f)
+                {
+                    Lines.Add((current, font.MeasureString(current).X));
+                    current = word;
+                }
+                else
+                {
+                    current = candidate;
+                }
+            }
+            Lines.Add((current, font.MeasureString(current).X));
+        }
+
+        public float VerticalOffset(TextAnchor a, float h) => ((int)a / 3) switch
+        {
+            0 => 0f,
+            1 => (h - blockHeight) / 2f,
+            _ => h - blockHeight,
+        };
+    }
+}
+
+/// <summary>Removes the markup tags a text may carry (colour, bold, italic, size).</summary>
+public static class RichText
+{
+    private static readonly string[] Tags = { "b", "i", "color", "size", "material", "quad" };
+
+    public static string Strip(string s)
+    {
+        if (s.IndexOf('<') < 0) return s;
+        var sb = new System.Text.StringBuilder(s.Length);
+        int i = 0;
+        while (i < s.Length)
+        {
+            if (s[i] == '<')
+            {
+                int close = s.IndexOf('>', i + 1);
+                if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1)))
+                {
+                    i = close + 1;
+                    continue;
+                }
+            }
+            sb.Append(s[i]);
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    private static bool IsTag(ReadOnlySpan<char> inner)
+    {
+        if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
+        int end = inner.IndexOfAny('=', ' ');
+        var name = end < 0 ? inner : inner[..end];
+        foreach (var t in Tags)
+        {
+            if (name.Equals(t, StringComparison.OrdinalIgnoreCase)) return true;
+        }
+        return false;
+    }
+}

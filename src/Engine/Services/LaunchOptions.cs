@@ -1,0 +1,28 @@
+namespace Zorblax.Engine.Services;
+
+/// <summary>
+/// What the command line asked for, set once by the executable before the first scene loads.
+/// Game code reads it (the built-in player, the level limit); tests may set it directly.
+/// </summary>
+public static class LaunchOptions
+{
+    /// <summary>A built-in player plays the game (--autoplay).</summary>
+    public static bool Autoplay { get; set; }
+
+    /// <summary>Finished levels after which the run stops (--levels); 0 = no limit.</summary>
+    public static int Levels { get; set; }
+
+    /// <summary>The seed of every random draw (--seed, or one picked at start).</summary>
+    public static int Seed { get; set; }
+
+    /// <summary>No window: fixed steps as fast as possible (--headless).</summary>
+    public static bool Headless { get; set; }
+
+    public static void Reset()
+    {
+        Autoplay = false;
+        Levels = 0;
+        Seed = 0;
+        Headless = false;
+    }
+}

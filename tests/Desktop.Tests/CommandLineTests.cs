@@ -1,0 +1,65 @@
+using Zorblax.App;
+
+namespace Zorblax.Desktop.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void EveryFlagIsRead()
+    {
+        var a = CommandLine.Parse(new[]
+        {
+            "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3",
+        }, out var error);
+        Assert.Null(error);
+        Assert.NotNull(a);
+        Assert.Equal("saves", a.DataDir);
+        Assert.Equal(-7, a.Seed);
+        Assert.True(a.Headless && a.Realtime && a.Autoplay);
+        Assert.Equal(300, a.Frames);
+        Assert.Equal("out/shot.png", a.Screenshot);
+        Assert.Equal(3, a.Levels);
+    }
+
+    [Fact]
+    public void NoFlagsMeansPlayInTheWindow()
+    {
+        var a = CommandLine.Parse(Array.Empty<string>(), out var error);
+        Assert.Null(error);
+        Assert.Equal(new LaunchArguments(), a);
+    }
+
+    [Theory]
+    [InlineData("unknown option '--fast'", "--fast")]
+    [InlineData("unknown option 'level'", "level")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
+    [InlineData("--data-dir needs a value", "--data-dir", "--headless")]
+    [InlineData("--seed needs a whole number, not 'x'", "--seed", "x")]
+    [InlineData("--frames needs a whole number of at least 1, not '0'", "--frames", "0")]
+    [InlineData("--frames needs a whole number of at least 1, not '1.5'", "--frames", "1.5")]
+    [InlineData("--levels needs a number", "--levels")]
+    [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
+    public void BadCommandLinesSayWhy(string expected, params string[] args)
+    {
+        Assert.Null(CommandLine.Parse(args, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void UnknownFlagExitsWithUsageAndCodeTwo()
+    {
+        var err = new StringWriter();
+        var old = Console.Error;
+        Console.SetError(err);
+        try
+        {
+            Assert.Equal(2, Program.Main(new[] { "--nope" }));
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        Assert.Contains("usage: Zorblax", err.ToString());
+    }
+}
