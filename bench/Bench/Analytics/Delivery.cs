@@ -4,7 +4,7 @@ using System.Text;
 using Zorblax.Analytics;
 using Zorblax.Analytics.Dwh;
 
-namespace Zorblax.AnalyticsBench;
+namespace Zorblax.Bench.Analytics;
 
 /// <summary>
 /// Messages per second that reach the collector, beside a bare HttpClient POST loop to the same

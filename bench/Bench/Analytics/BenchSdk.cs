@@ -7,7 +7,7 @@ using Zorblax.Collector;
 using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
 
-namespace Zorblax.AnalyticsBench;
+namespace Zorblax.Bench.Analytics;
 
 /// <summary>Drops the SDK's log lines after they are formatted, so console output is not part of the figures.</summary>
 public sealed class SinkLogger : ILogger
@@ -34,11 +34,15 @@ public sealed class BenchSdk : IDisposable
 {
     private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
 
-    private BenchSdk(string dataDir, CollectorServer collector, Harness game)
+    // The engine's services as they were, put back at the end for the benchmarks that follow.
+    private readonly (IClock, IRandomSource, ILogger, IPrefStore, ISettings, string) services =
+        (EngineServices.Clock, EngineServices.Random, EngineServices.Logger, EngineServices.Prefs, EngineServices.Settings, EngineServices.DataPath);
+
+    private BenchSdk(string dataDir, CollectorServer collector)
     {
         DataDir = dataDir;
         Collector = collector;
-        Game = game;
+        Game = new Harness();
     }
 
     public string DataDir { get; }
@@ -52,16 +56,23 @@ public sealed class BenchSdk : IDisposable
         var dataDir = Path.Combine(Path.GetTempPath(), "zorblax-analytics-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
         var collector = StartCollector(Path.Combine(dataDir, "collector.db"));
-        var game = new Harness();
-        var sdk = new BenchSdk(dataDir, collector, game);
+        var sdk = new BenchSdk(dataDir, collector);
         EngineServices.Logger = sdk.Log;
         EngineServices.DataPath = dataDir;
         EngineServices.Settings = JsonSettings.FromJson(
             "{\"analytics\": {\"dwhEndpoint\": \"" + sdk.Endpoint + "\", \"abGatewayEndpoint\": \"" + sdk.Endpoint + "\", \"gameId\": \"zorblax-bench\"}}");
-        VantorMain.ResetAll();
-        VantorXNuvo.Instance.Init();
-        sdk.StepUntil(() => VantorMain.InitComplete, StartTimeout, "the SDK start-up");
-        return sdk;
+        try
+        {
+            VantorMain.ResetAll();
+            VantorXNuvo.Instance.Init();
+            sdk.StepUntil(() => VantorMain.InitComplete, StartTimeout, "the SDK start-up");
+            return sdk;
+        }
+        catch
+        {
+            sdk.Dispose();
+            throw;
+        }
     }
 
     public int Count(string path) => Collector.Counts.TryGetValue(path, out var n) ? n : 0;
@@ -93,6 +104,7 @@ public sealed class BenchSdk : IDisposable
         VantorMain.ResetAll();
         Collector.Dispose();
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        (EngineServices.Clock, EngineServices.Random, EngineServices.Logger, EngineServices.Prefs, EngineServices.Settings, EngineServices.DataPath) = services;
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -4,7 +4,7 @@ using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Analytics.Core;
 
-namespace Zorblax.AnalyticsBench;
+namespace Zorblax.Bench.Analytics;
 
 /// <summary>Timings of one kind of call: mean and percentiles in microseconds, bytes allocated per call.</summary>
 public readonly record struct CallStats(double MeanUs, double P50Us, double P99Us, double MaxUs, double BytesPerCall, int OverBudget, int Collections);
