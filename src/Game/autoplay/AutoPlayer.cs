@@ -167,10 +167,17 @@ public sealed class AutoPlayer : MonoBehaviour
     }
 
     // The result popup's forward button: the next level after a win, a retry or a decline after a loss.
-    private static readonly string[] ForwardButtons = { "btn_next", "btn_continue", "btn_claim", "btn_no_thanks", "btn_close" };
+    private static readonly string[] ForwardButtons = { "btn_next", "btn_next_lose_lv3", "btn_continue", "btn_claim", "btn_no_thanks", "btn_close" };
 
     private static void ContinueAfterResult()
     {
+        // After a loss from the fourth level the bonus-level offer comes instead; the player declines it.
+        var offer = UIController.instace?.BonusLevelPopup;
+        if (offer is not null && offer.gameObject.activeInHierarchy)
+        {
+            if (offer.btn_close is not null && offer.btn_close.activeInHierarchy) offer.btn_close.GetComponent<Button>()?.onClick.Invoke();
+            return;
+        }
         if (WinPopup.instance is null || !WinPopup.instance.gameObject.activeInHierarchy) return;
         foreach (var name in ForwardButtons)
         {
