@@ -21,6 +21,9 @@ public sealed partial class LevelControl
     /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
     public event Action<bool>? ResultShown;
 
+    /// <summary>Raised at the end of every level load.</summary>
+    public event Action? LevelLoaded;
+
     private Tween? winEffectDelay;
     private Tween? loseDelay;
     private Coroutine? resultRoutine;
@@ -157,6 +160,7 @@ public sealed partial class LevelControl
         tutorial?.SetBtns(buy_human, notbuy_human, buy_animal, notbuy_animal);
         tutorial?.LoadLevel(level);
         if (currentTeam is not null && currentTeam.positions.Count > 14) deactiveIfAllPositionFilled();
+        LevelLoaded?.Invoke();
     }
 
     private void RestoreTeam()

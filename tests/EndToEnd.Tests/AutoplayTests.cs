@@ -1,0 +1,63 @@
+using System.Text.RegularExpressions;
+using Zorblax.Engine.Testing;
+using Zorblax.Game.Autoplay;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Scenes;
+
+namespace Zorblax.EndToEnd.Tests;
+
+public sealed class AutoplayTests : IDisposable
+{
+    private readonly Action<string> output = AutoPlayer.Output;
+    private readonly Action quit = Application.QuitHandler;
+
+    public void Dispose()
+    {
+        AutoPlayer.Output = output;
+        Application.QuitHandler = quit;
+        LaunchOptions.Reset();
+    }
+
+    [Fact]
+    public void BootHomeBattleResultAndNextLevelsHeadless()
+    {
+        var h = new Harness(seed: 7);
+        var lines = new List<string>();
+        bool quitAsked = false;
+        AutoPlayer.Output = lines.Add;
+        Application.QuitHandler = () => quitAsked = true;
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.Levels = 3;
+        LaunchOptions.Headless = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(0);
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f), "home scene never came up");
+        var lc = LevelControl.instance!;
+        bool sawBattle = false;
+        Assert.True(h.RunUntil(() =>
+        {
+            sawBattle |= lc.start_ui is not null && !lc.start_ui.activeSelf && lc.winstatus == winstatus.none && lc.enemies.Count > 0;
+            return quitAsked;
+        }, 900f), "autoplay did not finish three levels: " + string.Join(" | ", lines));
+
+        Assert.True(sawBattle);
+        Assert.Equal(3, lines.Count);
+        var pattern = new Regex(@"^level=(\d+) result=(win|lose) coins=(\d+) balance=(\d+) gems=(\d+) units=(\d+)$");
+        int wins = 0;
+        foreach (var line in lines)
+        {
+            var m = pattern.Match(line);
+            Assert.True(m.Success, line);
+            if (m.Groups[2].Value == "win") wins++;
+        }
+        Assert.Equal(wins, PrefData.level_unlock);
+
+        // The stored team is the board.
+        var saved = current_team.FromJson(PrefData.current_team)!.positions
+            .Select(p => (p.type, p.evolution, p.index_pos)).OrderBy(p => p.index_pos).ToList();
+        var board = lc.allies.Select(a => (a.animalType, a.evolution, lc.CellIndex(a.grid))).OrderBy(p => p.Item3).ToList();
+        Assert.Equal(board, saved);
+    }
+}

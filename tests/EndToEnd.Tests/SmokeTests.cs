@@ -1,7 +1,0 @@
-namespace Zorblax.EndToEnd.Tests;
-
-public class ProjectLoads
-{
-    [Fact]
-    public void Builds() => Assert.True(true);
-}
