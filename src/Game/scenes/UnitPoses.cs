@@ -1,3 +1,5 @@
+using Zorblax.Engine.Animation;
+
 namespace Zorblax.Game.Scenes;
 
 /// <summary>
@@ -47,6 +49,25 @@ public static class UnitPoses
     public static IReadOnlyList<string> ClipsOf(int family) => family == UnitModelInfo.Human
         ? new[] { Idle, Walk, Attack, Die, Victory, FlyUp, FlyDown }
         : new[] { Idle, Walk, Attack, Attack2, Die, Victory, FlyUp, FlyDown };
+
+    /// <summary>
+    /// An animator controller with one state per clip of the family, named like the clip, idle
+    /// the default. Each clip poses the <see cref="UnitRig"/> above the animator's object.
+    /// </summary>
+    public static RuntimeAnimatorController CreateController(int family)
+    {
+        var c = new RuntimeAnimatorController { name = family == UnitModelInfo.Human ? "human" : "animal" };
+        foreach (string name in ClipsOf(family))
+        {
+            string clip = name;
+            c.AddClip(new AnimationClip(clip, ClipLengths[clip], IsLooping(clip), (t, n) =>
+            {
+                var rig = t.GetComponentInParent<UnitRig>();
+                if (rig is not null) Apply(rig, clip, n);
+            }));
+        }
+        return c;
+    }
 
     /// <summary>Poses <paramref name="rig"/> at <paramref name="normalizedTime"/> of <paramref name="clip"/> (looping clips wrap).</summary>
     public static void Apply(UnitRig rig, string clip, float normalizedTime)
