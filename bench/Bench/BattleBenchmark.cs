@@ -26,6 +26,19 @@ public sealed class BattleBenchmark : IBenchmark
 
         // Baseline: the same objects, frames with nothing fighting.
         var (idleMs, idleBytes) = Measure.PerCall(() => host.RunFrame(Step), warmUp: 60, calls: 300);
+        if (Environment.GetEnvironmentVariable("BENCH_PROBE") == "2")
+        {
+            var en = level.enemies[0];
+            en.StartAttack();
+            en.curhp = int.MaxValue;
+            output.WriteLine($"TakeDamage: {Measure.PerCall(() => en.TakeDamage(1, false), 50, 500).Bytes:F0} B");
+            output.WriteLine($"long_coin: {Measure.PerCall(() => Zorblax.Game.Foundation.PrefData.long_coin += 2, 50, 500).Bytes:F0} B");
+            output.WriteLine($"LogResource: {Measure.PerCall(() => Zorblax.Analytics.VantorXNuvo.Instance.LogResource(1, Zorblax.Analytics.FlowType.Source, "enemy_die", "enemy_die", "coin", 2), 50, 500).Bytes:F0} B");
+            var al = level.allies[0];
+            al.StartAttack();
+            al.curhp = int.MaxValue;
+            output.WriteLine($"Ally.TakeDamage: {Measure.PerCall(() => al.TakeDamage(1, false), 50, 500).Bytes:F0} B");
+        }
         if (Environment.GetEnvironmentVariable("BENCH_PROBE") == "1")
         {
             foreach (var an in Object.FindObjectsOfType<Zorblax.Engine.Animation.Animator>()) an.enabled = false;
