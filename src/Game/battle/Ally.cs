@@ -110,6 +110,8 @@ public class Ally : MonoBehaviour
         throw_speed = 200f;
         StopAllCoroutines();
         barFill.Stop();
+        // A pooled unit comes back from its last battle: on the board again, it takes touches.
+        SetColliders(fighting: false);
         enemy_attack_to = null;
         enemy_move_to = null;
         dead = false;
@@ -143,6 +145,14 @@ public class Ally : MonoBehaviour
     {
         if (boardCollider is not null) boardCollider.enabled = !fighting;
         if (fightCollider is not null) fightCollider.enabled = fighting;
+    }
+
+    // The fallen touch nothing: arrows and walkers pass them by anyway, and a battle's field of
+    // fallen units would otherwise fill every physics step with contacts.
+    private void ClearColliders()
+    {
+        if (boardCollider is not null) boardCollider.enabled = false;
+        if (fightCollider is not null) fightCollider.enabled = false;
     }
 
     protected override void Update()
@@ -184,7 +194,8 @@ public class Ally : MonoBehaviour
     {
         if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.EnemyTag)) return;
         Enemy? enemy = UnitOf<Enemy>(other);
-        if (enemy is null || !ReferenceEquals(enemy, enemy_attack_to)) return;
+        // A fallen enemy's exchange ends in the routine, after the strike that felled it.
+        if (enemy is null || enemy.dead || !ReferenceEquals(enemy, enemy_attack_to)) return;
         attacking = false;
         enemy_attack_to = null;
         StopCoroutine(ieAttacking);
@@ -340,6 +351,7 @@ public class Ally : MonoBehaviour
         PlaySound(SoundControl.instance?.die);
         HpBar?.SetActive(false);
         body?.DOKill();
+        ClearColliders();
         ondead?.Invoke();
     }
 

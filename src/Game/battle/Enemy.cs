@@ -57,6 +57,8 @@ public class Enemy : MonoBehaviour
     public const float TextSpacing = 0.3f;
 
     private BarFill barFill;
+    private Collider[] colliders = Array.Empty<Collider>();
+    private bool[] collidersOn = Array.Empty<bool>();
 
     private GameObject? HpBar => hp_fill is null ? null : hp_fill.gameObject;
 
@@ -75,11 +77,13 @@ public class Enemy : MonoBehaviour
             if (t is null) continue;
             labelParts[i] = t.GetComponent<CoinLabel>() ?? t.gameObject.AddComponent<CoinLabel>();
         }
-        List<Collider> cols = GetComponents<Collider>();
-        foreach (Collider c in cols)
+        colliders = GetComponents<Collider>().ToArray();
+        collidersOn = new bool[colliders.Length];
+        for (int i = 0; i < colliders.Length; i++)
         {
             // Moved by their transforms, units only report contact through triggers.
-            if (cols.Count == 1 || !ReferenceEquals(c, cols[0])) c.isTrigger = true;
+            if (colliders.Length == 1 || i > 0) colliders[i].isTrigger = true;
+            collidersOn[i] = colliders[i].enabled;
         }
     }
 
@@ -110,6 +114,7 @@ public class Enemy : MonoBehaviour
         StopAllCoroutines();
         pendingLabels.Clear();
         barFill.Stop();
+        for (int i = 0; i < colliders.Length; i++) colliders[i].enabled = collidersOn[i];
         win = false;
         attacking = false;
         dead = false;
@@ -179,7 +184,7 @@ public class Enemy : MonoBehaviour
     {
         if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.AllyTag)) return;
         Ally? ally = Ally.UnitOf<Ally>(other);
-        if (ally is null || !ReferenceEquals(ally, ally_attack_to)) return;
+        if (ally is null || ally.dead || !ReferenceEquals(ally, ally_attack_to)) return;
         attacking = false;
         ally_attack_to = null;
         StopCoroutine(ieAttacking);
@@ -380,6 +385,8 @@ public class Enemy : MonoBehaviour
         Ally.PlaySound(SoundControl.instance?.die);
         HpBar?.SetActive(false);
         body?.DOKill();
+        // The fallen touch nothing (see the player unit); the next SetData restores them.
+        foreach (Collider c in colliders) c.enabled = false;
         if (key_drop is not null && key_drop.activeSelf) CollectKey(key_drop);
         LevelControl.instance?.RemoveEnemy(this, true);
         ondead?.Invoke();

@@ -335,4 +335,50 @@ public class BattleTests
         Assert.Equal(1f, hand.right_hand!.localPosition.z, 3);
         Assert.Equal(0.5f, hand.right_long.localPosition.z, 3);
     }
+
+    [Fact]
+    public void A_fallen_unit_given_new_stats_stands_on_the_board_again_and_takes_touches()
+    {
+        var f = new BattleField();
+        var ally = f.Ally(animal_type.animal, Vector3.zero);
+        f.H.RunFrames(3);
+        var cols = ally.GetComponents<Engine.Physics.Collider>();
+        Assert.True(cols[0].enabled);
+        Assert.False(cols[1].enabled);
+        ally.StartAttack();
+        Assert.False(cols[0].enabled);
+        Assert.True(cols[1].enabled);
+        ally.TakeDamage(1000, false);
+        Assert.False(cols[1].enabled);
+
+        ally.SetData(BattleField.Stats, false, false);
+        Assert.True(cols[0].enabled);
+        Assert.False(cols[1].enabled);
+        Assert.False(ally.dead || ally.start_attack);
+    }
+
+    [Theory]
+    [InlineData(animal_type.animal, animal_type.human)]
+    [InlineData(animal_type.human, animal_type.animal)]
+    public void Units_built_from_the_models_fight_until_the_level_is_decided(animal_type allyFamily, animal_type enemyFamily)
+    {
+        var f = new BattleField();
+        var units = new List<GameObject>();
+        foreach (var (family, enemy, z) in new[] { (allyFamily, false, -3f), (enemyFamily, true, 3f) })
+        {
+            var template = BattleUnits.Build(family, evolution.e3, enemy);
+            var unit = Object.Instantiate(template);
+            unit.transform.position = new Vector3(0f, 0f, z);
+            unit.SetActive(true);
+            if (enemy) unit.GetComponent<Enemy>()!.SetData((40, 10, 4f / 3f, 3f));
+            else unit.GetComponent<Ally>()!.SetData((40, 10, 4f / 3f, 3f), false, false);
+            units.Add(unit);
+        }
+        f.H.RunFrames(3);
+        f.StartBattle();
+        Assert.True(f.H.RunUntil(() => f.Level.winstatus != winstatus.none, 60f));
+        Assert.Equal(1, f.Level.allies_dead.Count + f.Level.enemies_dead.Count);
+        // Every clip the units play exists in the models' animators.
+        Assert.DoesNotContain(f.H.Log.Lines, l => l.Message.Contains("Animator"));
+    }
 }
