@@ -11,6 +11,7 @@ public static class Program
     {
         new FrameCostBenchmark(),
         new BattleBenchmark(),
+        new Analytics.AnalyticsBenchmark(),
     };
 
     public static int Main(string[] args)

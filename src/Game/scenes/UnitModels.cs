@@ -259,14 +259,18 @@ public static class UnitModels
             Mesh(PrimitiveType.Cube, "head_plate", head, new Vector3(0f, 0.18f, 0.14f), new Vector3(0.32f, 0.08f, 0.3f), metal, euler: new Vector3(20f, 0f, 0f), emission: pal.metalEmission);
         }
 
-        // Wings from e11.
+        // Folded wings from e11: a bone and three feathers raised over the back.
         if (e >= 10)
         {
-            for (int s = -1; s <= 1; s += 2)
+            for (int sd = -1; sd <= 1; sd += 2)
             {
-                var wing = Node(s < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.3f * s, 0.3f, 0.1f), new Vector3(0f, 0f, 30f * s));
-                Mesh(PrimitiveType.Cube, "membrane", wing, new Vector3(0.42f * s, 0.05f, -0.15f), new Vector3(0.8f, 0.04f, 0.5f), pal.secondary, euler: new Vector3(0f, 12f * s, 0f));
-                Mesh(PrimitiveType.Cylinder, "bone", wing, new Vector3(0.42f * s, 0.08f, 0.08f), new Vector3(0.06f, 0.42f, 0.06f), metal, euler: new Vector3(0f, 0f, 90f), emission: pal.metalEmission);
+                var wing = Node(sd < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.26f * sd, 0.3f, 0.12f), new Vector3(-15f, 0f, -55f * sd));
+                Mesh(PrimitiveType.Cylinder, "bone", wing, new Vector3(0.26f * sd, 0f, 0f), new Vector3(0.06f, 0.26f, 0.06f), metal, euler: new Vector3(0f, 0f, 90f), emission: pal.metalEmission);
+                for (int k = 0; k < 3; k++)
+                {
+                    Mesh(PrimitiveType.Cube, $"feather_{k}", wing, new Vector3((0.16f + 0.14f * k) * sd, 0f, -0.14f - 0.03f * k), new Vector3(0.12f, 0.03f, 0.34f - 0.06f * k),
+                        k == 1 ? pal.light : pal.secondary, euler: new Vector3(0f, 14f * k * sd, 0f));
+                }
             }
         }
 
