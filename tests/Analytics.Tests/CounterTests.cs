@@ -56,6 +56,7 @@ public class CounterTests
     public void Summarize_adds_equal_resources_into_one_message()
     {
         using var sdk = new Sdk();
+        VantorMain.InitComplete = true;
         var counter = ResourceCounter.Instance;
         counter.Summarize(2, FlowType.Source, "spin", "spin", "coin", 10);
         counter.Summarize(2, FlowType.Source, "spin", "spin", "coin", 5);
@@ -65,6 +66,23 @@ public class CounterTests
         var sent = Queued(DWHLog.NoWaitingQueue).ToDictionary(m => m.GetProperty("currency").GetString()!, m => m.GetProperty("amount").GetInt64());
         Assert.Equal(new Dictionary<string, long> { ["coin"] = 15, ["key"] = 1 }, sent);
         Assert.Empty(counter.countMap);
+    }
+
+    [Fact]
+    public void Resources_logged_during_the_start_up_wait_for_the_message_header()
+    {
+        using var sdk = new Sdk();
+        VantorXNuvo.Instance.Init();
+        VantorXNuvo.Instance.LogResource(0, FlowType.Source, "gift", "start_gift", "coin", 50);
+        ResourceCounter.Instance.FlushCountMap();
+        Assert.True(DWHLog.NoWaitingQueue.IsEmpty);
+        Assert.Single(ResourceCounter.Instance.countMap);
+
+        sdk.RunUntil(() => VantorMain.InitComplete, what: "the SDK start-up");
+        ResourceCounter.Instance.FlushCountMap();
+        sdk.RunUntil(() => !DWHLog.NoWaitingQueue.IsEmpty, what: "the resource record");
+        var record = Assert.Single(Queued(DWHLog.NoWaitingQueue));
+        Assert.Equal(("test-game", 50L), (record.GetProperty("gameId").GetString(), record.GetProperty("amount").GetInt64()));
     }
 
     [Theory]

@@ -113,6 +113,7 @@ public class PipelineTests
     public void A_resource_request_that_fails_is_gone()
     {
         using var sdk = new Sdk(dwh: $"http://127.0.0.1:{TestServer.FreePort()}");
+        VantorMain.InitComplete = true;
         ResourceCounter.Instance.Summarize(2, FlowType.Source, "enemy_die", "enemy_die", "coin", 40);
         ResourceCounter.Instance.FlushCountMap();
         Assert.Equal(1, DWHLog.NoWaitingQueue.Count);

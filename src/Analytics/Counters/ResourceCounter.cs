@@ -61,8 +61,14 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
     public void Summarize(int maxPassedLevel, FlowType flowType, string? itemType, string? itemId, string? currency, long amount) =>
         countMap.AddOrUpdate(new ResourceInfo(maxPassedLevel, flowType, itemType, itemId, currency), amount, (_, sum) => sum + amount);
 
+    /// <summary>
+    /// One record per summed resource. Until the start-up has finished the sums wait: the message
+    /// header (game, device, A/B test) is not known before, and a record built then goes out without it.
+    /// </summary>
     public void FlushCountMap()
     {
+        if (!VantorMain.InitComplete)
+            return;
         foreach (var key in countMap.Keys.ToList())
         {
             if (countMap.TryRemove(key, out var sum))

@@ -12,6 +12,16 @@ public abstract class Component : Object
 
     public Transform transform => gameObject.transform;
 
+    public override string name
+    {
+        get => owner?.name ?? base.name;
+        set
+        {
+            if (owner is not null) owner.name = value;
+            else base.name = value;
+        }
+    }
+
     public string tag
     {
         get => gameObject.tag;

@@ -66,7 +66,6 @@ public sealed class GameObject : Object
     {
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.gameObject = this;
-        c.name = name;
         components.Add(c);
         c.OnAttached();
         EngineHost.Current.Lifecycle.ComponentAdded(c);

@@ -11,7 +11,14 @@ public abstract class Object
     private static int nextId;
     private readonly int instanceId = Interlocked.Increment(ref nextId);
 
-    public string name = "";
+    private string nameValue = "";
+
+    /// <summary>The object's name; a component answers with its object's name.</summary>
+    public virtual string name
+    {
+        get => nameValue;
+        set => nameValue = value;
+    }
 
     internal bool destroyed;
     internal bool destroyQueued;

@@ -25,8 +25,8 @@ public readonly record struct UnitModelInfo(int family, int evolution, bool enem
     /// <summary>The top three human levels fire a laser from a glowing staff in place of arrows.</summary>
     public bool isLaser => family == Human && evolution >= 12;
 
-    /// <summary>Animal levels e10, e12 and above grow stretchable claw arms.</summary>
-    public bool hasLongHand => family == Animal && (evolution == 9 || evolution >= 11);
+    /// <summary>Animals from e10 up grow stretchable claw arms.</summary>
+    public bool hasLongHand => family == Animal && evolution >= 9;
 
     /// <summary>Humans without a laser carry a bow and their own arrows.</summary>
     public bool hasArrows => family == Human && !isLaser;

@@ -28,19 +28,19 @@ public readonly record struct UnitModelPalette(
         Color primary, secondary, light, skin, hair, glow, mark, bar;
         if (info.enemy)
         {
-            primary = info.isHuman ? Color.Hex(0xC8362E) : Color.Hex(0xB8403A);
-            secondary = Color.Hex(0x5A2A78);
+            primary = info.isHuman ? Color.Hex(0xC8362E) : Color.Hex(0xC8443A);
+            secondary = Color.Hex(0x6A2C8A);
             light = Color.Hex(0xE9A08A);
             skin = Color.Hex(0xC79A86);
             hair = Color.Hex(0x2A1530);
             glow = Color.Hex(0xFF4A7A);
-            mark = Color.Hex(0xE0344A, 0.55f);
+            mark = Color.Hex(0xFF1E46, 0.6f);
             bar = Color.Hex(0xE8413C);
         }
         else
         {
-            primary = info.isHuman ? Color.Hex(0x3A72DA) : Color.Hex(0x35A3C8);
-            secondary = Color.Hex(0x22B3A0);
+            primary = info.isHuman ? Color.Hex(0x3A72DA) : Color.Hex(0x3B8FE0);
+            secondary = Color.Hex(0x26D3A2);
             light = Color.Hex(0xCDEFF5);
             skin = Color.Hex(0xF2C490);
             hair = Color.Hex(0x5A3A22);
@@ -49,8 +49,10 @@ public readonly record struct UnitModelPalette(
             bar = Color.Hex(0x4CD964);
         }
         primary = Shade(primary, 1f - deepen);
-        return new UnitModelPalette(primary, secondary, light, Shade(primary, 0.35f), skin, hair,
-            Color.Hex(metals[tier]), Color.Hex(metalGlow[tier]), glow, mark, bar);
+        // Crystal takes the side's tint so the top levels keep their side's look.
+        Color metal = tier == 4 ? Color.Hex(info.enemy ? 0xF08CFFu : metals[4]) : Color.Hex(metals[tier]);
+        Color metalEm = tier == 4 ? Color.Hex(info.enemy ? 0x5A1F60u : metalGlow[4]) : Color.Hex(metalGlow[tier]);
+        return new UnitModelPalette(primary, secondary, light, Shade(primary, 0.35f), skin, hair, metal, metalEm, glow, mark, bar);
     }
 
     /// <summary>Darker or lighter, keeping alpha.</summary>

@@ -1,3 +1,6 @@
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 
 namespace Zorblax.Game.Scenes;
@@ -63,18 +66,30 @@ public sealed class UnitRig : Component
 
     public WorldBar healthBar = null!;
 
+    /// <summary>The animator on <see cref="model"/>, with every clip of <see cref="UnitPoses"/>.</summary>
+    public Animator animator = null!;
+
+    /// <summary>First volume: takes touches on the board (on in the template).</summary>
+    public BoxCollider boardCollider = null!;
+
+    /// <summary>Second volume: touches enemies in battle (off in the template).</summary>
+    public CapsuleCollider fightCollider = null!;
+
+    /// <summary>The aim line on the root, drawn only in a bonus level; no points until then.</summary>
+    public LineRenderer aimLine = null!;
+
     /// <summary>Hit effects, used in rotation.</summary>
-    public GameObject[] hitEffects = Array.Empty<GameObject>();
+    public ParticleSystem[] hitEffects = Array.Empty<ParticleSystem>();
 
     /// <summary>The melee strike effect in front of the head.</summary>
-    public GameObject splashEffect = null!;
-    public GameObject deathEffect = null!;
-    public GameObject appearEffect = null!;
-    public GameObject specialAppearEffect = null!;
-    public GameObject buffEffect = null!;
+    public ParticleSystem splashEffect = null!;
+    public ParticleSystem deathEffect = null!;
+    public ParticleSystem appearEffect = null!;
+    public ParticleSystem specialAppearEffect = null!;
+    public ParticleSystem buffEffect = null!;
 
-    /// <summary>The e7 aura; none on other levels.</summary>
-    public GameObject? aura;
+    /// <summary>The e7 aura (plays from the start, loops); none on other levels.</summary>
+    public ParticleSystem? aura;
 
     /// <summary>The unit's own arrows (humans with a bow), hidden until shot.</summary>
     public GameObject[] arrows = Array.Empty<GameObject>();
@@ -133,6 +148,19 @@ public sealed class UnitRig : Component
         var r = new Quaternion[parts.Length];
         for (int i = 0; i < parts.Length; i++) r[i] = parts[i].localRotation;
         return r;
+    }
+}
+
+/// <summary>Shows the aura's ground ring only while its sparks play, so stopping the aura hides all of it.</summary>
+public sealed class UnitModelAura : MonoBehaviour
+{
+    public ParticleSystem effect = null!;
+    public GameObject ring = null!;
+
+    protected override void LateUpdate()
+    {
+        bool on = effect.isPlaying;
+        if (ring.activeSelf != on) ring.SetActive(on);
     }
 }
 

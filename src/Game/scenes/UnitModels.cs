@@ -1,3 +1,6 @@
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 
 namespace Zorblax.Game.Scenes;
@@ -23,6 +26,9 @@ public static class UnitModels
         "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end";
 
     public const int ArrowsPerUnit = 3;
+
+    /// <summary>Lowest health-bar height: arrows aim 3 below the bar, so this puts their aim inside the body.</summary>
+    public const float MinBarHeight = 3.4f;
 
     public static UnitModelInfo Info(int family, int evolution, bool enemy) =>
         new(family, Math.Clamp(evolution, 0, UnitModelInfo.Levels - 1), enemy);
@@ -67,6 +73,13 @@ public static class UnitModels
 
         BuildHealthBar(rig, info, pal);
         BuildEffects(rig, info, pal);
+        BuildColliders(rig, info);
+        var line = root.AddComponent<LineRenderer>();
+        line.startWidth = 0.08f;
+        line.endWidth = 0.04f;
+        line.startColor = pal.glow;
+        line.endColor = UnitModelPalette.WithAlpha(pal.glow, 0.3f);
+        rig.aimLine = line;
         if (info.hasAura) BuildAura(rig, info, pal);
         if (info.hasArrows)
         {
@@ -80,6 +93,8 @@ public static class UnitModels
         }
 
         rig.CaptureRest();
+        rig.animator = rig.model.gameObject.AddComponent<Animator>();
+        rig.animator.runtimeAnimatorController = UnitPoses.CreateController(family);
         UnitPoses.Apply(rig, UnitPoses.Idle, 0f);
         return root;
     }
@@ -211,7 +226,7 @@ public static class UnitModels
         // Spikes along the spine from e6, more with every level.
         if (e >= 5)
         {
-            int n = Math.Min(3 + (e - 5), 8);
+            int n = Math.Min(3 + (e - 5), 10);
             for (int k = 0; k < n; k++)
             {
                 float f = n == 1 ? 0.5f : k / (float)(n - 1);
@@ -244,14 +259,18 @@ public static class UnitModels
             Mesh(PrimitiveType.Cube, "head_plate", head, new Vector3(0f, 0.18f, 0.14f), new Vector3(0.32f, 0.08f, 0.3f), metal, euler: new Vector3(20f, 0f, 0f), emission: pal.metalEmission);
         }
 
-        // Wings from e11.
+        // Folded wings from e11: a bone and three feathers raised over the back.
         if (e >= 10)
         {
-            for (int s = -1; s <= 1; s += 2)
+            for (int sd = -1; sd <= 1; sd += 2)
             {
-                var wing = Node(s < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.3f * s, 0.3f, 0.1f), new Vector3(0f, 0f, 30f * s));
-                Mesh(PrimitiveType.Cube, "membrane", wing, new Vector3(0.42f * s, 0.05f, -0.15f), new Vector3(0.8f, 0.04f, 0.5f), pal.secondary, euler: new Vector3(0f, 12f * s, 0f));
-                Mesh(PrimitiveType.Cylinder, "bone", wing, new Vector3(0.42f * s, 0.08f, 0.08f), new Vector3(0.06f, 0.42f, 0.06f), metal, euler: new Vector3(0f, 0f, 90f), emission: pal.metalEmission);
+                var wing = Node(sd < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.26f * sd, 0.3f, 0.12f), new Vector3(-15f, 0f, -55f * sd));
+                Mesh(PrimitiveType.Cylinder, "bone", wing, new Vector3(0.26f * sd, 0f, 0f), new Vector3(0.06f, 0.26f, 0.06f), metal, euler: new Vector3(0f, 0f, 90f), emission: pal.metalEmission);
+                for (int k = 0; k < 3; k++)
+                {
+                    Mesh(PrimitiveType.Cube, $"feather_{k}", wing, new Vector3((0.16f + 0.14f * k) * sd, 0f, -0.14f - 0.03f * k), new Vector3(0.12f, 0.03f, 0.34f - 0.06f * k),
+                        k == 1 ? pal.light : pal.secondary, euler: new Vector3(0f, 14f * k * sd, 0f));
+                }
             }
         }
 
@@ -381,6 +400,14 @@ public static class UnitModels
             if (e >= 12) Glow(PrimitiveType.Sphere, "heart_gem", chest, new Vector3(0f, 0.02f, 0.19f), Vector3.one * 0.1f, pal.glow);
         }
 
+        // Mage robe over the legs from e13.
+        if (e >= 12)
+        {
+            Mesh(PrimitiveType.Cone, "robe", hips, new Vector3(0f, -0.3f, 0f), new Vector3(0.62f, 0.7f, 0.5f), pal.secondary);
+            Glow(PrimitiveType.Cylinder, "robe_trim", hips, new Vector3(0f, -0.6f, 0f), new Vector3(0.58f, 0.02f, 0.47f), pal.glow);
+            Glow(PrimitiveType.Cube, "robe_rune", hips, new Vector3(0f, -0.36f, 0.22f), new Vector3(0.1f, 0.16f, 0.02f), pal.glow);
+        }
+
         // Legs.
         var legs = new Transform[2];
         for (int i = 0; i < 2; i++)
@@ -405,6 +432,10 @@ public static class UnitModels
         {
             Mesh(PrimitiveType.Sphere, "helmet", head, new Vector3(0f, 0.27f, -0.01f), new Vector3(0.44f, 0.36f, 0.44f), metal, emission: pal.metalEmission);
             Mesh(PrimitiveType.Cube, "visor", head, new Vector3(0f, 0.3f, 0.19f), new Vector3(0.34f, 0.05f, 0.06f), UnitModelPalette.Shade(metal, 0.8f));
+            for (int s = -1; s <= 1; s += 2)
+            {
+                Mesh(PrimitiveType.Cube, s < 0 ? "cheek_l" : "cheek_r", head, new Vector3(0.19f * s, 0.16f, 0.04f), new Vector3(0.05f, 0.16f, 0.16f), metal, emission: pal.metalEmission);
+            }
         }
         else
         {
@@ -520,6 +551,12 @@ public static class UnitModels
         var laser = new GameObject("laser");
         laser.transform.SetParent(orb, false);
         laser.SetActive(false);
+        var beam = laser.AddComponent<LineRenderer>();
+        beam.startWidth = 0.22f;
+        beam.endWidth = 0.12f;
+        beam.startColor = Color.white;
+        beam.endColor = pal.glow;
+        beam.material = new Material(Color.white) { unlit = true, emission = pal.glow };
         var start = new GameObject("beam_start");
         start.transform.SetParent(laser.transform, false);
         start.SetActive(false);
@@ -562,7 +599,8 @@ public static class UnitModels
     {
         var go = new GameObject("hp_bar");
         go.transform.SetParent(rig.transform, false);
-        go.transform.localPosition = new Vector3(0f, rig.height + 0.35f + 0.1f * info.scale, 0f);
+        // Arrows aim 3 below the bar: keep the bar at least that high so they aim at the body, not the ground.
+        go.transform.localPosition = new Vector3(0f, MathF.Max(rig.height + 0.35f + 0.1f * info.scale, MinBarHeight), 0f);
         var bar = go.AddComponent<WorldBar>();
         bar.fill = 1f;
         bar.size = new Vector2(0.9f + 0.35f * info.scale, 0.14f + 0.02f * info.scale);
@@ -575,52 +613,152 @@ public static class UnitModels
         float s = info.scale;
         var root = rig.transform;
         float mid = rig.height * 0.55f;
-        var hits = new GameObject[3];
+        var hits = new ParticleSystem[3];
         for (int i = 0; i < hits.Length; i++)
         {
-            hits[i] = Burst($"atk_par_{i}", root, new Vector3(0f, mid, 0f), 0.35f * s, 6, Color.Hex(0xFFF2B0), i * 0.5f);
+            hits[i] = Effect($"atk_par_{i}", root, new Vector3(0f, mid, 0f), ParticleSystemShapeType.Sphere, 0.25f * s,
+                count: 10, life: 0.35f, speed: 3.5f * s, size: 0.22f * s, Color.Hex(0xFFF4C0), Color.Hex(0xFF9A3C));
         }
         rig.hitEffects = hits;
-        rig.splashEffect = Burst("atk_splash", rig.body, new Vector3(0f, mid, 0.7f * s), 0.3f * s, 5, Color.white, 0f);
-        rig.deathEffect = Burst("par_dead", root, new Vector3(0f, 0.3f * s, 0f), 0.55f * s, 8, Color.Hex(0xB8B0C0), 0.2f);
-        rig.appearEffect = Burst("par_appear", root, new Vector3(0f, 0.1f, 0f), 0.7f * s, 10, pal.glow, 0f);
-        rig.specialAppearEffect = Burst("par_special_appear", root, new Vector3(0f, mid, 0f), 0.9f * s, 12, Color.Hex(0xFFE066), 0.3f);
-        rig.buffEffect = Burst("par_buff", root, new Vector3(0f, 0.15f, 0f), 0.6f * s, 8, UnitModelPalette.Shade(pal.barFill, 1.2f), 0.1f);
+        rig.splashEffect = Effect("atk_splash", rig.body, new Vector3(0f, mid, 0.75f * s), ParticleSystemShapeType.Hemisphere, 0.2f * s,
+            count: 12, life: 0.3f, speed: 4f * s, size: 0.25f * s, Color.white, Color.Hex(0xFFE27A));
+        rig.deathEffect = Effect("par_dead", root, new Vector3(0f, 0.4f * s, 0f), ParticleSystemShapeType.Sphere, 0.5f * s,
+            count: 18, life: 0.9f, speed: 1.6f * s, size: 0.45f * s, Color.Hex(0xD8D2E0), Color.Hex(0x7A7088), gravity: -0.15f);
+        rig.appearEffect = Effect("par_appear", root, new Vector3(0f, 0.1f, 0f), ParticleSystemShapeType.Cone, 0.6f * s,
+            count: 16, life: 0.7f, speed: 2.5f * s, size: 0.2f * s, pal.glow, Color.white, upward: true);
+        rig.specialAppearEffect = Effect("par_special_appear", root, new Vector3(0f, 0.2f, 0f), ParticleSystemShapeType.Cone, 0.8f * s,
+            count: 30, life: 1.2f, speed: 3f * s, size: 0.28f * s, Color.Hex(0xFFE066), Color.white, upward: true);
+        rig.buffEffect = Effect("par_buff", root, new Vector3(0f, 0.1f, 0f), ParticleSystemShapeType.Cone, 0.5f * s,
+            count: 10, life: 0.6f, speed: 2f * s, size: 0.18f * s, UnitModelPalette.Shade(pal.barFill, 1.2f), Color.white, upward: true);
     }
 
-    /// <summary>A hidden ring of small glowing bits; shown and hidden by whoever plays it.</summary>
-    private static GameObject Burst(string name, Transform parent, Vector3 pos, float radius, int count, Color color, float phase)
+    /// <summary>A one-shot burst, idle until played.</summary>
+    private static ParticleSystem Effect(string name, Transform parent, Vector3 pos, ParticleSystemShapeType shape, float radius,
+        int count, float life, float speed, float size, Color a, Color b, float gravity = 0f, bool upward = false)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
         go.transform.localPosition = pos;
-        go.SetActive(false);
-        for (int k = 0; k < count; k++)
-        {
-            float a = phase + k * MathF.PI * 2f / count;
-            float y = 0.3f * radius * MathF.Sin(a * 3f);
-            Glow(PrimitiveType.Sphere, $"bit_{k}", go.transform, new Vector3(radius * MathF.Cos(a), y, radius * MathF.Sin(a)), Vector3.one * (0.09f + 0.12f * radius), color);
-        }
-        return go;
+        // Cones open along +Z; turn them to open upward.
+        if (upward) go.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        var main = ps.main;
+        main.loop = false;
+        main.duration = MathF.Max(0.1f, life);
+        main.startLifetime = new MinMaxCurve(life * 0.6f, life);
+        main.startSpeed = new MinMaxCurve(speed * 0.5f, speed);
+        main.startSize = new MinMaxCurve(size * 0.6f, size);
+        main.startColor = new MinMaxGradient(a, b);
+        main.gravityModifier = gravity;
+        main.maxParticles = count + 4;
+        var emission = ps.emission;
+        emission.rateOverTime = 0f;
+        emission.SetBursts(new[] { new ParticleSystem.Burst(0f, (short)count) });
+        var sh = ps.shape;
+        sh.shapeType = shape;
+        sh.radius = radius;
+        sh.angle = 35f;
+        var sol = ps.sizeOverLifetime;
+        sol.enabled = true;
+        sol.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.1f));
+        var col = ps.colorOverLifetime;
+        col.enabled = true;
+        col.color = Fade();
+        return ps;
     }
 
+    private static Gradient Fade()
+    {
+        var g = new Gradient();
+        g.SetKeys(new[] { new GradientColorKey(Color.white, 0f), new GradientColorKey(Color.white, 1f) },
+            new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.9f, 0.6f), new GradientAlphaKey(0f, 1f) });
+        return g;
+    }
+
+    /// <summary>
+    /// The e7 aura: rising sparks (the effect the unit plays and stops) and a turning ring of
+    /// glowing embers on the ground that shows while the sparks play.
+    /// </summary>
     private static void BuildAura(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         float s = info.scale;
         var go = new GameObject("aura");
         go.transform.SetParent(rig.transform, false);
-        var spin = go.AddComponent<UnitModelSpin>();
-        spin.degreesPerSecond = 45f;
         float r = (info.isHuman ? 0.75f : 0.95f) * s;
-        var disc = Glow(PrimitiveType.Cylinder, "glow_disc", go.transform, new Vector3(0f, 0.04f, 0f), new Vector3(2f * r, 0.01f, 2f * r), UnitModelPalette.WithAlpha(pal.glow, 0.28f));
+
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = true;
+        var main = ps.main;
+        main.loop = true;
+        main.duration = 1f;
+        main.startLifetime = new MinMaxCurve(0.8f, 1.3f);
+        main.startSpeed = new MinMaxCurve(0.6f * s, 1.4f * s);
+        main.startSize = new MinMaxCurve(0.12f * s, 0.22f * s);
+        main.startColor = new MinMaxGradient(pal.glow, Color.white);
+        main.maxParticles = 40;
+        var emission = ps.emission;
+        emission.rateOverTime = 18f;
+        var sh = ps.shape;
+        sh.shapeType = ParticleSystemShapeType.Cone;
+        sh.radius = r;
+        sh.angle = 4f;
+        var col = ps.colorOverLifetime;
+        col.enabled = true;
+        col.color = Fade();
+        // Cones start on a disc in the emitter's XY plane and open along +Z: turned, a ring on the ground that rises.
+        go.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        go.transform.localPosition = new Vector3(0f, 0.05f, 0f);
+
+        var ring = Node("ring", go.transform, Vector3.zero, new Vector3(90f, 0f, 0f));
+        var spin = ring.gameObject.AddComponent<UnitModelSpin>();
+        spin.degreesPerSecond = 45f;
+        var disc = Glow(PrimitiveType.Cylinder, "glow_disc", ring, new Vector3(0f, 0.01f, 0f), new Vector3(2f * r, 0.01f, 2f * r), UnitModelPalette.WithAlpha(pal.glow, 0.25f));
         disc.castShadows = false;
         for (int k = 0; k < 10; k++)
         {
             float a = k * MathF.PI * 2f / 10f;
-            Glow(PrimitiveType.Cube, $"ember_{k}", go.transform, new Vector3(r * MathF.Cos(a), 0.12f + 0.25f * (k % 3) * s, r * MathF.Sin(a)),
+            Glow(PrimitiveType.Cube, $"ember_{k}", ring, new Vector3(r * MathF.Cos(a), 0.1f + 0.2f * (k % 3) * s, r * MathF.Sin(a)),
                 new Vector3(0.1f, 0.22f, 0.1f) * s, UnitModelPalette.WithAlpha(pal.glow, 0.85f), euler: new Vector3(0f, -a * Mathf.Rad2Deg, 0f));
         }
-        rig.aura = go;
+        var show = go.AddComponent<UnitModelAura>();
+        show.effect = ps;
+        show.ring = ring.gameObject;
+        rig.aura = ps;
+    }
+
+    /// <summary>
+    /// The two volumes of a unit, in this order: the first takes touches while the unit stands on
+    /// the board (a trigger box around the whole model, on), the second touches enemies in battle
+    /// (a solid capsule around the body, off until the battle).
+    /// </summary>
+    private static void BuildColliders(UnitRig rig, UnitModelInfo info)
+    {
+        float s = info.scale;
+        float h = rig.height;
+        var board = rig.gameObject.AddComponent<BoxCollider>();
+        board.isTrigger = true;
+        board.center = new Vector3(0f, h * 0.5f, info.isHuman ? 0f : 0.1f * s);
+        board.size = info.isHuman ? new Vector3(1.0f * s, h, 0.9f * s) : new Vector3(1.0f * s, h, 1.7f * s);
+        var fight = rig.gameObject.AddComponent<CapsuleCollider>();
+        fight.enabled = false;
+        if (info.isHuman)
+        {
+            fight.direction = 1;
+            fight.radius = 0.38f * s;
+            fight.height = h;
+            fight.center = new Vector3(0f, h * 0.5f, 0f);
+        }
+        else
+        {
+            // Along the body, nose to rump.
+            fight.direction = 2;
+            fight.radius = 0.48f * s;
+            fight.height = 1.75f * s;
+            fight.center = new Vector3(0f, 0.7f * s, 0.1f * s);
+        }
+        rig.boardCollider = board;
+        rig.fightCollider = fight;
     }
 
     // ---------------------------------------------------------------- helpers

@@ -1,3 +1,5 @@
+using Zorblax.Engine.Animation;
+
 namespace Zorblax.Game.Scenes;
 
 /// <summary>
@@ -47,6 +49,25 @@ public static class UnitPoses
     public static IReadOnlyList<string> ClipsOf(int family) => family == UnitModelInfo.Human
         ? new[] { Idle, Walk, Attack, Die, Victory, FlyUp, FlyDown }
         : new[] { Idle, Walk, Attack, Attack2, Die, Victory, FlyUp, FlyDown };
+
+    /// <summary>
+    /// An animator controller with one state per clip of the family, named like the clip, idle
+    /// the default. Each clip poses the <see cref="UnitRig"/> above the animator's object.
+    /// </summary>
+    public static RuntimeAnimatorController CreateController(int family)
+    {
+        var c = new RuntimeAnimatorController { name = family == UnitModelInfo.Human ? "human" : "animal" };
+        foreach (string name in ClipsOf(family))
+        {
+            string clip = name;
+            c.AddClip(new AnimationClip(clip, ClipLengths[clip], IsLooping(clip), (t, n) =>
+            {
+                var rig = t.GetComponentInParent<UnitRig>();
+                if (rig is not null) Apply(rig, clip, n);
+            }));
+        }
+        return c;
+    }
 
     /// <summary>Poses <paramref name="rig"/> at <paramref name="normalizedTime"/> of <paramref name="clip"/> (looping clips wrap).</summary>
     public static void Apply(UnitRig rig, string clip, float normalizedTime)
@@ -125,96 +146,96 @@ public static class UnitPoses
         switch (clip)
         {
             case Idle:
-            {
-                float b = MathF.Sin(t * Tau);
-                p.hipsY = 0.015f * b;
-                p.head = new Vector3(3f * b, 6f * MathF.Sin(t * Tau * 0.5f), 0f);
-                p.tail = new Vector3(0f, 0f, 14f * MathF.Sin(t * Tau));
-                break;
-            }
+                {
+                    float b = MathF.Sin(t * Tau);
+                    p.hipsY = 0.015f * b;
+                    p.head = new Vector3(3f * b, 6f * MathF.Sin(t * Tau * 0.5f), 0f);
+                    p.tail = new Vector3(0f, 0f, 14f * MathF.Sin(t * Tau));
+                    break;
+                }
             case Walk:
-            {
-                float sw = MathF.Sin(t * Tau);
-                float swing = 28f * sw;
-                p.leg0 = new Vector3(swing, 0f, 0f);
-                p.leg3 = new Vector3(swing, 0f, 0f);
-                p.leg1 = new Vector3(-swing, 0f, 0f);
-                p.leg2 = new Vector3(-swing, 0f, 0f);
-                p.hipsY = 0.05f * MathF.Abs(MathF.Cos(t * Tau));
-                p.chest = new Vector3(0f, 0f, 3f * sw);
-                p.head = new Vector3(-5f * MathF.Cos(t * Tau * 2f), 0f, 0f);
-                p.tail = new Vector3(8f * sw, 0f, 22f * MathF.Sin(t * Tau * 2f));
-                break;
-            }
+                {
+                    float sw = MathF.Sin(t * Tau);
+                    float swing = 28f * sw;
+                    p.leg0 = new Vector3(swing, 0f, 0f);
+                    p.leg3 = new Vector3(swing, 0f, 0f);
+                    p.leg1 = new Vector3(-swing, 0f, 0f);
+                    p.leg2 = new Vector3(-swing, 0f, 0f);
+                    p.hipsY = 0.05f * MathF.Abs(MathF.Cos(t * Tau));
+                    p.chest = new Vector3(0f, 0f, 3f * sw);
+                    p.head = new Vector3(-5f * MathF.Cos(t * Tau * 2f), 0f, 0f);
+                    p.tail = new Vector3(8f * sw, 0f, 22f * MathF.Sin(t * Tau * 2f));
+                    break;
+                }
             case Attack:
-            {
-                // Bite: a short crouch, a lunge that peaks at the strike, then a slow recovery.
-                float crouch = Pulse(0f, 0.1f, 0.2f, t);
-                float lunge = Pulse(0.08f, 0.2f, 0.65f, t);
-                p.model = new Vector3(0f, -0.05f * crouch + 0.08f * lunge, -0.1f * crouch + 0.4f * lunge);
-                p.modelEuler = new Vector3(-8f * crouch + 10f * lunge, 0f, 0f);
-                p.head = new Vector3(-20f * crouch + 28f * lunge, 0f, 0f);
-                p.leg0 = new Vector3(-35f * lunge, 0f, 0f);
-                p.leg1 = new Vector3(-35f * lunge, 0f, 0f);
-                p.leg2 = new Vector3(25f * lunge, 0f, 0f);
-                p.leg3 = new Vector3(25f * lunge, 0f, 0f);
-                p.tail = new Vector3(-25f * lunge, 0f, 0f);
-                break;
-            }
+                {
+                    // Bite: a short crouch, a lunge that peaks at the strike, then a slow recovery.
+                    float crouch = Pulse(0f, 0.1f, 0.2f, t);
+                    float lunge = Pulse(0.08f, 0.2f, 0.65f, t);
+                    p.model = new Vector3(0f, -0.05f * crouch + 0.08f * lunge, -0.1f * crouch + 0.4f * lunge);
+                    p.modelEuler = new Vector3(-8f * crouch + 10f * lunge, 0f, 0f);
+                    p.head = new Vector3(-20f * crouch + 28f * lunge, 0f, 0f);
+                    p.leg0 = new Vector3(-35f * lunge, 0f, 0f);
+                    p.leg1 = new Vector3(-35f * lunge, 0f, 0f);
+                    p.leg2 = new Vector3(25f * lunge, 0f, 0f);
+                    p.leg3 = new Vector3(25f * lunge, 0f, 0f);
+                    p.tail = new Vector3(-25f * lunge, 0f, 0f);
+                    break;
+                }
             case Attack2:
-            {
-                // Swipe: rear up on the hind legs and bring a front paw down across the target.
-                float rear = Pulse(0f, 0.12f, 0.5f, t);
-                float swipe = Pulse(0.1f, 0.2f, 0.55f, t);
-                p.modelEuler = new Vector3(-22f * rear + 8f * swipe, 0f, 0f);
-                p.model = new Vector3(0f, 0.1f * rear, 0.2f * swipe);
-                p.leg1 = new Vector3(-95f * rear + 80f * swipe, 0f, -15f * swipe);
-                p.leg0 = new Vector3(-40f * rear, 0f, 0f);
-                p.head = new Vector3(18f * swipe - 10f * rear, -15f * swipe, 0f);
-                p.chest = new Vector3(0f, -12f * swipe, 0f);
-                p.tail = new Vector3(20f * rear, 0f, 0f);
-                break;
-            }
+                {
+                    // Swipe: rear up on the hind legs and bring a front paw down across the target.
+                    float rear = Pulse(0f, 0.12f, 0.5f, t);
+                    float swipe = Pulse(0.1f, 0.2f, 0.55f, t);
+                    p.modelEuler = new Vector3(-22f * rear + 8f * swipe, 0f, 0f);
+                    p.model = new Vector3(0f, 0.1f * rear, 0.2f * swipe);
+                    p.leg1 = new Vector3(-95f * rear + 80f * swipe, 0f, -15f * swipe);
+                    p.leg0 = new Vector3(-40f * rear, 0f, 0f);
+                    p.head = new Vector3(18f * swipe - 10f * rear, -15f * swipe, 0f);
+                    p.chest = new Vector3(0f, -12f * swipe, 0f);
+                    p.tail = new Vector3(20f * rear, 0f, 0f);
+                    break;
+                }
             case Die:
-            {
-                // Roll onto the side and curl the legs.
-                float fall = Smooth(0f, 0.45f, t);
-                float curl = Smooth(0.35f, 0.9f, t);
-                p.modelEuler = new Vector3(0f, 0f, 90f * fall);
-                p.model = new Vector3(0f, 0.3f * fall, 0f);
-                p.leg0 = new Vector3(-30f * curl, 0f, 0f);
-                p.leg1 = new Vector3(-30f * curl, 0f, 0f);
-                p.leg2 = new Vector3(30f * curl, 0f, 0f);
-                p.leg3 = new Vector3(30f * curl, 0f, 0f);
-                p.head = new Vector3(25f * curl, 0f, 0f);
-                p.tail = new Vector3(40f * curl, 0f, 0f);
-                break;
-            }
+                {
+                    // Roll onto the side and curl the legs.
+                    float fall = Smooth(0f, 0.45f, t);
+                    float curl = Smooth(0.35f, 0.9f, t);
+                    p.modelEuler = new Vector3(0f, 0f, 90f * fall);
+                    p.model = new Vector3(0f, 0.3f * fall, 0f);
+                    p.leg0 = new Vector3(-30f * curl, 0f, 0f);
+                    p.leg1 = new Vector3(-30f * curl, 0f, 0f);
+                    p.leg2 = new Vector3(30f * curl, 0f, 0f);
+                    p.leg3 = new Vector3(30f * curl, 0f, 0f);
+                    p.head = new Vector3(25f * curl, 0f, 0f);
+                    p.tail = new Vector3(40f * curl, 0f, 0f);
+                    break;
+                }
             case Victory:
-            {
-                // Hop on the spot, head up, tail wagging.
-                float hop = MathF.Sin(t * MathF.PI);
-                p.model = new Vector3(0f, 0.35f * hop * hop, 0f);
-                p.modelEuler = new Vector3(-12f * hop, 0f, 0f);
-                p.head = new Vector3(-25f * hop, 0f, 0f);
-                p.leg0 = new Vector3(-30f * hop, 0f, 0f);
-                p.leg1 = new Vector3(-30f * hop, 0f, 0f);
-                p.leg2 = new Vector3(20f * hop, 0f, 0f);
-                p.leg3 = new Vector3(20f * hop, 0f, 0f);
-                p.tail = new Vector3(0f, 0f, 35f * MathF.Sin(t * Tau * 2f));
-                break;
-            }
+                {
+                    // Hop on the spot, head up, tail wagging.
+                    float hop = MathF.Sin(t * MathF.PI);
+                    p.model = new Vector3(0f, 0.35f * hop * hop, 0f);
+                    p.modelEuler = new Vector3(-12f * hop, 0f, 0f);
+                    p.head = new Vector3(-25f * hop, 0f, 0f);
+                    p.leg0 = new Vector3(-30f * hop, 0f, 0f);
+                    p.leg1 = new Vector3(-30f * hop, 0f, 0f);
+                    p.leg2 = new Vector3(20f * hop, 0f, 0f);
+                    p.leg3 = new Vector3(20f * hop, 0f, 0f);
+                    p.tail = new Vector3(0f, 0f, 35f * MathF.Sin(t * Tau * 2f));
+                    break;
+                }
             case FlyUp:
-            {
-                float up = OutBack(t);
-                p.model = new Vector3(0f, 0.6f * up, 0f);
-                p.leg0 = new Vector3(15f * up, 0f, -12f * up);
-                p.leg1 = new Vector3(15f * up, 0f, 12f * up);
-                p.leg2 = new Vector3(-15f * up, 0f, -12f * up);
-                p.leg3 = new Vector3(-15f * up, 0f, 12f * up);
-                p.tail = new Vector3(25f * up, 0f, 0f);
-                break;
-            }
+                {
+                    float up = OutBack(t);
+                    p.model = new Vector3(0f, 0.6f * up, 0f);
+                    p.leg0 = new Vector3(15f * up, 0f, -12f * up);
+                    p.leg1 = new Vector3(15f * up, 0f, 12f * up);
+                    p.leg2 = new Vector3(-15f * up, 0f, -12f * up);
+                    p.leg3 = new Vector3(-15f * up, 0f, 12f * up);
+                    p.tail = new Vector3(25f * up, 0f, 0f);
+                    break;
+                }
             case FlyDown:
                 Land(ref p, t);
                 break;
@@ -245,66 +266,66 @@ public static class UnitPoses
         switch (clip)
         {
             case Idle:
-            {
-                float b = MathF.Sin(t * Tau);
-                p.hipsY = 0.01f * b;
-                p.chest = new Vector3(2f * b, 0f, 0f);
-                p.head = new Vector3(0f, 8f * MathF.Sin(t * Tau * 0.5f), 0f);
-                p.arm1.x += 3f * b;
-                p.arm0.x += 4f * b;
-                break;
-            }
+                {
+                    float b = MathF.Sin(t * Tau);
+                    p.hipsY = 0.01f * b;
+                    p.chest = new Vector3(2f * b, 0f, 0f);
+                    p.head = new Vector3(0f, 8f * MathF.Sin(t * Tau * 0.5f), 0f);
+                    p.arm1.x += 3f * b;
+                    p.arm0.x += 4f * b;
+                    break;
+                }
             case Walk:
-            {
-                float sw = MathF.Sin(t * Tau);
-                p.leg0 = new Vector3(30f * sw, 0f, 0f);
-                p.leg1 = new Vector3(-30f * sw, 0f, 0f);
-                p.arm0 = new Vector3(-25f * sw, 0f, 0f);
-                p.hipsY = 0.04f * MathF.Abs(MathF.Cos(t * Tau));
-                p.chest = new Vector3(4f, 6f * sw, 0f);
-                break;
-            }
+                {
+                    float sw = MathF.Sin(t * Tau);
+                    p.leg0 = new Vector3(30f * sw, 0f, 0f);
+                    p.leg1 = new Vector3(-30f * sw, 0f, 0f);
+                    p.arm0 = new Vector3(-25f * sw, 0f, 0f);
+                    p.hipsY = 0.04f * MathF.Abs(MathF.Cos(t * Tau));
+                    p.chest = new Vector3(4f, 6f * sw, 0f);
+                    break;
+                }
             case Attack:
                 if (rig.isLaser) Cast(ref p, t);
                 else Shoot(ref p, t);
                 break;
             case Die:
-            {
-                // Stagger, then fall flat on the back.
-                float knees = Smooth(0f, 0.25f, t);
-                float fall = Smooth(0.15f, 0.7f, t);
-                p.modelEuler = new Vector3(-85f * fall, 0f, 0f);
-                p.model = new Vector3(0f, 0.12f * fall, -0.1f * fall);
-                p.leg0 = new Vector3(-25f * knees * (1f - fall), 0f, 0f);
-                p.leg1 = new Vector3(-15f * knees * (1f - fall), 0f, 0f);
-                p.arm0 = new Vector3(DrawArm - 120f * fall, 0f, 30f * fall);
-                p.arm1 = new Vector3(BowArm - 60f * fall, 0f, -30f * fall);
-                p.head = new Vector3(20f * knees - 30f * fall, 0f, 0f);
-                break;
-            }
+                {
+                    // Stagger, then fall flat on the back.
+                    float knees = Smooth(0f, 0.25f, t);
+                    float fall = Smooth(0.15f, 0.7f, t);
+                    p.modelEuler = new Vector3(-85f * fall, 0f, 0f);
+                    p.model = new Vector3(0f, 0.12f * fall, -0.1f * fall);
+                    p.leg0 = new Vector3(-25f * knees * (1f - fall), 0f, 0f);
+                    p.leg1 = new Vector3(-15f * knees * (1f - fall), 0f, 0f);
+                    p.arm0 = new Vector3(DrawArm - 120f * fall, 0f, 30f * fall);
+                    p.arm1 = new Vector3(BowArm - 60f * fall, 0f, -30f * fall);
+                    p.head = new Vector3(20f * knees - 30f * fall, 0f, 0f);
+                    break;
+                }
             case Victory:
-            {
-                // Jump with both arms up, the weapon raised high.
-                float hop = MathF.Sin(t * MathF.PI);
-                p.model = new Vector3(0f, 0.3f * hop * hop, 0f);
-                p.arm0 = new Vector3(-170f * hop + DrawArm * (1f - hop), 0f, 20f * hop);
-                p.arm1 = new Vector3(-170f * hop + BowArm * (1f - hop), 0f, -20f * hop);
-                p.fore0 = new Vector3(-20f * (1f - hop), 0f, 0f);
-                p.leg0 = new Vector3(-20f * hop, 0f, 0f);
-                p.leg1 = new Vector3(10f * hop, 0f, 0f);
-                p.head = new Vector3(-15f * hop, 0f, 0f);
-                break;
-            }
+                {
+                    // Jump with both arms up, the weapon raised high.
+                    float hop = MathF.Sin(t * MathF.PI);
+                    p.model = new Vector3(0f, 0.3f * hop * hop, 0f);
+                    p.arm0 = new Vector3(-170f * hop + DrawArm * (1f - hop), 0f, 20f * hop);
+                    p.arm1 = new Vector3(-170f * hop + BowArm * (1f - hop), 0f, -20f * hop);
+                    p.fore0 = new Vector3(-20f * (1f - hop), 0f, 0f);
+                    p.leg0 = new Vector3(-20f * hop, 0f, 0f);
+                    p.leg1 = new Vector3(10f * hop, 0f, 0f);
+                    p.head = new Vector3(-15f * hop, 0f, 0f);
+                    break;
+                }
             case FlyUp:
-            {
-                float up = OutBack(t);
-                p.model = new Vector3(0f, 0.6f * up, 0f);
-                p.leg0 = new Vector3(20f * up, 0f, -8f * up);
-                p.leg1 = new Vector3(-20f * up, 0f, 8f * up);
-                p.arm0 = new Vector3(DrawArm, 0f, 55f * up);
-                p.arm1 = new Vector3(BowArm + 30f * up, 0f, -40f * up);
-                break;
-            }
+                {
+                    float up = OutBack(t);
+                    p.model = new Vector3(0f, 0.6f * up, 0f);
+                    p.leg0 = new Vector3(20f * up, 0f, -8f * up);
+                    p.leg1 = new Vector3(-20f * up, 0f, 8f * up);
+                    p.arm0 = new Vector3(DrawArm, 0f, 55f * up);
+                    p.arm1 = new Vector3(BowArm + 30f * up, 0f, -40f * up);
+                    break;
+                }
             case FlyDown:
                 Land(ref p, t);
                 break;

@@ -1,0 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Runtime.CompilerServices;
+using Zorblax.Analytics;
+using Zorblax.Analytics.Core;
+
+namespace Zorblax.Bench.Analytics;
+
+/// <summary>Timings of one kind of call: mean and percentiles in microseconds, bytes allocated per call.</summary>
+public readonly record struct CallStats(double MeanUs, double P50Us, double P99Us, double MaxUs, double BytesPerCall, int OverBudget, int Collections);
+
+/// <summary>
+/// What a logging call costs the thread that makes it (the game's main thread), beside an empty
+/// call with the same arguments. A frame runs every <see cref="CallsPerFrame"/> calls, so the
+/// dispatcher hands flushes to the pool and sending goes on while the calls are timed.
+/// </summary>
+public static class CallCost
+{
+    public const double BudgetUs = 20;
+    public const int CallsPerFrame = 100;
+
+    public static bool Run(BenchSdk sdk, TextWriter output, int calls)
+    {
+        var warmUp = Math.Max(calls / 10, 1_000);
+        var nuvo = VantorXNuvo.Instance;
+        output.WriteLine($"main-thread cost per call ({calls} calls, a frame every {CallsPerFrame}; SDK log lines formatted, then dropped)");
+
+        var baseline = Sample(sdk, () => EmptyLevel(3, 42, LevelStatus.Fail), warmUp, calls);
+        Print(output, "empty call (baseline)", baseline, null);
+
+        var within = true;
+        var level = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
+        within &= Print(output, "VantorXNuvo.LogLevel", level, baseline);
+
+        var resource = Sample(sdk, () => nuvo.LogResource(3, FlowType.Source, "currency", "battle_reward", "coin", 25), warmUp, calls);
+        within &= Print(output, "VantorXNuvo.LogResource", resource, baseline);
+
+        // A level passed before is rejected by the message's rules: the rejection is an exception
+        // caught inside the SDK, and a warning line.
+        nuvo.LogLevel(4, 42, LevelStatus.Pass);
+        var rejected = Sample(sdk, () => nuvo.LogLevel(4, 42, LevelStatus.Fail), warmUp, calls);
+        Print(output, "LogLevel, rejected", rejected, baseline);
+
+        // The same calls with the SDK's own log off: what the log lines themselves cost.
+        VantorLogUtils.EnableLog = false;
+        try
+        {
+            var quiet = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
+            Print(output, "LogLevel, SDK log off", quiet, baseline);
+        }
+        finally
+        {
+            VantorLogUtils.EnableLog = true;
+        }
+        return within;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void EmptyLevel(int level, int duration, LevelStatus status)
+    {
+    }
+
+    private static CallStats Sample(BenchSdk sdk, Action call, int warmUp, int calls)
+    {
+        for (var i = 0; i < warmUp; i++)
+        {
+            if (i % CallsPerFrame == 0)
+                sdk.Frame();
+            call();
+        }
+        var ticks = new long[calls];
+        long allocated = 0;
+        var collections = GC.CollectionCount(0);
+        for (var i = 0; i < calls; i++)
+        {
+            if (i % CallsPerFrame == 0)
+                sdk.Frame();
+            var bytes = GC.GetAllocatedBytesForCurrentThread();
+            var start = Stopwatch.GetTimestamp();
+            call();
+            var end = Stopwatch.GetTimestamp();
+            allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
+            ticks[i] = end - start;
+        }
+        collections = GC.CollectionCount(0) - collections;
+        Array.Sort(ticks);
+        var toUs = 1_000_000.0 / Stopwatch.Frequency;
+        var over = ticks.Count(t => t * toUs >= BudgetUs);
+        return new CallStats(
+            ticks.Average() * toUs,
+            ticks[calls / 2] * toUs,
+            ticks[(int)(calls * 0.99)] * toUs,
+            ticks[^1] * toUs,
+            allocated / (double)calls,
+            over,
+            collections);
+    }
+
+    /// <summary>Prints one line; true when the mean is within the budget.</summary>
+    private static bool Print(TextWriter output, string what, CallStats s, CallStats? baseline)
+    {
+        var line = string.Format(CultureInfo.InvariantCulture,
+            "  {0,-26} mean {1,6:F2} us  p50 {2,6:F2}  p99 {3,6:F2}  max {4,6:F0}  {5,5} at 20+ us  {6,3} GCs  {7,5:F0} B/call",
+            what, s.MeanUs, s.P50Us, s.P99Us, s.MaxUs, s.OverBudget, s.Collections, s.BytesPerCall);
+        if (baseline is not { } b)
+        {
+            output.WriteLine(line);
+            return true;
+        }
+        var within = s.MeanUs < BudgetUs;
+        output.WriteLine(line + string.Format(CultureInfo.InvariantCulture, "  {0,6:F0}x baseline  {1}",
+            s.MeanUs / Math.Max(b.MeanUs, 1e-6), within ? "within 20 us" : "OVER 20 us"));
+        return within;
+    }
+}
