@@ -79,7 +79,6 @@ public static class HomeSceneUI
 
         var notices = UiFactory.Canvas("Notices", sortingOrder: 30).transform;
         hub.NotiPopup = BuildNotice(notices);
-        if (Environment.GetEnvironmentVariable("PEEK") is not null) new GameObject("peek").AddComponent<ZzPeek>();
 
         if (Object.FindObjectOfType<Runner.Run_LevelController>(includeInactive: true) is null)
         {
