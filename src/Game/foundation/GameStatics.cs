@@ -23,17 +23,19 @@ public static class GameStatics
     {
         EventManager.ResetStatics();
         ObjectPool.instance = null;
-        Services.AdsAdapter.instance = null;
+        Services.AdsAdapter.ResetStatics();
         Rewards.NotiPopup.instance = null;
         Rewards.NotiPopup.lastNoti = null;
         Rewards.NewLevelPopup.instance = null;
-        UI.UIController.instace = null;
+        Rewards.NewMapPopup.ResetStatics();
+        Rewards.LuckyWheelPopup.ResetStatics();
+        Rewards.BonusLevelPopup.by_video = false;
+        Runner.Run_LevelController.ResetStatics();
+        UI.UIController.ResetStatics();
         UI.SoundControl.instance = null;
         UI.PanelMoney.instance = null;
         UI.PanelGem.instance = null;
-        UI.WinPopup.instance = null;
-        UI.WinPopup.isWin = false;
-        UI.WinPopup.win_chains = 0;
+        UI.WinPopup.ResetStatics();
         Merge.LevelControl.ResetStatics();
         Merge.GridSelection.current_grid = null;
         Merge.Deleting.holding = false;

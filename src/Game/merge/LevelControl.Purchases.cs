@@ -1,18 +1,291 @@
+using Zorblax.Analytics;
+using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Services;
+using Zorblax.Game.UI;
+
 namespace Zorblax.Game.Merge;
 
-// Placeholder bodies of the purchases so the board and level flow compile and run; the purchase
-// code replaces this whole file (and implements UpdatePriceLabels here).
+// Unit purchases: for coins, for gems, for a rewarded video, and the buy buttons that offer them.
+// Each purchase pays, counts the panel, reprices and spawns in its own fixed order: the price
+// shown after a coin purchase does not yet count the unit just bought.
 public sealed partial class LevelControl
 {
-    public void BuyAnimal() { }
-    public void BuyBow() { }
-    public void BuyAnimal2() { }
-    public void BuyBow2() { }
-    public void BuyAnimalGem(int index) { }
-    public void BuyBowGem(int index) { }
-    public void BuyAnimalByAds() { }
-    public void BuyBowByAds() { }
-    public void AddAllyInBattle() { }
-    public void UpdateButtonBuy() { }
-    public void deactiveIfAllPositionFilled() { }
+    public const string NotEnoughMoney = "Not enough money";
+    public const string NotEnoughGem = "Not enough gem";
+    public const string LackOfSpace = "Lack of space";
+    public const string WatchFailed = "Watch failed, try again!";
+
+    partial void UpdatePriceLabels()
+    {
+        if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
+        if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
+        long coins = PrefData.long_coin;
+        SetDirectLabel(txt_human2, price_human, coins);
+        SetDirectLabel(txt_animal2, price_animal, coins);
+        UpdateButtonBuy();
+        UIController.instace?.UpdateAddCoinText();
+    }
+
+    private void SetDirectLabel(Engine.UI.Text? label, long price, long coins)
+    {
+        if (!label) return;
+        if (coins >= price * bonus_price7) label!.text = Utils.GetNumberAroundString(price * bonus_price7);
+        else if (coins >= price * bonus_price4) label!.text = Utils.GetNumberAroundString(price * bonus_price4);
+    }
+
+    public void UpdateButtonBuy()
+    {
+        SetActive(txt_all_positio_filled, false);
+        if (PrefData.level_unlock is 0 or 1 && PrefData.animal_level == 1 && PrefData.human_level == 1)
+        {
+            // The tutorial shows its own buttons.
+            SetActive(buy_animal, false);
+            SetActive(notbuy_animal, false);
+            SetActive(buy_human, false);
+            SetActive(notbuy_human, false);
+            SetActive(buy_animal2, false);
+            SetActive(buy_human2, false);
+            return;
+        }
+        long coins = PrefData.long_coin;
+        UpdateSide(coins, price_animal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7);
+        UpdateSide(coins, price_human, buy_human, notbuy_human, buy_human2, i_human4, i_human7);
+        if (GetGridAvailable().Count == 0) deactiveIfAllPositionFilled();
+    }
+
+    private void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7)
+    {
+        if (coins < price)
+        {
+            SetActive(buy, false);
+            SetActive(notbuy, true);
+            SetActive(buy2, false);
+            return;
+        }
+        SetActive(buy, true);
+        SetActive(notbuy, false);
+        if (coins >= price * bonus_price7)
+        {
+            SetActive(i4, false);
+            SetActive(i7, true);
+            SetActive(buy2, true);
+        }
+        else if (coins >= price * bonus_price4)
+        {
+            SetActive(i4, true);
+            SetActive(i7, false);
+            SetActive(buy2, true);
+        }
+        else
+        {
+            SetActive(buy2, false);
+        }
+    }
+
+    public void deactiveIfAllPositionFilled()
+    {
+        SetActive(buy_animal, false);
+        SetActive(notbuy_animal, false);
+        SetActive(buy_human, false);
+        SetActive(notbuy_human, false);
+        SetActive(buy_animal2, false);
+        SetActive(buy_human2, false);
+        SetActive(txt_all_positio_filled, true);
+    }
+
+    public void BuyAnimal()
+    {
+        if (PrefData.long_coin < price_animal)
+        {
+            NotiPopup.ShowNoti(NotEnoughMoney, false);
+            return;
+        }
+        List<Transform> free = GetGridAvailable();
+        if (!HasSpace(free)) return;
+        long price = price_animal;
+        PrefData.long_coin -= price;
+        PanelMoney.instance?.CountCoin(PrefData.long_coin);
+        LogSink("coin", "buy_animal", price);
+        UpdatePrice();
+        if (free.Count == 1) deactiveIfAllPositionFilled();
+        Transform? cell11 = Cell(11);
+        Transform cell = PrefData.level_unlock == 1 && allies.Count >= 2 && cell11 is not null && free.Contains(cell11)
+            ? cell11
+            : free[EngineServices.Random.Range(0, free.Count)];
+        SpawnAlly(cell, evolution.e1, animal_type.animal, true, false, false);
+        tutorial?.OnClickBuyAnimal();
+    }
+
+    public void BuyBow()
+    {
+        if (PrefData.long_coin < price_human)
+        {
+            NotiPopup.ShowNoti(NotEnoughMoney, false);
+            return;
+        }
+        List<Transform> free = GetGridAvailable();
+        if (!HasSpace(free)) return;
+        long price = price_human;
+        PrefData.long_coin -= price;
+        PanelMoney.instance?.CountCoin(PrefData.long_coin);
+        LogSink("coin", "buy_human", price);
+        UpdatePrice();
+        if (free.Count == 1) deactiveIfAllPositionFilled();
+        Transform? cell1 = Cell(1);
+        Transform cell;
+        if (PrefData.level_unlock == 0 && allies.Count == 1 && cell1 is not null && free.Contains(cell1))
+        {
+            cell = cell1;
+        }
+        else
+        {
+            cell = free[EngineServices.Random.Range(0, free.Count)];
+            // The tutorial keeps cells 11 and 12 for the animals it asks for next.
+            Transform? cell11 = Cell(11), cell12 = Cell(12);
+            for (int i = 0; i < 100 && PrefData.level_unlock == 0 && PrefData.animal_spawn_count == 1
+                && (cell == cell11 || cell == cell12); i++)
+            {
+                cell = free[EngineServices.Random.Range(0, free.Count)];
+            }
+        }
+        SpawnAlly(cell, evolution.e1, animal_type.human, true, false, false);
+        tutorial?.OnClickBuyHuman();
+    }
+
+    public void BuyAnimal2() => BuyDirect(animal_type.animal);
+
+    public void BuyBow2() => BuyDirect(animal_type.human);
+
+    private void BuyDirect(animal_type type)
+    {
+        bool human = type == animal_type.human;
+        bool seven = human ? IsShown(i_human7) : IsShown(i_animal7);
+        long price = human ? price_human : price_animal;
+        long cost = price * (seven ? bonus_price7 : bonus_price4);
+        if (PrefData.long_coin < cost)
+        {
+            NotiPopup.ShowNoti(NotEnoughMoney, false);
+            return;
+        }
+        List<Transform> free = GetGridAvailable();
+        if (!HasSpace(free)) return;
+        PrefData.long_coin -= cost;
+        SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], seven ? evolution.e7 : evolution.e4, type, true, false, false);
+        LogSink("coin", (human ? "buy_human_lv" : "buy_animal_lv") + (seven ? "7" : "4"), cost);
+        PanelMoney.instance?.CountCoin(PrefData.long_coin);
+        UpdatePrice();
+        if (free.Count == 1) deactiveIfAllPositionFilled();
+        if (human) tutorial?.OnClickBuyHuman();
+        else tutorial?.OnClickBuyAnimal();
+    }
+
+    public void BuyAnimalGem(int index) => BuyGem(animal_type.animal, index);
+
+    public void BuyBowGem(int index) => BuyGem(animal_type.human, index);
+
+    private void BuyGem(animal_type type, int index)
+    {
+        bool human = type == animal_type.human;
+        var entries = human ? animal_level_data.human_levels : animal_level_data.animal_levels;
+        if (index < 0 || index >= entries.Count) return;
+        int cost = entries[index].cost_gem;
+        if (PrefData.gem < cost)
+        {
+            NotiPopup.ShowNoti(NotEnoughGem, false);
+            return;
+        }
+        List<Transform> free = GetGridAvailable();
+        if (free.Count == 0)
+        {
+            NotiPopup.ShowNoti(LackOfSpace, false);
+            deactiveIfAllPositionFilled();
+            return;
+        }
+        var sound = SoundControl.instance;
+        if (human && sound) sound!.PlayShot(sound.new_ally, 1f);
+        PrefData.gem -= cost;
+        PanelGem.instance?.CountCoin(PrefData.gem);
+        LogSink("gem", human ? "buy_human" : "buy_animal", cost);
+        UpdatePrice();
+        if (!human && sound) sound!.PlayShot(sound.new_ally, 1f);
+        Ally ally = SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], (evolution)index, type, true, false, false);
+        if (human) tutorial?.OnClickBuyHuman();
+        else tutorial?.OnClickBuyAnimal();
+        UIController.instace?.HideSummon();
+        StartCoroutine(IEPanCamera(ally, false, 1));
+    }
+
+    public void BuyAnimalByAds()
+    {
+        if (!HasSpace(GetGridAvailable())) return;
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            int number = IsShownInHierarchy(notbuy_animal_hotx4) ? 4 : IsShownInHierarchy(notbuy_animal_hotx3) ? 3 : 2;
+            if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.animal, evolution.e1, number);
+        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+    }
+
+    public void BuyBowByAds()
+    {
+        if (!HasSpace(GetGridAvailable())) return;
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.human, evolution.e1, 2);
+        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_human);
+    }
+
+    public void AddAllyInBattle()
+    {
+        List<Transform> free = GetGridFreeInBattle();
+        if (free.Count == 0)
+        {
+            NotiPopup.ShowNoti(LackOfSpace, false);
+            return;
+        }
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            // The battle may have moved on while the video played: take the cells as they are now.
+            List<Transform> now = GetGridFreeInBattle();
+            if (now.Count == 0) return;
+            if (now.Count == 1) deactiveIfAllPositionFilled();
+            SpawnAlly(now[EngineServices.Random.Range(0, now.Count)], evolution.e1, animal_type.animal, true, true, false);
+        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+    }
+
+    /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>
+    public List<Transform> GetGridFreeInBattle()
+    {
+        var free = new List<Transform>();
+        if (grid is null) return free;
+        foreach (Transform cell in grid.grids)
+        {
+            if (!allies.Exists(a => a && a.grid == cell) && !allies_dead.Exists(a => a && a.grid == cell)) free.Add(cell);
+        }
+        return free;
+    }
+
+    // A purchase on a full board has nowhere to put its unit: refuse it before anything is paid.
+    private bool HasSpace(List<Transform> free)
+    {
+        if (free.Count > 0) return true;
+        NotiPopup.ShowNoti(LackOfSpace, false);
+        deactiveIfAllPositionFilled();
+        return false;
+    }
+
+    private Transform? Cell(int index) => grid is not null && index < grid.grids.Length ? grid.grids[index] : null;
+
+    private void LogSink(string currency, string item, long amount) =>
+        VantorXNuvo.Instance.LogResource(cur_level, FlowType.Sink, item, item, currency, amount);
+
+    private static bool IsShown(GameObject? go) => go is not null && go.activeSelf;
+
+    private static bool IsShownInHierarchy(GameObject? go) => go is not null && go.activeInHierarchy;
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
 }

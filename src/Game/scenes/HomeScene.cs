@@ -84,6 +84,7 @@ public static class HomeScene
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
+        HomeSceneUI.Build(lc);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
         lcGo.SetActive(true);

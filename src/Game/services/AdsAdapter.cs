@@ -1,10 +1,16 @@
+using System.Globalization;
+using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Scenes;
 
 namespace Zorblax.Game.Services;
 
 /// <summary>
 /// The game's ads facade: every rewarded action and interstitial goes through here with a placement.
-/// This first version has no ad network behind it: a rewarded video always succeeds shortly after it is asked for.
+/// This version has no ad network behind it: a rewarded video is a short on-screen countdown that
+/// then reports success; interstitials are counted but never shown.
 /// </summary>
 public sealed class AdsAdapter : MonoBehaviour
 {
@@ -32,19 +38,95 @@ public sealed class AdsAdapter : MonoBehaviour
 
     public static AdsAdapter? instance;
 
-    /// <summary>Seconds a stand-in video takes before it reports success.</summary>
-    public static float videoSeconds = 1.5f;
+    /// <summary>Seconds a stand-in video lasts before it reports success.</summary>
+    public static float videoSeconds = 3f;
+
+    /// <summary>Whether a video is ready; when not, the failure callback runs at once.</summary>
+    public static bool rewardedAvailable = true;
+
+    /// <summary>The stand-in video on screen, if one plays.</summary>
+    public static GameObject? videoOverlay;
 
     protected override void Awake() => instance = this;
+
+    /// <summary>The number of ads counted so far.</summary>
+    public static int adscount
+    {
+        get => EngineServices.Prefs.GetInt(PrefData.Keys.ads_count, 0);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.ads_count, value);
+    }
 
     public static void ShowRewardedVideo(Action? onComplete, Action? onFail, int level, where placement)
     {
         Debug.Log($"rewarded video at {placement} (level {level})");
-        DOVirtual.DelayedCall(videoSeconds, () => onComplete?.Invoke(), ignoreTimeScale: true);
+        if (!rewardedAvailable || videoOverlay)
+        {
+            onFail?.Invoke();
+            return;
+        }
+        Action success = () =>
+        {
+            onComplete?.Invoke();
+            RewardedBookkeeping(level, placement);
+        };
+        PlayVideo(success);
+    }
+
+    // A full-screen panel that swallows every tap and counts the seconds down in real time.
+    private static void PlayVideo(Action success)
+    {
+        float seconds = Math.Max(0f, videoSeconds);
+        var canvas = UiFactory.Canvas("RewardedVideo", sortingOrder: 1000);
+        videoOverlay = canvas.gameObject;
+        UiFactory.FillImage(canvas.transform, "shade", new Color(0.04f, 0.05f, 0.1f, 0.92f));
+        var card = UiFactory.Image(canvas.transform, "card", new Vector2(0.5f, 0.5f), new Vector2(760f, 420f), Color.Hex(0x23304A));
+        UiFactory.Text(card.transform, "title", "Rewarded video", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), 60, Color.white, offset: new Vector2(0f, 120f));
+        var count = UiFactory.Text(card.transform, "count", "", new Vector2(0.5f, 0.5f), new Vector2(700f, 160f), 110, Color.Hex(0xFFD447), offset: new Vector2(0f, -10f));
+        UiFactory.Text(card.transform, "hint", "Your reward comes when it ends", new Vector2(0.5f, 0.5f), new Vector2(700f, 70f), 38, Color.Hex(0xB8C4DD), offset: new Vector2(0f, -140f), bold: false);
+        GameObject overlay = videoOverlay;
+        int shown = -1;
+        float left = seconds;
+        void Label()
+        {
+            int whole = (int)MathF.Ceiling(left);
+            if (whole == shown) return;
+            shown = whole;
+            count.text = whole.ToString(CultureInfo.InvariantCulture);
+        }
+        Label();
+        DOTween.To(() => seconds, v =>
+        {
+            left = v;
+            if (overlay) Label();
+        }, 0f, seconds).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() =>
+        {
+            if (ReferenceEquals(videoOverlay, overlay)) videoOverlay = null;
+            if (overlay) Destroy(overlay);
+            success();
+        });
+    }
+
+    private static void RewardedBookkeeping(int level, where placement)
+    {
+        int count = ++adscount;
+        string l = level.ToString(CultureInfo.InvariantCulture);
+        if (count == 1) LogAFAndFB("unique_user", l, l);
+        LogAFAndFB(string.Format(CultureInfo.InvariantCulture, "level {0} rw at {1}", level, placement), l, l);
+        LogAFAndFB(string.Format(CultureInfo.InvariantCulture, "ads_count {0} at level {1} at {2}", count, level, placement), l, l);
+        LogAF("af_rewarded_displayed", "af_rewarded_displayed", "af_rewarded_displayed");
+        VantorXNuvo.Instance.LogAds(level + 1, AdType.Reward, placement.ToString());
     }
 
     public static void ShowInterstitial(int level, where placement)
     {
+        if (level + 1 < 3) return;
+        // No network: nothing is shown, but the request still counts.
+        int count = ++adscount;
+        string l = level.ToString(CultureInfo.InvariantCulture);
+        if (count == 1) LogAFAndFB("unique_user", l, l);
+        LogAFAndFB(string.Format(CultureInfo.InvariantCulture, "level {0} int at {1}", level, placement), l, l);
+        LogAFAndFB(string.Format(CultureInfo.InvariantCulture, "ads_count {0} at level {1} at {2}", count, level, placement), l, l);
+        VantorXNuvo.Instance.LogAds(level + 1, AdType.Interstitial, placement.ToString());
     }
 
     public static void ShowBanner()
@@ -56,8 +138,16 @@ public sealed class AdsAdapter : MonoBehaviour
     }
 
     public static void LogAF(string eventName, string key, string value) =>
-        Debug.Log($"event {eventName} {key}={value}");
+        Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
 
     public static void LogAFAndFB(string eventName, string key, string value) =>
-        Debug.Log($"event {eventName} {key}={value}");
+        Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        videoOverlay = null;
+        rewardedAvailable = true;
+        videoSeconds = 3f;
+    }
 }

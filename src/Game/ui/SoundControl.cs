@@ -35,7 +35,35 @@ public sealed class SoundControl : MonoBehaviour
             return;
         }
         instance = this;
+        SoundClips.Fill(this);
         queue_sources = new Queue<AudioSource>(sound_sources);
+    }
+
+    /// <summary>A sound player with its own music player and <paramref name="players"/> effect players, clips filled in.</summary>
+    public static SoundControl Create(Transform? parent, int players = 3)
+    {
+        SoundControl sound = null!;
+        EngineHost.Current.Batch(() =>
+        {
+            var go = new GameObject("SoundControl");
+            if (parent is not null) go.transform.SetParent(parent, false);
+            var music = new GameObject("music").AddComponent<AudioSource>();
+            music.transform.SetParent(go.transform, false);
+            music.playOnAwake = false;
+            music.loop = true;
+            var sources = new AudioSource[players];
+            for (int i = 0; i < players; i++)
+            {
+                var src = new GameObject("sound" + i).AddComponent<AudioSource>();
+                src.transform.SetParent(go.transform, false);
+                src.playOnAwake = false;
+                sources[i] = src;
+            }
+            sound = go.AddComponent<SoundControl>();
+            sound.music_source = music;
+            sound.sound_sources = sources;
+        });
+        return sound;
     }
 
     public void PlayShot(AudioClip? clip, float volume)

@@ -1,37 +1,279 @@
+using System.Collections;
+using System.Globalization;
+using Zorblax.Analytics;
+using Zorblax.Engine.Tweening;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Services;
+
 namespace Zorblax.Game.UI;
 
-/// <summary>The home-screen hub: it opens the popups and keeps the home view up to date.</summary>
+/// <summary>
+/// The home-screen hub: it holds every popup and both currency panels, owns the home buttons and
+/// key slots, and decides when the automatic popups appear.
+/// </summary>
 public sealed class UIController : MonoBehaviour
 {
     public static UIController? instace;
 
-    public GameObject? btn_delete;
+    public WinPopup? WinPopup;
+    public SettingPopup? SettingPopup;
+    public NotiPopup? NotiPopup;
+    public DictionaryPopup? DictionaryPopup;
+    public SummonPopup? SummonPopup;
+    public NewLevelPopup? NewLevelPopup;
+    public GiftPopup? GiftPopup;
+    public NewMapPopup? NewMapPopup;
+    public RatingPopup? RatingPopup;
+    public DeletePopup? DeletePopup;
+    public LuckyBoxPopup? LuckyBoxPopup;
+    public LuckyWheelPopup? LuckyWheelPopup;
+    public Only1TimePopup? Only1TimePopup;
+    public OfflineEarningPopup? OfflineEarningPopup;
+    public BonusLevelPopup? BonusLevelPopup;
+    public DailyReward? DailyRewardPopup;
+    public PanelMoney? PanelMoney;
+    public PanelGem? PanelGem;
 
+    public Text? txt_add_coin;
+    public GameObject? btn_add_coin;
+    public GameObject? btn_delete;
+    public GameObject? btn_lucky_wheel;
+    public GameObject? btn_card;
+    public GameObject? btn_summon;
+    public GameObject? new_summon;
+    public Text? txt_lucky_wheel_cd;
     /// <summary>The key slots in order; child 0 of a slot is the filled icon, child 1 the empty one.</summary>
     public List<GameObject> keys = new();
 
-    public PanelMoney? PanelMoney => PanelMoney.instance;
+    public static bool show_rate_in_day;
+    public static int start_day_by_level;
+    public static bool show_daily_after_first_level;
+    public static bool free_spin;
 
-    protected override void Awake() => instace = this;
+    public bool waiting_for_show_offline_earning;
+    public int wheel_cd_duration = 600;
+    public Coroutine? ieWheelCountdown;
+    public long coin_add_video;
 
-    public void ShowNewSummonTag()
+    // The countdown label changes once a second; its texts are cached so an idle screen makes no garbage.
+    private int lastCountdown = int.MinValue;
+    private string lastCountdownText = "";
+
+    protected override void Awake()
     {
+        var scaler = GetComponentInParent<CanvasScaler>() ?? GetComponent<CanvasScaler>();
+        if (scaler is not null) scaler.matchWidthOrHeight = Screen.height >= 1.7f * Screen.width ? 0f : 1f;
+        if (instace && !ReferenceEquals(instace, this))
+        {
+            Destroy(gameObject);
+            return;
+        }
+        instace = this;
+        StartCoroutine(ShowOfflineEarning());
     }
 
-    public void HideSummon()
+    protected override void Start() => SoundControl.instance?.ChangeSoundVolume();
+
+    protected override void OnApplicationFocus(bool focused)
     {
+        if (!ReferenceEquals(instace, this)) return;
+        if (!focused) PrefData.set_login_time();
+        else StartCoroutine(ShowOfflineEarning());
     }
 
-    public void ShowLuckyBox()
+    /// <summary>Minutes from 1 January of year 1 to now, local time.</summary>
+    private static long NowMinutes() => GetNetTime().Ticks / TimeSpan.TicksPerMinute;
+
+    /// <summary>The device's local date and time; no network is asked.</summary>
+    public static DateTime GetNetTime() => EngineServices.Clock.Now;
+
+    public IEnumerator ShowOfflineEarning()
     {
+        long m = NowMinutes() - PrefData.get_login_time();
+        Debug.Log("minutes: " + m.ToString(CultureInfo.InvariantCulture));
+        waiting_for_show_offline_earning = m >= 5;
+        if (m < 5) yield break;
+        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.price_animal > 0);
+        if (OfflineEarningPopup) OfflineEarningPopup!.Show(m);
+        else waiting_for_show_offline_earning = false;
+        PrefData.set_login_time();
     }
 
     public void ReloadLevel()
     {
+        PrefData.set_login_time();
+        DOVirtual.DelayedCall(2f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
+        DOVirtual.DelayedCall(4f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
+        DOVirtual.DelayedCall(8f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
+        int level = PrefData.level_unlock;
+        if (start_day_by_level == 0) start_day_by_level = level;
+        if (Application.internetReachability != NetworkReachability.NotReachable)
+        {
+            DateTime noted = GetNetTime();
+            DOVirtual.DelayedCall(1f, () => { if (this) DailyCheck(noted); }, ignoreTimeScale: true);
+        }
+        SetActive(btn_add_coin, level > 2);
+        DOVirtual.DelayedCall(1f, () => { if (this) UpdateAddCoinText(); }, ignoreTimeScale: true);
+        foreach (var slot in keys) if (slot) slot.SetActive(true);
+        AddKeyUI();
+        int animal = PrefData.animal_level, human = PrefData.human_level;
+        SetActive(btn_lucky_wheel, level > 1);
+        SetActive(btn_card, animal > 1 || human > 1);
+        SetActive(btn_delete, false);
+        SetActive(btn_summon, !(animal == 1 && human == 1));
+        StartCoroutine(IEShowLuckyWheel());
+        StartCoroutine(IEShowOfferToday());
+        WheelCountdown();
+    }
+
+    /// <summary>The once-a-day check, by the day of the month of <paramref name="noted"/>.</summary>
+    public void DailyCheck(DateTime noted)
+    {
+        int d = noted.Day;
+        int loginDay = PrefData.login_day;
+        bool pending = false;
+        if (d == loginDay) pending = PrefData.day_claimed < PrefData.day_count_from_install;
+        if (start_day_by_level < PrefData.level_unlock) pending = pending || !show_daily_after_first_level;
+        if (d == loginDay && !pending) return;
+        if (d != loginDay)
+        {
+            free_spin = true;
+            PrefData.login_day = d;
+        }
+        if (!pending) PrefData.day_count_from_install += 1;
+        if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
+        if (PrefData.day_count_from_install > 0 && Time.time > 600f)
+        {
+            show_daily_after_first_level = true;
+            StartCoroutine(IEShowDailyReward());
+        }
+    }
+
+    private bool Shown(Popup? popup) => popup is not null && popup.gameObject.activeInHierarchy;
+
+    public IEnumerator IEShowDailyReward()
+    {
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return null;
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        DailyRewardPopup?.Show(PrefData.day_count_from_install);
+    }
+
+    public IEnumerator IEShowOfferToday()
+    {
+        yield return new WaitForSeconds(1f);
+        if (LevelBonus.instance) yield break;
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        int level = PrefData.level_unlock;
+        if (level % 5 == 0 && level > 2) Only1TimePopup?.Show(null);
+    }
+
+    public IEnumerator IEShowLuckyWheel()
+    {
+        if (PrefData.level_unlock < 6) yield break;
+        if (WinPopup.isWin) yield break;
+        yield return new WaitForSeconds(1.5f);
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && !waiting_for_show_offline_earning);
+        if (free_spin)
+        {
+            free_spin = false;
+            LuckyWheelPopup?.Show(true);
+        }
+        else
+        {
+            LuckyWheelPopup?.Show(false);
+        }
+    }
+
+    public void WheelCountdown()
+    {
+        if (ieWheelCountdown is not null) StopCoroutine(ieWheelCountdown);
+        ieWheelCountdown = StartCoroutine(IEWheelCountdown());
+    }
+
+    private float WheelRemaining() => LuckyWheelPopup.spin_at + wheel_cd_duration - Time.time;
+
+    public IEnumerator IEWheelCountdown()
+    {
+        Debug.Log("wheel countdown: " + WheelRemaining().ToString(CultureInfo.InvariantCulture));
+        while (true)
+        {
+            float r = WheelRemaining();
+            if (r <= 0f)
+            {
+                if (txt_lucky_wheel_cd) txt_lucky_wheel_cd!.text = "FREE SPIN";
+                yield break;
+            }
+            if (txt_lucky_wheel_cd) txt_lucky_wheel_cd!.text = CountdownText(r);
+            yield return new WaitForSeconds(1f);
+        }
+    }
+
+    /// <summary>"FREE SPIN", a line break and the time left as mm:ss.</summary>
+    public string CountdownText(float remaining)
+    {
+        int whole = (int)remaining;
+        if (whole == lastCountdown) return lastCountdownText;
+        lastCountdown = whole;
+        lastCountdownText = "FREE SPIN\n" + TimeSpan.FromSeconds(remaining).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+        return lastCountdownText;
+    }
+
+    public void BtnLuckyWheel()
+    {
+        if (PrefData.level_unlock <= 5)
+        {
+            Rewards.NotiPopup.ShowNoti("Please unlock level 7", false);
+            return;
+        }
+        LuckyWheelPopup?.Show(WheelRemaining() <= 0f);
+    }
+
+    public void ShowSetting() => SettingPopup?.Show(null);
+
+    public void ShowDictionary() => DictionaryPopup?.Show(null);
+
+    public void ShowSummon()
+    {
+        SetActive(new_summon, false);
+        SummonPopup?.Show(null);
+    }
+
+    public void HideSummon() => SummonPopup?.Hide();
+
+    public void ShowNewSummonTag() => SetActive(new_summon, true);
+
+    /// <summary>The add-coins payout: the dearer unit price, times a level factor, times two.</summary>
+    public static long AddCoinAmount(long price_animal, long price_human, int level_unlock)
+    {
+        long p = Math.Max(price_animal, price_human);
+        int n = level_unlock + 1;
+        long multiplier = n < 20 ? 1 : n < 25 ? UnitPrices.bonus_price4 : UnitPrices.bonus_price7;
+        return p * multiplier * 2;
     }
 
     public void UpdateAddCoinText()
     {
+        var lc = LevelControl.instance;
+        if (!lc) return;
+        coin_add_video = AddCoinAmount(lc!.price_animal, lc.price_human, PrefData.level_unlock);
+        if (txt_add_coin) txt_add_coin!.text = "+" + Utils.GetNumberAroundString(coin_add_video);
+    }
+
+    public void ShowAddCoin()
+    {
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            PrefData.long_coin += coin_add_video;
+            var panel = PanelMoney ?? UI.PanelMoney.instance;
+            panel?.CountCoin(PrefData.long_coin);
+            if (txt_add_coin) panel?.Animated(txt_add_coin!.transform.position);
+            LevelControl.instance?.UpdateButtonBuy();
+            VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_home", "add_coin_home", "coin", coin_add_video);
+        }, () => Rewards.NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_add_coin_in_home);
     }
 
     /// <summary>The slot where the next key lands.</summary>
@@ -41,30 +283,58 @@ public sealed class UIController : MonoBehaviour
         if (count > 3)
         {
             KeyCount = 3;
-            count = 3;
+            return Slot(2);
         }
-        int slot = count >= 3 ? 2 : count;
-        return slot < keys.Count && keys[slot] is not null ? keys[slot].transform : null;
+        return Slot(count == 3 ? 2 : count);
     }
 
-    /// <summary>One key more, never above 3.</summary>
-    public void AddKeyData() => KeyCount = KeyCount > 2 ? 3 : KeyCount + 1;
+    public void AddKeyData()
+    {
+        int count = KeyCount;
+        KeyCount = count > 2 ? 3 : count + 1;
+    }
 
-    /// <summary>Redraws the key slots: filled below the count, empty from it on.</summary>
     public void AddKeyUI()
     {
         int count = KeyCount;
         for (int i = 0; i < keys.Count; i++)
         {
-            Transform t = keys[i].transform;
-            if (t.childCount > 0) t.GetChild(0).gameObject.SetActive(i < count);
-            if (t.childCount > 1) t.GetChild(1).gameObject.SetActive(i >= count);
+            if (!keys[i]) continue;
+            var slot = keys[i].transform;
+            if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(i < count);
+            if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(i >= count);
         }
     }
 
-    private static int KeyCount
+    public void ShowLuckyBox()
     {
-        get => EngineServices.Prefs.GetInt(Foundation.PrefData.Keys.key_count, 0);
-        set => EngineServices.Prefs.SetInt(Foundation.PrefData.Keys.key_count, value);
+        LuckyBoxPopup?.Show(null);
+        foreach (var slot in keys) if (slot) slot.SetActive(false);
+    }
+
+    /// <summary>A test control: loads the home scene again.</summary>
+    public void TestLoadScene() => Engine.Scenes.SceneManager.LoadScene(1);
+
+    /// <summary>The lucky-box keys held, 0 to 3.</summary>
+    public static int KeyCount
+    {
+        get => EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
+    }
+
+    private Transform? Slot(int i) => i >= 0 && i < keys.Count && keys[i] ? keys[i].transform : null;
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+
+    internal static void ResetStatics()
+    {
+        instace = null;
+        show_rate_in_day = false;
+        start_day_by_level = 0;
+        show_daily_after_first_level = false;
+        free_spin = false;
     }
 }

@@ -1,17 +1,317 @@
+using System.Collections;
+using System.Globalization;
+using Zorblax.Analytics;
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Tweening;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Runner;
+using Zorblax.Game.Services;
+
 namespace Zorblax.Game.UI;
 
-/// <summary>The result popup after a battle. A first version: the next step is taken by the caller.</summary>
-public sealed class WinPopup : MonoBehaviour
+/// <summary>
+/// The result popup after every battle: the coins the battle paid, the gems of a won level or the
+/// share of the enemy squad destroyed, a video bonus on a sweeping meter, and the step to the next level.
+/// </summary>
+public sealed class WinPopup : Popup
 {
     public static WinPopup? instance;
-    public static bool isWin;
-    public static int win_chains;
+
+    /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>
+    public static long coin;
+
+    /// <summary>The result of every battle of this run, in order.</summary>
+    public static List<bool> win_chains = new();
+
+    /// <summary>The result of the last battle; true at launch.</summary>
+    public static bool isWin = true;
+
+    public int start_next_y = -560;
+    public int end_next_y = -420;
+    public LevelData? level_data;
+    public BonusRW? bonusrw;
+    public Text[] txt_coin_levels = Array.Empty<Text>();
+    public Text? txt_continue;
+    public Text? txt_gem;
+    public Text? txt_x10;
+    public Text? txt_enemy_hp_percent;
+    public Image? img_enemy_hp_percent;
+    public GameObject? bonus;
+    public GameObject? i_next;
+    public RectTransform? btn_bonus_coin;
+    public RectTransform? btn_next;
+    public RectTransform? btn_next_lose_lv3;
+    public GameObject? win_obj;
+    public GameObject? lose_obj;
+    public Animator? endlevel_fade;
+    public Image? img_fade;
+    public Sprite? fade_win;
+    public Sprite? fade_lose;
+    public float x10Coin = 1f;
+    public bool getcoin;
 
     protected override void Awake() => instance = this;
 
-    public void Show(object? data)
+    protected override void OnEnable()
     {
+        if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
+    }
+
+    /// <summary>The base factor after a win at level number <paramref name="L"/>; none for level 1.</summary>
+    public static float? WinFactor(int L) => L switch
+    {
+        <= 1 => null,
+        <= 6 => 1.5f,
+        <= 9 => 3f,
+        <= 16 => 5f,
+        <= 18 => 6f,
+        <= 20 => 5f,
+        <= 24 => 4f,
+        _ => 3f,
+    };
+
+    /// <summary>The base factor after a loss at level number <paramref name="L"/>; none for levels 1 to 4.</summary>
+    public static float? LoseFactor(int L) => L switch
+    {
+        <= 4 => null,
+        <= 6 => 1f,
+        <= 9 => 2f,
+        <= 11 => 3f,
+        <= 14 => 4f,
+        <= 19 => 5f,
+        20 => 6f,
+        <= 22 => 5f,
+        _ => 6f,
+    };
+
+    /// <summary>What a run of <paramref name="s"/> losses adds to the factor.</summary>
+    public static float StreakBonus(int s) => s switch
+    {
+        <= 0 => 0f,
+        1 => 1f,
+        2 => 1.5f,
+        <= 4 => 2f,
+        5 => 3f,
+        6 => 5f,
+        7 => 7f,
+        8 => 10f,
+        9 => 15f,
+        _ => 20f,
+    };
+
+    /// <summary>What a bonus level adds to the factor, by the number of bonus levels played.</summary>
+    public static float BonusLevelBonus(int playCount) => playCount switch
+    {
+        <= 0 => 0f,
+        1 => 1.5f,
+        <= 3 => 1.2f,
+        <= 5 => 1.1f,
+        _ => 1f,
+    };
+
+    /// <summary>The losses at the end of <see cref="win_chains"/>.</summary>
+    public static int LossStreak()
+    {
+        int s = 0;
+        for (int i = win_chains.Count - 1; i >= 0 && !win_chains[i]; i--) s++;
+        return s;
+    }
+
+    private static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    public override void Show(object? data)
+    {
+        var lc = LevelControl.instance;
+        base.Show(data);
+        transform.SetAsLastSibling();
+        SetActive(btn_next_lose_lv3, false);
+        int L = PrefData.level_unlock + 1;
+        string l = Num(L);
+        long battleCoin = 0;
+        if (lc)
+        {
+            lc!.coin = Utils.GetNumberAround(lc.coin);
+            battleCoin = lc.coin;
+        }
         isWin = data is true;
-        gameObject.SetActive(true);
+        endlevel_fade?.Play("endlevel_in");
+        if (lc) VantorXNuvo.Instance.LogLevel(L, (int)Time.time - lc!.start_at, isWin ? LevelStatus.Pass : LevelStatus.Fail);
+
+        string eventName;
+        if (isWin)
+        {
+            if (img_fade) img_fade!.sprite = fade_win;
+            if (txt_gem) txt_gem!.text = Num(LevelGem(lc));
+            eventName = "level_win_" + l;
+        }
+        else
+        {
+            if (img_fade) img_fade!.sprite = fade_lose;
+            float a = 0f;
+            if (lc && lc!.total_enemy_hp > 0) a = 1f - (float)lc.end_enemy_hp / lc.total_enemy_hp;
+            if (txt_enemy_hp_percent) txt_enemy_hp_percent!.text = Num((int)(a * 100f)) + "%";
+            if (img_enemy_hp_percent) img_enemy_hp_percent!.fillAmount = a;
+            eventName = "level_lose_" + l;
+        }
+        AdsAdapter.LogAFAndFB(eventName, l, l);
+        AdsAdapter.ShowInterstitial(PrefData.level_unlock, AdsAdapter.where.inter_next_level);
+
+        win_chains.Add(isWin);
+        int s = LossStreak();
+        if (isWin)
+        {
+            if (WinFactor(L) is float f) x10Coin = f;
+            AdsAdapter.LogAFAndFB("level_completed", "level", l);
+        }
+        else
+        {
+            if (LoseFactor(L) is float f) x10Coin = f;
+            x10Coin += StreakBonus(s);
+            AdsAdapter.LogAFAndFB("level_failed", "level", l);
+            AdsAdapter.LogAFAndFB("level_failed_count", l, Num(s));
+        }
+        if (LevelBonus.instance && lc) x10Coin += BonusLevelBonus(lc!.play_bonus_level_count);
+
+        coin = (long)(x10Coin * (float)battleCoin);
+        string coinLabel = "+" + Utils.GetNumberAroundString(battleCoin);
+        foreach (var t in txt_coin_levels) if (t) t.text = coinLabel;
+        SetActive(win_obj, isWin);
+        SetActive(lose_obj, !isWin);
+        SetActive(bonus, L > 2 || isWin);
+        if (bonusrw) bonusrw!.Change();
+        if (!isWin && L <= 2)
+        {
+            SetActive(btn_next, false);
+            SetActive(btn_next_lose_lv3, true);
+        }
+        else if (btn_next)
+        {
+            btn_next!.anchoredPosition = new Vector2(0f, start_next_y);
+            StartCoroutine(ieShowBtnNext());
+        }
+        SetActive(i_next, false);
+
+        if (isWin && !UIController.show_rate_in_day && L >= 4 && !PrefData.rated)
+        {
+            UIController.show_rate_in_day = true;
+            UIController.instace?.RatingPopup?.Show(null);
+        }
+    }
+
+    private int LevelGem(LevelControl? lc)
+    {
+        var levels = (level_data ?? lc?.level_data)?.levels;
+        int i = (lc?.cur_level ?? 0) - 1;
+        return levels is not null && i >= 0 && i < levels.Count ? levels[i].gem : 0;
+    }
+
+    public IEnumerator ieShowBtnNext()
+    {
+        if (btn_next is null) yield break;
+        btn_next.gameObject.SetActive(false);
+        yield return new WaitForSeconds(3.5f);
+        btn_next.localScale = new Vector3(0.8f, 0.8f, 0.8f);
+        btn_next.gameObject.SetActive(true);
+        if (txt_continue) txt_continue!.text = "No thanks";
+        if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(false);
+        btn_next.DOScale(1f, 1f);
+    }
+
+    public void GetBonus()
+    {
+        long amount = bonusrw ? bonusrw!.reward : 0;
+        AdsAdapter.ShowRewardedVideo(() => TakeBonus(amount), NotiPopup.ShowAdsNotAvailable,
+            PrefData.level_unlock, AdsAdapter.where.rw_x2_coin_win);
+    }
+
+    private void TakeBonus(long amount)
+    {
+        StopAllCoroutines();
+        SetActive(bonus, false);
+        SetActive(i_next, true);
+        if (btn_next is not null && btn_next)
+        {
+            btn_next.DOKill();
+            btn_next.gameObject.SetActive(true);
+            if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(true);
+            btn_next.anchoredPosition = new Vector2(0f, end_next_y);
+            btn_next.localScale = Vector3.one;
+        }
+        if (txt_continue) txt_continue!.text = "Continue";
+        PrefData.long_coin += amount;
+        var panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        panel?.CountCoin(PrefData.long_coin);
+        if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);
+        string item = isWin ? (LevelBonus.instance ? "bonus_win_lv_bonus" : "bonus_win") : "bonus_lose";
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, item, item, "coin", amount);
+        NotiPopup.ShowNoti("+" + Utils.GetNumberAroundString(amount) + " coin", true);
+        var sound = SoundControl.instance;
+        if (sound) sound!.PlayShot(sound.collect_coin, 1f);
+    }
+
+    public void Next()
+    {
+        if (getcoin) return;
+        getcoin = true;
+        var lc = LevelControl.instance;
+        long battleCoin = lc ? lc!.coin : 0;
+        NotiPopup.ShowNoti("+" + Utils.GetNumberAroundString(battleCoin) + " coin", true);
+        var money = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        if (btn_next) money?.Animated(btn_next!.position);
+        if (isWin)
+        {
+            PrefData.gem += LevelGem(lc);
+            var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
+            gems?.CountCoin(PrefData.gem);
+            if (txt_gem) gems?.Animated(txt_gem!.transform.position);
+        }
+        DOVirtual.DelayedCall(0.6f, NextStep, ignoreTimeScale: true);
+    }
+
+    private void NextStep()
+    {
+        var lc = LevelControl.instance;
+        if (isWin)
+        {
+            if (!LevelBonus.instance) PrefData.level_unlock += 1;
+            int count = LevelControl.levelCount;
+            if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
+        }
+        if (LevelBonus.instance) LevelBonus.instance!.gameObject.SetActive(false);
+        if (PrefData.level_unlock + 1 < 4 || isWin)
+        {
+            Run_LevelController.Instance?.SavePref();
+            lc?.LoadLevel(PrefData.level_unlock);
+            Run_LevelController.Instance?.ReloadRun();
+        }
+        else
+        {
+            UIController.instace?.BonusLevelPopup?.Show(null);
+        }
+        Hide();
+        getcoin = false;
+    }
+
+    public override void Hide() => gameObject.SetActive(false);
+
+    private static void SetActive(Component? c, bool on)
+    {
+        if (c) c!.gameObject.SetActive(on);
+    }
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        coin = 0;
+        win_chains = new List<bool>();
+        isWin = true;
     }
 }

@@ -128,6 +128,9 @@ public class BoardTests
         f.H.RunSeconds(6f);
         Assert.Equal(camPos, f.Lc.camera.position);
         Assert.True(f.Lc.start_ui.activeSelf);
+        // The new-unit popup covers the board until it is closed.
+        Zorblax.Game.Rewards.NewLevelPopup.instance?.Hide();
+        f.H.RunSeconds(0.4f);
 
         f.DragCell(5, 6);
         Assert.Equal(3, PrefData.animal_level);

@@ -85,8 +85,9 @@ public class LifecycleTests
         Assert.Null(shown);
         f.H.RunSeconds(0.3f);
         Assert.True(shown);
-        f.H.RunFrames(2);
-        // Without a result popup in the scene the flow goes on to the next level; the dead come back.
+        // The result popup's next step goes on to the next level; the dead come back.
+        Zorblax.Game.UI.WinPopup.instance!.Next();
+        f.H.RunSeconds(0.7f);
         Assert.Equal(5, PrefData.level_unlock);
         Assert.Equal(6, f.Lc.cur_level);
         Assert.Equal(new[] { (animal, e2, 0), (human, e1, 1) }, f.Board());

@@ -1,0 +1,64 @@
+using System.Collections;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Runner;
+using Zorblax.Game.Services;
+
+namespace Zorblax.Game.Rewards;
+
+/// <summary>The bonus-level offer after a loss: the first one is free, later ones cost a video; closing reloads the level.</summary>
+public sealed class BonusLevelPopup : Popup
+{
+    public static bool by_video;
+
+    public GameObject? btn_go_free;
+    public GameObject? btn_go_by_video;
+    public GameObject? btn_close;
+    public bool hideByGoLevel;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        hideByGoLevel = false;
+        if (btn_close) btn_close!.SetActive(false);
+        bool free = (LevelControl.instance?.play_bonus_level_count ?? 0) == 0;
+        if (btn_go_free) btn_go_free!.SetActive(free);
+        if (btn_go_by_video) btn_go_by_video!.SetActive(!free);
+        StartCoroutine(IEShowClose());
+    }
+
+    private IEnumerator IEShowClose()
+    {
+        yield return new WaitForSeconds(3f);
+        if (btn_close) btn_close!.SetActive(true);
+    }
+
+    public void GoBonusLevelFree()
+    {
+        by_video = false;
+        Go();
+    }
+
+    public void GoBonusLevelByVideo() =>
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            by_video = true;
+            Go();
+        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_go_bonus_level);
+
+    private void Go()
+    {
+        LevelControl.instance?.GoBonusLevel();
+        hideByGoLevel = true;
+        Hide();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        if (hideByGoLevel) return;
+        Run_LevelController.Instance?.SavePref();
+        LevelControl.instance?.LoadLevel(PrefData.level_unlock);
+        Run_LevelController.Instance?.ReloadRun();
+    }
+}

@@ -1,0 +1,23 @@
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.UI;
+
+namespace Zorblax.Game.Rewards;
+
+/// <summary>The lucky box. Least version until the box lands: opening it spends the three keys.</summary>
+public sealed class LuckyBoxPopup : Popup
+{
+    public Text? txt_info;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        if (txt_info) txt_info!.text = "Three keys open the box";
+    }
+
+    public override void Hide()
+    {
+        UIController.KeyCount = 0;
+        base.Hide();
+    }
+}

@@ -1,0 +1,25 @@
+using System.Globalization;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.UI;
+
+namespace Zorblax.Game.Rewards;
+
+/// <summary>The offline earnings. Least version until the payout lands: it says how long the player was away.</summary>
+public sealed class OfflineEarningPopup : Popup
+{
+    public Text? txt_info;
+
+    public override void Show(object? data)
+    {
+        base.Show(data);
+        long minutes = data is long m ? m : 0;
+        if (txt_info) txt_info!.text = "Away for " + minutes.ToString(CultureInfo.InvariantCulture) + " minutes";
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;
+    }
+}

@@ -1,0 +1,70 @@
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Tests.Merge;
+using Zorblax.Game.UI;
+
+namespace Zorblax.Game.Tests.UI;
+
+public class CatalogueTests
+{
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(15)]
+    public void SummonRowsRunFromTheTopLevelDownAndShowOnlyReachedLevels(int reached)
+    {
+        var f = new HomeFixture();
+        PrefData.animal_level = reached;
+        var popup = UIController.instace!.SummonPopup!;
+        popup.Show(null);
+        int n = popup.animal_items.Count;
+        var entries = f.Lc.animal_level_data.animal_levels;
+        for (int i = 0; i < n; i++)
+        {
+            int e = n - 1 - i;
+            Assert.Equal(e < reached, popup.animal_items[i].gameObject.activeSelf);
+            Assert.Equal(reached == n - i, popup.animal_summons[i]!.activeSelf);
+            Assert.Equal(entries[e].name, popup.animal_names[i]!.text);
+            Assert.Equal(entries[e].cost_gem.ToString(), popup.animal_gems[i]!.text);
+        }
+        Assert.Equal(Utils.GetNumberAroundString(entries[0].hp), popup.animal_hps[n - 1]!.text);
+    }
+
+    [Fact]
+    public void TappingTheTopSummonRowAsksForTheHighestLevel()
+    {
+        var f = new HomeFixture();
+        PrefData.animal_level = 15;
+        var popup = UIController.instace!.SummonPopup!;
+        popup.Show(null);
+        PrefData.gem = 0;
+        popup.animal_items[0].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Equal("Not enough gem", NotiPopup.lastNoti);
+        PrefData.gem = 100_000;
+        popup.animal_items[0].GetComponent<Button>()!.onClick.Invoke();
+        Assert.Contains(f.Lc.allies, a => a.evolution == Zorblax.Game.Merge.evolution.e15);
+    }
+
+    [Fact]
+    public void TheCatalogueNamesReachedLevelsAndLocksTheRest()
+    {
+        var f = new HomeFixture();
+        PrefData.human_level = 2;
+        var popup = UIController.instace!.DictionaryPopup!;
+        popup.Show(null);
+        popup.ShowHuman();
+        Assert.True(popup.human!.activeSelf);
+        Assert.False(popup.animal!.activeSelf);
+        var entries = f.Lc.animal_level_data.human_levels;
+        for (int i = 0; i < popup.human_items.Count; i++)
+        {
+            Assert.Equal(i >= 2, popup.human_locks[i]!.activeSelf);
+            Assert.Equal(i < 2, popup.human_unlocks[i]!.activeSelf);
+            Assert.Equal(i < 2 ? entries[i].name : "LOCKED", popup.human_names[i]!.text);
+        }
+        popup.ShowEnemy();
+        Assert.False(popup.human.activeSelf);
+        Assert.True(popup.img_active_animal!.activeSelf && popup.img_active_human!.activeSelf);
+    }
+}

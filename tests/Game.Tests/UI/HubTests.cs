@@ -1,0 +1,121 @@
+using Zorblax.Engine.Testing;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Tests.Merge;
+using Zorblax.Game.UI;
+using static Zorblax.Game.Merge.animal_type;
+using static Zorblax.Game.Merge.evolution;
+
+namespace Zorblax.Game.Tests.UI;
+
+public class HubTests
+{
+    [Theory]
+    [InlineData(18, 3_000, "+3000")]
+    [InlineData(19, 144_000, "+144K")]
+    [InlineData(24, 1_920_000, "+1M")]
+    public void TheAddCoinsPayoutGrowsWithTheLevel(int levelIndex, long amount, string label)
+    {
+        Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex));
+        Assert.Equal(label, "+" + Utils.GetNumberAroundString(amount));
+    }
+
+    [Fact]
+    public void KeysNeverPassThreeAndTheLastSlotTakesTheThird()
+    {
+        var f = new HomeFixture();
+        var hub = UIController.instace!;
+        Assert.Same(hub.keys[0].transform, hub.GetKey());
+        hub.AddKeyData();
+        Assert.Same(hub.keys[1].transform, hub.GetKey());
+        UIController.KeyCount = 3;
+        hub.AddKeyData();
+        Assert.Equal(3, UIController.KeyCount);
+        Assert.Same(hub.keys[2].transform, hub.GetKey());
+        UIController.KeyCount = 5;
+        Assert.Same(hub.keys[2].transform, hub.GetKey());
+        Assert.Equal(3, UIController.KeyCount);
+
+        UIController.KeyCount = 2;
+        hub.AddKeyUI();
+        Assert.Equal(new[] { true, true, false }, hub.keys.Select(k => k.transform.GetChild(0).gameObject.activeSelf));
+        Assert.Equal(new[] { false, false, true }, hub.keys.Select(k => k.transform.GetChild(1).gameObject.activeSelf));
+        f.H.RunFrames(1);
+    }
+
+    [Fact]
+    public void TheFreeSpinCountdownRunsDownToFreeSpin()
+    {
+        var f = new HomeFixture();
+        var hub = UIController.instace!;
+        LuckyWheelPopup.spin_at = Time.time;
+        hub.WheelCountdown();
+        f.H.RunSeconds(1.05f);
+        Assert.Equal("FREE SPIN\n09:59", hub.txt_lucky_wheel_cd!.text);
+        f.H.RunSeconds(600f);
+        Assert.Equal("FREE SPIN", hub.txt_lucky_wheel_cd.text);
+    }
+
+    [Theory]
+    [InlineData(5, false)]
+    [InlineData(6, true)]
+    public void TheLuckyWheelOpensFromLevelIndexSix(int levelIndex, bool opens)
+    {
+        var f = new HomeFixture();
+        f.Arrange(levelIndex, (animal, e1, 2));
+        UIController.instace!.BtnLuckyWheel();
+        Assert.Equal(opens, UIController.instace.LuckyWheelPopup!.gameObject.activeSelf);
+        Assert.Equal(opens ? null : "Please unlock level 7", NotiPopup.lastNoti);
+    }
+
+    [Fact]
+    public void ANewPlayersFirstDailyCheckStoresTheDayAndCountsZero()
+    {
+        var f = new HomeFixture();
+        UIController.instace!.DailyCheck(new DateTime(2025, 6, 14, 9, 0, 0));
+        Assert.Equal(14, PrefData.login_day);
+        Assert.Equal(0, PrefData.day_count_from_install);
+        Assert.True(UIController.free_spin);
+        f.H.RunFrames(2);
+        Assert.False(UIController.instace.DailyRewardPopup!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ReloadLevelShowsTheButtonsTheProgressAllows()
+    {
+        var f = new HomeFixture();
+        f.Arrange(3, (animal, e1, 2));
+        PrefData.animal_level = 2;
+        UIController.KeyCount = 1;
+        var hub = UIController.instace!;
+        hub.ReloadLevel();
+        Assert.True(hub.btn_add_coin!.activeSelf);
+        Assert.True(hub.btn_lucky_wheel!.activeSelf);
+        Assert.True(hub.btn_card!.activeSelf);
+        Assert.True(hub.btn_summon!.activeSelf);
+        Assert.False(hub.btn_delete!.activeSelf);
+        Assert.True(hub.keys[0].transform.GetChild(0).gameObject.activeSelf);
+        Assert.False(hub.keys[1].transform.GetChild(0).gameObject.activeSelf);
+        f.H.RunSeconds(1.2f);
+        Assert.Equal("+" + Utils.GetNumberAroundString(hub.coin_add_video), hub.txt_add_coin!.text);
+    }
+
+    [Fact]
+    public void ThePanelCountsToTheNewTotalOverOneSecond()
+    {
+        var f = new HomeFixture();
+        var panel = UIController.instace!.PanelMoney!;
+        panel.pre_coin = 4_999;
+        panel.CountCoin(6_000);
+        var seen = new List<string>();
+        for (int i = 0; i < 70; i++)
+        {
+            f.H.RunFrames(1);
+            if (seen.Count == 0 || seen[^1] != panel.txtCoin!.text) seen.Add(panel.txtCoin!.text);
+        }
+        Assert.Equal("6K", seen[^1]);
+        Assert.Equal("5K", seen[^2]);
+        Assert.All(seen.Take(seen.Count - 2), s => Assert.True(int.TryParse(s, out int v) && v >= 4999));
+        Assert.Equal(6_000, panel.pre_coin);
+    }
+}

@@ -1,0 +1,175 @@
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Tests.Merge;
+using Zorblax.Game.UI;
+using static Zorblax.Game.Merge.animal_type;
+using static Zorblax.Game.Merge.evolution;
+
+namespace Zorblax.Game.Tests.UI;
+
+public class WinPopupTests
+{
+    [Theory]
+    [InlineData(2, 1.5f)]
+    [InlineData(6, 1.5f)]
+    [InlineData(7, 3f)]
+    [InlineData(16, 5f)]
+    [InlineData(17, 6f)]
+    [InlineData(20, 5f)]
+    [InlineData(24, 4f)]
+    [InlineData(25, 3f)]
+    public void WinFactorByLevel(int level, float factor) => Assert.Equal(factor, WinPopup.WinFactor(level));
+
+    [Theory]
+    [InlineData(5, 1f)]
+    [InlineData(9, 2f)]
+    [InlineData(11, 3f)]
+    [InlineData(14, 4f)]
+    [InlineData(19, 5f)]
+    [InlineData(20, 6f)]
+    [InlineData(22, 5f)]
+    [InlineData(23, 6f)]
+    public void LossFactorByLevel(int level, float factor) => Assert.Equal(factor, WinPopup.LoseFactor(level));
+
+    [Fact]
+    public void LevelsWithoutAFactorKeepThePreviousOne()
+    {
+        Assert.Null(WinPopup.WinFactor(1));
+        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(l)));
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(2, 1.5f)]
+    [InlineData(4, 2f)]
+    [InlineData(5, 3f)]
+    [InlineData(6, 5f)]
+    [InlineData(7, 7f)]
+    [InlineData(8, 10f)]
+    [InlineData(9, 15f)]
+    [InlineData(14, 20f)]
+    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(losses));
+
+    private static (HomeFixture f, WinPopup popup) Result(int levelIndex, long coins)
+    {
+        var f = new HomeFixture();
+        f.Arrange(levelIndex, (animal, e2, 0));
+        f.Lc.coin = coins;
+        f.Lc.total_enemy_hp = 200;
+        f.Lc.end_enemy_hp = 50;
+        return (f, WinPopup.instance!);
+    }
+
+    [Fact]
+    public void ALossAtLevelTwelveAfterThreeLossesUsesFactorSixAndTheBoxMultiplier()
+    {
+        var (f, popup) = Result(11, 10_000);
+        WinPopup.win_chains.AddRange(new[] { true, false, false });
+        popup.Show(false);
+        Assert.Equal(3, WinPopup.LossStreak());
+        Assert.Equal(6f, popup.x10Coin, 3);
+        Assert.Equal(60_000, WinPopup.coin);
+        Assert.Equal("75%", popup.txt_enemy_hp_percent!.text);
+        Assert.True(popup.lose_obj!.activeSelf);
+        Assert.False(popup.win_obj!.activeSelf);
+
+        popup.bonusrw!.arrow!.OnTouch(popup.bonusrw.arrow.boxes.Single(b => b.RW == 5));
+        Assert.Equal(300_000, popup.bonusrw.reward);
+        popup.bonusrw.arrow.OnTouch(popup.bonusrw.arrow.boxes.First(b => b.RW == 3));
+        Assert.Equal(180_000, popup.bonusrw.reward);
+        Assert.Equal("180K", popup.bonusrw.txtBonus!.text);
+        f.H.RunFrames(1);
+    }
+
+    [Fact]
+    public void ABonusLevelWinAtLevelEightWithCountThreeAddsOnePointTwo()
+    {
+        var (f, popup) = Result(7, 1000);
+        f.Lc.play_bonus_level_count = 3;
+        LevelBonus.instance = new GameObject("layout").AddComponent<LevelBonus>();
+        popup.Show(true);
+        Assert.Equal(4.2f, popup.x10Coin, 3);
+    }
+
+    [Fact]
+    public void TheBattleCoinsAreCutToTheirLabel()
+    {
+        var (_, popup) = Result(4, 123_456);
+        popup.Show(true);
+        Assert.All(popup.txt_coin_levels, t => Assert.Equal("+123K", t.text));
+        Assert.Equal((long)(1.5f * 123_000f), WinPopup.coin);
+    }
+
+    [Fact]
+    public void NextPressedTwicePaysOnceAndAdvancesOnce()
+    {
+        var (f, popup) = Result(4, 900);
+        int gem = f.Lc.level_data.levels[4].gem;
+        popup.Show(true);
+        Assert.False(popup.btn_next!.gameObject.activeSelf);
+        f.H.RunSeconds(3.6f);
+        Assert.True(popup.btn_next.gameObject.activeSelf);
+        Assert.Equal("No thanks", popup.txt_continue!.text);
+
+        popup.Next();
+        popup.Next();
+        Assert.Equal(gem, PrefData.gem);
+        Assert.Equal("+900 coin", NotiPopup.lastNoti);
+        f.H.RunSeconds(0.7f);
+        Assert.Equal(5, PrefData.level_unlock);
+        Assert.Equal(6, f.Lc.cur_level);
+        Assert.Equal(gem, PrefData.gem);
+        Assert.False(popup.gameObject.activeSelf);
+        Assert.False(popup.getcoin);
+    }
+
+    [Fact]
+    public void TheLastLevelRepeats()
+    {
+        var (f, popup) = Result(LevelControl.levelCount - 1, 10);
+        popup.Show(true);
+        popup.Next();
+        f.H.RunSeconds(0.7f);
+        Assert.Equal(LevelControl.levelCount - 1, PrefData.level_unlock);
+    }
+
+    [Theory]
+    [InlineData(1, false, true)]
+    [InlineData(2, true, true)]
+    [InlineData(3, true, false)]
+    [InlineData(9, true, false)]
+    public void ALossReloadsEarlyLevelsAndOffersTheBonusLevelFromTheFourth(int levelIndex, bool bonusShown, bool reload)
+    {
+        var (f, popup) = Result(levelIndex, 10);
+        popup.Show(false);
+        bool early = levelIndex + 1 <= 2;
+        Assert.Equal(bonusShown, popup.bonus!.activeSelf);
+        Assert.Equal(early, popup.btn_next_lose_lv3!.gameObject.activeSelf);
+        Assert.Equal(!early, popup.btn_next!.anchoredPosition.y == popup.start_next_y);
+        popup.Next();
+        f.H.RunSeconds(0.7f);
+        Assert.Equal(levelIndex, PrefData.level_unlock);
+        var offer = UIController.instace!.BonusLevelPopup!;
+        Assert.Equal(!reload, offer.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TakingTheBonusPaysTheAmountUnderTheNeedleAndShowsContinue()
+    {
+        var (f, popup) = Result(4, 2000);
+        Zorblax.Game.Services.AdsAdapter.videoSeconds = 0.1f;
+        popup.Show(true);
+        popup.bonusrw!.arrow!.enabled = false;
+        popup.bonusrw.arrow.OnTouch(popup.bonusrw.arrow.boxes.Single(b => b.RW == 5));
+        long before = PrefData.long_coin;
+        popup.GetBonus();
+        f.H.RunSeconds(0.3f);
+        Assert.Equal(before + 15_000, PrefData.long_coin);
+        Assert.Equal("+15K coin", NotiPopup.lastNoti);
+        Assert.False(popup.bonus!.activeSelf);
+        Assert.Equal("Continue", popup.txt_continue!.text);
+        f.H.RunSeconds(4f);
+        Assert.Equal("Continue", popup.txt_continue.text);
+    }
+}
