@@ -103,14 +103,14 @@ public sealed class BattleBenchmark : IBenchmark
     {
         var host = Boot(models: true, out _);
         for (int i = 0; i < 30; i++) host.RunFrame(Step);
-        double all = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
+        var (all, allBytes) = Measure.PerCall(() => host.RunFrame(Step), 60, 300);
         foreach (var c in Object.FindObjectsOfType<Animator>()) c.enabled = false;
-        double noAnim = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
+        var (noAnim, noAnimBytes) = Measure.PerCall(() => host.RunFrame(Step), 60, 300);
         foreach (var c in Object.FindObjectsOfType<ParticleSystem>()) c.enabled = false;
         double noFx = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
         foreach (var c in Object.FindObjectsOfType<Collider>()) c.enabled = false;
         double noPhysics = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
-        output.WriteLine($"-- idle frame of the unit models, {all:F3} ms: animators {all - noAnim:F3} ms " +
+        output.WriteLine($"-- idle frame of the unit models, {all:F3} ms, {allBytes:F0} B: animators {all - noAnim:F3} ms {allBytes - noAnimBytes:F0} B " +
             $"({Object.FindObjectsOfType<Animator>().Count}), particle systems {noAnim - noFx:F3} ms " +
             $"({Object.FindObjectsOfType<ParticleSystem>().Count}), colliders {noFx - noPhysics:F3} ms, rest {noPhysics:F3} ms");
     }
@@ -125,6 +125,7 @@ public sealed class BattleBenchmark : IBenchmark
         holder.SetActive(false);
         level = holder.AddComponent<LevelControl>();
         LevelControl.instance = level;
+        BattleUnits.IgnoreOwnSide();
 
         for (int side = 0; side < 2; side++)
         {
@@ -160,7 +161,11 @@ public sealed class BattleBenchmark : IBenchmark
     // The least a fighting unit needs: the component, two colliders, a bar, labels and arrows.
     private static GameObject Bare(animal_type family, bool enemy, bool laser)
     {
-        var go = new GameObject(enemy ? "enemy" : "ally") { tag = enemy ? "enemy" : "ally" };
+        var go = new GameObject(enemy ? "enemy" : "ally")
+        {
+            tag = enemy ? "enemy" : "ally",
+            layer = enemy ? BattleUnits.EnemyLayer : BattleUnits.AllyLayer,
+        };
         go.SetActive(false);
         var body = new GameObject("body");
         body.transform.SetParent(go.transform, false);
@@ -180,7 +185,7 @@ public sealed class BattleBenchmark : IBenchmark
             e.hp_fill = bar;
             e.txt_moneys = new TextMesh[3];
             for (int i = 0; i < 3; i++) e.txt_moneys[i] = Hidden("txt_money", go.transform).AddComponent<TextMesh>();
-            if (family == animal_type.human) e.throw_objects = Arrows<ArrowEnemy>(go.transform);
+            if (family == animal_type.human) e.throw_objects = Arrows<ArrowEnemy>(go.transform, BattleUnits.EnemyShotLayer);
         }
         else
         {
@@ -197,18 +202,19 @@ public sealed class BattleBenchmark : IBenchmark
             }
             else if (family == animal_type.human)
             {
-                a.throw_objects = Arrows<ArrowAlly>(go.transform);
+                a.throw_objects = Arrows<ArrowAlly>(go.transform, BattleUnits.AllyShotLayer);
             }
         }
         return go;
     }
 
-    private static T[] Arrows<T>(Transform parent) where T : MonoBehaviour, new()
+    private static T[] Arrows<T>(Transform parent, int layer) where T : MonoBehaviour, new()
     {
         var arrows = new T[3];
         for (int i = 0; i < arrows.Length; i++)
         {
             var go = Hidden("arrow", parent);
+            go.layer = layer;
             go.AddComponent<Rigidbody>().useGravity = false;
             var c = go.AddComponent<SphereCollider>();
             c.isTrigger = true;

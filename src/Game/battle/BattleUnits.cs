@@ -16,6 +16,24 @@ public static class BattleUnits
 {
     public const int CoinLabels = 3;
 
+    public const int AllyLayer = GridSelection.AllyLayer, EnemyLayer = GridSelection.EnemyLayer;
+    public const int AllyShotLayer = 11, EnemyShotLayer = 12;
+
+    /// <summary>
+    /// Units of one side, and a side's arrows with its own units or with any arrow, never act on
+    /// each other (every contact handler looks for the other side's tag), so physics skips them.
+    /// </summary>
+    public static void IgnoreOwnSide()
+    {
+        Physics.IgnoreLayerCollision(AllyLayer, AllyLayer);
+        Physics.IgnoreLayerCollision(EnemyLayer, EnemyLayer);
+        Physics.IgnoreLayerCollision(AllyShotLayer, AllyLayer);
+        Physics.IgnoreLayerCollision(EnemyShotLayer, EnemyLayer);
+        Physics.IgnoreLayerCollision(AllyShotLayer, AllyShotLayer);
+        Physics.IgnoreLayerCollision(EnemyShotLayer, EnemyShotLayer);
+        Physics.IgnoreLayerCollision(AllyShotLayer, EnemyShotLayer);
+    }
+
     /// <summary>A ready template (inactive) for one family, level and side.</summary>
     public static GameObject Build(animal_type family, evolution evolution, bool enemy)
     {
@@ -28,6 +46,8 @@ public static class BattleUnits
     public static MonoBehaviour Equip(GameObject root)
     {
         UnitRig rig = root.GetComponent<UnitRig>() ?? throw new ArgumentException($"'{root.name}' has no unit rig", nameof(root));
+        IgnoreOwnSide();
+        root.layer = rig.enemy ? EnemyLayer : AllyLayer;
         return rig.enemy ? EquipEnemy(root, rig) : EquipAlly(root, rig);
     }
 
@@ -104,6 +124,7 @@ public static class BattleUnits
         for (int i = 0; i < arrows.Length; i++)
         {
             GameObject go = rig.arrows[i];
+            go.layer = rig.enemy ? EnemyShotLayer : AllyShotLayer;
             if (go.GetComponent<Rigidbody>() is null)
             {
                 Rigidbody body = go.AddComponent<Rigidbody>();
