@@ -292,9 +292,6 @@ public class Enemy : MonoBehaviour
         return coins;
     }
 
-    /// <summary>Whether the running bonus level was entered through a rewarded video.</summary>
-    public static Func<bool>? bonusByVideo;
-
     public void TakeDamage(int damage, bool byArrow)
     {
         if (curhp < 1) return;
@@ -302,7 +299,7 @@ public class Enemy : MonoBehaviour
         bool bonus = BattleRules.BonusLevelRuns;
         curhp -= bonus ? hp / 5 : damage;
         long coins = bonus && lc is not null
-            ? BonusCoinsForHit(lc.price_animal, lc.price_human, bonusByVideo?.Invoke() ?? false)
+            ? BonusCoinsForHit(lc.price_animal, lc.price_human, Rewards.BonusLevelPopup.by_video)
             : CoinsForHit(damage, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
         if (lc is not null) lc.coin += coins;
         long total = PrefData.long_coin + coins;

@@ -42,7 +42,6 @@ public static class GameStatics
         Merge.DeletePopup.instance = null;
         Merge.LevelBonus.instance = null;
         Battle.Ally.current = null;
-        Battle.Enemy.bonusByVideo = null;
         foreach (var r in resets) r();
     }
 }

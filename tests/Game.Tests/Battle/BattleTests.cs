@@ -419,4 +419,29 @@ public class BattleTests
         f.H.RunSeconds(3.5f);
         Assert.Equal(!flies, key.activeSelf);
     }
+
+    [Fact]
+    public void In_a_bonus_level_enemies_fall_in_five_hits_and_player_units_lose_nothing()
+    {
+        var f = new BattleField();
+        LevelBonus.instance = new GameObject("bonus").AddComponent<LevelBonus>();
+        f.Level.price_animal = 1000;
+        f.Level.price_human = 2200;
+        Zorblax.Game.Rewards.BonusLevelPopup.by_video = true;
+        var e = f.Enemy(animal_type.human, Vector3.zero, stats: (50, 1, 1f, 0f));
+        var a = f.Ally(animal_type.human, new Vector3(0f, 0f, -20f), stats: (50, 1, 1f, 0f));
+        f.H.RunFrames(3);
+        e.StartAttack();
+        a.StartAttack();
+
+        e.TakeDamage(1, false);
+        Assert.Equal(40, e.curhp);
+        Assert.Equal(476, f.Level.coin);
+        for (int i = 0; i < 4; i++) e.TakeDamage(1, false);
+        Assert.True(e.dead);
+
+        a.TakeDamage(30, false);
+        Assert.Equal(50, a.curhp);
+        Assert.Equal(new[] { a.atk_pars[1], a.atk_pars[2], a.atk_pars[0] }, a.atk_par_queue.ToArray());
+    }
 }
