@@ -86,8 +86,11 @@ public sealed class BattleBenchmark : IBenchmark
             $"{hits / (double)Math.Max(1, fightFrames):F2} hits/frame)");
         output.WriteLine($"  whole battle:         {frames * Step:F1} s simulated in {total.Elapsed.TotalSeconds:F2} s = " +
             $"{frames * Step / total.Elapsed.TotalSeconds:F0}x real time (target 200x), {level.winstatus}");
-        output.WriteLine($"  per hit outside the battle code: coin balance {PerHit(() => PrefData.long_coin += CoinsPerHit):F0} B, " +
-            $"analytics record {PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit)):F0} B");
+        double coinBytes = PerHit(() => PrefData.long_coin += CoinsPerHit);
+        double logBytes = PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit));
+        double outside = hits * (coinBytes + logBytes) / Math.Max(1, fightFrames);
+        output.WriteLine($"  of the fight's bytes:  {outside,6:F0} B/frame are the hits' coin balance text ({coinBytes:F0} B) and analytics record " +
+            $"({logBytes:F0} B), {Math.Max(0, perFrame - outside),6:F0} B/frame the rest (effects growing their particle buffers at their first burst, routines at new contacts, deaths' tweens)");
     }
 
     // Level index 0, both family levels 1: 10 damage x 0.25.

@@ -226,6 +226,8 @@ public class Ally : MonoBehaviour
             BattleRules.Face(body, transform.position, enemy.transform.position);
             BattleRules.Play(anim, BattleRules.RandomClip(attacks));
             if (atkSplash is not null) atkSplash.Play();
+            // Long-armed models reach for the one they strike.
+            on_mele_attack_target?.Invoke(enemy.transform);
             enemy.TakeDamage(damage, false);
             yield return BattleWaits.Seconds(atk);
             t = attack_dur - atk;

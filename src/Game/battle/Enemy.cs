@@ -212,6 +212,8 @@ public class Enemy : MonoBehaviour
             BattleRules.Face(body, transform.position, ally.transform.position);
             BattleRules.Play(anim, BattleRules.RandomClip(attacks));
             if (atkSplash is not null) atkSplash.Play();
+            // Long-armed models reach for the one they strike.
+            on_mele_attack_target?.Invoke(ally.transform);
             ally.TakeDamage(damage, false);
             yield return BattleWaits.Seconds(atk);
             t = attack_dur - atk;

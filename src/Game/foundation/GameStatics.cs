@@ -42,6 +42,7 @@ public static class GameStatics
         Merge.DeletePopup.instance = null;
         Merge.LevelBonus.instance = null;
         Battle.Ally.current = null;
+        Battle.Enemy.bonusByVideo = null;
         foreach (var r in resets) r();
     }
 }

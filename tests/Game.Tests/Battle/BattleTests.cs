@@ -19,6 +19,14 @@ public class BattleTests
     }
 
     [Theory]
+    [InlineData(1000, 2200, false, 454)] // the cheaper price / 2.2, cut
+    [InlineData(2200, 1000, true, 476)] // 454 x 1.05 = 476.7, cut
+    public void A_bonus_level_hit_pays_from_the_cheaper_unit_price(long priceAnimal, long priceHuman, bool byVideo, long coins)
+    {
+        Assert.Equal(coins, Enemy.BonusCoinsForHit(priceAnimal, priceHuman, byVideo));
+    }
+
+    [Theory]
     [InlineData(2, 3, 1, 1, 0, "$0")]
     [InlineData(5, 10, 2, 3, 42, "$42")]
     public void A_hit_adds_its_coins_to_the_store_and_the_level_and_shows_them(int levelIndex, int damage, int human, int animal, long coins, string label)
@@ -380,5 +388,35 @@ public class BattleTests
         Assert.Equal(1, f.Level.allies_dead.Count + f.Level.enemies_dead.Count);
         // Every clip the units play exists in the models' animators.
         Assert.DoesNotContain(f.H.Log.Lines, l => l.Message.Contains("Animator"));
+    }
+
+    [Theory]
+    [InlineData(2, 3, true)]
+    [InlineData(3, 3, false)]
+    public void A_carried_key_is_counted_at_the_death_and_flies_off_only_below_three(int held, int after, bool flies)
+    {
+        var f = new BattleField();
+        EngineServices.Prefs.SetInt(PrefData.Keys.key_count, held);
+        var hub = new GameObject("hub").AddComponent<Zorblax.Game.UI.UIController>();
+        for (int i = 0; i < 3; i++) hub.keys.Add(new GameObject("key_slot_" + i));
+        var e = f.Enemy(animal_type.human, Vector3.zero, stats: (5, 1, 1f, 0f));
+        var key = new GameObject("key_drop");
+        key.transform.SetParent(e.transform, false);
+        e.key_drop = key;
+        f.H.RunFrames(3);
+        e.StartAttack();
+        key.SetActive(true);
+
+        e.TakeDamage(5, false);
+        Assert.Equal(after, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0));
+        Assert.Null(key.transform.parent);
+        Assert.Equal(1f, key.transform.position.y, 3);
+        f.H.RunSeconds(2.1f);
+        Vector3 landed = key.transform.position;
+        // 5 along a random direction of the sphere, flattened: at most 5 away, at the same height.
+        Assert.InRange(new Vector2(landed.x, landed.z).magnitude, 0.01f, 5.001f);
+        Assert.Equal(1f, landed.y, 3);
+        f.H.RunSeconds(3.5f);
+        Assert.Equal(!flies, key.activeSelf);
     }
 }
