@@ -10,6 +10,8 @@ public static class Program
     private static readonly IBenchmark[] All =
     {
         new FrameCostBenchmark(),
+        new EngineSceneBenchmark(),
+        new BattleBenchmark(),
         new Analytics.AnalyticsBenchmark(),
     };
 

@@ -47,17 +47,7 @@ public sealed class Camera : Behaviour
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 

@@ -21,17 +21,7 @@ public sealed class Light : Behaviour
 
     public static IReadOnlyList<Light> allLights => all;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 }

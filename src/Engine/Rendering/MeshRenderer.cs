@@ -51,17 +51,7 @@ public sealed class MeshRenderer : Behaviour
         set => material.color = value;
     }
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 }

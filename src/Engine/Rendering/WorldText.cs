@@ -26,17 +26,7 @@ public sealed class TextMesh : Behaviour
 
     public static IReadOnlyList<TextMesh> allTexts => all;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 }
@@ -53,17 +43,7 @@ public sealed class WorldBar : Behaviour
 
     public static IReadOnlyList<WorldBar> allBars => all;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 }
@@ -89,17 +69,7 @@ public sealed class SpriteRenderer : Behaviour
 
     public static IReadOnlyList<SpriteRenderer> allSprites => all;
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
     internal static void ResetAll() => all.Clear();
 }

@@ -79,7 +79,6 @@ public sealed class AutoPlayer : MonoBehaviour
         buysThisLevel = 0;
         if (pending is null) return;
         Output(pending);
-        Debug.Log(pending);
         pending = null;
         finished++;
         if (levels > 0 && finished >= levels)

@@ -62,8 +62,7 @@ public class Ally : MonoBehaviour
     // The board collider (touches) and the fighting collider (contact with enemies), in that order.
     private Collider? boardCollider;
     private Collider? fightCollider;
-    private Func<float>? getFill;
-    private Action<float>? setFill;
+    private BarFill barFill;
 
     /// <summary>The health bar; the bar draws its own back, so it is the fill's own object.</summary>
     private GameObject? HpBar => hp_fill is null ? null : hp_fill.gameObject;
@@ -81,11 +80,6 @@ public class Ally : MonoBehaviour
         fightCollider = cols.Count > 1 ? cols[1] : null;
         // Units move by their transforms, without bodies: only a trigger reports the contact.
         if (fightCollider is not null) fightCollider.isTrigger = true;
-        getFill = () => hp_fill is null ? 0f : hp_fill.fill;
-        setFill = v =>
-        {
-            if (hp_fill is not null) hp_fill.fill = v;
-        };
     }
 
     protected override void Start() => StartCoroutine(IEFirstFrame());
@@ -115,6 +109,9 @@ public class Ally : MonoBehaviour
         if (evolution == evolution.e7 && aura_Partical is not null) aura_Partical.Play();
         throw_speed = 200f;
         StopAllCoroutines();
+        barFill.Stop();
+        // A pooled unit comes back from its last battle: on the board again, it takes touches.
+        SetColliders(fighting: false);
         enemy_attack_to = null;
         enemy_move_to = null;
         dead = false;
@@ -148,6 +145,14 @@ public class Ally : MonoBehaviour
     {
         if (boardCollider is not null) boardCollider.enabled = !fighting;
         if (fightCollider is not null) fightCollider.enabled = fighting;
+    }
+
+    // The fallen touch nothing: arrows and walkers pass them by anyway, and a battle's field of
+    // fallen units would otherwise fill every physics step with contacts.
+    private void ClearColliders()
+    {
+        if (boardCollider is not null) boardCollider.enabled = false;
+        if (fightCollider is not null) fightCollider.enabled = false;
     }
 
     protected override void Update()
@@ -189,7 +194,8 @@ public class Ally : MonoBehaviour
     {
         if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.EnemyTag)) return;
         Enemy? enemy = UnitOf<Enemy>(other);
-        if (enemy is null || !ReferenceEquals(enemy, enemy_attack_to)) return;
+        // A fallen enemy's exchange ends in the routine, after the strike that felled it.
+        if (enemy is null || enemy.dead || !ReferenceEquals(enemy, enemy_attack_to)) return;
         attacking = false;
         enemy_attack_to = null;
         StopCoroutine(ieAttacking);
@@ -220,6 +226,8 @@ public class Ally : MonoBehaviour
             BattleRules.Face(body, transform.position, enemy.transform.position);
             BattleRules.Play(anim, BattleRules.RandomClip(attacks));
             if (atkSplash is not null) atkSplash.Play();
+            // Long-armed models reach for the one they strike.
+            on_mele_attack_target?.Invoke(enemy.transform);
             enemy.TakeDamage(damage, false);
             yield return BattleWaits.Seconds(atk);
             t = attack_dur - atk;
@@ -324,12 +332,9 @@ public class Ally : MonoBehaviour
         Vibration.Vibrate(100);
     }
 
-    private void TweenFill()
-    {
-        if (hp_fill is null) return;
-        float to = Mathf.Clamp01((float)curhp / hp);
-        DOTween.To(getFill!, setFill!, to, 0.2f).SetTarget(hp_fill);
-    }
+    private void TweenFill() => barFill.Start(Mathf.Clamp01((float)curhp / hp));
+
+    protected override void LateUpdate() => barFill.Step(hp_fill);
 
     public void TakeDamageByArrow(int damage, Vector3 pos)
     {
@@ -348,6 +353,7 @@ public class Ally : MonoBehaviour
         PlaySound(SoundControl.instance?.die);
         HpBar?.SetActive(false);
         body?.DOKill();
+        ClearColliders();
         ondead?.Invoke();
     }
 

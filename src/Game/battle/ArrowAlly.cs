@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Tweening;
@@ -19,6 +18,8 @@ public class ArrowAlly : MonoBehaviour
     public Rigidbody? rig;
     public Vector3 scale;
     public ParticleSystem? endParticale;
+
+    private ArrowEnd end;
 
     internal const RigidbodyConstraints InFlight = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
     internal const RigidbodyConstraints Stopped = InFlight | RigidbodyConstraints.FreezePosition;
@@ -44,6 +45,7 @@ public class ArrowAlly : MonoBehaviour
         transform.localScale = scale;
         this.target = target;
         StopAllCoroutines();
+        end.Stop();
         if (rig is not null) rig.constraints = InFlight;
     }
 
@@ -55,6 +57,7 @@ public class ArrowAlly : MonoBehaviour
 
     protected override void Update()
     {
+        end.Step(this);
         if (target is null || target.dead || !Object.IsAlive(target))
         {
             target = BattleRules.NearestEnemy(transform.position);
@@ -89,7 +92,7 @@ public class ArrowAlly : MonoBehaviour
             if (enemy is null || enemy.dead) return;
             trigger_target = true;
             enemy.TakeDamageByArrow(damage, transform.position);
-            StartCoroutine(IEDead());
+            IEDead();
         }
         else
         {
@@ -98,15 +101,10 @@ public class ArrowAlly : MonoBehaviour
             if (ally is null || ally.dead) return;
             trigger_target = true;
             ally.TakeDamageByArrow(damage, transform.position);
-            StartCoroutine(IEDead());
+            IEDead();
         }
     }
 
-    private IEnumerator IEDead()
-    {
-        if (rig is not null) rig.constraints = Stopped;
-        transform.DOScale(0f, 0.9f);
-        yield return BattleWaits.Seconds(0.5f);
-        gameObject.SetActive(false);
-    }
+    // The end after a hit: stopped, shrinking, hidden after 0.5 seconds.
+    private void IEDead() => end.Start(rig, 0.5f);
 }

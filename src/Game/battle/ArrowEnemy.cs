@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Tweening;
@@ -16,6 +15,8 @@ public class ArrowEnemy : MonoBehaviour
     public Rigidbody? rig;
     public Vector3 scale;
     public ParticleSystem? endParticale;
+
+    private ArrowEnd end;
 
     protected override void Awake()
     {
@@ -36,6 +37,7 @@ public class ArrowEnemy : MonoBehaviour
         transform.localScale = scale;
         this.target = target;
         StopAllCoroutines();
+        end.Stop();
         if (rig is not null) rig.constraints = ArrowAlly.InFlight;
     }
 
@@ -47,6 +49,7 @@ public class ArrowEnemy : MonoBehaviour
 
     protected override void Update()
     {
+        end.Step(this);
         if (target is null || target.dead || !Object.IsAlive(target))
         {
             target = BattleRules.NearestAlly(transform.position);
@@ -65,7 +68,7 @@ public class ArrowEnemy : MonoBehaviour
             if (enemy is null || enemy.dead) return;
             trigger_target = true;
             enemy.TakeDamageByArrow(damage, transform.position);
-            StartCoroutine(IEDead());
+            IEDead();
         }
         else
         {
@@ -75,15 +78,10 @@ public class ArrowEnemy : MonoBehaviour
             trigger_target = true;
             ally.TakeDamageByArrow(damage, transform.position);
             if (endParticale is not null) endParticale.Play();
-            StartCoroutine(IEDead());
+            IEDead();
         }
     }
 
-    private IEnumerator IEDead()
-    {
-        if (rig is not null) rig.constraints = ArrowAlly.Stopped;
-        transform.DOScale(0f, 0.9f);
-        yield return BattleWaits.Seconds(1f);
-        gameObject.SetActive(false);
-    }
+    // The end after a hit: stopped, shrinking, hidden after 1 second.
+    private void IEDead() => end.Start(rig, 1f);
 }

@@ -56,9 +56,9 @@ public class Enemy : MonoBehaviour
     /// <summary>The spacing of the coin labels of one enemy.</summary>
     public const float TextSpacing = 0.3f;
 
-    private Func<float>? getFill;
-    private Action<float>? setFill;
-    private Vector3[] labelScales = Array.Empty<Vector3>();
+    private BarFill barFill;
+    private Collider[] colliders = Array.Empty<Collider>();
+    private bool[] collidersOn = Array.Empty<bool>();
 
     private GameObject? HpBar => hp_fill is null ? null : hp_fill.gameObject;
 
@@ -70,22 +70,21 @@ public class Enemy : MonoBehaviour
         throw_objects_queue = new Queue<ArrowEnemy>(throw_objects.Length);
         txt_moneys_queue = new Queue<TextMesh>(txt_moneys.Length);
         atk_par_queue = new Queue<ParticleSystem>(atk_pars.Length);
-        labelScales = new Vector3[txt_moneys.Length];
+        labelParts = new CoinLabel?[txt_moneys.Length];
         for (int i = 0; i < txt_moneys.Length; i++)
         {
-            if (txt_moneys[i] is not null) labelScales[i] = txt_moneys[i].transform.localScale;
+            TextMesh t = txt_moneys[i];
+            if (t is null) continue;
+            labelParts[i] = t.GetComponent<CoinLabel>() ?? t.gameObject.AddComponent<CoinLabel>();
         }
-        List<Collider> cols = GetComponents<Collider>();
-        foreach (Collider c in cols)
+        colliders = GetComponents<Collider>().ToArray();
+        collidersOn = new bool[colliders.Length];
+        for (int i = 0; i < colliders.Length; i++)
         {
             // Moved by their transforms, units only report contact through triggers.
-            if (cols.Count == 1 || !ReferenceEquals(c, cols[0])) c.isTrigger = true;
+            if (colliders.Length == 1 || i > 0) colliders[i].isTrigger = true;
+            collidersOn[i] = colliders[i].enabled;
         }
-        getFill = () => hp_fill is null ? 0f : hp_fill.fill;
-        setFill = v =>
-        {
-            if (hp_fill is not null) hp_fill.fill = v;
-        };
     }
 
     protected override void Start() => StartCoroutine(IEFirstFrame());
@@ -113,6 +112,9 @@ public class Enemy : MonoBehaviour
         if (evolution == evolution.e7 && par_aura is not null) par_aura.Play();
         throw_speed = 200f;
         StopAllCoroutines();
+        pendingLabels.Clear();
+        barFill.Stop();
+        for (int i = 0; i < colliders.Length; i++) colliders[i].enabled = collidersOn[i];
         win = false;
         attacking = false;
         dead = false;
@@ -147,6 +149,7 @@ public class Enemy : MonoBehaviour
 
     protected override void Update()
     {
+        if (pendingLabels.Count > 0) ShowDueLabels();
         if (!start_attack || attacking || dead) return;
         if (animalType == animal_type.animal)
         {
@@ -181,7 +184,7 @@ public class Enemy : MonoBehaviour
     {
         if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.AllyTag)) return;
         Ally? ally = Ally.UnitOf<Ally>(other);
-        if (ally is null || !ReferenceEquals(ally, ally_attack_to)) return;
+        if (ally is null || ally.dead || !ReferenceEquals(ally, ally_attack_to)) return;
         attacking = false;
         ally_attack_to = null;
         StopCoroutine(ieAttacking);
@@ -209,6 +212,8 @@ public class Enemy : MonoBehaviour
             BattleRules.Face(body, transform.position, ally.transform.position);
             BattleRules.Play(anim, BattleRules.RandomClip(attacks));
             if (atkSplash is not null) atkSplash.Play();
+            // Long-armed models reach for the one they strike.
+            on_mele_attack_target?.Invoke(ally.transform);
             ally.TakeDamage(damage, false);
             yield return BattleWaits.Seconds(atk);
             t = attack_dur - atk;
@@ -287,9 +292,6 @@ public class Enemy : MonoBehaviour
         return coins;
     }
 
-    /// <summary>Whether the running bonus level was entered through a rewarded video.</summary>
-    public static Func<bool>? bonusByVideo;
-
     public void TakeDamage(int damage, bool byArrow)
     {
         if (curhp < 1) return;
@@ -297,7 +299,7 @@ public class Enemy : MonoBehaviour
         bool bonus = BattleRules.BonusLevelRuns;
         curhp -= bonus ? hp / 5 : damage;
         long coins = bonus && lc is not null
-            ? BonusCoinsForHit(lc.price_animal, lc.price_human, bonusByVideo?.Invoke() ?? false)
+            ? BonusCoinsForHit(lc.price_animal, lc.price_human, Rewards.BonusLevelPopup.by_video)
             : CoinsForHit(damage, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
         if (lc is not null) lc.coin += coins;
         long total = PrefData.long_coin + coins;
@@ -305,12 +307,8 @@ public class Enemy : MonoBehaviour
         PanelMoney? panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
         panel?.CountCoin(total);
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "enemy_die", "enemy_die", "coin", coins);
-        StartCoroutine(ieShowText(coins));
-        if (hp_fill is not null)
-        {
-            float to = Mathf.Clamp01((float)curhp / hp);
-            DOTween.To(getFill!, setFill!, to, 0.2f).SetTarget(hp_fill);
-        }
+        ShowText(coins);
+        barFill.Start(Mathf.Clamp01((float)curhp / hp));
         if (curhp < 1) Dead();
         BattleRules.PlayNext(atk_par_queue);
     }
@@ -321,33 +319,59 @@ public class Enemy : MonoBehaviour
         BattleRules.PlayNext(atk_par_queue);
     }
 
-    private IEnumerator ieShowText(long amount)
+    // Labels waiting for their turn: the amount and the game time they may appear.
+    private readonly List<(long amount, float at)> pendingLabels = new(8);
+    private CoinLabel?[] labelParts = Array.Empty<CoinLabel?>();
+
+    /// <summary>
+    /// The coin label of one hit. A label appears at once when the last one of this enemy is 0.3 s
+    /// old, else 0.3 s after it; the moment is fixed at the hit.
+    /// </summary>
+    private void ShowText(long amount)
     {
         float since = Time.time - text_show_at;
-        if (since < TextSpacing) yield return new WaitForSeconds(TextSpacing - since);
-        if (txt_moneys_queue.Count == 0) yield break;
+        if (since < TextSpacing) pendingLabels.Add((amount, text_show_at + TextSpacing));
+        else ShowLabel(amount);
+    }
+
+    private void ShowDueLabels()
+    {
+        for (int i = 0; i < pendingLabels.Count; i++)
+        {
+            if (Time.time < pendingLabels[i].at - 1e-5f) continue;
+            long amount = pendingLabels[i].amount;
+            pendingLabels.RemoveAt(i);
+            i--;
+            ShowLabel(amount);
+        }
+    }
+
+    private void ShowLabel(long amount)
+    {
+        if (txt_moneys_queue.Count == 0) return;
         TextMesh label = txt_moneys_queue.Dequeue();
         txt_moneys_queue.Enqueue(label);
-        string text = "$" + Utils.GetNumberAroundString(amount);
-        label.text = text;
-        Transform lt = label.transform;
-        if (lt.childCount > 0 && lt.GetChild(0).GetComponent<TextMesh>() is { } shadow) shadow.text = text;
-        // World labels keep their template's size: the label grows from two thirds of it to all of it.
-        Vector3 full = LabelScale(label);
-        lt.DOKill();
-        label.gameObject.SetActive(true);
-        lt.localScale = full * (0.01f / 0.015f);
-        lt.DOScale(full, 0.5f).SetEase(Ease.Linear);
-        lt.localPosition = Vector3.zero;
-        lt.DOLocalMoveY(1f, 1f).OnComplete(() =>
-            lt.DOScale(0f, 0.5f).OnComplete(() => label.gameObject.SetActive(false)));
+        int i = Array.IndexOf(txt_moneys, label);
+        CoinLabel? part = i >= 0 && i < labelParts.Length ? labelParts[i] : null;
+        string text = CoinText(amount);
+        if (part is not null) part.Show(text);
+        else
+        {
+            label.text = text;
+            label.gameObject.SetActive(true);
+        }
         text_show_at = Time.time;
     }
 
-    private Vector3 LabelScale(TextMesh label)
+    private static readonly Dictionary<long, string> coinTexts = new();
+
+    /// <summary>"$" and the short form of the amount; the few amounts of a battle are made once.</summary>
+    internal static string CoinText(long amount)
     {
-        int i = Array.IndexOf(txt_moneys, label);
-        return i >= 0 && labelScales[i] != Vector3.zero ? labelScales[i] : Vector3.one;
+        if (coinTexts.TryGetValue(amount, out string? s)) return s;
+        s = "$" + Utils.GetNumberAroundString(amount);
+        if (coinTexts.Count < 4096) coinTexts[amount] = s;
+        return s;
     }
 
     public void Dead()
@@ -360,6 +384,8 @@ public class Enemy : MonoBehaviour
         Ally.PlaySound(SoundControl.instance?.die);
         HpBar?.SetActive(false);
         body?.DOKill();
+        // The fallen touch nothing (see the player unit); the next SetData restores them.
+        foreach (Collider c in colliders) c.enabled = false;
         if (key_drop is not null && key_drop.activeSelf) CollectKey(key_drop);
         LevelControl.instance?.RemoveEnemy(this, true);
         ondead?.Invoke();
@@ -406,9 +432,12 @@ public class Enemy : MonoBehaviour
         BattleRules.Play(anim, victory);
     }
 
-    // A key that has left the enemy follows the enemy's fate.
+    protected override void LateUpdate() => barFill.Step(hp_fill);
+
+    // A key that has left the enemy follows the enemy's fate; waiting labels go with the routines.
     protected override void OnDisable()
     {
+        pendingLabels.Clear();
         if (key_drop is not null && Object.IsAlive(key_drop) && !ReferenceEquals(key_drop.transform.parent, transform))
             key_drop.SetActive(false);
     }

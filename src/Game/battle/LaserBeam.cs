@@ -1,4 +1,3 @@
-using System.Collections;
 using Zorblax.Engine.Effects;
 using Zorblax.Game.Foundation;
 
@@ -17,6 +16,10 @@ public class LaserBeam : ArrowAlly
     public int numSegments;
     public float lenght;
     public bool isImpact;
+
+    public const float ShowTime = 1.2f;
+
+    private float sinceImpact;
 
     protected override void Awake()
     {
@@ -37,6 +40,8 @@ public class LaserBeam : ArrowAlly
     // The beam does not fly: each frame it is drawn from here toward its target.
     protected override void Update()
     {
+        if (isImpact) ReturnLaser();
+        if (!gameObject.activeSelf) return;
         if (target is null || target.dead || !Object.IsAlive(target))
         {
             target = BattleRules.NearestEnemy(transform.position);
@@ -62,14 +67,16 @@ public class LaserBeam : ArrowAlly
         if ((tip - to).sqrMagnitude < 1e-10f && !isImpact)
         {
             target.TakeDamageByArrow(damage, from);
-            StartCoroutine(ReturnLaser());
+            sinceImpact = 0f;
             isImpact = true;
         }
     }
 
-    private IEnumerator ReturnLaser()
+    // Hides the beam 1.2 s after its impact; counted here rather than in a routine per shot.
+    private void ReturnLaser()
     {
-        yield return BattleWaits.Seconds(1.2f);
+        sinceImpact += Time.deltaTime;
+        if (sinceImpact < ShowTime - 1e-5f) return;
         isImpact = false;
         if (beamStart is not null) beamStart.SetActive(false);
         gameObject.SetActive(false);

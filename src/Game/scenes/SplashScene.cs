@@ -1,6 +1,7 @@
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
+using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Scenes;
 
@@ -14,7 +15,10 @@ public static class SplashScene
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.Hex(0x1B2440);
 
-        new GameObject("Init").AddComponent<InitScene>();
+        // The boot object lives for the whole run, so it also carries the ads facade (which starts analytics).
+        var boot = new GameObject("Init");
+        boot.AddComponent<InitScene>();
+        boot.AddComponent<AdsAdapter>();
 
         var canvas = UiFactory.Canvas("LoadingCanvas", sortingOrder: 100);
         var content = UiFactory.FillImage(canvas.transform, "content", Color.Hex(0x1B2440));

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using Zorblax.Analytics;
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Mathematics;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Rendering;
+using Zorblax.Engine.Services;
+using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+
+namespace Zorblax.Bench;
+
+/// <summary>
+/// A 60 against 60 battle simulated headless at 60 frames a second: its speed as a multiple of
+/// real time and the bytes a frame allocates while the fight is in full swing. Each figure
+/// stands beside its baseline, the same scene standing still (every unit shown, no battle).
+/// Run twice: with bare units (the battle code alone) and with the game's unit models (the
+/// battle code plus animated, effect-laden models), then a breakdown of the models' idle frame.
+/// </summary>
+public sealed class BattleBenchmark : IBenchmark
+{
+    private const float Step = 1f / 60f;
+    private const int PerSide = 60;
+    private static readonly (int hp, int damage, float attack_dur, float move_speed) Stats = (120, 10, 4f / 3f, 3f);
+
+    public string Name => "battle";
+
+    public void Run(TextWriter output)
+    {
+        // A first battle, not shown, so that every path is compiled before anything is timed.
+        Battle(TextWriter.Null, "warm-up", models: true);
+        Battle(output, "bare units", models: false);
+        Battle(output, "unit models", models: true);
+        Breakdown(output);
+    }
+
+    private static void Battle(TextWriter output, string label, bool models)
+    {
+        var host = Boot(models, out LevelControl level);
+        for (int i = 0; i < 30; i++) host.RunFrame(Step);
+        var (idleMs, idleBytes) = Measure.PerCall(() => host.RunFrame(Step), warmUp: 60, calls: 300);
+
+        foreach (Ally a in level.allies.ToArray()) a.StartAttack();
+        foreach (Enemy e in level.enemies.ToArray()) e.StartAttack();
+
+        // Let the lines meet, then measure while both sides still hold a quarter of their units.
+        int frames = 0;
+        var total = Stopwatch.StartNew();
+        while (frames < 240 && level.winstatus == winstatus.none)
+        {
+            host.RunFrame(Step);
+            frames++;
+        }
+        int alliesBefore = level.allies.Count, enemiesBefore = level.enemies.Count;
+        long coinsBefore = level.coin;
+        GC.Collect();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var fight = Stopwatch.StartNew();
+        int fightFrames = 0;
+        while (fightFrames < 600 && level.winstatus == winstatus.none &&
+               level.allies.Count > PerSide / 4 && level.enemies.Count > PerSide / 4)
+        {
+            host.RunFrame(Step);
+            fightFrames++;
+        }
+        fight.Stop();
+        long fightBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        long hits = (level.coin - coinsBefore) / CoinsPerHit;
+        int alliesAfter = level.allies.Count, enemiesAfter = level.enemies.Count;
+        frames += fightFrames;
+        while (frames < 60 * 600 && level.winstatus == winstatus.none)
+        {
+            host.RunFrame(Step);
+            frames++;
+        }
+        total.Stop();
+        double fightMs = fight.Elapsed.TotalMilliseconds / Math.Max(1, fightFrames);
+        double perFrame = fightBytes / (double)Math.Max(1, fightFrames);
+        output.WriteLine($"-- {label}");
+        output.WriteLine($"  baseline, no battle:  {idleMs,7:F3} ms/frame {Step * 1000 / idleMs,6:F0}x real time {idleBytes,6:F0} B/frame");
+        output.WriteLine($"  steady fight:         {fightMs,7:F3} ms/frame {Step * 1000 / fightMs,6:F0}x real time {perFrame,6:F0} B/frame " +
+            $"({fightFrames} frames, units {alliesBefore}+{enemiesBefore} -> {alliesAfter}+{enemiesAfter}, " +
+            $"{hits / (double)Math.Max(1, fightFrames):F2} hits/frame)");
+        output.WriteLine($"  whole battle:         {frames * Step:F1} s simulated in {total.Elapsed.TotalSeconds:F2} s = " +
+            $"{frames * Step / total.Elapsed.TotalSeconds:F0}x real time (target 200x), {level.winstatus}");
+        double coinBytes = PerHit(() => PrefData.long_coin += CoinsPerHit);
+        double logBytes = PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit));
+        double outside = hits * (coinBytes + logBytes) / Math.Max(1, fightFrames);
+        output.WriteLine($"  of the fight's bytes:  {outside,6:F0} B/frame are the hits' coin balance text ({coinBytes:F0} B) and analytics record " +
+            $"({logBytes:F0} B), {Math.Max(0, perFrame - outside),6:F0} B/frame the rest (effects growing their particle buffers at their first burst, routines at new contacts, deaths' tweens)");
+    }
+
+    // Level index 0, both family levels 1: 10 damage x 0.25.
+    private const long CoinsPerHit = 2;
+
+    private static double PerHit(Action a) => Measure.PerCall(a, warmUp: 50, calls: 500).Bytes;
+
+    // Where an idle frame of the models goes: switch parts off one kind at a time.
+    private static void Breakdown(TextWriter output)
+    {
+        var host = Boot(models: true, out _);
+        for (int i = 0; i < 30; i++) host.RunFrame(Step);
+        var (all, allBytes) = Measure.PerCall(() => host.RunFrame(Step), 60, 300);
+        foreach (var c in Object.FindObjectsOfType<Animator>()) c.enabled = false;
+        var (noAnim, noAnimBytes) = Measure.PerCall(() => host.RunFrame(Step), 60, 300);
+        foreach (var c in Object.FindObjectsOfType<ParticleSystem>()) c.enabled = false;
+        double noFx = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
+        foreach (var c in Object.FindObjectsOfType<Collider>()) c.enabled = false;
+        double noPhysics = Measure.PerCall(() => host.RunFrame(Step), 60, 300).Ms;
+        output.WriteLine($"-- idle frame of the unit models, {all:F3} ms, {allBytes:F0} B: animators {all - noAnim:F3} ms {allBytes - noAnimBytes:F0} B " +
+            $"({Object.FindObjectsOfType<Animator>().Count}), particle systems {noAnim - noFx:F3} ms " +
+            $"({Object.FindObjectsOfType<ParticleSystem>().Count}), colliders {noFx - noPhysics:F3} ms, rest {noPhysics:F3} ms");
+    }
+
+    private static EngineHost Boot(bool models, out LevelControl level)
+    {
+        EngineServices.Logger = new MemoryLogger();
+        EngineServices.Random = new SeededRandom(7);
+        EngineServices.Prefs = new MemoryPrefStore();
+        var host = EngineHost.Boot();
+        var holder = new GameObject("level");
+        holder.SetActive(false);
+        level = holder.AddComponent<LevelControl>();
+        LevelControl.instance = level;
+        BattleUnits.IgnoreOwnSide();
+
+        for (int side = 0; side < 2; side++)
+        {
+            bool enemy = side == 1;
+            for (int i = 0; i < PerSide; i++)
+            {
+                // Twelve abreast, five deep, the fronts 3 apart: every archer has someone in reach
+                // (an arrow is fired again at its owner's fourth shot, wherever it is).
+                int row = i / 12, col = i % 12;
+                var family = col % 2 == 0 ? animal_type.animal : animal_type.human;
+                var evo = (evolution)((i * 7 + side * 3) % 15);
+                GameObject unit;
+                if (models)
+                {
+                    GameObject template = BattleUnits.Build(family, evo, enemy);
+                    unit = Object.Instantiate(template);
+                    Object.Destroy(template);
+                }
+                else
+                {
+                    unit = Bare(family, enemy, laser: family == animal_type.human && row == 0);
+                }
+                float z = (1.5f + row * 1.2f) * (enemy ? 1f : -1f);
+                unit.transform.position = new Vector3((col - 5.5f) * 1.4f, 0f, z);
+                unit.SetActive(true);
+                if (enemy) unit.GetComponent<Enemy>()!.SetData(Stats);
+                else unit.GetComponent<Ally>()!.SetData(Stats, false, false);
+            }
+        }
+        return host;
+    }
+
+    // The least a fighting unit needs: the component, two colliders, a bar, labels and arrows.
+    private static GameObject Bare(animal_type family, bool enemy, bool laser)
+    {
+        var go = new GameObject(enemy ? "enemy" : "ally")
+        {
+            tag = enemy ? "enemy" : "ally",
+            layer = enemy ? BattleUnits.EnemyLayer : BattleUnits.AllyLayer,
+        };
+        go.SetActive(false);
+        var body = new GameObject("body");
+        body.transform.SetParent(go.transform, false);
+        var board = go.AddComponent<BoxCollider>();
+        board.isTrigger = true;
+        var fight = go.AddComponent<BoxCollider>();
+        fight.center = new Vector3(0f, 0.5f, 0f);
+        var barGo = new GameObject("hp_bar");
+        barGo.transform.SetParent(go.transform, false);
+        barGo.transform.localPosition = new Vector3(0f, 3.5f, 0f);
+        var bar = barGo.AddComponent<WorldBar>();
+        if (enemy)
+        {
+            var e = go.AddComponent<Enemy>();
+            e.animalType = family;
+            e.body = body.transform;
+            e.hp_fill = bar;
+            e.txt_moneys = new TextMesh[3];
+            for (int i = 0; i < 3; i++) e.txt_moneys[i] = Hidden("txt_money", go.transform).AddComponent<TextMesh>();
+            if (family == animal_type.human) e.throw_objects = Arrows<ArrowEnemy>(go.transform, BattleUnits.EnemyShotLayer);
+        }
+        else
+        {
+            var a = go.AddComponent<Ally>();
+            a.animalType = family;
+            a.body = body.transform;
+            a.hp_fill = bar;
+            if (laser)
+            {
+                a.isLaser = true;
+                var beam = Hidden("laser", go.transform);
+                beam.AddComponent<LineRenderer>();
+                a.beam = beam.AddComponent<LaserBeam>();
+            }
+            else if (family == animal_type.human)
+            {
+                a.throw_objects = Arrows<ArrowAlly>(go.transform, BattleUnits.AllyShotLayer);
+            }
+        }
+        return go;
+    }
+
+    private static T[] Arrows<T>(Transform parent, int layer) where T : MonoBehaviour, new()
+    {
+        var arrows = new T[3];
+        for (int i = 0; i < arrows.Length; i++)
+        {
+            var go = Hidden("arrow", parent);
+            go.layer = layer;
+            go.AddComponent<Rigidbody>().useGravity = false;
+            var c = go.AddComponent<SphereCollider>();
+            c.isTrigger = true;
+            c.radius = 0.25f;
+            arrows[i] = go.AddComponent<T>();
+        }
+        return arrows;
+    }
+
+    private static GameObject Hidden(string name, Transform parent)
+    {
+        var go = new GameObject(name);
+        go.SetActive(false);
+        go.transform.SetParent(parent, false);
+        return go;
+    }
+}
