@@ -42,6 +42,7 @@ public static class GameStatics
         Merge.DeletePopup.instance = null;
         Merge.LevelBonus.instance = null;
         Battle.Ally.current = null;
+        Zorblax.Analytics.Core.VantorMain.ResetAll();
         foreach (var r in resets) r();
     }
 }
