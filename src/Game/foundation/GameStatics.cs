@@ -23,6 +23,7 @@ public static class GameStatics
     {
         EventManager.ResetStatics();
         ObjectPool.instance = null;
+        StoreNotice.ResetStatics();
         Services.AdsAdapter.ResetStatics();
         Rewards.NotiPopup.instance = null;
         Rewards.NotiPopup.lastNoti = null;
