@@ -15,7 +15,7 @@ public sealed partial class LevelControl
     public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
     public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
 
-    /// <summary>Whether the lucky-box popup is on screen; the hub sets this when it has one.</summary>
+    /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
     public Func<bool>? luckyBoxShown;
 
     /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
@@ -291,7 +291,12 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    private bool LuckyBoxOpen() => luckyBoxShown?.Invoke() ?? false;
+    private bool LuckyBoxOpen()
+    {
+        if (luckyBoxShown is not null) return luckyBoxShown();
+        var box = UIController.instace?.LuckyBoxPopup;
+        return box is not null && box && box.IsShown;
+    }
 
     public IEnumerator IEShowWin()
     {

@@ -94,6 +94,31 @@ public class LifecycleTests
         Assert.Equal(winstatus.none, f.Lc.winstatus);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithThreeKeysTheResultWaitsForTheLuckyBoxToClose(bool win)
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (animal, e2, 0));
+        Zorblax.Game.UI.UIController.KeyCount = 3;
+        var box = Zorblax.Game.UI.UIController.instace!.LuckyBoxPopup!;
+        bool? shown = null;
+        f.Lc.ResultShown += w => shown = w;
+        f.Lc.StartBattle();
+        if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
+        else f.Lc.RemoveAlly(f.At(0), true);
+
+        f.H.RunSeconds(win ? 1.2f : 3.8f);
+        Assert.True(box.IsShown);
+        f.H.RunSeconds(5f);
+        Assert.Null(shown);
+
+        box.Hide();
+        f.H.RunSeconds(0.3f);
+        Assert.Equal(win, shown);
+    }
+
     [Fact]
     public void LevelSevenAfterALossShowsTheFourAnimalBadge()
     {
