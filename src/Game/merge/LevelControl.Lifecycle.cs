@@ -174,11 +174,12 @@ public sealed partial class LevelControl
         }
 
         currentTeam = current_team.FromJson(PrefData.current_team) ?? new current_team();
-        // A damaged save may name a cell twice or one that does not exist; such entries are dropped
-        // so that the board keeps one unit per cell and the saved team matches it.
+        // A damaged save may name a cell twice, a cell or a unit that does not exist; such entries
+        // are dropped so that the board keeps one unit per cell and the saved team matches it.
         var seen = new HashSet<int>();
         bool dropped = currentTeam.positions.RemoveAll(p =>
-            grid is null || p.index_pos < 0 || p.index_pos >= grid.grids.Length || !seen.Add(p.index_pos)) > 0;
+            grid is null || p.index_pos < 0 || p.index_pos >= grid.grids.Length || !IsKnownUnit(p.type, p.evolution)
+            || !seen.Add(p.index_pos)) > 0;
         if (dropped) PrefData.current_team = currentTeam.ToJson();
         foreach (var p in currentTeam.positions) SpawnAlly(grid!.grids[p.index_pos], p.evolution, p.type, false, false, false);
 
@@ -186,6 +187,18 @@ public sealed partial class LevelControl
             ShowOnlyStartButton();
         else
             UpdatePrice();
+    }
+
+    private bool IsKnownUnit(animal_type type, evolution e)
+    {
+        var pools = type switch
+        {
+            animal_type.animal => ally_animals_pool,
+            animal_type.human => ally_humans_pool,
+            _ => null,
+        };
+        var entries = type == animal_type.human ? animal_level_data.human_levels : animal_level_data.animal_levels;
+        return pools is not null && (int)e >= 0 && (int)e < pools.Count && (int)e < entries.Count;
     }
 
     private void ShowOnlyStartButton()

@@ -19,6 +19,17 @@ public class BoardTests
         Assert.Equal("LEVEL 1", f.Lc.txt_level!.text);
     }
 
+    [Fact]
+    public void ADamagedSaveKeepsOnlyTheEntriesThatFitTheBoard()
+    {
+        var f = new HomeFixture();
+        // A cell named twice, a cell off the board, a level and a family that do not exist.
+        f.Arrange(4, (animal, e2, 3), (human, e1, 3), (animal, e1, 40), (animal, (evolution)99, 5),
+            ((animal_type)7, e1, 6), (human, e4, 9));
+        Assert.Equal(new[] { (animal, e2, 3), (human, e4, 9) }, f.Board());
+        Assert.Equal(f.Board(), f.Saved());
+    }
+
     public enum Outcome { Merged, Moved, Back }
 
     // Dragged unit on cell 0, other unit (if any) on cell 7; the drag goes from cell 0 to cell 7.
