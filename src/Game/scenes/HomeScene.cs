@@ -85,6 +85,9 @@ public static class HomeScene
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
         HomeSceneUI.Build(lc);
+        // The buy buttons belong to the start panel: they go with it when a battle starts or the
+        // camera shows a new unit, and come back with it.
+        lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
         lcGo.SetActive(true);

@@ -45,6 +45,25 @@ public class PurchaseTests
     }
 
     [Fact]
+    public void TheBuyButtonsLeaveWithTheStartPanelInBattleAndDuringTheNewUnitShow()
+    {
+        var f = Home(4, 500, (animal, e2, 0), (animal, e2, 1), (human, e1, 2));
+        Assert.True(f.Lc.buy_animal!.activeInHierarchy);
+        Assert.True(f.Lc.buy_human!.activeInHierarchy);
+
+        // The first e3 animal is new to the player: the camera shows it off.
+        f.DragCell(0, 1);
+        Assert.False(f.Lc.buy_animal.activeInHierarchy);
+        f.H.RunSeconds(7.5f);
+        Assert.True(f.Lc.buy_animal.activeInHierarchy);
+        Assert.True(f.Lc.start_ui!.activeSelf);
+
+        f.Lc.StartBattle();
+        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.notbuy_animal, f.Lc.buy_human, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+            Assert.False(b!.activeInHierarchy);
+    }
+
+    [Fact]
     public void NotEnoughMoneyChangesNothing()
     {
         var f = Home(3, 0, (animal, e1, 2));
