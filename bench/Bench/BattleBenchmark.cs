@@ -95,7 +95,38 @@ public sealed class BattleBenchmark : IBenchmark
         double coinBytes = PerHit(() => PrefData.long_coin += CoinsPerHit);
         double logBytes = PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit));
         output.WriteLine($"  a hit's coin balance write: {coinBytes:F0} B, its analytics record: {logBytes:F0} B");
+        SqliteHit(output);
         return new Figures(perFrame, Step * 1000 / fightMs);
+    }
+
+    public static void SoakOnce(bool models, bool idle)
+    {
+        var host = Boot(models, out LevelControl level);
+        for (int i = 0; i < 30; i++) host.RunFrame(Step);
+        if (idle) { for (int i = 0; i < 3000; i++) host.RunFrame(Step); return; }
+        StartAndMeet(host, level);
+        Fight(host, level);
+    }
+
+    private static void SqliteHit(TextWriter output)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zorblax-bench-" + Guid.NewGuid().ToString("N"));
+        var memory = EngineServices.Prefs;
+        using (var store = Zorblax.Engine.Prefs.SqlitePrefStore.Open(dir))
+        {
+            EngineServices.Prefs = store;
+            var (ms, bytes) = Measure.PerCall(() =>
+            {
+                long total = PrefData.long_coin + CoinsPerHit;
+                PrefData.long_coin = total;
+                _ = Enemy.CoinsForHit(10, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
+                _ = PrefData.level_unlock;
+            }, warmUp: 50, calls: 500);
+            output.WriteLine($"  a hit's stored values with the SQLite store: {ms * 1000:F1} us {bytes:F0} B");
+        }
+        EngineServices.Prefs = memory;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
     }
 
     private static double meetSeconds;

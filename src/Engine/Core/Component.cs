@@ -55,6 +55,9 @@ public class Behaviour : Component
 {
     internal bool enabledValue = true;
 
+    // Whether the component stands in its kind's list of live drawables (see LiveList).
+    internal bool listedLive;
+
     public bool enabled
     {
         get => enabledValue;

@@ -13,6 +13,10 @@ public class MonoBehaviour : Behaviour
     internal bool enabledCalled;
     internal List<Coroutine>? routines;
 
+    // An engine component with nothing to do (a stopped effect) skips its per-frame call while
+    // keeping its place in the call order.
+    internal bool updateAsleep;
+
     protected internal virtual void Awake()
     {
     }

@@ -80,19 +80,9 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Point <paramref name="index"/> in world space.</summary>
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : transform.TransformPoint(GetPosition(index));
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
 
 /// <summary>Clears the effect lists when a host boots.</summary>

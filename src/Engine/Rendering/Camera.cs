@@ -49,7 +49,7 @@ public sealed class Camera : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 
     /// <summary>A world point to screen pixels (origin bottom-left); z is the distance along the view axis.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

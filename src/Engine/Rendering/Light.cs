@@ -23,7 +23,7 @@ public sealed class Light : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
 
 /// <summary>Scene-wide look: ambient light and fog.</summary>

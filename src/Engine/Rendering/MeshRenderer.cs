@@ -53,7 +53,7 @@ public sealed class MeshRenderer : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
 
 public static class Primitives

@@ -28,7 +28,7 @@ public sealed class TextMesh : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
 
 /// <summary>A bar in the world (health bars), drawn facing the camera; fills from the left.</summary>
@@ -45,7 +45,7 @@ public sealed class WorldBar : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
 
 public enum FlatShape
@@ -71,5 +71,5 @@ public sealed class SpriteRenderer : Behaviour
 
     internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
 
-    internal static void ResetAll() => all.Clear();
+    internal static void ResetAll() => LiveList.Clear(all);
 }
