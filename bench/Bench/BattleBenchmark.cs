@@ -99,15 +99,6 @@ public sealed class BattleBenchmark : IBenchmark
         return new Figures(perFrame, Step * 1000 / fightMs);
     }
 
-    public static void SoakOnce(bool models, bool idle)
-    {
-        var host = Boot(models, out LevelControl level);
-        for (int i = 0; i < 30; i++) host.RunFrame(Step);
-        if (idle) { for (int i = 0; i < 3000; i++) host.RunFrame(Step); return; }
-        StartAndMeet(host, level);
-        Fight(host, level);
-    }
-
     private static void SqliteHit(TextWriter output)
     {
         string dir = Path.Combine(Path.GetTempPath(), "zorblax-bench-" + Guid.NewGuid().ToString("N"));

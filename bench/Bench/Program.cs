@@ -12,7 +12,6 @@ public static class Program
         new FrameCostBenchmark(),
         new EngineSceneBenchmark(),
         new BattleBenchmark(),
-        new SoakTmp(),
         new Analytics.AnalyticsBenchmark(),
     };
 
