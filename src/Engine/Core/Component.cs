@@ -55,8 +55,8 @@ public class Behaviour : Component
 {
     internal bool enabledValue = true;
 
-    // Whether the component stands in its kind's list of live drawables (see LiveList).
-    internal bool listedLive;
+    // The component's slot in its kind's list of live drawables, -1 when not listed (see LiveList).
+    internal int liveIndex = -1;
 
     public bool enabled
     {

@@ -60,7 +60,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : MonoBehaviour
 {
-    private static readonly List<ParticleSystem> all = new();
+    private static readonly LiveList<ParticleSystem> all = new();
 
     // Settings, reached through the module views below as in the engine.
     internal float durationValue = 5f;
@@ -105,7 +105,7 @@ public sealed class ParticleSystem : MonoBehaviour
     /// <summary>Called when the effect has stopped and its last particle died, with stop action Callback.</summary>
     public Action<ParticleSystem>? onStopped;
 
-    public static IReadOnlyList<ParticleSystem> allSystems => all;
+    public static IReadOnlyList<ParticleSystem> allSystems => all.Items;
 
     public MainModule main => new(this);
     public EmissionModule emission => new(this);
@@ -291,7 +291,7 @@ public sealed class ParticleSystem : MonoBehaviour
 
     protected internal override void OnEnable()
     {
-        LiveList.Set(all, this, true);
+        all.Set(this, true);
         // Room for a full play now, so the first burst in play allocates nothing.
         Reserve(EstimateCapacity());
         if (playOnAwakeValue) Play(false);
@@ -299,7 +299,7 @@ public sealed class ParticleSystem : MonoBehaviour
 
     protected internal override void OnDisable()
     {
-        LiveList.Set(all, this, false);
+        all.Set(this, false);
         playing = false;
         emitting = false;
         paused = false;
@@ -318,7 +318,7 @@ public sealed class ParticleSystem : MonoBehaviour
         Rest();
     }
 
-    internal static void ResetAll() => LiveList.Clear(all);
+    internal static void ResetAll() => all.Clear();
 
     protected internal override void Update()
     {
