@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Zorblax.Bench.Analytics;
 using Zorblax.Analytics;
+using Zorblax.Bench.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Effects;
