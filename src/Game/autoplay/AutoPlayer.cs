@@ -29,7 +29,8 @@ public sealed class AutoPlayer : MonoBehaviour
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
-    private string? pending;
+    // The result waits for the next level to load, so the line shows what the result popup paid.
+    private (int Level, bool Win, long Coins)? pending;
     private bool quitting;
 
     /// <summary>The report line of a finished level.</summary>
@@ -77,8 +78,10 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
-        if (pending is null) return;
-        Output(pending);
+        if (pending is not { } r) return;
+        var lc = LevelControl.instance!;
+        int units = lc.currentTeam?.positions.Count ?? 0;
+        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units));
         pending = null;
         finished++;
         if (levels > 0 && finished >= levels)
@@ -91,8 +94,7 @@ public sealed class AutoPlayer : MonoBehaviour
     private void OnResult(bool win)
     {
         var lc = LevelControl.instance!;
-        int units = lc.currentTeam?.positions.Count ?? 0;
-        pending = FormatLine(lc.cur_level, win, lc.coin, PrefData.long_coin, PrefData.gem, units);
+        pending = (lc.cur_level, win, lc.coin);
     }
 
     /// <summary>Merges the first pair of equal units it finds, lowest level first.</summary>
@@ -166,10 +168,17 @@ public sealed class AutoPlayer : MonoBehaviour
     }
 
     // The result popup's forward button: the next level after a win, a retry or a decline after a loss.
-    private static readonly string[] ForwardButtons = { "btn_next", "btn_continue", "btn_claim", "btn_no_thanks", "btn_close" };
+    private static readonly string[] ForwardButtons = { "btn_next", "btn_next_lose_lv3", "btn_continue", "btn_claim", "btn_no_thanks", "btn_close" };
 
     private static void ContinueAfterResult()
     {
+        // After a loss from the fourth level the bonus-level offer comes instead; the player declines it.
+        var offer = UIController.instace?.BonusLevelPopup;
+        if (offer is not null && offer.gameObject.activeInHierarchy)
+        {
+            if (offer.btn_close is not null && offer.btn_close.activeInHierarchy) offer.btn_close.GetComponent<Button>()?.onClick.Invoke();
+            return;
+        }
         if (WinPopup.instance is null || !WinPopup.instance.gameObject.activeInHierarchy) return;
         foreach (var name in ForwardButtons)
         {

@@ -23,6 +23,7 @@ public static class GameStatics
     {
         EventManager.ResetStatics();
         ObjectPool.instance = null;
+        StoreNotice.ResetStatics();
         Services.AdsAdapter.ResetStatics();
         Rewards.NotiPopup.instance = null;
         Rewards.NotiPopup.lastNoti = null;
@@ -42,6 +43,7 @@ public static class GameStatics
         Merge.DeletePopup.instance = null;
         Merge.LevelBonus.instance = null;
         Battle.Ally.current = null;
+        Zorblax.Analytics.Core.VantorMain.ResetAll();
         foreach (var r in resets) r();
     }
 }

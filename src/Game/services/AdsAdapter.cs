@@ -47,7 +47,12 @@ public sealed class AdsAdapter : MonoBehaviour
     /// <summary>The stand-in video on screen, if one plays.</summary>
     public static GameObject? videoOverlay;
 
-    protected override void Awake() => instance = this;
+    protected override void Awake()
+    {
+        instance = this;
+        // The facade starts the analytics bridge when it is created, whatever the consent.
+        VantorXNuvo.Instance.Init();
+    }
 
     /// <summary>The number of ads counted so far.</summary>
     public static int adscount
