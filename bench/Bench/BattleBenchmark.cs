@@ -35,8 +35,7 @@ public sealed class BattleBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
-        // The steady battle comes after the analytics SDK has started, as in the game: its
-        // resource calls then take their started path.
+        // The analytics SDK's files and settings point at a loopback collector and a temporary folder.
         using var sdk = BenchSdk.Start();
         // A first battle, not shown, so that every path is compiled before anything is timed.
         Battle(TextWriter.Null, "warm-up", models: true);
@@ -226,6 +225,9 @@ public sealed class BattleBenchmark : IBenchmark
         EngineServices.Random = new SeededRandom(7);
         EngineServices.Prefs = new MemoryPrefStore();
         var host = EngineHost.Boot();
+        // A host boot resets the analytics SDK. The game's battles come long after its start-up,
+        // so the SDK counts as started here: its calls take the started path, as in play.
+        Zorblax.Analytics.Core.VantorMain.InitComplete = true;
         var holder = new GameObject("level");
         holder.SetActive(false);
         level = holder.AddComponent<LevelControl>();
