@@ -267,7 +267,7 @@ public static class HomeScene
         UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.5f, 0.5f), new Vector2(400f, 50f), 36, Color.white);
         UiFactory.Image(progress, "gift", new Vector2(0.9f, 0.5f), new Vector2(60f, 60f), Color.Hex(0xE84393));
 
-        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.2f), new Vector2(190f, 190f), new Color(0f, 0f, 0f, 0.3f), sprite: UiFactory.CircleSprite);
+        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), new Color(0f, 0f, 0f, 0.3f), sprite: UiFactory.CircleSprite);
         var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Color.white);
         bin.raycastTarget = false;
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
@@ -286,11 +286,12 @@ public static class HomeScene
         var main = UiFactory.Image(root.transform, "main", new Vector2(0.5f, 0.5f), new Vector2(800f, 700f), Color.Hex(0x34495E));
         popup.main = main.transform;
         UiFactory.Text(main.transform, "title", "DELETE THIS UNIT?", new Vector2(0.5f, 0.85f), new Vector2(760f, 100f), 60, Color.white);
-        popup.img_icon = UiFactory.Image(main.transform, "img_icon", new Vector2(0.5f, 0.52f), new Vector2(220f, 220f), Color.white);
+        popup.img_icon = UiFactory.Image(main.transform, "img_icon", new Vector2(0.5f, 0.52f), new Vector2(220f, 220f), Color.Hex(0xFFC93C));
         for (int e = 0; e < ContentLoader.EvolutionCount; e++)
         {
-            popup.animals.Add(Sprite.Disc("animal_" + e));
-            popup.humans.Add(Sprite.Rounded("human_" + e, 24f));
+            // The popup shows an icon at its own size: round for animals, square for humans, larger per level.
+            popup.animals.Add(Sprite.Disc("animal_" + e, 200 + 8 * e));
+            popup.humans.Add(Sprite.Rounded("human_" + e, 28f, 180 + 8 * e, 200 + 8 * e));
         }
         var yes = UiFactory.Button<ButtonEffectLogic>(main.transform, "btn_confirm", "DELETE", new Vector2(0.28f, 0.14f), new Vector2(300f, 130f), Color.Hex(0xE74C3C));
         yes.onClick.AddListener(popup.Confirm);
