@@ -19,10 +19,14 @@ public sealed class AutoplayTests : IDisposable
         LaunchOptions.Reset();
     }
 
-    [Fact]
-    public void BootHomeBattleResultAndNextLevelsHeadless()
+    // With three keys held, every result waits for the lucky box, which the player opens.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void BootHomeBattleResultAndNextLevelsHeadless(int keys)
     {
         var h = new Harness(seed: 7);
+        Zorblax.Game.UI.UIController.KeyCount = keys;
         var lines = new List<string>();
         bool quitAsked = false;
         AutoPlayer.Output = lines.Add;

@@ -3,6 +3,7 @@ using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.Rewards;
 using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Autoplay;
@@ -59,6 +60,7 @@ public sealed class AutoPlayer : MonoBehaviour
         if (wait > 0f) return;
         wait = thinkSeconds;
 
+        if (CloseBlockingPopup()) return;
         if (lc.winstatus != winstatus.none)
         {
             ContinueAfterResult();
@@ -95,6 +97,22 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         var lc = LevelControl.instance!;
         pending = (lc.cur_level, win, lc.coin);
+    }
+
+    /// <summary>
+    /// Closes one popup in the way: the hub's offers, the new-unit show and the lucky box, which
+    /// holds the result popup back until it is closed. The result popup and the bonus-level offer
+    /// are answered by <see cref="ContinueAfterResult"/>.
+    /// </summary>
+    private static bool CloseBlockingPopup()
+    {
+        foreach (var popup in FindObjectsOfType<Popup>())
+        {
+            if (popup is WinPopup || popup is BonusLevelPopup || !popup.IsShown) continue;
+            popup.Hide();
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Merges the first pair of equal units it finds, lowest level first.</summary>
