@@ -5,8 +5,9 @@ namespace Zorblax.Engine.Scenes;
 /// <summary>The loaded scenes and their root objects, and the loads in flight.</summary>
 public sealed class SceneRegistry
 {
-    /// <summary>How far an asynchronous load gets each frame; three frames reach "ready".</summary>
-    public const float LoadStepPerFrame = 0.3f;
+    /// <summary>How far an asynchronous load gets per second of real time (and at most per frame), so a loading label visibly counts up.</summary>
+    public const float LoadPerSecond = 1.5f;
+    public const float MaxLoadStepPerFrame = 0.3f;
 
     private readonly EngineHost host;
     private readonly List<GameObject> roots = new();
@@ -70,7 +71,7 @@ public sealed class SceneRegistry
             AsyncOperation op = loads[i];
             if (op.progress < 0.9f)
             {
-                op.progress = MathF.Min(0.9f, op.progress + LoadStepPerFrame);
+                op.progress = MathF.Min(0.9f, op.progress + MathF.Min(MaxLoadStepPerFrame, Time.unscaledDeltaTime * LoadPerSecond));
             }
             else if (op.allowSceneActivation)
             {

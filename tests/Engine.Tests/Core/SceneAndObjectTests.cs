@@ -58,7 +58,7 @@ public class SceneAndObjectTests
         var dropped = new GameObject("dropped");
         var op = SceneManager.LoadSceneAsync(3);
         op.allowSceneActivation = false;
-        h.RunFrames(10);
+        h.RunFrames(60);
         Assert.Equal(0.9f, op.progress, 3);
         Assert.False(op.isDone);
         op.allowSceneActivation = true;
