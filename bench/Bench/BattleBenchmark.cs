@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
+using Zorblax.Bench.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Effects;
@@ -7,9 +9,11 @@ using Zorblax.Engine.Mathematics;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Services;
+using Zorblax.Engine.Testing;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.Scenes;
 
 namespace Zorblax.Bench;
 
@@ -18,7 +22,8 @@ namespace Zorblax.Bench;
 /// real time and the bytes a frame allocates while the fight is in full swing. Each figure
 /// stands beside its baseline, the same scene standing still (every unit shown, no battle).
 /// Run twice: with bare units (the battle code alone) and with the game's unit models (the
-/// battle code plus animated, effect-laden models), then a breakdown of the models' idle frame.
+/// battle code plus animated, effect-laden models), then breakdowns of the models' idle frame and
+/// of a fight frame, the idle home screen, and the budgets met or not.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -30,53 +35,53 @@ public sealed class BattleBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        // The analytics SDK's files and settings point at a loopback collector and a temporary folder.
+        using var sdk = BenchSdk.Start();
         // A first battle, not shown, so that every path is compiled before anything is timed.
         Battle(TextWriter.Null, "warm-up", models: true);
-        Battle(output, "bare units", models: false);
-        Battle(output, "unit models", models: true);
+        var bare = Battle(output, "bare units", models: false);
+        var models = Battle(output, "unit models", models: true);
         Breakdown(output);
+        Phases(output);
+        var home = HomeScreen(output);
+
+        output.WriteLine("-- budgets (0 B/frame after warm-up; steady 60 x 60 fight with the unit models at 200x real time or more)");
+        Check(output, "steady fight, unit models", $"{models.Bytes:F0} B/frame", models.Bytes == 0);
+        Check(output, "steady fight, bare units", $"{bare.Bytes:F0} B/frame", bare.Bytes == 0);
+        Check(output, "idle home screen", $"{home:F0} B/frame", home == 0);
+        Check(output, "steady fight, unit models", $"{models.Speed:F0}x real time", models.Speed >= 200);
     }
 
-    private static void Battle(TextWriter output, string label, bool models)
+    private static void Check(TextWriter output, string what, string figure, bool within) =>
+        output.WriteLine($"  {(within ? "ok  " : "OVER")} {what}: {figure}");
+
+    private readonly record struct Figures(double Bytes, double Speed);
+
+    private static Figures Battle(TextWriter output, string label, bool models)
     {
         var host = Boot(models, out LevelControl level);
         for (int i = 0; i < 30; i++) host.RunFrame(Step);
         var (idleMs, idleBytes) = Measure.PerCall(() => host.RunFrame(Step), warmUp: 60, calls: 300);
 
-        foreach (Ally a in level.allies.ToArray()) a.StartAttack();
-        foreach (Enemy e in level.enemies.ToArray()) e.StartAttack();
-
-        // Let the lines meet, then measure while both sides still hold a quarter of their units.
-        int frames = 0;
-        var total = Stopwatch.StartNew();
-        while (frames < 240 && level.winstatus == winstatus.none)
-        {
-            host.RunFrame(Step);
-            frames++;
-        }
+        int frames = StartAndMeet(host, level);
         int alliesBefore = level.allies.Count, enemiesBefore = level.enemies.Count;
         long coinsBefore = level.coin;
         GC.Collect();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var fight = Stopwatch.StartNew();
-        int fightFrames = 0;
-        while (fightFrames < 600 && level.winstatus == winstatus.none &&
-               level.allies.Count > PerSide / 4 && level.enemies.Count > PerSide / 4)
-        {
-            host.RunFrame(Step);
-            fightFrames++;
-        }
+        int fightFrames = Fight(host, level);
         fight.Stop();
         long fightBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         long hits = (level.coin - coinsBefore) / CoinsPerHit;
         int alliesAfter = level.allies.Count, enemiesAfter = level.enemies.Count;
         frames += fightFrames;
+        var rest = Stopwatch.StartNew();
         while (frames < 60 * 600 && level.winstatus == winstatus.none)
         {
             host.RunFrame(Step);
             frames++;
         }
-        total.Stop();
+        double totalSeconds = (fight.Elapsed + rest.Elapsed).TotalSeconds + meetSeconds;
         double fightMs = fight.Elapsed.TotalMilliseconds / Math.Max(1, fightFrames);
         double perFrame = fightBytes / (double)Math.Max(1, fightFrames);
         output.WriteLine($"-- {label}");
@@ -84,13 +89,66 @@ public sealed class BattleBenchmark : IBenchmark
         output.WriteLine($"  steady fight:         {fightMs,7:F3} ms/frame {Step * 1000 / fightMs,6:F0}x real time {perFrame,6:F0} B/frame " +
             $"({fightFrames} frames, units {alliesBefore}+{enemiesBefore} -> {alliesAfter}+{enemiesAfter}, " +
             $"{hits / (double)Math.Max(1, fightFrames):F2} hits/frame)");
-        output.WriteLine($"  whole battle:         {frames * Step:F1} s simulated in {total.Elapsed.TotalSeconds:F2} s = " +
-            $"{frames * Step / total.Elapsed.TotalSeconds:F0}x real time (target 200x), {level.winstatus}");
+        output.WriteLine($"  whole battle:         {frames * Step:F1} s simulated in {totalSeconds:F2} s = " +
+            $"{frames * Step / totalSeconds:F0}x real time, {level.winstatus}");
         double coinBytes = PerHit(() => PrefData.long_coin += CoinsPerHit);
         double logBytes = PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit));
-        double outside = hits * (coinBytes + logBytes) / Math.Max(1, fightFrames);
-        output.WriteLine($"  of the fight's bytes:  {outside,6:F0} B/frame are the hits' coin balance text ({coinBytes:F0} B) and analytics record " +
-            $"({logBytes:F0} B), {Math.Max(0, perFrame - outside),6:F0} B/frame the rest (effects growing their particle buffers at their first burst, routines at new contacts, deaths' tweens)");
+        output.WriteLine($"  a hit's coin balance write: {coinBytes:F0} B, its analytics record: {logBytes:F0} B");
+        SqliteHit(output);
+        return new Figures(perFrame, Step * 1000 / fightMs);
+    }
+
+    private static void SqliteHit(TextWriter output)
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "zorblax-bench-" + Guid.NewGuid().ToString("N"));
+        var memory = EngineServices.Prefs;
+        using (var store = Zorblax.Engine.Prefs.SqlitePrefStore.Open(dir))
+        {
+            EngineServices.Prefs = store;
+            var (ms, bytes) = Measure.PerCall(() =>
+            {
+                long total = PrefData.long_coin + CoinsPerHit;
+                PrefData.long_coin = total;
+                _ = Enemy.CoinsForHit(10, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
+                _ = PrefData.level_unlock;
+            }, warmUp: 50, calls: 500);
+            output.WriteLine($"  a hit's stored values with the SQLite store: {ms * 1000:F1} us {bytes:F0} B");
+        }
+        EngineServices.Prefs = memory;
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(dir, true);
+    }
+
+    private static double meetSeconds;
+
+    // Both sides attack; the lines meet within four seconds.
+    private static int StartAndMeet(EngineHost host, LevelControl level)
+    {
+        foreach (Ally a in level.allies.ToArray()) a.StartAttack();
+        foreach (Enemy e in level.enemies.ToArray()) e.StartAttack();
+        var watch = Stopwatch.StartNew();
+        int frames = 0;
+        while (frames < 240 && level.winstatus == winstatus.none)
+        {
+            host.RunFrame(Step);
+            frames++;
+        }
+        meetSeconds = watch.Elapsed.TotalSeconds;
+        return frames;
+    }
+
+    // The fight in full swing: up to 600 frames while both sides still hold a quarter of their units.
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static int Fight(EngineHost host, LevelControl level)
+    {
+        int frames = 0;
+        while (frames < 600 && level.winstatus == winstatus.none &&
+               level.allies.Count > PerSide / 4 && level.enemies.Count > PerSide / 4)
+        {
+            host.RunFrame(Step);
+            frames++;
+        }
+        return frames;
     }
 
     // Level index 0, both family levels 1: 10 damage x 0.25.
@@ -115,12 +173,61 @@ public sealed class BattleBenchmark : IBenchmark
             $"({Object.FindObjectsOfType<ParticleSystem>().Count}), colliders {noFx - noPhysics:F3} ms, rest {noPhysics:F3} ms");
     }
 
+    // Where a frame of the steady fight with the models goes, part by part of the frame.
+    private static void Phases(TextWriter output)
+    {
+        var host = Boot(models: true, out LevelControl level);
+        for (int i = 0; i < 30; i++) host.RunFrame(Step);
+        StartAndMeet(host, level);
+        var ticks = new long[Enum.GetValues<FramePhase>().Length];
+        long mark = 0;
+        host.PhaseEnded = phase =>
+        {
+            long now = Stopwatch.GetTimestamp();
+            ticks[(int)phase] += now - mark;
+            mark = now;
+        };
+        int frames = 0;
+        while (frames < 600 && level.winstatus == winstatus.none &&
+               level.allies.Count > PerSide / 4 && level.enemies.Count > PerSide / 4)
+        {
+            mark = Stopwatch.GetTimestamp();
+            host.RunFrame(Step);
+            frames++;
+        }
+        host.PhaseEnded = null;
+        var parts = new List<string>();
+        double sum = 0;
+        foreach (FramePhase phase in Enum.GetValues<FramePhase>())
+        {
+            double ms = ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
+            sum += ms;
+            parts.Add($"{phase} {ms:F3}");
+        }
+        output.WriteLine($"-- steady fight frame of the unit models by part, {sum:F3} ms: {string.Join(", ", parts)}");
+    }
+
+    // The home screen booted as the game boots it, left alone: its frame and the bytes it allocates.
+    private static double HomeScreen(TextWriter output)
+    {
+        var h = new Harness(seed: 7);
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(1);
+        h.RunSeconds(20f);
+        var (ms, bytes) = Measure.PerCall(() => h.RunFrames(1), warmUp: 120, calls: 600);
+        output.WriteLine($"-- idle home screen: {ms:F3} ms/frame {bytes:F0} B/frame");
+        return bytes;
+    }
+
     private static EngineHost Boot(bool models, out LevelControl level)
     {
         EngineServices.Logger = new MemoryLogger();
         EngineServices.Random = new SeededRandom(7);
         EngineServices.Prefs = new MemoryPrefStore();
         var host = EngineHost.Boot();
+        // A host boot resets the analytics SDK. The game's battles come long after its start-up,
+        // so the SDK counts as started here: its calls take the started path, as in play.
+        Zorblax.Analytics.Core.VantorMain.InitComplete = true;
         var holder = new GameObject("level");
         holder.SetActive(false);
         level = holder.AddComponent<LevelControl>();

@@ -44,7 +44,15 @@ public sealed class VantorXNuvo
         if (amount < 1)
             return;
         var capped = (int)Math.Min(amount, int.MaxValue);
-        Guard(() => DWHLog.Log.ResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, capped));
+        // Battles log a resource per hit: guarded in place, so the call makes no closure.
+        try
+        {
+            DWHLog.Log.ResourceLog(maxPassedLevel, flowType, itemType, itemId, currency, capped);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
+        }
     }
 
     private static void Guard(Action call)

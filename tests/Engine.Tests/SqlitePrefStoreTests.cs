@@ -186,4 +186,26 @@ public sealed class SqlitePrefStoreTests : IDisposable
         Assert.Equal(3, store.GetInt("gem"));
         Assert.Single(temp.Log.Lines);
     }
+
+    [Fact]
+    public void Decimal_text_reads_and_writes_as_the_text_it_is_in_both_stores()
+    {
+        using var sqlite = SqlitePrefStore.Open(temp.Folder);
+        foreach (IPrefStore store in new IPrefStore[] { new MemoryPrefStore(), sqlite })
+        {
+            Assert.Null(store.GetDecimal("coins"));
+            store.SetDecimal("coins", 9_000_000_000);
+            Assert.Equal("9000000000", store.GetString("coins"));
+            store.SetDecimal("coins", -12);
+            Assert.Equal(-12, store.GetDecimal("coins"));
+            Assert.Equal("-12", store.GetString("coins"));
+            store.SetString("coins", "77");
+            Assert.Equal(77, store.GetDecimal("coins"));
+            store.SetString("coins", "7x");
+            Assert.Null(store.GetDecimal("coins"));
+            store.SetInt("coins", 5);
+            Assert.Null(store.GetDecimal("coins"));
+            Assert.Equal(5, store.GetInt("coins"));
+        }
+    }
 }

@@ -59,7 +59,9 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
     }
 
     public void Summarize(int maxPassedLevel, FlowType flowType, string? itemType, string? itemId, string? currency, long amount) =>
-        countMap.AddOrUpdate(new ResourceInfo(maxPassedLevel, flowType, itemType, itemId, currency), amount, (_, sum) => sum + amount);
+        // The amount goes in as the factories' argument, so a call allocates nothing once the resource is known.
+        countMap.AddOrUpdate(new ResourceInfo(maxPassedLevel, flowType, itemType, itemId, currency),
+            static (_, a) => a, static (_, sum, a) => sum + a, amount);
 
     /// <summary>
     /// One record per summed resource. Until the start-up has finished the sums wait: the message

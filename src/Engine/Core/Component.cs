@@ -55,6 +55,9 @@ public class Behaviour : Component
 {
     internal bool enabledValue = true;
 
+    // The component's slot in its kind's list of live drawables, -1 when not listed (see LiveList).
+    internal int liveIndex = -1;
+
     public bool enabled
     {
         get => enabledValue;

@@ -14,6 +14,9 @@ public sealed class Coroutine
     internal int lastStepFrame = -1;
     internal int yieldFrame;
 
+    // Whether the scheduler's list of running routines holds it (it drops ended ones after a pass).
+    internal bool scheduled;
+
     private Coroutine()
     {
         IsDone = true;
@@ -26,6 +29,18 @@ public sealed class Coroutine
     }
 
     public bool IsDone { get; private set; }
+
+    /// <summary>Makes an ended handle run <paramref name="routine"/> from the start, as a new one would.</summary>
+    internal void Restart(IEnumerator routine)
+    {
+        stack.Clear();
+        stack.Push(routine);
+        waiting = null;
+        resumeAt = 0;
+        lastStepFrame = -1;
+        yieldFrame = 0;
+        IsDone = false;
+    }
 
     internal void Stop()
     {

@@ -56,6 +56,9 @@ public sealed class EngineHost
 
     public int CallbackErrors { get; private set; }
 
+    /// <summary>For profiling tools: called as each part of a frame ends, in frame order.</summary>
+    public Action<FramePhase>? PhaseEnded { get; set; }
+
     /// <summary>Raised when a host boots, before it exists: the game resets its static state here.</summary>
     public static event Action? Booting;
 
@@ -105,6 +108,7 @@ public sealed class EngineHost
 
         Core.Input.BeginFrame(Input.Poll());
         Lifecycle.RunStarts();
+        PhaseEnded?.Invoke(FramePhase.Starts);
 
         // Fixed steps of scaled time; a time scale of 0 runs none.
         fixedAccumulator += scaledDelta;
@@ -114,20 +118,29 @@ public sealed class EngineHost
         {
             fixedAccumulator -= fdt;
             Lifecycle.RunFixedUpdate();
+            PhaseEnded?.Invoke(FramePhase.FixedUpdate);
             PhysicsStep?.Invoke(fdt);
+            PhaseEnded?.Invoke(FramePhase.Physics);
             Routines.TickFixed();
+            PhaseEnded?.Invoke(FramePhase.FixedRoutines);
         }
         Time.inFixedTimeStep = false;
 
         Lifecycle.RunUpdate();
+        PhaseEnded?.Invoke(FramePhase.Update);
         Routines.Tick();
+        PhaseEnded?.Invoke(FramePhase.Routines);
         TweenStep?.Invoke();
+        PhaseEnded?.Invoke(FramePhase.Tweens);
         Lifecycle.RunLateUpdate();
+        PhaseEnded?.Invoke(FramePhase.LateUpdate);
         LateSystems?.Invoke();
+        PhaseEnded?.Invoke(FramePhase.LateSystems);
         Routines.TickEndOfFrame();
         Scenes.Tick();
         MainThread.Drain();
         FlushDestroys();
+        PhaseEnded?.Invoke(FramePhase.EndOfFrame);
     }
 
     /// <summary>Sends the pause event to every live component.</summary>
@@ -252,6 +265,26 @@ public sealed class EngineHost
     }
 
     public int RunningRoutineCount => Routines.Count;
+}
+
+/// <summary>The parts of a frame, in the order they run.</summary>
+public enum FramePhase
+{
+    /// <summary>Input and first-frame calls.</summary>
+    Starts,
+    FixedUpdate,
+    Physics,
+    FixedRoutines,
+    Update,
+    Routines,
+    Tweens,
+    LateUpdate,
+
+    /// <summary>The engine's own after-frame systems.</summary>
+    LateSystems,
+
+    /// <summary>End-of-frame routines, scene loads, the main-thread queue and destroys.</summary>
+    EndOfFrame,
 }
 
 public sealed class CallbackException : Exception

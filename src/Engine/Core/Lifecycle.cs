@@ -223,11 +223,35 @@ internal sealed class Lifecycle
         }
     }
 
-    public void RunUpdate() => Run(updaters, static m => m.Update());
-    public void RunLateUpdate() => Run(lateUpdaters, static m => m.LateUpdate());
-    public void RunFixedUpdate() => Run(fixedUpdaters, static m => m.FixedUpdate());
+    public void RunUpdate() => Run<UpdateCall>(updaters);
+    public void RunLateUpdate() => Run<LateUpdateCall>(lateUpdaters);
+    public void RunFixedUpdate() => Run<FixedUpdateCall>(fixedUpdaters);
 
-    private void Run(CallList list, Action<MonoBehaviour> call)
+    private interface ICall
+    {
+        static abstract void Call(MonoBehaviour mb);
+    }
+
+    // The per-frame calls go through a struct per kind, so each loop calls the method directly.
+    private struct UpdateCall : ICall
+    {
+        public static void Call(MonoBehaviour mb)
+        {
+            if (!mb.updateAsleep) mb.Update();
+        }
+    }
+
+    private struct LateUpdateCall : ICall
+    {
+        public static void Call(MonoBehaviour mb) => mb.LateUpdate();
+    }
+
+    private struct FixedUpdateCall : ICall
+    {
+        public static void Call(MonoBehaviour mb) => mb.FixedUpdate();
+    }
+
+    private void Run<T>(CallList list) where T : struct, ICall
     {
         list.Iterating++;
         int count = list.Count;
@@ -235,7 +259,14 @@ internal sealed class Lifecycle
         {
             MonoBehaviour? mb = list[i];
             if (mb is null || !mb.started) continue;
-            Invoke(mb, call);
+            try
+            {
+                T.Call(mb);
+            }
+            catch (Exception e)
+            {
+                host.ReportCallbackError(e, mb);
+            }
         }
         list.Iterating--;
         list.Compact();

@@ -13,6 +13,10 @@ public class MonoBehaviour : Behaviour
     internal bool enabledCalled;
     internal List<Coroutine>? routines;
 
+    // An engine component with nothing to do (a stopped effect) skips its per-frame call while
+    // keeping its place in the call order.
+    internal bool updateAsleep;
+
     protected internal virtual void Awake()
     {
     }
@@ -94,6 +98,24 @@ public class MonoBehaviour : Behaviour
         (routines ??= new List<Coroutine>()).Add(c);
         EngineHost.Current.Routines.Start(c);
         return c;
+    }
+
+    /// <summary>
+    /// Starts a routine on <paramref name="reuse"/>, a handle this component got before whose
+    /// routine has ended (finished or stopped), so that a routine started many times a second
+    /// allocates no handle; any other handle (or none) gets a new one. It runs like
+    /// <see cref="StartCoroutine(IEnumerator)"/> in every other way.
+    /// </summary>
+    public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
+    {
+        if (reuse is null || reuse.owner != this || !reuse.IsDone || reuse.scheduled || !gameObject.activeInHierarchy)
+            return StartCoroutine(routine);
+        reuse.Restart(routine);
+        routines ??= new List<Coroutine>();
+        // A routine stopped with its object may still be listed; it is listed once.
+        if (!routines.Contains(reuse)) routines.Add(reuse);
+        EngineHost.Current.Routines.Start(reuse);
+        return reuse;
     }
 
     public void StopCoroutine(Coroutine? c)

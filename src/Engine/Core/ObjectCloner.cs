@@ -70,6 +70,7 @@ internal static class ObjectCloner
             d.gameObject = go;
             d.destroyed = false;
             d.destroyQueued = false;
+            if (d is Behaviour b) b.liveIndex = -1;
             if (d is MonoBehaviour mb)
             {
                 mb.awoken = false;

@@ -17,7 +17,9 @@ internal sealed class RoutineScheduler
     public void Start(Coroutine c)
     {
         Step(c);
-        if (!c.IsDone) running.Add(c);
+        if (c.IsDone) return;
+        running.Add(c);
+        c.scheduled = true;
     }
 
     public void Tick() => TickWhere(endOfFrame: false, fixedStep: false);
@@ -56,7 +58,23 @@ internal sealed class RoutineScheduler
             Step(c);
             if (c.IsDone) anyDone = true;
         }
-        if (anyDone) running.RemoveAll(static c => c.IsDone);
+        if (anyDone) DropEnded();
+    }
+
+    private void DropEnded()
+    {
+        int w = 0;
+        for (int r = 0; r < running.Count; r++)
+        {
+            Coroutine c = running[r];
+            if (c.IsDone)
+            {
+                c.scheduled = false;
+                continue;
+            }
+            running[w++] = c;
+        }
+        running.RemoveRange(w, running.Count - w);
     }
 
     private static bool Ready(Coroutine c) => c.waiting switch

@@ -11,7 +11,7 @@ namespace Zorblax.Engine.Effects;
 /// </summary>
 public sealed class LineRenderer : Behaviour
 {
-    private static readonly List<LineRenderer> all = new();
+    private static readonly LiveList<LineRenderer> all = new();
 
     private Vector3[] points = new Vector3[2];
     private int count = 2;
@@ -25,7 +25,7 @@ public sealed class LineRenderer : Behaviour
     public bool loop;
     public Material material = new();
 
-    public static IReadOnlyList<LineRenderer> allLines => all;
+    public static IReadOnlyList<LineRenderer> allLines => all.Items;
 
     /// <summary>The material's main-texture offset, which scrolling effects slide along the line.</summary>
     public Vector2 textureOffset
@@ -80,17 +80,7 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Point <paramref name="index"/> in world space.</summary>
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : transform.TransformPoint(GetPosition(index));
 
-    internal override void OnLiveChanged(bool live)
-    {
-        if (live)
-        {
-            if (!all.Contains(this)) all.Add(this);
-        }
-        else
-        {
-            all.Remove(this);
-        }
-    }
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }

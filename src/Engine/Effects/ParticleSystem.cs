@@ -1,5 +1,6 @@
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Mathematics;
+using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Services;
 
 namespace Zorblax.Engine.Effects;
@@ -59,7 +60,7 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : MonoBehaviour
 {
-    private static readonly List<ParticleSystem> all = new();
+    private static readonly LiveList<ParticleSystem> all = new();
 
     // Settings, reached through the module views below as in the engine.
     internal float durationValue = 5f;
@@ -104,7 +105,7 @@ public sealed class ParticleSystem : MonoBehaviour
     /// <summary>Called when the effect has stopped and its last particle died, with stop action Callback.</summary>
     public Action<ParticleSystem>? onStopped;
 
-    public static IReadOnlyList<ParticleSystem> allSystems => all;
+    public static IReadOnlyList<ParticleSystem> allSystems => all.Items;
 
     public MainModule main => new(this);
     public EmissionModule emission => new(this);
@@ -190,15 +191,28 @@ public sealed class ParticleSystem : MonoBehaviour
 
     public void Pause(bool withChildren = true)
     {
-        if (playing) paused = true;
-        if (withChildren) ForChildren(transform, static ps => ps.paused = ps.playing);
+        PauseSelf();
+        if (withChildren) ForChildren(transform, static ps => ps.PauseSelf());
+    }
+
+    private void PauseSelf()
+    {
+        paused = playing;
+        Rest();
     }
 
     /// <summary>Removes every live particle.</summary>
     public void Clear(bool withChildren = true)
     {
         count = 0;
-        if (withChildren) ForChildren(transform, static ps => ps.count = 0);
+        Rest();
+        if (withChildren) ForChildren(transform, static ps => ps.ClearSelf());
+    }
+
+    private void ClearSelf()
+    {
+        count = 0;
+        Rest();
     }
 
     /// <summary>Emits <paramref name="n"/> particles now, playing or not.</summary>
@@ -208,12 +222,17 @@ public sealed class ParticleSystem : MonoBehaviour
         {
             if (!EmitOne()) break;
         }
+        Rest();
     }
+
+    // Stopped with no live particle (or paused), the effect has nothing to do in a frame.
+    private void Rest() => updateAsleep = paused || (!playing && count == 0);
 
     private void PlaySelf()
     {
         if (destroyed) return;
         paused = false;
+        Rest();
         if (playing && emitting) return;
         playing = true;
         emitting = true;
@@ -223,6 +242,7 @@ public sealed class ParticleSystem : MonoBehaviour
         if (burstFired.Length != bursts.Length) burstFired = new int[bursts.Length];
         else Array.Clear(burstFired);
         Reserve(EstimateCapacity());
+        Rest();
     }
 
     private void StopSelf(ParticleSystemStopBehavior behavior)
@@ -232,6 +252,7 @@ public sealed class ParticleSystem : MonoBehaviour
         playing = false;
         emitting = false;
         paused = false;
+        Rest();
         if (was && count == 0) Finished();
     }
 
@@ -270,17 +291,20 @@ public sealed class ParticleSystem : MonoBehaviour
 
     protected internal override void OnEnable()
     {
-        if (!all.Contains(this)) all.Add(this);
+        all.Set(this, true);
+        // Room for a full play now, so the first burst in play allocates nothing.
+        Reserve(EstimateCapacity());
         if (playOnAwakeValue) Play(false);
     }
 
     protected internal override void OnDisable()
     {
-        all.Remove(this);
+        all.Set(this, false);
         playing = false;
         emitting = false;
         paused = false;
         count = 0;
+        Rest();
     }
 
     internal override void OnCopied(Component source)
@@ -291,6 +315,7 @@ public sealed class ParticleSystem : MonoBehaviour
         playing = false;
         emitting = false;
         paused = false;
+        Rest();
     }
 
     internal static void ResetAll() => all.Clear();
@@ -302,9 +327,11 @@ public sealed class ParticleSystem : MonoBehaviour
         if (dt <= 0f) return;
         Age(dt);
         if (playing && emitting) Advance(dt);
+        Rest();
         if (playing && !emitting && count == 0)
         {
             playing = false;
+            Rest();
             Finished();
         }
     }

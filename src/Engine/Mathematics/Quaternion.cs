@@ -51,10 +51,20 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static Quaternion Euler(float ex, float ey, float ez)
     {
-        Quaternion qx = AngleAxis(ex, Vector3.right);
-        Quaternion qy = AngleAxis(ey, Vector3.up);
-        Quaternion qz = AngleAxis(ez, Vector3.forward);
+        Quaternion qx = AboutUnitAxis(ex, 1f, 0f, 0f);
+        Quaternion qy = AboutUnitAxis(ey, 0f, 1f, 0f);
+        Quaternion qz = AboutUnitAxis(ez, 0f, 0f, 1f);
         return qy * qx * qz;
+    }
+
+    // AngleAxis about an axis of length 1, bit for bit: the axis needs no normalizing, and a turn
+    // of +0 (most of a pose) skips the sine and cosine, whose results it knows.
+    private static Quaternion AboutUnitAxis(float angle, float ax, float ay, float az)
+    {
+        if (BitConverter.SingleToInt32Bits(angle) == 0) return new Quaternion(0f, 0f, 0f, 1f);
+        float half = angle * Mathf.Deg2Rad * 0.5f;
+        float s = MathF.Sin(half);
+        return new Quaternion(ax * s, ay * s, az * s, MathF.Cos(half));
     }
 
     public static Quaternion Euler(Vector3 e) => Euler(e.x, e.y, e.z);

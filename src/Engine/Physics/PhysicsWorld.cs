@@ -44,6 +44,8 @@ internal static class PhysicsWorld
         orderCount = 0;
         orderDirty = true;
         Physics.Reset();
+        // Pairs are recycled; a stock made once means a crowded fight's new contacts allocate nothing.
+        while (freePairs.Count < 256) freePairs.Push(new Pair());
         host.PhysicsStep = Step;
         // The other simulated systems of this layer keep static lists too; they reset with the host.
         Effects.EffectsRegistry.ResetAll();

@@ -1,12 +1,17 @@
+using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using Zorblax.Engine.Services;
 
 namespace Zorblax.Engine.Prefs;
 
 /// <summary>
 /// The player's preferences in one SQLite file: one table of keys holding an integer or a text,
-/// WAL journal, every write its own committed transaction, every read a fresh query.
+/// WAL journal, every write its own committed transaction, every read a fresh query. Reads and
+/// writes run two prepared statements straight on the connection with reused buffers, so a
+/// battle's many writes of the coin balance allocate nothing.
 /// A damaged file is moved aside and a fresh store started; a store that cannot be written
 /// (read-only, full disk) keeps the session's values in memory and logs each failing key once.
 /// </summary>
@@ -18,12 +23,14 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADb = 26;
 
+    // How long a statement keeps trying while another connection holds the file (as a command's timeout).
+    private static readonly TimeSpan BusyTimeout = TimeSpan.FromSeconds(1);
+
     private readonly SqliteConnection? connection;
-    private readonly SqliteCommand? selectCommand;
-    private readonly SqliteParameter? selectKey;
-    private readonly SqliteCommand? upsertCommand;
-    private readonly SqliteParameter? upsertKey;
-    private readonly SqliteParameter? upsertValue;
+    private readonly sqlite3_stmt? select;
+    private readonly sqlite3_stmt? upsert;
+    private byte[] keyBytes = new byte[64];
+    private byte[] valueBytes = new byte[64];
 
     // Values whose write failed: the session goes on with them although the file could not
     // take them. Empty while the file is healthy, so reads go to the file.
@@ -38,19 +45,32 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         DamagedFileMovedTo = movedTo;
         if (connection is null) return;
 
-        selectCommand = connection.CreateCommand();
-        selectCommand.CommandText = "SELECT value FROM prefs WHERE key = $key";
-        selectKey = selectCommand.Parameters.Add("$key", SqliteType.Text);
-        selectCommand.Prepare();
-
-        upsertCommand = connection.CreateCommand();
-        upsertCommand.CommandText =
-            "INSERT INTO prefs (key, value) VALUES ($key, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET value = excluded.value";
-        upsertKey = upsertCommand.Parameters.Add("$key", SqliteType.Text);
-        upsertValue = upsertCommand.Parameters.Add("$value", SqliteType.Integer);
-        upsertCommand.Prepare();
+        select = Prepare(connection, "SELECT value FROM prefs WHERE key = ?1");
+        try
+        {
+            upsert = Prepare(connection,
+                "INSERT INTO prefs (key, value) VALUES (?1, ?2) ON CONFLICT (key) DO UPDATE SET value = excluded.value");
+        }
+        catch
+        {
+            select.Dispose();
+            throw;
+        }
     }
+
+    private static sqlite3_stmt Prepare(SqliteConnection connection, string sql)
+    {
+        int rc = raw.sqlite3_prepare_v2(connection.Handle, sql, out sqlite3_stmt stmt);
+        if (rc != raw.SQLITE_OK)
+        {
+            stmt?.Dispose();
+            throw Error(connection, rc);
+        }
+        return stmt;
+    }
+
+    private static SqliteException Error(SqliteConnection connection, int rc) =>
+        new(raw.sqlite3_errmsg(connection.Handle).utf8_to_string() ?? raw.sqlite3_errstr(rc).utf8_to_string(), rc);
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
@@ -201,61 +221,151 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         return target;
     }
 
+    // What a read found: no row, an integer, a text (in valueBytes), or a value of another kind.
+    private enum Found
+    {
+        Nothing,
+        Integer,
+        Text,
+        Other,
+    }
+
     public int GetInt(string key, int defaultValue = 0)
     {
-        var value = Read(key);
-        return value is long l && l >= int.MinValue && l <= int.MaxValue ? (int)l
-            : value is int i ? i
-            : defaultValue;
+        if (unsaved.TryGetValue(key, out var pending)) return pending is int i ? i : defaultValue;
+        return Read(key, out long l, out _) == Found.Integer && l >= int.MinValue && l <= int.MaxValue ? (int)l : defaultValue;
     }
 
-    public string GetString(string key, string defaultValue = "") =>
-        Read(key) is string s ? s : defaultValue;
-
-    public bool HasKey(string key) => Read(key) is not null;
-
-    public void SetInt(string key, int value) => Write(key, value, SqliteType.Integer);
-
-    public void SetString(string key, string value) => Write(key, value, SqliteType.Text);
-
-    private object? Read(string key)
+    public string GetString(string key, string defaultValue = "")
     {
-        if (unsaved.TryGetValue(key, out var pending)) return pending;
-        if (selectCommand is null || selectKey is null) return null;
-        try
-        {
-            selectKey.Value = key;
-            var value = selectCommand.ExecuteScalar();
-            return value is DBNull ? null : value;
-        }
-        catch (SqliteException e)
-        {
-            LogFailureOnce(key, "read", e);
-            return null;
-        }
+        if (unsaved.TryGetValue(key, out var pending)) return pending as string ?? defaultValue;
+        return Read(key, out _, out int length) == Found.Text ? Encoding.UTF8.GetString(valueBytes, 0, length) : defaultValue;
     }
 
-    private void Write(string key, object value, SqliteType type)
+    public bool HasKey(string key) => unsaved.ContainsKey(key) || Read(key, out _, out _) != Found.Nothing;
+
+    public long? GetDecimal(string key)
     {
-        if (upsertCommand is null || upsertKey is null || upsertValue is null)
+        if (unsaved.TryGetValue(key, out var pending)) return IPrefStore.ParseDecimal(pending as string ?? "");
+        return Read(key, out _, out int length) == Found.Text ? IPrefStore.ParseDecimal(valueBytes.AsSpan(0, length)) : null;
+    }
+
+    public void SetInt(string key, int value)
+    {
+        if (!KeyBound(upsert, key, value)) return;
+        Commit(key, value, raw.sqlite3_bind_int64(upsert, 2, value));
+    }
+
+    public void SetString(string key, string value)
+    {
+        if (!KeyBound(upsert, key, value)) return;
+        Grow(ref valueBytes, Encoding.UTF8.GetMaxByteCount(value.Length));
+        int n = Encoding.UTF8.GetBytes(value, valueBytes);
+        Commit(key, value, raw.sqlite3_bind_text(upsert, 2, valueBytes.AsSpan(0, n)));
+    }
+
+    public void SetDecimal(string key, long value)
+    {
+        if (upsert is null)
         {
-            unsaved[key] = value;
+            unsaved[key] = value.ToString(CultureInfo.InvariantCulture);
             return;
         }
+        Span<byte> digits = stackalloc byte[24];
+        value.TryFormat(digits, out int n, default, CultureInfo.InvariantCulture);
+        KeyBound(upsert, key, null);
+        Commit(key, null, raw.sqlite3_bind_text(upsert, 2, digits[..n]), value);
+    }
 
+    // Binds the key; a store without a file keeps the value in memory instead.
+    private bool KeyBound(sqlite3_stmt? stmt, string key, object? value)
+    {
+        if (stmt is null)
+        {
+            if (value is not null) unsaved[key] = value;
+            return false;
+        }
+        Grow(ref keyBytes, Encoding.UTF8.GetMaxByteCount(key.Length));
+        int n = Encoding.UTF8.GetBytes(key, keyBytes);
+        raw.sqlite3_bind_text(stmt, 1, keyBytes.AsSpan(0, n));
+        return true;
+    }
+
+    // Runs the bound write as its own transaction; a failed write keeps the value for the session.
+    private void Commit(string key, object? value, int bindResult, long decimalValue = 0)
+    {
+        int rc = bindResult == raw.SQLITE_OK ? Step(upsert!) : bindResult;
+        SqliteException? error = rc == raw.SQLITE_DONE ? null : Error(connection!, rc);
+        raw.sqlite3_reset(upsert);
+        raw.sqlite3_clear_bindings(upsert);
+        if (error is null)
+        {
+            if (unsaved.Count > 0) unsaved.Remove(key);
+            return;
+        }
+        unsaved[key] = value ?? decimalValue.ToString(CultureInfo.InvariantCulture);
+        LogFailureOnce(key, "write", error);
+    }
+
+    private Found Read(string key, out long integer, out int textLength)
+    {
+        integer = 0;
+        textLength = 0;
+        if (select is null) return Found.Nothing;
+        KeyBound(select, key, null);
         try
         {
-            upsertKey.Value = key;
-            upsertValue.SqliteType = type;
-            upsertValue.Value = value;
-            upsertCommand.ExecuteNonQuery();
-            unsaved.Remove(key);
+            int rc = Step(select);
+            if (rc == raw.SQLITE_DONE) return Found.Nothing;
+            if (rc != raw.SQLITE_ROW)
+            {
+                LogFailureOnce(key, "read", Error(connection!, rc));
+                return Found.Nothing;
+            }
+            switch (raw.sqlite3_column_type(select, 0))
+            {
+                case raw.SQLITE_INTEGER:
+                    integer = raw.sqlite3_column_int64(select, 0);
+                    return Found.Integer;
+                case raw.SQLITE_TEXT:
+                    ReadOnlySpan<byte> text = raw.sqlite3_column_blob(select, 0);
+                    Grow(ref valueBytes, text.Length);
+                    text.CopyTo(valueBytes);
+                    textLength = text.Length;
+                    return Found.Text;
+                case raw.SQLITE_NULL:
+                    return Found.Nothing;
+                default:
+                    return Found.Other;
+            }
         }
-        catch (SqliteException e)
+        finally
         {
-            unsaved[key] = value;
-            LogFailureOnce(key, "write", e);
+            // A statement left open would hold its read snapshot and miss other connections' writes.
+            raw.sqlite3_reset(select);
+            raw.sqlite3_clear_bindings(select);
         }
+    }
+
+    // Steps a statement, trying again while another connection holds the file, up to the timeout.
+    private static int Step(sqlite3_stmt stmt)
+    {
+        int rc = raw.sqlite3_step(stmt);
+        if (!IsBusy(rc)) return rc;
+        long start = Stopwatch.GetTimestamp();
+        while (IsBusy(rc) && Stopwatch.GetElapsedTime(start) < BusyTimeout)
+        {
+            raw.sqlite3_reset(stmt);
+            rc = raw.sqlite3_step(stmt);
+        }
+        return rc;
+    }
+
+    private static bool IsBusy(int rc) => (rc & 0xFF) is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+
+    private static void Grow(ref byte[] buffer, int size)
+    {
+        if (buffer.Length < size) buffer = new byte[Math.Max(size, buffer.Length * 2)];
     }
 
     private void LogFailureOnce(string key, string what, SqliteException e)
@@ -272,8 +382,8 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
 
     public void Dispose()
     {
-        selectCommand?.Dispose();
-        upsertCommand?.Dispose();
+        select?.Dispose();
+        upsert?.Dispose();
         connection?.Dispose();
     }
 }

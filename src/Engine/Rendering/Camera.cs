@@ -14,7 +14,7 @@ public enum CameraClearFlags
 /// <summary>A perspective (or orthographic) camera looking down its +Z axis; the field of view is vertical.</summary>
 public sealed class Camera : Behaviour
 {
-    private static readonly List<Camera> all = new();
+    private static readonly LiveList<Camera> all = new();
 
     public float fieldOfView = 60f;
     public float nearClipPlane = 0.3f;
@@ -31,7 +31,7 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in all)
+            foreach (var c in all.Items)
             {
                 if (c.destroyed) continue;
                 if (c.gameObject.tag == "MainCamera") return c;
@@ -41,13 +41,13 @@ public sealed class Camera : Behaviour
         }
     }
 
-    public static IReadOnlyList<Camera> allCameras => all;
+    public static IReadOnlyList<Camera> allCameras => all.Items;
 
     public float aspect => Screen.width / (float)Screen.height;
     public int pixelWidth => Screen.width;
     public int pixelHeight => Screen.height;
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 

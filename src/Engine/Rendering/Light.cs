@@ -12,16 +12,16 @@ public enum LightType
 /// <summary>A light; the renderer uses the first directional light for its key light, shining along +Z.</summary>
 public sealed class Light : Behaviour
 {
-    private static readonly List<Light> all = new();
+    private static readonly LiveList<Light> all = new();
 
     public LightType type = LightType.Directional;
     public Color color = Color.white;
     public float intensity = 1f;
     public float range = 10f;
 
-    public static IReadOnlyList<Light> allLights => all;
+    public static IReadOnlyList<Light> allLights => all.Items;
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }

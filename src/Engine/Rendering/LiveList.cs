@@ -1,11 +1,64 @@
+using Zorblax.Engine.Core;
+
 namespace Zorblax.Engine.Rendering;
 
-/// <summary>Keeps a drawable in its kind's list exactly while it is live.</summary>
-internal static class LiveList
+/// <summary>
+/// The live drawables of one kind, in the order they went live. Each drawable knows its slot, so
+/// going live or not costs no search: a drawable that goes leaves a hole, and the holes are closed
+/// up (order kept) when they are many or when the list is read.
+/// </summary>
+internal sealed class LiveList<T> where T : Behaviour
 {
-    public static void Set<T>(List<T> list, T item, bool live)
+    private readonly List<T?> items = new();
+    private int holes;
+
+    /// <summary>The live drawables, no holes.</summary>
+    public IReadOnlyList<T> Items
     {
-        if (!live) list.Remove(item);
-        else if (!list.Contains(item)) list.Add(item);
+        get
+        {
+            if (holes > 0) Compact();
+            return items!;
+        }
+    }
+
+    public void Set(T item, bool live)
+    {
+        if ((item.liveIndex >= 0) == live) return;
+        if (live)
+        {
+            item.liveIndex = items.Count;
+            items.Add(item);
+            return;
+        }
+        items[item.liveIndex] = null;
+        item.liveIndex = -1;
+        holes++;
+        if (holes > 32 && holes * 2 > items.Count) Compact();
+    }
+
+    /// <summary>Empties the list when a host boots.</summary>
+    public void Clear()
+    {
+        foreach (T? item in items)
+        {
+            if (item is not null) item.liveIndex = -1;
+        }
+        items.Clear();
+        holes = 0;
+    }
+
+    private void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < items.Count; r++)
+        {
+            T? item = items[r];
+            if (item is null) continue;
+            item.liveIndex = w;
+            items[w++] = item;
+        }
+        items.RemoveRange(w, items.Count - w);
+        holes = 0;
     }
 }

@@ -37,13 +37,13 @@ public sealed class Material
 /// <summary>Draws one lit primitive with the transform's position, rotation and scale.</summary>
 public sealed class MeshRenderer : Behaviour
 {
-    private static readonly List<MeshRenderer> all = new();
+    private static readonly LiveList<MeshRenderer> all = new();
 
     public PrimitiveType mesh = PrimitiveType.Cube;
     public Material material = new();
     public bool castShadows = true;
 
-    public static IReadOnlyList<MeshRenderer> allRenderers => all;
+    public static IReadOnlyList<MeshRenderer> allRenderers => all.Items;
 
     public Color color
     {
@@ -51,7 +51,7 @@ public sealed class MeshRenderer : Behaviour
         set => material.color = value;
     }
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }

@@ -13,7 +13,7 @@ public enum TextAnchorPoint
 /// <summary>A text label in the world (floating coin labels, gate labels), drawn facing the camera.</summary>
 public sealed class TextMesh : Behaviour
 {
-    private static readonly List<TextMesh> all = new();
+    private static readonly LiveList<TextMesh> all = new();
 
     public string text = "";
     public Color color = Color.white;
@@ -24,9 +24,9 @@ public sealed class TextMesh : Behaviour
     public bool outline = true;
     public TextAnchorPoint anchor = TextAnchorPoint.Center;
 
-    public static IReadOnlyList<TextMesh> allTexts => all;
+    public static IReadOnlyList<TextMesh> allTexts => all.Items;
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }
@@ -34,16 +34,16 @@ public sealed class TextMesh : Behaviour
 /// <summary>A bar in the world (health bars), drawn facing the camera; fills from the left.</summary>
 public sealed class WorldBar : Behaviour
 {
-    private static readonly List<WorldBar> all = new();
+    private static readonly LiveList<WorldBar> all = new();
 
     public float fill = 1f;
     public Vector2 size = new(1f, 0.12f);
     public Color fillColor = Color.Hex(0x4CD964);
     public Color backColor = new(0.1f, 0.1f, 0.1f, 0.8f);
 
-    public static IReadOnlyList<WorldBar> allBars => all;
+    public static IReadOnlyList<WorldBar> allBars => all.Items;
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }
@@ -59,7 +59,7 @@ public enum FlatShape
 /// <summary>A flat coloured shape in the world; faces the camera when <see cref="billboard"/> is set, else lies in its transform's XY plane.</summary>
 public sealed class SpriteRenderer : Behaviour
 {
-    private static readonly List<SpriteRenderer> all = new();
+    private static readonly LiveList<SpriteRenderer> all = new();
 
     public Color color = Color.white;
     public Vector2 size = Vector2.one;
@@ -67,9 +67,9 @@ public sealed class SpriteRenderer : Behaviour
     public bool billboard;
     public int sortingOrder;
 
-    public static IReadOnlyList<SpriteRenderer> allSprites => all;
+    public static IReadOnlyList<SpriteRenderer> allSprites => all.Items;
 
-    internal override void OnLiveChanged(bool live) => LiveList.Set(all, this, live);
+    internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
 }

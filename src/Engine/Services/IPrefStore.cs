@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Zorblax.Engine.Services;
 
 /// <summary>
@@ -11,4 +13,23 @@ public interface IPrefStore
     string GetString(string key, string defaultValue = "");
     void SetString(string key, string value);
     bool HasKey(string key);
+
+    /// <summary>
+    /// Stores the decimal text of <paramref name="value"/>, exactly what
+    /// <c>SetString(key, value.ToString(CultureInfo.InvariantCulture))</c> stores; a store may
+    /// write it without making the string (a balance written many times a second).
+    /// </summary>
+    void SetDecimal(string key, long value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>
+    /// The text under <paramref name="key"/> read as decimal digits with an optional leading sign;
+    /// null when there is none or it is not such a number. A store may read it without making the string.
+    /// </summary>
+    long? GetDecimal(string key) => ParseDecimal(GetString(key, ""));
+
+    internal static long? ParseDecimal(ReadOnlySpan<char> text) =>
+        long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : null;
+
+    internal static long? ParseDecimal(ReadOnlySpan<byte> utf8) =>
+        long.TryParse(utf8, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out long v) ? v : null;
 }

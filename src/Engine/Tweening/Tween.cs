@@ -45,9 +45,46 @@ public abstract class Tween
     /// <summary>Multiplies the time this tween receives each frame.</summary>
     public float timeScale = 1f;
 
+    // Made by PooledTweens: no handle escapes, so the manager hands it back once it is dropped.
+    internal bool pooled;
+
     internal Tween(float duration)
     {
         this.duration = duration < 0f ? 0f : duration;
+    }
+
+    /// <summary>Every setting and state back to a new tween's (for pooled tweens).</summary>
+    internal void Reset(float newDuration)
+    {
+        duration = newDuration < 0f ? 0f : newDuration;
+        speed = 0f;
+        delay = 0f;
+        loops = 1;
+        loopType = LoopType.Restart;
+        ease = Ease.OutQuad;
+        overshoot = EaseCurves.DefaultOvershoot;
+        customEase = null;
+        relative = false;
+        speedBased = false;
+        unscaled = false;
+        targetValue = null;
+        idValue = null;
+        link = null;
+        onStart = onUpdate = onStepComplete = onComplete = onKill = onPlay = onPause = null;
+        active = true;
+        paused = false;
+        started = false;
+        completed = false;
+        createdFrame = 0;
+        elapsed = 0;
+        lastCycle = 0;
+        parent = null;
+        timeScale = 1f;
+    }
+
+    /// <summary>A pooled tween goes back to its pool; the manager has let go of it.</summary>
+    internal virtual void Release()
+    {
     }
 
     public object? target => targetValue;

@@ -71,7 +71,11 @@ internal static class TweenManager
         for (int r = 0; r < tweens.Count; r++)
         {
             Tween t = tweens[r];
-            if (!t.active || t.parent is not null) continue;
+            if (!t.active || t.parent is not null)
+            {
+                if (t.pooled && !t.active) t.Release();
+                continue;
+            }
             tweens[w++] = t;
         }
         if (w < tweens.Count) tweens.RemoveRange(w, tweens.Count - w);

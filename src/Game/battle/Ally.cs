@@ -187,8 +187,13 @@ public class Ally : MonoBehaviour
         if (enemy is null || enemy.dead) return;
         attacking = true;
         enemy_attack_to = enemy;
-        ieAttacking = StartCoroutine(IENearAttack(enemy));
+        // Contacts start exchanges many times a battle: the last one's routine object and handle
+        // are used again once it has ended.
+        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new NearAttack(this);
+        ieAttacking = StartCoroutine(nearAttack.Begin(enemy), ieAttacking);
     }
+
+    private NearAttack? nearAttack;
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -207,31 +212,77 @@ public class Ally : MonoBehaviour
 
     public Enemy? getNearestEnemy() => BattleRules.NearestEnemy(transform.position);
 
-    private IEnumerator IENearAttack(Enemy enemy)
+    /// <summary>
+    /// The melee exchange with one enemy, written out as the routine it is: wait out the attack
+    /// time, strike, wait for the clip, again, until one side falls.
+    /// </summary>
+    private sealed class NearAttack : IEnumerator
     {
-        float atk = BattleRules.RandomClip(attacks)?.length ?? 0f;
-        float t = attack_dur - atk;
-        while (true)
+        private readonly Ally self;
+        private Enemy enemy = null!;
+        private float atk, t;
+        private Step next;
+
+        public NearAttack(Ally self) => this.self = self;
+
+        private enum Step
         {
-            while (t > 0f && !enemy.dead)
+            Start,
+            Wait,
+            AfterStrike,
+            Done,
+        }
+
+        public object? Current { get; private set; }
+
+        public NearAttack Begin(Enemy target)
+        {
+            enemy = target;
+            next = Step.Start;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Ally a = self;
+            switch (next)
+            {
+                case Step.Start:
+                    atk = BattleRules.RandomClip(a.attacks)?.length ?? 0f;
+                    t = a.attack_dur - atk;
+                    break;
+                case Step.AfterStrike:
+                    t = a.attack_dur - atk;
+                    break;
+                case Step.Done:
+                    return false;
+            }
+            if (t > 0f && !enemy.dead)
             {
                 t -= Time.deltaTime;
-                yield return null;
+                Current = null;
+                next = Step.Wait;
+                return true;
             }
-            if (enemy.dead || dead)
+            if (enemy.dead || a.dead)
             {
-                attacking = false;
-                yield break;
+                a.attacking = false;
+                next = Step.Done;
+                return false;
             }
-            BattleRules.Face(body, transform.position, enemy.transform.position);
-            BattleRules.Play(anim, BattleRules.RandomClip(attacks));
-            if (atkSplash is not null) atkSplash.Play();
+            BattleRules.Face(a.body, a.transform.position, enemy.transform.position);
+            BattleRules.Play(a.anim, BattleRules.RandomClip(a.attacks));
+            if (a.atkSplash is not null) a.atkSplash.Play();
             // Long-armed models reach for the one they strike.
-            on_mele_attack_target?.Invoke(enemy.transform);
-            enemy.TakeDamage(damage, false);
-            yield return BattleWaits.Seconds(atk);
-            t = attack_dur - atk;
+            a.on_mele_attack_target?.Invoke(enemy.transform);
+            enemy.TakeDamage(a.damage, false);
+            Current = BattleWaits.Seconds(atk);
+            next = Step.AfterStrike;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator IEMeleAttack() => IERanged(laser: false);

@@ -177,8 +177,12 @@ public class Enemy : MonoBehaviour
         if (ally is null || ally.dead) return;
         attacking = true;
         ally_attack_to = ally;
-        ieAttacking = StartCoroutine(IEAttack(ally));
+        // As the player unit's exchanges: the last routine object and handle serve again once ended.
+        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new NearAttack(this);
+        ieAttacking = StartCoroutine(nearAttack.Begin(ally), ieAttacking);
     }
+
+    private NearAttack? nearAttack;
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -193,31 +197,74 @@ public class Enemy : MonoBehaviour
 
     public Ally? AllyGetAllyNearest() => BattleRules.NearestAlly(transform.position);
 
-    private IEnumerator IEAttack(Ally ally)
+    /// <summary>The melee exchange with one player unit: the player unit's, sides swapped.</summary>
+    private sealed class NearAttack : IEnumerator
     {
-        float atk = BattleRules.RandomClip(attacks)?.length ?? 0f;
-        float t = attack_dur - atk;
-        while (true)
+        private readonly Enemy self;
+        private Ally ally = null!;
+        private float atk, t;
+        private Step next;
+
+        public NearAttack(Enemy self) => this.self = self;
+
+        private enum Step
         {
-            while (t > 0f && !ally.dead)
+            Start,
+            Wait,
+            AfterStrike,
+            Done,
+        }
+
+        public object? Current { get; private set; }
+
+        public NearAttack Begin(Ally target)
+        {
+            ally = target;
+            next = Step.Start;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            Enemy e = self;
+            switch (next)
+            {
+                case Step.Start:
+                    atk = BattleRules.RandomClip(e.attacks)?.length ?? 0f;
+                    t = e.attack_dur - atk;
+                    break;
+                case Step.AfterStrike:
+                    t = e.attack_dur - atk;
+                    break;
+                case Step.Done:
+                    return false;
+            }
+            if (t > 0f && !ally.dead)
             {
                 t -= Time.deltaTime;
-                yield return null;
+                Current = null;
+                next = Step.Wait;
+                return true;
             }
-            if (ally.dead || dead)
+            if (ally.dead || e.dead)
             {
-                attacking = false;
-                yield break;
+                e.attacking = false;
+                next = Step.Done;
+                return false;
             }
-            BattleRules.Face(body, transform.position, ally.transform.position);
-            BattleRules.Play(anim, BattleRules.RandomClip(attacks));
-            if (atkSplash is not null) atkSplash.Play();
+            BattleRules.Face(e.body, e.transform.position, ally.transform.position);
+            BattleRules.Play(e.anim, BattleRules.RandomClip(e.attacks));
+            if (e.atkSplash is not null) e.atkSplash.Play();
             // Long-armed models reach for the one they strike.
-            on_mele_attack_target?.Invoke(ally.transform);
-            ally.TakeDamage(damage, false);
-            yield return BattleWaits.Seconds(atk);
-            t = attack_dur - atk;
+            e.on_mele_attack_target?.Invoke(ally.transform);
+            ally.TakeDamage(e.damage, false);
+            Current = BattleWaits.Seconds(atk);
+            next = Step.AfterStrike;
+            return true;
         }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     private IEnumerator IEMeleAttack()

@@ -36,12 +36,16 @@ public class LongHand : MonoBehaviour
         float l = Vector3.Distance(transform.position, target.position) + 2f;
         Stretch(left_long, left_hand, left_long_pos, left_hand_pos, l, leftDelay, left_duration);
         Stretch(right_long, right_hand, right_long_pos, right_hand_pos, l, rightDelay, right_duration);
-        DOVirtual.DelayedCall(left_duration + 0.1f, () =>
-        {
-            PullBack(left_long, left_hand, left_long_pos, left_hand_pos, leftDelay * 0.5f, left_duration);
-            PullBack(right_long, right_hand, right_long_pos, right_hand_pos, rightDelay * 0.5f, right_duration);
-        }, true);
+        PooledTweens.DelayedCall(left_duration + 0.1f, pullBackLater, (this, leftDelay, rightDelay), true);
     }
+
+    // Melee hits reach many times a second: the reach's tweens and call are the engine's pooled ones.
+    private static readonly Action<(LongHand Hand, float LeftDelay, float RightDelay)> pullBackLater = static s =>
+    {
+        LongHand h = s.Hand;
+        PullBack(h.left_long, h.left_hand, h.left_long_pos, h.left_hand_pos, s.LeftDelay * 0.5f, h.left_duration);
+        PullBack(h.right_long, h.right_hand, h.right_long_pos, h.right_hand_pos, s.RightDelay * 0.5f, h.right_duration);
+    };
 
     public void OnDead()
     {
@@ -53,19 +57,19 @@ public class LongHand : MonoBehaviour
     {
         if (arm is not null)
         {
-            arm.DOScaleZ(l, duration).SetDelay(delay);
-            arm.DOLocalMoveZ(armPos.z - l * 0.5f, duration).SetDelay(delay);
+            PooledTweens.DOScaleZ(arm, l, duration, delay);
+            PooledTweens.DOLocalMoveZ(arm, armPos.z - l * 0.5f, duration, delay);
         }
-        hand?.DOLocalMoveZ(handPos.z - l + 0.5f, duration).SetDelay(delay);
+        if (hand is not null) PooledTweens.DOLocalMoveZ(hand, handPos.z - l + 0.5f, duration, delay);
     }
 
     private static void PullBack(Transform? arm, Transform? hand, Vector3 armPos, Vector3 handPos, float delay, float duration)
     {
         if (arm is not null)
         {
-            arm.DOScaleZ(1f, duration).SetDelay(delay);
-            arm.DOLocalMoveZ(armPos.z, duration).SetDelay(delay);
+            PooledTweens.DOScaleZ(arm, 1f, duration, delay);
+            PooledTweens.DOLocalMoveZ(arm, armPos.z, duration, delay);
         }
-        hand?.DOLocalMoveZ(handPos.z, duration).SetDelay(delay);
+        if (hand is not null) PooledTweens.DOLocalMoveZ(hand, handPos.z, duration, delay);
     }
 }

@@ -52,8 +52,8 @@ public static class PrefData
     /// <summary>The coins, stored as decimal text; unreadable or negative text reads 0.</summary>
     public static long long_coin
     {
-        get => ParseLong(Store.GetString(Keys.long_coin, "")) is long v && v >= 0 ? v : 0;
-        set => Store.SetString(Keys.long_coin, value.ToString(CultureInfo.InvariantCulture));
+        get => Store.GetDecimal(Keys.long_coin) is long v && v >= 0 ? v : 0;
+        set => Store.SetDecimal(Keys.long_coin, value);
     }
 
     public static int gem

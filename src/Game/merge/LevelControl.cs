@@ -26,9 +26,10 @@ public sealed partial class LevelControl : MonoBehaviour
     public winstatus winstatus;
     public long coin;
     public List<Ally> allies = new();
-    public List<Ally> allies_dead = new();
+    // Room for a big battle's fallen from the start, so a first battle does not grow them as units fall.
+    public List<Ally> allies_dead = new(64);
     public List<Enemy> enemies = new();
-    public List<Enemy> enemies_dead = new();
+    public List<Enemy> enemies_dead = new(64);
     public int total_enemy_hp;
     public int end_enemy_hp;
     public Transform? camera;

@@ -114,6 +114,9 @@ public sealed class UnitRig : Component
 
     public bool isHuman => family == UnitModelInfo.Human;
 
+    // The poses' record of what each part was last turned by (see UnitPoses).
+    internal UnitPoses.BoneTurn[]? turns;
+
     /// <summary>Records the present local transforms of the posed parts as their rest.</summary>
     public void CaptureRest()
     {

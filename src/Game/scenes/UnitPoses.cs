@@ -60,19 +60,50 @@ public static class UnitPoses
         foreach (string name in ClipsOf(family))
         {
             string clip = name;
+            Clip id = IdOf(clip);
             c.AddClip(new AnimationClip(clip, ClipLengths[clip], IsLooping(clip), (t, n) =>
             {
                 var rig = t.GetComponentInParent<UnitRig>();
-                if (rig is not null) Apply(rig, clip, n);
+                if (rig is not null) Apply(rig, id, n);
             }));
         }
         return c;
     }
 
     /// <summary>Poses <paramref name="rig"/> at <paramref name="normalizedTime"/> of <paramref name="clip"/> (looping clips wrap).</summary>
-    public static void Apply(UnitRig rig, string clip, float normalizedTime)
+    public static void Apply(UnitRig rig, string clip, float normalizedTime) => Apply(rig, IdOf(clip), normalizedTime);
+
+    // The clips by number: every animator poses every frame, and a name would be compared each time.
+    private enum Clip
     {
-        float t = IsLooping(clip) ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
+        Other,
+        Idle,
+        Walk,
+        Attack,
+        Attack2,
+        Die,
+        Victory,
+        FlyUp,
+        FlyDown,
+    }
+
+    private static Clip IdOf(string clip) => clip switch
+    {
+        Idle => Clip.Idle,
+        Walk => Clip.Walk,
+        Attack => Clip.Attack,
+        Attack2 => Clip.Attack2,
+        Die => Clip.Die,
+        Victory => Clip.Victory,
+        FlyUp => Clip.FlyUp,
+        FlyDown => Clip.FlyDown,
+        _ => Clip.Other,
+    };
+
+    private static void Apply(UnitRig rig, Clip clip, float normalizedTime)
+    {
+        bool looping = clip is Clip.Idle or Clip.Walk or Clip.Victory;
+        float t = looping ? normalizedTime - MathF.Floor(normalizedTime) : Math.Clamp(normalizedTime, 0f, 1f);
         var p = Pose.Rest();
         if (rig.isHuman) Human(ref p, rig, clip, t);
         else Animal(ref p, rig, clip, t);
@@ -98,27 +129,54 @@ public static class UnitPoses
         public readonly void Write(UnitRig rig)
         {
             float s = rig.modelScale;
+            BoneTurn[] turns = rig.turns ??= new BoneTurn[12];
             rig.model.localPosition = rig.modelRestPosition + model * s;
-            rig.model.localRotation = Quaternion.Euler(modelEuler);
+            Turn(rig.model, ref turns[0], Quaternion.identity, modelEuler, withRest: false);
             rig.model.localScale = Vector3.Scale(rig.modelRestScale, squash);
             rig.hips.localPosition = rig.hipsRestPosition + new Vector3(0f, hipsY, 0f);
-            rig.chest.localRotation = rig.chestRest * Quaternion.Euler(chest);
-            rig.head.localRotation = rig.headRest * Quaternion.Euler(head);
-            if (rig.tail is not null) rig.tail.localRotation = rig.tailRest * Quaternion.Euler(tail);
-            Set(rig.legs, rig.legRest, 0, leg0);
-            Set(rig.legs, rig.legRest, 1, leg1);
-            Set(rig.legs, rig.legRest, 2, leg2);
-            Set(rig.legs, rig.legRest, 3, leg3);
-            Set(rig.arms, rig.armRest, 0, arm0);
-            Set(rig.arms, rig.armRest, 1, arm1);
-            Set(rig.forearms, rig.forearmRest, 0, fore0);
-            Set(rig.forearms, rig.forearmRest, 1, fore1);
+            Turn(rig.chest, ref turns[1], rig.chestRest, chest, withRest: true);
+            Turn(rig.head, ref turns[2], rig.headRest, head, withRest: true);
+            if (rig.tail is not null) Turn(rig.tail, ref turns[3], rig.tailRest, tail, withRest: true);
+            Set(rig.legs, rig.legRest, 0, leg0, turns, 4);
+            Set(rig.legs, rig.legRest, 1, leg1, turns, 4);
+            Set(rig.legs, rig.legRest, 2, leg2, turns, 4);
+            Set(rig.legs, rig.legRest, 3, leg3, turns, 4);
+            Set(rig.arms, rig.armRest, 0, arm0, turns, 8);
+            Set(rig.arms, rig.armRest, 1, arm1, turns, 8);
+            Set(rig.forearms, rig.forearmRest, 0, fore0, turns, 10);
+            Set(rig.forearms, rig.forearmRest, 1, fore1, turns, 10);
         }
 
-        private static void Set(Transform[] parts, Quaternion[] rest, int i, Vector3 euler)
+        private static void Set(Transform[] parts, Quaternion[] rest, int i, Vector3 euler, BoneTurn[] turns, int first)
         {
-            if (i < parts.Length) parts[i].localRotation = rest[i] * Quaternion.Euler(euler);
+            if (i < parts.Length) Turn(parts[i], ref turns[first + i], rest[i], euler, withRest: true);
         }
+
+        // A part turned by the same angles from the same rest as when it was last written, and not
+        // turned since, already holds the rotation the sums would give: most of a pose holds still.
+        private static void Turn(Transform part, ref BoneTurn last, Quaternion rest, Vector3 euler, bool withRest)
+        {
+            if (last.valid && Same(last.euler, euler) && Same(last.rest, rest) && Same(part.localRotation, last.written)) return;
+            part.localRotation = withRest ? rest * Quaternion.Euler(euler) : Quaternion.Euler(euler);
+            last = new BoneTurn { valid = true, euler = euler, rest = rest, written = part.localRotation };
+        }
+
+        private static bool Same(Vector3 a, Vector3 b) =>
+            Bits(a.x) == Bits(b.x) && Bits(a.y) == Bits(b.y) && Bits(a.z) == Bits(b.z);
+
+        private static bool Same(Quaternion a, Quaternion b) =>
+            Bits(a.x) == Bits(b.x) && Bits(a.y) == Bits(b.y) && Bits(a.z) == Bits(b.z) && Bits(a.w) == Bits(b.w);
+
+        private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+    }
+
+    /// <summary>What a posed part was last turned by, kept on its rig.</summary>
+    internal struct BoneTurn
+    {
+        public bool valid;
+        public Vector3 euler;
+        public Quaternion rest;
+        public Quaternion written;
     }
 
     private const float Tau = MathF.PI * 2f;
@@ -141,11 +199,11 @@ public static class UnitPoses
 
     // ---------------------------------------------------------------- animals
 
-    private static void Animal(ref Pose p, UnitRig rig, string clip, float t)
+    private static void Animal(ref Pose p, UnitRig rig, Clip clip, float t)
     {
         switch (clip)
         {
-            case Idle:
+            case Clip.Idle:
                 {
                     float b = MathF.Sin(t * Tau);
                     p.hipsY = 0.015f * b;
@@ -153,7 +211,7 @@ public static class UnitPoses
                     p.tail = new Vector3(0f, 0f, 14f * MathF.Sin(t * Tau));
                     break;
                 }
-            case Walk:
+            case Clip.Walk:
                 {
                     float sw = MathF.Sin(t * Tau);
                     float swing = 28f * sw;
@@ -167,7 +225,7 @@ public static class UnitPoses
                     p.tail = new Vector3(8f * sw, 0f, 22f * MathF.Sin(t * Tau * 2f));
                     break;
                 }
-            case Attack:
+            case Clip.Attack:
                 {
                     // Bite: a short crouch, a lunge that peaks at the strike, then a slow recovery.
                     float crouch = Pulse(0f, 0.1f, 0.2f, t);
@@ -182,7 +240,7 @@ public static class UnitPoses
                     p.tail = new Vector3(-25f * lunge, 0f, 0f);
                     break;
                 }
-            case Attack2:
+            case Clip.Attack2:
                 {
                     // Swipe: rear up on the hind legs and bring a front paw down across the target.
                     float rear = Pulse(0f, 0.12f, 0.5f, t);
@@ -196,7 +254,7 @@ public static class UnitPoses
                     p.tail = new Vector3(20f * rear, 0f, 0f);
                     break;
                 }
-            case Die:
+            case Clip.Die:
                 {
                     // Roll onto the side and curl the legs.
                     float fall = Smooth(0f, 0.45f, t);
@@ -211,7 +269,7 @@ public static class UnitPoses
                     p.tail = new Vector3(40f * curl, 0f, 0f);
                     break;
                 }
-            case Victory:
+            case Clip.Victory:
                 {
                     // Hop on the spot, head up, tail wagging.
                     float hop = MathF.Sin(t * MathF.PI);
@@ -225,7 +283,7 @@ public static class UnitPoses
                     p.tail = new Vector3(0f, 0f, 35f * MathF.Sin(t * Tau * 2f));
                     break;
                 }
-            case FlyUp:
+            case Clip.FlyUp:
                 {
                     float up = OutBack(t);
                     p.model = new Vector3(0f, 0.6f * up, 0f);
@@ -236,7 +294,7 @@ public static class UnitPoses
                     p.tail = new Vector3(25f * up, 0f, 0f);
                     break;
                 }
-            case FlyDown:
+            case Clip.FlyDown:
                 Land(ref p, t);
                 break;
         }
@@ -257,7 +315,7 @@ public static class UnitPoses
     private const float BowArm = -78f;
     private const float DrawArm = -15f;
 
-    private static void Human(ref Pose p, UnitRig rig, string clip, float t)
+    private static void Human(ref Pose p, UnitRig rig, Clip clip, float t)
     {
         p.arm1 = new Vector3(BowArm, 0f, 6f);
         p.arm0 = new Vector3(DrawArm, 0f, 0f);
@@ -265,7 +323,7 @@ public static class UnitPoses
         p.fore1 = new Vector3(-6f, 0f, 0f);
         switch (clip)
         {
-            case Idle:
+            case Clip.Idle:
                 {
                     float b = MathF.Sin(t * Tau);
                     p.hipsY = 0.01f * b;
@@ -275,7 +333,7 @@ public static class UnitPoses
                     p.arm0.x += 4f * b;
                     break;
                 }
-            case Walk:
+            case Clip.Walk:
                 {
                     float sw = MathF.Sin(t * Tau);
                     p.leg0 = new Vector3(30f * sw, 0f, 0f);
@@ -285,11 +343,11 @@ public static class UnitPoses
                     p.chest = new Vector3(4f, 6f * sw, 0f);
                     break;
                 }
-            case Attack:
+            case Clip.Attack:
                 if (rig.isLaser) Cast(ref p, t);
                 else Shoot(ref p, t);
                 break;
-            case Die:
+            case Clip.Die:
                 {
                     // Stagger, then fall flat on the back.
                     float knees = Smooth(0f, 0.25f, t);
@@ -303,7 +361,7 @@ public static class UnitPoses
                     p.head = new Vector3(20f * knees - 30f * fall, 0f, 0f);
                     break;
                 }
-            case Victory:
+            case Clip.Victory:
                 {
                     // Jump with both arms up, the weapon raised high.
                     float hop = MathF.Sin(t * MathF.PI);
@@ -316,7 +374,7 @@ public static class UnitPoses
                     p.head = new Vector3(-15f * hop, 0f, 0f);
                     break;
                 }
-            case FlyUp:
+            case Clip.FlyUp:
                 {
                     float up = OutBack(t);
                     p.model = new Vector3(0f, 0.6f * up, 0f);
@@ -326,7 +384,7 @@ public static class UnitPoses
                     p.arm1 = new Vector3(BowArm + 30f * up, 0f, -40f * up);
                     break;
                 }
-            case FlyDown:
+            case Clip.FlyDown:
                 Land(ref p, t);
                 break;
         }

@@ -1,0 +1,147 @@
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Mathematics;
+
+namespace Zorblax.Engine.Tweening;
+
+/// <summary>
+/// Tweens and delayed calls that hand back no handle, so the engine takes each back when it ends
+/// and reuses it: for motions started many times a second. Each plays exactly like its shortcut
+/// with a delay (<c>t.DOScaleZ(end, duration).SetDelay(delay)</c>, default ease) in the same
+/// place of the frame, and is killed like it (<c>DOKill</c> on its target, or a kill of all).
+/// </summary>
+public static class PooledTweens
+{
+    public static void DOScaleZ(Transform t, float endValue, float duration, float delay) =>
+        TweenManager.Add(AxisTween.Rent(t, AxisTween.Axis.ScaleZ, endValue, duration, delay));
+
+    public static void DOLocalMoveZ(Transform t, float endValue, float duration, float delay) =>
+        TweenManager.Add(AxisTween.Rent(t, AxisTween.Axis.LocalPositionZ, endValue, duration, delay));
+
+    /// <summary>
+    /// <see cref="DOVirtual.DelayedCall"/> that hands <paramref name="state"/> to the callback, so a
+    /// static callback needs no closure.
+    /// </summary>
+    public static void DelayedCall<TState>(float delay, Action<TState> callback, TState state, bool ignoreTimeScale = false) =>
+        TweenManager.Add(StateCallbackTween<TState>.Rent(delay, callback, state, ignoreTimeScale));
+}
+
+/// <summary>One float of a transform (the z of its scale or of its local position) from its value at the start to an end.</summary>
+internal sealed class AxisTween : Tweener
+{
+    private static readonly Stack<AxisTween> free = new();
+
+    internal enum Axis
+    {
+        ScaleZ,
+        LocalPositionZ,
+    }
+
+    private Transform? transform;
+    private Axis axis;
+    private float startValue, endValue, changeValue;
+
+    private AxisTween() : base(0f)
+    {
+        pooled = true;
+    }
+
+    internal static AxisTween Rent(Transform t, Axis axis, float endValue, float duration, float delay)
+    {
+        AxisTween tween = free.Count > 0 ? free.Pop() : new AxisTween();
+        tween.Reset(duration);
+        tween.transform = t;
+        tween.targetValue = t;
+        tween.axis = axis;
+        tween.endValue = endValue;
+        tween.delay = delay < 0f ? 0f : delay;
+        return tween;
+    }
+
+    internal override void Release()
+    {
+        transform = null;
+        targetValue = null;
+        free.Push(this);
+    }
+
+    // The same arithmetic as the shortcut's value tween.
+    internal override void Startup()
+    {
+        startValue = axis == Axis.ScaleZ ? transform!.localScale.z : transform!.localPosition.z;
+        changeValue = endValue - startValue;
+    }
+
+    internal override void Apply(float eased, int cycle)
+    {
+        float v = startValue + changeValue * (eased + cycle);
+        Transform t = transform!;
+        if (axis == Axis.ScaleZ)
+        {
+            Vector3 s = t.localScale;
+            s.z = v;
+            t.localScale = s;
+        }
+        else
+        {
+            Vector3 p = t.localPosition;
+            p.z = v;
+            t.localPosition = p;
+        }
+    }
+
+    internal override float Distance() => MathF.Abs(changeValue);
+}
+
+/// <summary>A delayed call that carries its callback's argument.</summary>
+internal sealed class StateCallbackTween<TState> : Tween
+{
+    private static readonly Stack<StateCallbackTween<TState>> free = new();
+
+    private Action<TState>? callback;
+    private TState state = default!;
+
+    private StateCallbackTween() : base(0f)
+    {
+        pooled = true;
+    }
+
+    internal static StateCallbackTween<TState> Rent(float delay, Action<TState> callback, TState state, bool unscaled)
+    {
+        var tween = free.Count > 0 ? free.Pop() : new StateCallbackTween<TState>();
+        tween.Reset(delay);
+        tween.ease = Ease.Linear;
+        tween.unscaled = unscaled;
+        tween.callback = callback;
+        tween.state = state;
+        return tween;
+    }
+
+    internal override void Release()
+    {
+        callback = null;
+        state = default!;
+        free.Push(this);
+    }
+
+    internal override void Startup()
+    {
+    }
+
+    internal override void Apply(float eased, int cycle)
+    {
+    }
+
+    internal override void OnCompleted()
+    {
+        Action<TState>? c = callback;
+        if (c is null) return;
+        try
+        {
+            c(state);
+        }
+        catch (Exception e) when (e is not CallbackException)
+        {
+            TweenManager.ReportError(e, this);
+        }
+    }
+}
