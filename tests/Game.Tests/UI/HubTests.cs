@@ -146,6 +146,16 @@ public class HomeScreenFlowTests
         Assert.False(summon.activeSelf);
     }
 
+    [Fact]
+    public void TheHubFitsItsCanvasToTheScreen()
+    {
+        var f = new HomeFixture();
+        var scaler = UIController.instace!.GetComponentInParent<Zorblax.Engine.UI.CanvasScaler>();
+        Assert.NotNull(scaler);
+        Assert.Equal(Screen.height >= 1.7f * Screen.width ? 0f : 1f, scaler!.matchWidthOrHeight);
+        f.H.RunFrames(1);
+    }
+
     [Theory]
     [InlineData(4, false)]
     [InlineData(5, true)]
