@@ -46,9 +46,9 @@ public sealed class BattleBenchmark : IBenchmark
         var home = HomeScreen(output);
 
         output.WriteLine("-- budgets (0 B/frame after warm-up; steady 60 x 60 fight with the unit models at 200x real time or more)");
-        Check(output, "steady fight, unit models", $"{models.Bytes:F0} B/frame", models.Bytes == 0);
-        Check(output, "steady fight, bare units", $"{bare.Bytes:F0} B/frame", bare.Bytes == 0);
-        Check(output, "idle home screen", $"{home:F0} B/frame", home == 0);
+        Check(output, "steady fight, unit models", $"{models.Bytes:F1} B/frame", models.Bytes == 0);
+        Check(output, "steady fight, bare units", $"{bare.Bytes:F1} B/frame", bare.Bytes == 0);
+        Check(output, "idle home screen", $"{home:F2} B/frame", home == 0);
         Check(output, "steady fight, unit models", $"{models.Speed:F0}x real time", models.Speed >= 200);
     }
 
@@ -214,8 +214,8 @@ public sealed class BattleBenchmark : IBenchmark
         GameScenes.RegisterAll();
         h.Host.Scenes.Activate(1);
         h.RunSeconds(20f);
-        var (ms, bytes) = Measure.PerCall(() => h.RunFrames(1), warmUp: 120, calls: 600);
-        output.WriteLine($"-- idle home screen: {ms:F3} ms/frame {bytes:F0} B/frame");
+        var (ms, bytes) = Measure.PerCall(() => h.RunFrames(1), warmUp: 120, calls: 3000);
+        output.WriteLine($"-- idle home screen: {ms:F3} ms/frame {bytes:F2} B/frame");
         return bytes;
     }
 

@@ -54,7 +54,13 @@ public class PipelineTests
         sdk.Start();
 
         VantorXNuvo.Instance.LogLevel(3, 20, LevelStatus.Fail);
-        sdk.RunUntil(() => DWHLog.WaitingQueue.ToListInstance().Any(r => r.message is DwhLevelLog && r.Sent), what: "the failed send");
+        // The start-up's retention record fails too; wait until both are back in the queue, marked,
+        // so that no send is in flight when the pause stores the queue.
+        sdk.RunUntil(() =>
+        {
+            var queued = DWHLog.WaitingQueue.ToListInstance();
+            return queued.Any(r => r.message is DwhLevelLog && r.Sent) && queued.Any(r => r.message is DwhRetentionLog && r.Sent);
+        }, what: "the failed sends");
         // The marked request cycles in the queue without another attempt.
         for (var i = 0; i < 20; i++)
             sdk.Frame();

@@ -25,6 +25,10 @@ public static class VantorMain
     public static SortedDictionary<int, List<IVantorInit>> PriorityToInstances { get; } = new();
 
     public static volatile bool InitStarted;
+
+    // Bumped by every reset, so a start-up still running from before a reset stops instead of
+    // starting modules into the new SDK.
+    private static int generation;
     public static volatile bool InitComplete;
     public static int? MainThreadId;
 
@@ -66,7 +70,8 @@ public static class VantorMain
                 }
 
                 VantorLogUtils.Info("Vantor Main start initializing", VantorLogUtils.CoreColor);
-                VantorThreadUtils.Execute(StartModules);
+                int started = generation;
+                VantorThreadUtils.Execute(() => StartModules(started));
                 InitStarted = true;
             }
         }
@@ -81,6 +86,7 @@ public static class VantorMain
     {
         lock (initGate)
         {
+            Interlocked.Increment(ref generation);
             InitStarted = false;
             InitComplete = false;
             MainThreadId = null;
@@ -100,7 +106,9 @@ public static class VantorMain
         VantorConfig.ResetStatics();
     }
 
-    private static void StartModules()
+    private static bool Stale(int started) => started != Volatile.Read(ref generation);
+
+    private static void StartModules(int started)
     {
         try
         {
@@ -108,6 +116,8 @@ public static class VantorMain
             {
                 foreach (var module in entry.Value)
                 {
+                    if (Stale(started))
+                        return;
                     if (!module.InitInMainThread())
                     {
                         module.Init();
@@ -129,6 +139,8 @@ public static class VantorMain
                         return;
                 }
             }
+            if (Stale(started))
+                return;
             VantorLogUtils.Info("Initialize complete", VantorLogUtils.CoreColor);
             InitComplete = true;
         }

@@ -115,31 +115,35 @@ public sealed class DWHLog : ILog, IVantorInit
         // The pass also ends when the SDK is reset and this queue is no longer the service's.
         while (!queue.IsEmpty && failures <= 2 && ReferenceEquals(queue, WaitingQueue))
         {
-            var request = queue.Dequeue();
-            if (request != null)
+            DataWrapper? request;
+            // A stop stores the queue under this lock; a marked request must never be out of the
+            // queue at that moment, or the stop would store the queue without it.
+            lock (queue)
             {
-                if (request.Sent)
+                request = queue.Dequeue();
+                if (request is { Sent: true })
                 {
                     queue.Enqueue(request);
+                    request = null;
                 }
-                else
+            }
+            if (request != null)
+            {
+                try
                 {
-                    try
-                    {
-                        request.Send();
-                        failures = 0;
-                    }
-                    catch (Exception e)
-                    {
-                        failures += 1;
-                        if (e is AggregateException or OperationCanceledException)
-                            VantorLogUtils.Warning("Sending message to server fail count " + failures, C);
-                        else
-                            VantorLogUtils.Error(e, C);
-                        request.OnSendFail();
-                        if (request.IsLegal())
-                            queue.Enqueue(request);
-                    }
+                    request.Send();
+                    failures = 0;
+                }
+                catch (Exception e)
+                {
+                    failures += 1;
+                    if (e is AggregateException or OperationCanceledException)
+                        VantorLogUtils.Warning("Sending message to server fail count " + failures, C);
+                    else
+                        VantorLogUtils.Error(e, C);
+                    request.OnSendFail();
+                    if (request.IsLegal())
+                        queue.Enqueue(request);
                 }
             }
 #pragma warning disable RS0030 // a flush runs on a pool thread and paces its sends on purpose

@@ -48,10 +48,17 @@ public static class HomeSceneUI
             var hubGo = new GameObject("UIController", rectTransform: true, canvas.transform);
             hub = hubGo.AddComponent<UIController>();
         }
+        else if (hub.transform.parent is null)
+        {
+            // The hub fits its own canvas to the screen when it wakes.
+            hub.transform.SetParent(canvas.transform, false);
+        }
 
         BuildTopBar(canvas.transform, hub);
         BuildSideButtons(canvas.transform, hub);
-        BuildBuyButtons(canvas.transform, lc);
+        lc.btn_summon = hub.btn_summon;
+        // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.
+        BuildBuyButtons(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc);
         BuildBattleButton(canvas.transform);
 
         var popups = UiFactory.Canvas("Popups", sortingOrder: 20).transform;
@@ -99,34 +106,29 @@ public static class HomeSceneUI
 
     private static void BuildTopBar(Transform canvas, UIController hub)
     {
-        // Coins.
-        var coinPill = UiFactory.Image(canvas, "PanelMoney", new Vector2(0.24f, 0.97f), new Vector2(330f, 84f), Pill);
+        // One row along the top: coins, gems, the lucky-box keys and the settings.
+        var coinPill = UiFactory.Image(canvas, "PanelMoney", new Vector2(0.2f, 0.97f), new Vector2(300f, 84f), Pill);
         coinPill.sprite = Sprite.Rounded("pill", 46f);
         var coinIcon = CoinIcon(coinPill.transform, "Coin", new Vector2(0f, 0.5f), 96f, new Vector2(20f, 0f));
-        var coinText = UiFactory.Text(coinPill.transform, "txtCoin", "0", Mid, new Vector2(230f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(25f, 0f));
+        var coinText = UiFactory.Text(coinPill.transform, "txtCoin", "0", Mid, new Vector2(200f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(28f, 0f));
         var money = coinPill.gameObject.AddComponent<PanelMoney>();
         money.txtCoin = coinText;
         money.Coin = coinIcon;
         hub.PanelMoney = money;
 
-        // Gems.
-        var gemPill = UiFactory.Image(canvas, "PanelGem", new Vector2(0.6f, 0.97f), new Vector2(270f, 84f), Pill);
+        var gemPill = UiFactory.Image(canvas, "PanelGem", new Vector2(0.49f, 0.97f), new Vector2(240f, 84f), Pill);
         gemPill.sprite = Sprite.Rounded("pill", 46f);
         var gemIcon = GemIcon(gemPill.transform, "Coin", new Vector2(0f, 0.5f), 74f, new Vector2(22f, 0f));
-        var gemText = UiFactory.Text(gemPill.transform, "txtCoin", "0", Mid, new Vector2(180f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(25f, 0f));
+        var gemText = UiFactory.Text(gemPill.transform, "txtCoin", "0", Mid, new Vector2(160f, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(28f, 0f));
         var gems = gemPill.gameObject.AddComponent<PanelGem>();
         gems.txtCoin = gemText;
         gems.Coin = gemIcon;
         hub.PanelGem = gems;
 
-        // Settings.
-        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.91f, 0.97f), 92f, PanelLight);
-        Gear(settings.transform, 62f);
-        settings.onClick.AddListener(() => UIController.instace?.ShowSetting());
-
-        // Key slots: filled icon first, empty icon second.
-        var keyBar = UiFactory.Image(canvas, "keys", new Vector2(0.5f, 0.79f), new Vector2(300f, 80f), Pill);
-        keyBar.sprite = Sprite.Rounded("pill", 40f);
+        // Key slots: filled icon first, empty icon second. They sit in the top row, clear of the arena below.
+        var keyBar = UiFactory.Image(canvas, "keys", new Vector2(0.74f, 0.97f), new Vector2(236f, 84f), Pill);
+        keyBar.sprite = Sprite.Rounded("pill", 42f);
+        keyBar.raycastTarget = false;
         for (int i = 0; i < 3; i++)
         {
             var slot = UiFactory.Rect(keyBar.transform, "key_" + i, new Vector2(0.2f + i * 0.3f, 0.5f), new Vector2(70f, 70f));
@@ -134,6 +136,10 @@ public static class HomeSceneUI
             Key(slot, "empty", new Color(1f, 1f, 1f, 0.25f));
             hub.keys.Add(slot.gameObject);
         }
+
+        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.925f, 0.97f), 92f, PanelLight);
+        Gear(settings.transform, 62f);
+        settings.onClick.AddListener(() => UIController.instace?.ShowSetting());
     }
 
     private static void BuildSideButtons(Transform canvas, UIController hub)
@@ -314,9 +320,17 @@ public static class HomeSceneUI
             rw.RW = multipliers[i];
             boxes.Add(rw);
         }
-        var needle = UiFactory.Image(meter.transform, "arrow", Mid, new Vector2(22f, 150f), Color.white);
-        needle.sprite = Sprite.Rounded("needle", 10f);
-        needle.raycastTarget = false;
+        // The needle: a pointer above and below the meter joined by a thin line, so the box labels stay readable.
+        var needle = UiFactory.Rect(meter.transform, "arrow", Mid, new Vector2(40f, 170f));
+        UiFactory.Image(needle, "line", Mid, new Vector2(6f, 150f), new Color(1f, 1f, 1f, 0.85f)).raycastTarget = false;
+        var tip = UiFactory.Image(needle, "top", new Vector2(0.5f, 1f), new Vector2(34f, 34f), Color.white, new Vector2(0f, -10f));
+        tip.sprite = Sprite.Rounded("tip", 8f);
+        tip.transform.localEulerAngles = new Vector3(0f, 0f, 45f);
+        tip.raycastTarget = false;
+        var foot = UiFactory.Image(needle, "bottom", new Vector2(0.5f, 0f), new Vector2(34f, 34f), Color.white, new Vector2(0f, 10f));
+        foot.sprite = Sprite.Rounded("tip", 8f);
+        foot.transform.localEulerAngles = new Vector3(0f, 0f, 45f);
+        foot.raycastTarget = false;
         var arrow = needle.gameObject.AddComponent<ArrowBonus>();
         arrow.boxes = boxes;
         arrow.halfWidth = 390f;
@@ -395,14 +409,17 @@ public static class HomeSceneUI
         UnitIcon(stats, new Vector2(0.1f, 0.5f), 72f, animal, evolutionIndex);
         Stat(stats, "damage", new Vector2(0.4f, 0.5f), Red);
         Stat(stats, "hp", new Vector2(0.74f, 0.5f), Green);
-        UiFactory.Text(row.transform, "name", "", new Vector2(0.63f, 0.5f), new Vector2(220f, 80f), 30, Color.white);
+        UiFactory.Text(row.transform, "name", "", new Vector2(0.645f, 0.5f), new Vector2(250f, 80f), 28, Color.white);
         UiFactory.Text(row.transform, "level", "Lv" + (evolutionIndex + 1), new Vector2(0.06f, 0.5f), new Vector2(90f, 80f), 30, Gold);
         var gemPrice = UiFactory.Text(row.transform, "gem_price", "0", new Vector2(0.83f, 0.5f), new Vector2(120f, 80f), 40, Gem, TextAnchor.MiddleRight);
         gemPrice.raycastTarget = false;
         GemIcon(row.transform, "gem", new Vector2(0.94f, 0.5f), 48f);
-        var marker = UiFactory.Image(row.transform, "summon", Mid, new Vector2(900f, 92f), new Color(1f, 0.79f, 0.24f, 0.22f));
-        marker.sprite = Sprite.Rounded("row", 24f);
-        marker.raycastTarget = false;
+        // The marker of the highest level reached: a gold frame, so the row's texts stay as they are.
+        var marker = UiFactory.Rect(row.transform, "summon", Mid, new Vector2(900f, 92f));
+        UiFactory.Image(marker, "top", new Vector2(0.5f, 1f), new Vector2(872f, 6f), Gold, new Vector2(0f, -3f)).raycastTarget = false;
+        UiFactory.Image(marker, "bottom", new Vector2(0.5f, 0f), new Vector2(872f, 6f), Gold, new Vector2(0f, 3f)).raycastTarget = false;
+        UiFactory.Image(marker, "left", new Vector2(0f, 0.5f), new Vector2(6f, 92f), Gold, new Vector2(3f, 0f)).raycastTarget = false;
+        UiFactory.Image(marker, "right", new Vector2(1f, 0.5f), new Vector2(6f, 92f), Gold, new Vector2(-3f, 0f)).raycastTarget = false;
         return row.transform;
     }
 
@@ -471,13 +488,13 @@ public static class HomeSceneUI
 
     private static SettingPopup BuildSettingPopup(Transform parent)
     {
-        var (root, main) = PopupFrame(parent, "SettingPopup", "SETTINGS", new Vector2(860f, 900f), PanelLight);
+        var (root, main) = PopupFrame(parent, "SettingPopup", "SETTINGS", new Vector2(860f, 780f), PanelLight);
         root.SetActive(false);
         var popup = root.AddComponent<SettingPopup>();
         popup.main = main;
         CloseButton(main, () => popup.Hide());
-        popup.sound = Switch(main, "sound", "SOUND", 0.68f, () => popup.Sound());
-        popup.music = Switch(main, "music", "MUSIC", 0.46f, () => popup.Music());
+        popup.sound = Switch(main, "sound", "SOUND", 0.69f, () => popup.Sound());
+        popup.music = Switch(main, "music", "MUSIC", 0.465f, () => popup.Music());
         popup.vibrate = Switch(main, "vibrate", "VIBRATION", 0.24f, () => popup.Vibrate());
 
         // The hidden test controls.
@@ -573,11 +590,10 @@ public static class HomeSceneUI
         for (int i = 0; i < 5; i++)
         {
             int count = i + 1;
-            var star = RoundButton(main, "star_" + i, new Vector2(0.14f + i * 0.18f, 0.46f), 130f, PanelLight);
-            var full = UiFactory.Image(star.transform, "full", Mid, new Vector2(96f, 96f), Gold, sprite: UiFactory.CircleSprite);
-            full.raycastTarget = false;
+            var star = UiFactory.Button<ButtonEffectLogic>(main, "star_" + i, "", new Vector2(0.14f + i * 0.18f, 0.46f), new Vector2(140f, 140f), new Color(0f, 0f, 0f, 0f));
+            UiFactory.Text(star.transform, "empty", "\u2605", Mid, new Vector2(140f, 140f), 130, PanelLight);
+            var full = UiFactory.Text(star.transform, "full", "\u2605", Mid, new Vector2(140f, 140f), 130, Gold);
             full.gameObject.SetActive(false);
-            UiFactory.Text(star.transform, "n", count.ToString(System.Globalization.CultureInfo.InvariantCulture), Mid, new Vector2(100f, 100f), 52, Color.white);
             star.onClick.AddListener(() => popup.SelectStar(count));
             popup.stars.Add(full.gameObject);
         }
@@ -695,10 +711,11 @@ public static class HomeSceneUI
 
     private static GameObject Badge(Transform parent, string name, string text)
     {
-        var badge = UiFactory.Image(parent, name, new Vector2(0.9f, 0.92f), new Vector2(96f, 64f), Red);
-        badge.sprite = Sprite.Rounded("pill", 32f);
+        // Over the top-right corner, kept inside the button's width so the screen edge never cuts it.
+        var badge = UiFactory.Image(parent, name, new Vector2(0.84f, 1f), new Vector2(88f, 56f), Red);
+        badge.sprite = Sprite.Rounded("pill", 28f);
         badge.raycastTarget = false;
-        UiFactory.Text(badge.transform, "label", text, Mid, new Vector2(96f, 64f), 40, Color.white);
+        UiFactory.Text(badge.transform, "label", text, Mid, new Vector2(88f, 56f), 36, Color.white);
         return badge.gameObject;
     }
 

@@ -208,9 +208,22 @@ public sealed class UIController : MonoBehaviour
                 yield break;
             }
             if (txt_lucky_wheel_cd) txt_lucky_wheel_cd!.text = CountdownText(r);
-            yield return new WaitForSeconds(1f);
+            yield return oneSecond;
         }
     }
+
+    private static readonly WaitForSeconds oneSecond = new(1f);
+
+    // Every label the countdown can show, made once, so the ticking home screen allocates nothing.
+    private static readonly Lazy<string[]> countdownLabels = new(() =>
+    {
+        var labels = new string[3600];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            labels[i] = "FREE SPIN\n" + TimeSpan.FromSeconds(i).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+        }
+        return labels;
+    });
 
     /// <summary>"FREE SPIN", a line break and the time left as mm:ss.</summary>
     public string CountdownText(float remaining)
@@ -218,7 +231,9 @@ public sealed class UIController : MonoBehaviour
         int whole = (int)remaining;
         if (whole == lastCountdown) return lastCountdownText;
         lastCountdown = whole;
-        lastCountdownText = "FREE SPIN\n" + TimeSpan.FromSeconds(remaining).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
+        lastCountdownText = whole >= 0 && whole < 3600
+            ? countdownLabels.Value[whole]
+            : "FREE SPIN\n" + TimeSpan.FromSeconds(remaining).ToString(@"mm\:ss", CultureInfo.InvariantCulture);
         return lastCountdownText;
     }
 

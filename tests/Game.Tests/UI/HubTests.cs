@@ -1,3 +1,4 @@
+using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Rewards;
@@ -117,5 +118,97 @@ public class HubTests
         Assert.Equal("5K", seen[^2]);
         Assert.All(seen.Take(seen.Count - 2), s => Assert.True(int.TryParse(s, out int v) && v >= 4999));
         Assert.Equal(6_000, panel.pre_coin);
+    }
+}
+
+public class HomeScreenFlowTests
+{
+    [Fact]
+    public void TheBuyButtonsAndSummonLeaveWithTheStartPanelWhenTheBattleStarts()
+    {
+        var f = new HomeFixture();
+        PrefData.animal_level = 2;
+        PrefData.long_coin = 1_000_000;
+        f.Arrange(3, (animal, e1, 2), (human, e1, 7));
+        f.Lc.UpdatePrice();
+        var summon = UIController.instace!.btn_summon!;
+        Assert.True(f.Lc.buy_animal!.activeInHierarchy);
+        Assert.True(f.Lc.buy_human2!.activeInHierarchy);
+        Assert.True(summon.activeInHierarchy);
+
+        f.Lc.StartBattle();
+        f.H.RunFrames(1);
+        // Nothing can be bought onto the board while it fights.
+        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.buy_human, f.Lc.notbuy_animal, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+        {
+            Assert.False(b!.activeInHierarchy);
+        }
+        Assert.False(summon.activeSelf);
+    }
+
+    [Fact]
+    public void TheHubFitsItsCanvasToTheScreen()
+    {
+        var f = new HomeFixture();
+        var scaler = UIController.instace!.GetComponentInParent<Zorblax.Engine.UI.CanvasScaler>();
+        Assert.NotNull(scaler);
+        Assert.Equal(Screen.height >= 1.7f * Screen.width ? 0f : 1f, scaler!.matchWidthOrHeight);
+        f.H.RunFrames(1);
+    }
+
+    [Theory]
+    [InlineData(4, false)]
+    [InlineData(5, true)]
+    public void OfflineEarningsOpenAfterFiveMinutesAwayOnceThePricesAreKnown(int minutesAway, bool opens)
+    {
+        var f = new HomeFixture();
+        f.Arrange(3, (animal, e1, 2));
+        var hub = UIController.instace!;
+        PrefData.set_login_time();
+        ((FakeClock)EngineServices.Clock).Advance(TimeSpan.FromMinutes(minutesAway));
+        hub.StartCoroutine(hub.ShowOfflineEarning());
+        f.H.RunFrames(2);
+        Assert.Equal(opens, hub.OfflineEarningPopup!.gameObject.activeSelf);
+        Assert.Equal(opens, hub.waiting_for_show_offline_earning);
+    }
+
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(5, true)]
+    [InlineData(10, true)]
+    [InlineData(11, false)]
+    public void TheOneTimeOfferOpensOnEveryFifthLevelFromTheFifth(int levelIndex, bool opens)
+    {
+        var f = new HomeFixture();
+        f.Arrange(levelIndex, (animal, e1, 2));
+        var hub = UIController.instace!;
+        hub.StartCoroutine(hub.IEShowOfferToday());
+        f.H.RunSeconds(1.2f);
+        Assert.Equal(opens, hub.Only1TimePopup!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void TheCoinPanelStartsFromTheStoredBalanceAndAnEmptyBurstShowsNothing()
+    {
+        var f = new HomeFixture(() => EngineServices.Prefs.SetString(PrefData.Keys.long_coin, "-20"));
+        var panel = UIController.instace!.PanelMoney!;
+        Assert.Equal("0", panel.txtCoin!.text);
+        Assert.Equal(0, panel.pre_coin);
+
+        int children = panel.transform.childCount;
+        panel.maxClone = 0;
+        panel.Animated(Vector3.zero);
+        f.H.RunSeconds(0.3f);
+        Assert.Equal(children, panel.transform.childCount);
+
+        panel.maxClone = 3;
+        panel.Animated(Vector3.zero);
+        f.H.RunSeconds(0.3f);
+        Assert.Equal(3, Enumerable.Range(children, panel.transform.childCount - children)
+            .Count(i => panel.transform.GetChild(i).gameObject.activeSelf));
+        f.H.RunSeconds(2f);
+        Assert.Equal(children, panel.transform.childCount);
     }
 }

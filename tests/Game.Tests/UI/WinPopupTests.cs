@@ -172,4 +172,44 @@ public class WinPopupTests
         f.H.RunSeconds(4f);
         Assert.Equal("Continue", popup.txt_continue.text);
     }
+
+    [Fact]
+    public void TheRatingRequestComesOnceARunFromTheFourthLevelAndNeverAfterAnAnswer()
+    {
+        var (f, popup) = Result(2, 10);
+        var rating = UIController.instace!.RatingPopup!;
+        popup.Show(true);
+        Assert.False(rating.gameObject.activeSelf);
+        popup.Show(false);
+        f.Arrange(3, (animal, e2, 0));
+        popup.Show(false);
+        Assert.False(rating.gameObject.activeSelf);
+
+        popup.Show(true);
+        Assert.True(rating.gameObject.activeSelf);
+        rating.gameObject.SetActive(false);
+        popup.Show(true);
+        Assert.False(rating.gameObject.activeSelf);
+
+        UIController.show_rate_in_day = false;
+        PrefData.rated = true;
+        popup.Show(true);
+        Assert.False(rating.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void ABonusVideoThatFailsSaysSoAndPaysNothing()
+    {
+        var (f, popup) = Result(4, 2000);
+        popup.Show(true);
+        f.H.RunFrames(2);
+        Assert.True(popup.bonusrw!.reward > 0);
+        long before = PrefData.long_coin;
+        Zorblax.Game.Services.AdsAdapter.rewardedAvailable = false;
+        popup.GetBonus();
+        f.H.RunSeconds(0.5f);
+        Assert.Equal("Load failed! Please try again", NotiPopup.lastNoti);
+        Assert.Equal(before, PrefData.long_coin);
+        Assert.True(popup.bonus!.activeSelf);
+    }
 }
