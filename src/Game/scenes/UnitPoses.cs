@@ -349,11 +349,11 @@ public static class UnitPoses
                 break;
             case Clip.Die:
                 {
-                    // Stagger, then fall flat on the back.
+                    // Stagger, then fall flat on the side, which reads from the battle camera on both sides.
                     float knees = Smooth(0f, 0.25f, t);
                     float fall = Smooth(0.15f, 0.7f, t);
-                    p.modelEuler = new Vector3(-85f * fall, 0f, 0f);
-                    p.model = new Vector3(0f, 0.12f * fall, -0.1f * fall);
+                    p.modelEuler = new Vector3(0f, 0f, 85f * fall);
+                    p.model = new Vector3(0f, 0.12f * fall, 0f);
                     p.leg0 = new Vector3(-25f * knees * (1f - fall), 0f, 0f);
                     p.leg1 = new Vector3(-15f * knees * (1f - fall), 0f, 0f);
                     p.arm0 = new Vector3(DrawArm - 120f * fall, 0f, 30f * fall);
