@@ -64,4 +64,24 @@ public sealed class AutoplayTests : IDisposable
         var board = lc.allies.Select(a => (a.animalType, a.evolution, lc.CellIndex(a.grid))).OrderBy(p => p.Item3).ToList();
         Assert.Equal(board, saved);
     }
+
+    [Fact]
+    public void AReturningPlayersTeamIsRestoredBeforeThePlayerTouchesTheBoard()
+    {
+        var h = new Harness(seed: 3);
+        PrefData.level_unlock = 6;
+        PrefData.long_coin = 5000;
+        PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":5,\"index_pos\":11},{\"type\":0,\"evolution\":6,\"index_pos\":12}]}";
+        AutoPlayer.Output = _ => { };
+        Application.QuitHandler = () => { };
+        LaunchOptions.Autoplay = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(1);
+        h.RunSeconds(1f);
+
+        var saved = current_team.FromJson(PrefData.current_team)!.positions;
+        Assert.Contains(saved, p => p.index_pos == 11 && p.evolution == evolution.e6 && p.type == animal_type.human);
+        Assert.Contains(saved, p => p.index_pos == 12 && p.evolution == evolution.e7 && p.type == animal_type.animal);
+    }
 }

@@ -54,8 +54,13 @@ public sealed class AutoPlayer : MonoBehaviour
             hooked = lc;
             lc.ResultShown += OnResult;
             lc.LevelLoaded += OnLoaded;
+            // Hooked late: a level is already on the board.
+            if (lc.cur_level > 0) levelLoaded = true;
         }
 
+        // Nothing may touch the board before the first level has restored the saved team:
+        // a purchase then would save a team of one over the player's real one.
+        if (!levelLoaded) return;
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
         wait = thinkSeconds;
@@ -76,8 +81,11 @@ public sealed class AutoPlayer : MonoBehaviour
         lc.StartBattle();
     }
 
+    private bool levelLoaded;
+
     private void OnLoaded()
     {
+        levelLoaded = true;
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
         if (pending is not { } r) return;
