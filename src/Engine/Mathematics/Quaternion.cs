@@ -63,8 +63,9 @@ public struct Quaternion : IEquatable<Quaternion>
     {
         if (BitConverter.SingleToInt32Bits(angle) == 0) return new Quaternion(0f, 0f, 0f, 1f);
         float half = angle * Mathf.Deg2Rad * 0.5f;
-        float s = MathF.Sin(half);
-        return new Quaternion(ax * s, ay * s, az * s, MathF.Cos(half));
+        // One call for both: the runtime's SinCos gives the same bits as Sin and Cos apart.
+        (float s, float c) = MathF.SinCos(half);
+        return new Quaternion(ax * s, ay * s, az * s, c);
     }
 
     public static Quaternion Euler(Vector3 e) => Euler(e.x, e.y, e.z);
@@ -105,7 +106,10 @@ public struct Quaternion : IEquatable<Quaternion>
     {
         get
         {
-            float m = MathF.Sqrt(x * x + y * y + z * z + w * w);
+            float sq = x * x + y * y + z * z + w * w;
+            // Already of length 1 to the last bit: dividing by 1 would give the same bits.
+            if (sq == 1f) return this;
+            float m = MathF.Sqrt(sq);
             return m < 1e-9f ? identity : new Quaternion(x / m, y / m, z / m, w / m);
         }
     }
