@@ -199,12 +199,18 @@ internal struct WorldShape
         return true;
     }
 
-    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth)
+    private static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth) =>
+        BoxBox(a, b, out normal, out depth, allAxes: false);
+
+    internal static bool BoxBox(in WorldShape a, in WorldShape b, out Vector3 normal, out float depth, bool allAxes)
     {
         Vector3 t = b.Center - a.Center;
         normal = Vector3.up;
         depth = float.PositiveInfinity;
-        for (int i = 0; i < 15; i++)
+        // Boxes turned only in quarter turns (the units' boards) share their face axes, and their
+        // edge axes repeat those exactly: the first box's three axes alone give the same answer.
+        int axes = !allAxes && a.Canonical && b.Canonical ? 3 : 15;
+        for (int i = 0; i < axes; i++)
         {
             Vector3 axis;
             if (i < 3) axis = a.Axis(i);
@@ -229,6 +235,13 @@ internal struct WorldShape
         }
         return true;
     }
+
+    // Each axis is a signed unit vector of the world: every component exactly 0, 1 or -1.
+    private readonly bool Canonical => Unit(AxisX) && Unit(AxisY) && Unit(AxisZ);
+
+    private static bool Unit(Vector3 v) => Whole(v.x) && Whole(v.y) && Whole(v.z) && MathF.Abs(v.x) + MathF.Abs(v.y) + MathF.Abs(v.z) == 1f;
+
+    private static bool Whole(float f) => f == 0f || f == 1f || f == -1f;
 
     private readonly Vector3 Axis(int i) => i == 0 ? AxisX : i == 1 ? AxisY : AxisZ;
 
