@@ -17,6 +17,9 @@ public class MonoBehaviour : Behaviour
     // keeping its place in the call order.
     internal bool updateAsleep;
 
+    // Which contact calls the type overrides, worked out by the physics world on first contact (0: not yet).
+    internal byte contactCalls;
+
     protected internal virtual void Awake()
     {
     }

@@ -303,6 +303,8 @@ internal static class PhysicsWorld
         {
             // Like the engine the game was designed for, switched-off scripts still hear contacts.
             if (comps[i] is not MonoBehaviour mb || !mb.awoken || mb.destroyed) continue;
+            // A call the script does not override would do nothing: skip it and its try.
+            if ((ContactCallsOf(mb) & CallBit(phase, collision is null)) == 0) continue;
             try
             {
                 if (collision is null)
@@ -330,6 +332,35 @@ internal static class PhysicsWorld
             }
             if (!go.activeInHierarchy) return;
         }
+    }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> contactCallsByType = new();
+
+    private static int CallBit(Phase phase, bool trigger) => 1 << ((int)phase + (trigger ? 0 : 3));
+
+    private static byte ContactCallsOf(MonoBehaviour mb)
+    {
+        if (mb.contactCalls != 0) return mb.contactCalls;
+        return mb.contactCalls = contactCallsByType.GetOrAdd(mb.GetType(), static type =>
+        {
+            // Bit 7 marks the flags as worked out; the low six follow CallBit.
+            int calls = 0x80;
+            if (Overrides(type, nameof(MonoBehaviour.OnTriggerEnter), typeof(Collider))) calls |= CallBit(Phase.Enter, true);
+            if (Overrides(type, nameof(MonoBehaviour.OnTriggerStay), typeof(Collider))) calls |= CallBit(Phase.Stay, true);
+            if (Overrides(type, nameof(MonoBehaviour.OnTriggerExit), typeof(Collider))) calls |= CallBit(Phase.Exit, true);
+            if (Overrides(type, nameof(MonoBehaviour.OnCollisionEnter), typeof(Collision))) calls |= CallBit(Phase.Enter, false);
+            if (Overrides(type, nameof(MonoBehaviour.OnCollisionStay), typeof(Collision))) calls |= CallBit(Phase.Stay, false);
+            if (Overrides(type, nameof(MonoBehaviour.OnCollisionExit), typeof(Collision))) calls |= CallBit(Phase.Exit, false);
+            return (byte)calls;
+        });
+    }
+
+    private static bool Overrides(Type type, string method, Type argument)
+    {
+        System.Reflection.MethodInfo? m = type.GetMethod(method,
+            System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic,
+            null, new[] { argument }, null);
+        return m is not null && m.DeclaringType != typeof(MonoBehaviour);
     }
 
     private enum Phase : byte

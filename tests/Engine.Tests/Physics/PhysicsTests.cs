@@ -23,9 +23,36 @@ public sealed class ContactLog : MonoBehaviour
     public int Count(string call) => calls.Count(c => c == call);
 }
 
+/// <summary>Hears contacts only through the handlers of a base script.</summary>
+public class InheritedStay : StayBase
+{
+}
+
+public class StayBase : MonoBehaviour
+{
+    public int stays;
+
+    protected internal override void OnTriggerStay(Collider other) => stays++;
+}
+
 [Collection("Host")]
 public class PhysicsTests
 {
+    // The world skips the contact calls a script's type does not override; inherited ones still count.
+    [Fact]
+    public void Scripts_hear_the_contact_calls_they_override_or_inherit()
+    {
+        var host = Boot();
+        var gate = Box("gate", Vector3.zero, Vector3.one, trigger: true);
+        var inherited = gate.AddComponent<InheritedStay>();
+        var log = gate.AddComponent<ContactLog>();
+        Box("crate", new Vector3(0.2f, 0f, 0f), Vector3.one).AddComponent<Rigidbody>().isKinematic = true;
+        RunSeconds(host, 0.2f);
+        Assert.Equal(log.Count("stay crate"), inherited.stays);
+        Assert.True(inherited.stays >= 5);
+        Assert.Equal(1, log.Count("enter crate"));
+    }
+
     private static EngineHost Boot() => EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
 
     private static void RunSeconds(EngineHost host, float seconds)
