@@ -15,7 +15,7 @@ namespace Zorblax.Game.Battle;
 /// the nearest enemy and strike while they touch it, humans shoot homing arrows, laser units fire
 /// their beam.
 /// </summary>
-public class Ally : MonoBehaviour
+public class Ally : MonoBehaviour, IMeleeFighter
 {
     public animal_type animalType;
     public evolution evolution;
@@ -189,11 +189,11 @@ public class Ally : MonoBehaviour
         enemy_attack_to = enemy;
         // Contacts start exchanges many times a battle: the last one's routine object and handle
         // are used again once it has ended.
-        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new NearAttack(this);
+        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new MeleeExchange(this);
         ieAttacking = StartCoroutine(nearAttack.Begin(enemy), ieAttacking);
     }
 
-    private NearAttack? nearAttack;
+    private MeleeExchange? nearAttack;
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -211,79 +211,6 @@ public class Ally : MonoBehaviour
         c.GetComponent<T>() ?? c.GetComponentInParent<T>();
 
     public Enemy? getNearestEnemy() => BattleRules.NearestEnemy(transform.position);
-
-    /// <summary>
-    /// The melee exchange with one enemy, written out as the routine it is: wait out the attack
-    /// time, strike, wait for the clip, again, until one side falls.
-    /// </summary>
-    private sealed class NearAttack : IEnumerator
-    {
-        private readonly Ally self;
-        private Enemy enemy = null!;
-        private float atk, t;
-        private Step next;
-
-        public NearAttack(Ally self) => this.self = self;
-
-        private enum Step
-        {
-            Start,
-            Wait,
-            AfterStrike,
-            Done,
-        }
-
-        public object? Current { get; private set; }
-
-        public NearAttack Begin(Enemy target)
-        {
-            enemy = target;
-            next = Step.Start;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            Ally a = self;
-            switch (next)
-            {
-                case Step.Start:
-                    atk = BattleRules.RandomClip(a.attacks)?.length ?? 0f;
-                    t = a.attack_dur - atk;
-                    break;
-                case Step.AfterStrike:
-                    t = a.attack_dur - atk;
-                    break;
-                case Step.Done:
-                    return false;
-            }
-            if (t > 0f && !enemy.dead)
-            {
-                t -= Time.deltaTime;
-                Current = null;
-                next = Step.Wait;
-                return true;
-            }
-            if (enemy.dead || a.dead)
-            {
-                a.attacking = false;
-                next = Step.Done;
-                return false;
-            }
-            BattleRules.Face(a.body, a.transform.position, enemy.transform.position);
-            BattleRules.Play(a.anim, BattleRules.RandomClip(a.attacks));
-            if (a.atkSplash is not null) a.atkSplash.Play();
-            // Long-armed models reach for the one they strike.
-            a.on_mele_attack_target?.Invoke(enemy.transform);
-            enemy.TakeDamage(a.damage, false);
-            Current = BattleWaits.Seconds(atk);
-            next = Step.AfterStrike;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
 
     private IEnumerator IEMeleAttack() => IERanged(laser: false);
 
@@ -450,4 +377,16 @@ public class Ally : MonoBehaviour
         BattleRules.Play(anim, fly_up);
         if (outline is not null) outline.enabled = true;
     }
+
+    bool IMeleeFighter.Dead => dead;
+    bool IMeleeFighter.Attacking { set => attacking = value; }
+    int IMeleeFighter.Damage => damage;
+    float IMeleeFighter.AttackDuration => attack_dur;
+    AnimationClip[] IMeleeFighter.Attacks => attacks;
+    Transform IMeleeFighter.Root => transform;
+    Transform? IMeleeFighter.Body => body;
+    Animator? IMeleeFighter.Anim => anim;
+    ParticleSystem? IMeleeFighter.Splash => atkSplash;
+    Action<Transform>? IMeleeFighter.OnMeleeTarget => on_mele_attack_target;
+    void IMeleeFighter.TakeHit(int hit) => TakeDamage(hit, false);
 }

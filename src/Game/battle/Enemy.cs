@@ -15,7 +15,7 @@ namespace Zorblax.Game.Battle;
 /// A unit of the level's enemy squad: the player unit's rules with the sides swapped. Every hit it
 /// takes pays the player coins, shown as a rising "$" label, and it may carry a key.
 /// </summary>
-public class Enemy : MonoBehaviour
+public class Enemy : MonoBehaviour, IMeleeFighter
 {
     public animal_type animalType;
     public evolution evolution;
@@ -178,11 +178,11 @@ public class Enemy : MonoBehaviour
         attacking = true;
         ally_attack_to = ally;
         // As the player unit's exchanges: the last routine object and handle serve again once ended.
-        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new NearAttack(this);
+        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new MeleeExchange(this);
         ieAttacking = StartCoroutine(nearAttack.Begin(ally), ieAttacking);
     }
 
-    private NearAttack? nearAttack;
+    private MeleeExchange? nearAttack;
 
     protected override void OnTriggerExit(Collider other)
     {
@@ -196,76 +196,6 @@ public class Enemy : MonoBehaviour
     }
 
     public Ally? AllyGetAllyNearest() => BattleRules.NearestAlly(transform.position);
-
-    /// <summary>The melee exchange with one player unit: the player unit's, sides swapped.</summary>
-    private sealed class NearAttack : IEnumerator
-    {
-        private readonly Enemy self;
-        private Ally ally = null!;
-        private float atk, t;
-        private Step next;
-
-        public NearAttack(Enemy self) => this.self = self;
-
-        private enum Step
-        {
-            Start,
-            Wait,
-            AfterStrike,
-            Done,
-        }
-
-        public object? Current { get; private set; }
-
-        public NearAttack Begin(Ally target)
-        {
-            ally = target;
-            next = Step.Start;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            Enemy e = self;
-            switch (next)
-            {
-                case Step.Start:
-                    atk = BattleRules.RandomClip(e.attacks)?.length ?? 0f;
-                    t = e.attack_dur - atk;
-                    break;
-                case Step.AfterStrike:
-                    t = e.attack_dur - atk;
-                    break;
-                case Step.Done:
-                    return false;
-            }
-            if (t > 0f && !ally.dead)
-            {
-                t -= Time.deltaTime;
-                Current = null;
-                next = Step.Wait;
-                return true;
-            }
-            if (ally.dead || e.dead)
-            {
-                e.attacking = false;
-                next = Step.Done;
-                return false;
-            }
-            BattleRules.Face(e.body, e.transform.position, ally.transform.position);
-            BattleRules.Play(e.anim, BattleRules.RandomClip(e.attacks));
-            if (e.atkSplash is not null) e.atkSplash.Play();
-            // Long-armed models reach for the one they strike.
-            e.on_mele_attack_target?.Invoke(ally.transform);
-            ally.TakeDamage(e.damage, false);
-            Current = BattleWaits.Seconds(atk);
-            next = Step.AfterStrike;
-            return true;
-        }
-
-        public void Reset() => throw new NotSupportedException();
-    }
 
     private IEnumerator IEMeleAttack()
     {
@@ -494,4 +424,16 @@ public class Enemy : MonoBehaviour
         if (key_drop is not null && Object.IsAlive(key_drop) && !ReferenceEquals(key_drop.transform.parent, transform))
             Destroy(key_drop);
     }
+
+    bool IMeleeFighter.Dead => dead;
+    bool IMeleeFighter.Attacking { set => attacking = value; }
+    int IMeleeFighter.Damage => damage;
+    float IMeleeFighter.AttackDuration => attack_dur;
+    AnimationClip[] IMeleeFighter.Attacks => attacks;
+    Transform IMeleeFighter.Root => transform;
+    Transform? IMeleeFighter.Body => body;
+    Animator? IMeleeFighter.Anim => anim;
+    ParticleSystem? IMeleeFighter.Splash => atkSplash;
+    Action<Transform>? IMeleeFighter.OnMeleeTarget => on_mele_attack_target;
+    void IMeleeFighter.TakeHit(int hit) => TakeDamage(hit, false);
 }
