@@ -84,25 +84,30 @@ public class ArrowAlly : MonoBehaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        if (trigger_target) return;
+        if (trigger_target || Hit(other, allyteam, damage, transform.position) is null) return;
+        trigger_target = true;
+        IEDead();
+    }
+
+    /// <summary>
+    /// Delivers an arrow's hit when <paramref name="other"/> is a living unit of the side the arrow
+    /// is aimed at ("enemy" for the player's arrows, "ally" for the enemy's); returns the unit hit.
+    /// </summary>
+    internal static MonoBehaviour? Hit(Collider other, bool allyteam, int damage, Vector3 pos)
+    {
         if (allyteam)
         {
-            if (!other.CompareTag(BattleRules.EnemyTag)) return;
+            if (!other.CompareTag(BattleRules.EnemyTag)) return null;
             Enemy? enemy = Ally.UnitOf<Enemy>(other);
-            if (enemy is null || enemy.dead) return;
-            trigger_target = true;
-            enemy.TakeDamageByArrow(damage, transform.position);
-            IEDead();
+            if (enemy is null || enemy.dead) return null;
+            enemy.TakeDamageByArrow(damage, pos);
+            return enemy;
         }
-        else
-        {
-            if (!other.CompareTag(BattleRules.AllyTag)) return;
-            Ally? ally = Ally.UnitOf<Ally>(other);
-            if (ally is null || ally.dead) return;
-            trigger_target = true;
-            ally.TakeDamageByArrow(damage, transform.position);
-            IEDead();
-        }
+        if (!other.CompareTag(BattleRules.AllyTag)) return null;
+        Ally? ally = Ally.UnitOf<Ally>(other);
+        if (ally is null || ally.dead) return null;
+        ally.TakeDamageByArrow(damage, pos);
+        return ally;
     }
 
     // The end after a hit: stopped, shrinking, hidden after 0.5 seconds.

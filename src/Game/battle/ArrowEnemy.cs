@@ -61,25 +61,11 @@ public class ArrowEnemy : MonoBehaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (trigger_target) return;
-        if (allyteam)
-        {
-            if (!other.CompareTag(BattleRules.EnemyTag)) return;
-            Enemy? enemy = Ally.UnitOf<Enemy>(other);
-            if (enemy is null || enemy.dead) return;
-            trigger_target = true;
-            enemy.TakeDamageByArrow(damage, transform.position);
-            IEDead();
-        }
-        else
-        {
-            if (!other.CompareTag(BattleRules.AllyTag)) return;
-            Ally? ally = Ally.UnitOf<Ally>(other);
-            if (ally is null || ally.dead) return;
-            trigger_target = true;
-            ally.TakeDamageByArrow(damage, transform.position);
-            if (endParticale is not null) endParticale.Play();
-            IEDead();
-        }
+        MonoBehaviour? hit = ArrowAlly.Hit(other, allyteam, damage, transform.position);
+        if (hit is null) return;
+        trigger_target = true;
+        if (hit is Ally && endParticale is not null) endParticale.Play();
+        IEDead();
     }
 
     // The end after a hit: stopped, shrinking, hidden after 1 second.
