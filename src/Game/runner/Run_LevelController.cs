@@ -1,38 +1,350 @@
 using System.Collections;
-using Zorblax.Game.UI;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Rendering;
+using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
 
 namespace Zorblax.Game.Runner;
 
 /// <summary>
-/// The runner level controller. Least version until the runner mode lands: there is no run, so
-/// no soldiers are placed or saved, and each level hands over to the merge phase at once.
+/// The runner level: it picks the map for the level, builds it from its data, switches the scene
+/// between the runner and the merge board, sends chasers on backward maps and saves the
+/// survivors with the team.
 /// </summary>
 public sealed class Run_LevelController : MonoBehaviour
 {
     public static Run_LevelController? Instance;
 
+    public List<GameObject> deActives = new();
+    public List<GameObject> runs = new();
+    public List<GameObject> maps = new();
+    public List<Run_DataMap> datas = new();
+    public List<ParticleSystem> particleSkulls = new();
+    public int lv;
+    public List<Run_Ally> runAllies = new();
+    public List<Run_Enemy> enemies = new();
+    public bool endBackWard;
+    public List<Run_BoardChange> boardChanges = new();
+    public GameObject? _map;
+    public Vector3 _disPlayer = new(0f, 0f, -35f);
+
+    /// <summary>Whether the runner is on screen (between the start of a run and the merge view).</summary>
+    public bool RunShown { get; private set; }
+
+    // Items the current attempt placed on the track, taken off again by a fresh attempt.
+    private readonly List<GameObject> placedPickups = new();
+    private Coroutine? chaseRoutine;
+    private float lastGateZ;
+
     protected override void Awake() => Instance = this;
 
-    // The level controller loads its first level one frame after it starts; hand over after that.
-    protected override void Start() => StartCoroutine(IEHandOver());
-
-    /// <summary>Saves the soldiers placed on the board by the last run into the saved team.</summary>
-    public void SavePref()
+    protected override void OnDestroy()
     {
+        if (ReferenceEquals(Instance, this)) Instance = null;
     }
 
-    /// <summary>Starts the run of the level now loaded; without a run, the merge phase begins.</summary>
+    protected override void Start() => StartCoroutine(IEStart());
+
+    private IEnumerator IEStart()
+    {
+        for (int i = 0; i < 5; i++) yield return null;
+        ReloadRun();
+    }
+
     public void ReloadRun()
     {
-        if (isActiveAndEnabled) StartCoroutine(IEHandOver());
+        Run_Signals.PlaySound(RunSound.start_level, 1f);
+        ActiveGameRun(true);
+        if (_map is not null) RetireMap(_map);
+        _map = null;
+        RenderSettings.fog = true;
+        InsMap();
     }
 
-    private IEnumerator IEHandOver()
+    // The old copy goes away; pooled items on it go back under the pool first, so they outlive it.
+    private void RetireMap(GameObject map)
     {
-        yield return null;
-        yield return null;
-        UIController.instace?.ReloadLevel();
+        map.SetActive(false);
+        var pool = ObjectPool.instance;
+        if (pool is not null)
+        {
+            foreach (var c in map.GetComponentsInChildren<Run_Base_Character>(true)) c.transform.SetParent(pool.transform, false);
+            foreach (var g in map.GetComponentsInChildren<Run_BoardChange>(true)) g.transform.SetParent(pool.transform, false);
+            foreach (var k in map.GetComponentsInChildren<Run_Key>(true)) k.transform.SetParent(pool.transform, false);
+            foreach (var f in map.GetComponentsInChildren<Run_Fence>(true)) f.transform.SetParent(pool.transform, false);
+        }
+        Destroy(map);
     }
 
-    internal static void ResetStatics() => Instance = null;
+    public void ActiveGameRun(bool yes)
+    {
+        RunShown = yes;
+        foreach (var d in deActives)
+        {
+            if (d is not null) d.SetActive(!yes);
+        }
+        foreach (var r in runs)
+        {
+            if (r is not null) r.SetActive(yes);
+        }
+    }
+
+    /// <summary>The map of a level index: its own while authored maps last, else one from the sixth on at random.</summary>
+    public static int MapFor(int levelIndex, int mapCount, IRandomSource random)
+    {
+        if (levelIndex <= mapCount - 1) return Math.Max(levelIndex, 0);
+        return random.Range(5, mapCount);
+    }
+
+    public void InsMap()
+    {
+        if (maps.Count == 0) return;
+        lv = MapFor(PrefData.level_unlock, maps.Count, EngineServices.Random);
+        ClearEnemy();
+        ClearBoard();
+        endBackWard = false;
+        _map = Instantiate(maps[lv], transform);
+        _map.SetActive(true);
+        if (Run_Control.Instance is { } squad)
+        {
+            squad.forward = datas[lv].forward;
+            var m = GetCurMap();
+            if (m is not null) squad.limitX = m.halfWidth;
+        }
+        RestartLv(false);
+    }
+
+    public void RestartLv(bool restart)
+    {
+        if (_map is null) return;
+        var data = datas[lv];
+        var pool = ObjectPool.instance;
+        if (restart)
+        {
+            ClearRunAllyOnMap();
+            ClearEnemy();
+            ClearBoard();
+            ClearPickups();
+            GetCurMap()?.ResetHazards();
+            if (chaseRoutine is not null) StopCoroutine(chaseRoutine);
+            chaseRoutine = null;
+            endBackWard = false;
+            var finish = _map.GetComponentInChildren<Run_Destination>(true);
+            if (finish is not null) finish._collision = false;
+        }
+        if (pool is not null)
+        {
+            foreach (var o in data.localObjOnMap)
+            {
+                bool soldier = o.calculator == Calculator.Addition;
+                Pool p = soldier ? pool.runAlly : pool.runEnemy;
+                if (p.go is null) continue;
+                GameObject go = pool.Get(p);
+                Run_Base_Character ch = soldier ? go.GetComponent<Run_Ally>()! : go.GetComponent<Run_Enemy>()!;
+                if (ch is Run_Enemy e) enemies.Add(e);
+                else runAllies.Add((Run_Ally)ch);
+                SetInfor(go, _map.transform, o.localPos, o.localAngle);
+                ch.Init();
+            }
+            bool first = true;
+            foreach (var b in data.boards)
+            {
+                if (pool.runBoard.go is null) break;
+                GameObject go = pool.Get(pool.runBoard);
+                SetInfor(go, _map.transform, b.localPos, b.localAngle);
+                var gate = go.GetComponent<Run_BoardChange>()!;
+                gate.SetData(b.calculator, b.count);
+                PairGate(gate, first);
+                first = false;
+                boardChanges.Add(gate);
+            }
+            Transform obs = GetCurMap()?.parentObs ?? _map.transform;
+            foreach (var k in data.keys) PlacePickup(pool, pool.runKey, obs, k);
+            foreach (var f in data.fences) PlacePickup(pool, pool.runFence, obs, f);
+        }
+        if (Run_Control.Instance is { } squad)
+        {
+            if (squad.GetCount() > 0) squad.ClearForRestart();
+            squad.SetData(GetCurMap()?.GetPosStart() ?? _map.transform.position);
+        }
+        Run_CamController.Instance?.SetCamera();
+    }
+
+    // Gates at the same depth (within 0.01) are partners: passing one sinks both.
+    private void PairGate(Run_BoardChange gate, bool first)
+    {
+        float z = gate.transform.localPosition.z;
+        if (first || boardChanges.Count == 0)
+        {
+            lastGateZ = z;
+            return;
+        }
+        if (MathF.Abs(z - lastGateZ) < 0.01f)
+        {
+            var last = boardChanges[^1];
+            gate.near = last;
+            last.near = gate;
+        }
+        else
+        {
+            lastGateZ = z;
+        }
+    }
+
+    private void PlacePickup(ObjectPool pool, Pool p, Transform parent, PosAngleObj at)
+    {
+        if (p.go is null) return;
+        GameObject go = pool.Get(p);
+        SetInfor(go, parent, at.localPos, at.localAngle);
+        go.transform.localScale = new Vector3(2f, 2f, 2f);
+        placedPickups.Add(go);
+    }
+
+    private void ClearPickups()
+    {
+        var pool = ObjectPool.instance;
+        foreach (var go in placedPickups)
+        {
+            if (go is not null && pool is not null) pool.Return(go, true);
+        }
+        placedPickups.Clear();
+    }
+
+    public void SetInfor(GameObject obj, Transform parent, Vector3 localPos, Vector3 localAngle)
+    {
+        obj.transform.SetParent(parent, false);
+        obj.transform.localPosition = localPos;
+        obj.transform.localEulerAngles = localAngle;
+        obj.SetActive(true);
+    }
+
+    public Run_Map? GetCurMap() => _map is null ? null : _map.GetComponent<Run_Map>();
+
+    public void EnemyChase()
+    {
+        if (Run_Control.Instance is { forward: false })
+        {
+            if (chaseRoutine is not null) StopCoroutine(chaseRoutine);
+            chaseRoutine = StartCoroutine(EChase());
+        }
+    }
+
+    private IEnumerator EChase()
+    {
+        while (true)
+        {
+            var squad = Run_Control.Instance;
+            if (endBackWard || squad is null || squad.GetCount() == 0) break;
+            InsEnemyChase();
+            int n = squad.GetCount();
+            float m = n < 3 ? 1f : n < 9 ? 0.8f : 0.5f;
+            yield return new WaitForSeconds(EngineServices.Random.Range(m, m + 1f));
+        }
+        chaseRoutine = null;
+    }
+
+    public void InsEnemyChase()
+    {
+        var pool = ObjectPool.instance;
+        var squad = Run_Control.Instance;
+        if (pool is null || squad is null || pool.runEnemy.go is null) return;
+        GameObject go = pool.Get(pool.runEnemy);
+        go.transform.SetParent(pool.transform, false);
+        Vector3 s = squad.transform.position;
+        go.transform.position = new Vector3(EngineServices.Random.Range(-3f, 3f), s.y + _disPlayer.y, s.z + _disPlayer.z);
+        var enemy = go.GetComponent<Run_Enemy>()!;
+        float rush = endBackWard ? 25f : -_disPlayer.z;
+        go.transform.DOMoveZ(go.transform.position.z + rush, 2f).SetEase(Ease.Linear).OnComplete(enemy.Chase);
+        go.SetActive(true);
+        enemy.Init();
+        enemy.SetDataChase();
+        enemies.Add(enemy);
+    }
+
+    /// <summary>Enemies needed for the last fight of a squad of <paramref name="n"/>: one fewer than the soldiers.</summary>
+    public void EndBackWard()
+    {
+        endBackWard = true;
+        var squad = Run_Control.Instance;
+        int n = squad?.GetCount() ?? 0;
+        if (n < 2)
+        {
+            ClearEnemy();
+            return;
+        }
+        int want = n - 1;
+        while (enemies.Count < want) InsEnemyChase();
+        for (int i = enemies.Count - 1; i >= want; i--) enemies[i].Damage(1000f);
+        foreach (var e in enemies) e._curHp = 100f;
+    }
+
+    public void ClearEnemy()
+    {
+        for (int i = enemies.Count - 1; i >= 0; i--)
+        {
+            if (i < enemies.Count) enemies[i].Damage(1000f);
+        }
+        enemies.Clear();
+    }
+
+    public void ClearBoard()
+    {
+        var pool = ObjectPool.instance;
+        foreach (var g in boardChanges)
+        {
+            if (g is null) continue;
+            g.transform.DOKill();
+            if (pool is not null) pool.Return(g.gameObject, true);
+        }
+        boardChanges.Clear();
+    }
+
+    public void ClearRunAllyOnMap()
+    {
+        var pool = ObjectPool.instance;
+        foreach (var a in runAllies)
+        {
+            if (a is not null && pool is not null) pool.Return(a.gameObject, true);
+        }
+        runAllies.Clear();
+    }
+
+    public void SavePref()
+    {
+        var squad = Run_Control.Instance;
+        var lc = LevelControl.instance;
+        if (squad is not null && lc is not null)
+        {
+            foreach (var a in squad.allies)
+            {
+                var unit = a.GetComponent<Battle.Ally>();
+                if (unit is not null) lc.SaveData(unit);
+            }
+            // The survivors became board units at the hand-over; they are saved with the team here.
+            foreach (var unit in squad.handedOver) lc.SaveData(unit);
+            squad.handedOver.Clear();
+        }
+        ClearRunAllyOnMap();
+    }
+
+    public void PlayParticle(Vector3 pos)
+    {
+        foreach (var p in particleSkulls)
+        {
+            if (p.isPlaying) continue;
+            p.transform.position = pos;
+            p.Play();
+            return;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        Instance = null;
+        Run_Control.Instance = null;
+        Run_CamController.Instance = null;
+        Run_CanvasController.Instance = null;
+        Run_Signals.ResetStatics();
+    }
 }

@@ -1,0 +1,222 @@
+using System.Collections;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Tweening;
+using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+
+namespace Zorblax.Game.Runner;
+
+/// <summary>
+/// A runner soldier: one waiting on the track, or a member of the squad gliding to its slot and,
+/// on backward maps, shooting back at the chasers. The same pooled object carries the board unit
+/// (<see cref="Ally"/>) that it becomes at the end of a won run.
+/// </summary>
+public sealed class Run_Ally : Run_Base_Character
+{
+    public const string WaitTag = "ally_wait";
+    public const string AllyTag = "ally";
+
+    public GameObject? gun;
+    public List<GameObject> gameMerge = new();
+    public GameObject? shadow;
+    public BoxCollider? _colliderTrigger;
+    public bool _isMove;
+    public bool _isShoot;
+    public Vector3 _target;
+    public Transform? _posShoot;
+    public Vector3 _initCenter;
+    public Vector3 _initSize;
+    public Vector3 _cachePos;
+    public float _time;
+    public Vector3 _scaleInit = new(0.8f, 0.8f, 0.8f);
+    public ParticleSystem? gunMuzzel;
+    public ParticleSystem? particleDie;
+
+    private Ally? unit;
+    private Coroutine? shootLoop;
+    private Coroutine? glideStart;
+    private readonly WaitForSeconds shotPause = new(0.5f);
+
+    public override void OnCreated()
+    {
+        base.OnCreated();
+        unit = GetComponent<Ally>();
+        foreach (var c in GetComponents<BoxCollider>())
+        {
+            if (!c.isTrigger) continue;
+            _colliderTrigger = c;
+            break;
+        }
+        if (_colliderTrigger is not null)
+        {
+            _initCenter = _colliderTrigger.center;
+            _initSize = _colliderTrigger.size;
+        }
+    }
+
+    protected override void Start()
+    {
+        _posShoot = animControl?.GetHand();
+    }
+
+    public override void Init()
+    {
+        if (shadow is not null) shadow.SetActive(true);
+        foreach (var c in GetComponents<BoxCollider>())
+        {
+            if (!c.isTrigger) c.enabled = false;
+        }
+        ActiveAlly(false);
+        _isMove = false;
+        _isShoot = false;
+        if (gun is not null) gun.SetActive(false);
+        if (animControl is not null)
+        {
+            // A pooled soldier may come back mid-clip: it starts from a clean state.
+            animControl._curState = Run_StatePlayer.None;
+            animControl.PlayAnim(Run_StatePlayer.Idle, null, Run_StatePlayer.None);
+        }
+        if (_colliderTrigger is not null)
+        {
+            _colliderTrigger.center = _initCenter;
+            _colliderTrigger.size = _initSize;
+            _colliderTrigger.enabled = true;
+        }
+        gameObject.tag = WaitTag;
+        transform.localScale = _scaleInit;
+    }
+
+    public void JoinPlayer()
+    {
+        Run_LevelController.Instance?.runAllies.Remove(this);
+        var squad = Run_Control.Instance;
+        bool forward = squad is null || squad.forward;
+        if (squad is not null && squad.CheckMove())
+            animControl?.PlayAnim(forward ? Run_StatePlayer.Run : Run_StatePlayer.RunBack, null, Run_StatePlayer.None);
+        if (gun is not null) gun.SetActive(!forward);
+        transform.DOLocalRotate(Vector3.zero, 0.8f);
+        gameObject.tag = AllyTag;
+    }
+
+    public void SetMove(Vector3 target)
+    {
+        _cachePos = transform.localPosition;
+        _time = 0f;
+        _target = target;
+        if (glideStart is not null) StopCoroutine(glideStart);
+        glideStart = StartCoroutine(IEStartGlide());
+    }
+
+    private IEnumerator IEStartGlide()
+    {
+        yield return null;
+        glideStart = null;
+        _isMove = true;
+    }
+
+    protected override void Update()
+    {
+        if (!_isMove) return;
+        transform.localPosition = Vector3.Slerp(_cachePos, _target, _time);
+        _time += 0.04f;
+        if (Vector3.Distance(transform.localPosition, _target) <= 0.01f) _isMove = false;
+    }
+
+    public void Shoot()
+    {
+        if (_isShoot) return;
+        _isShoot = true;
+        shootLoop = StartCoroutine(LoopShoot());
+    }
+
+    private IEnumerator LoopShoot()
+    {
+        while (_posShoot is null)
+        {
+            _posShoot = animControl?.GetHand();
+            if (_posShoot is null) yield return null;
+        }
+        while (_isShoot)
+        {
+            if (!gameObject.activeInHierarchy || !enabled) break;
+            if (gunMuzzel is not null)
+            {
+                gunMuzzel.transform.position = _posShoot.position;
+                gunMuzzel.Play();
+            }
+            var pool = ObjectPool.instance;
+            if (pool is not null && pool.runBullet.go is not null)
+            {
+                var bullet = pool.Get(pool.runBullet).GetComponent<Run_Back_Bullet>();
+                bullet?.Init(_posShoot.position);
+            }
+            yield return shotPause;
+        }
+        _isShoot = false;
+        shootLoop = null;
+    }
+
+    public void SetCollider(Vector3 center, Vector3 size)
+    {
+        if (_colliderTrigger is null) return;
+        _colliderTrigger.center = center;
+        _colliderTrigger.size = size;
+    }
+
+    public void Shadow(bool active)
+    {
+        if (shadow is not null) shadow.SetActive(active);
+    }
+
+    public void ActiveAlly(bool active)
+    {
+        if (animControl is not null) animControl.transform.localRotation = Quaternion.identity;
+        foreach (var g in gameMerge)
+        {
+            if (g is not null) g.SetActive(active);
+        }
+        if (unit is not null) unit.enabled = active;
+        enabled = !active;
+    }
+
+    public void Die()
+    {
+        if (_colliderTrigger is not null) _colliderTrigger.enabled = false;
+        _isMove = false;
+        _isShoot = false;
+        if (shootLoop is not null) StopCoroutine(shootLoop);
+        shootLoop = null;
+        transform.DOKill();
+        var pool = ObjectPool.instance;
+        if (pool is not null) transform.SetParent(pool.transform, true);
+        if (particleDie is not null) particleDie.Play();
+        if (animControl is null || animControl.die is null || !gameObject.activeInHierarchy)
+        {
+            ReturnToPool();
+            return;
+        }
+        animControl._curState = Run_StatePlayer.None;
+        animControl.PlayAnim(Run_StatePlayer.Die, ReturnToPool, Run_StatePlayer.None);
+    }
+
+    private void ReturnToPool()
+    {
+        if (this && ObjectPool.instance is { } pool) pool.Return(gameObject, true);
+    }
+
+    public void Complete()
+    {
+        Shadow(false);
+        if (gun is not null) gun.SetActive(false);
+        if (_colliderTrigger is not null)
+        {
+            _colliderTrigger.center = _initCenter;
+            _colliderTrigger.size = _initSize;
+        }
+        ActiveAlly(true);
+        animControl?.PlayAnim(Run_StatePlayer.Idle, null, Run_StatePlayer.None);
+        _isShoot = false;
+        transform.localScale = Vector3.one;
+    }
+}
