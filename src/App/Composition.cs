@@ -48,6 +48,7 @@ public static class Composition
         {
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
+            Game.Runner.RunnerContent.Current = Game.Runner.RunnerContent.Load(EngineServices.ContentPath);
         }
         catch (SettingsException e)
         {

@@ -48,7 +48,7 @@ public sealed class AutoplayTests : IDisposable
 
         Assert.True(sawBattle);
         Assert.Equal(3, lines.Count);
-        var pattern = new Regex(@"^level=(\d+) result=(win|lose) coins=(\d+) balance=(\d+) gems=(\d+) units=(\d+)$");
+        var pattern = new Regex(@"^level=(\d+) result=(win|lose) coins=(\d+) balance=(\d+) gems=(\d+) units=(\d+) survivors=(\d+)$");
         int wins = 0;
         foreach (var line in lines)
         {

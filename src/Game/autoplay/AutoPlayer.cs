@@ -31,13 +31,13 @@ public sealed class AutoPlayer : MonoBehaviour
     private float loadedAt;
     private int buysThisLevel;
     // The result waits for the next level to load, so the line shows what the result popup paid.
-    private (int Level, bool Win, long Coins)? pending;
+    private (int Level, bool Win, long Coins, int Survivors)? pending;
     private bool quitting;
 
     /// <summary>The report line of a finished level.</summary>
-    public static string FormatLine(int level, bool win, long coins, long balance, int gems, int units) =>
-        string.Format(CultureInfo.InvariantCulture, "level={0} result={1} coins={2} balance={3} gems={4} units={5}",
-            level, win ? "win" : "lose", coins, balance, gems, units);
+    public static string FormatLine(int level, bool win, long coins, long balance, int gems, int units, int survivors) =>
+        string.Format(CultureInfo.InvariantCulture, "level={0} result={1} coins={2} balance={3} gems={4} units={5} survivors={6}",
+            level, win ? "win" : "lose", coins, balance, gems, units, survivors);
 
     protected override void Awake()
     {
@@ -91,7 +91,7 @@ public sealed class AutoPlayer : MonoBehaviour
         if (pending is not { } r) return;
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units));
+        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors));
         pending = null;
         finished++;
         if (levels > 0 && finished >= levels)
@@ -104,7 +104,7 @@ public sealed class AutoPlayer : MonoBehaviour
     private void OnResult(bool win)
     {
         var lc = LevelControl.instance!;
-        pending = (lc.cur_level, win, lc.coin);
+        pending = (lc.cur_level, win, lc.coin, Runner.Run_Control.Instance?.lastHandOver ?? 0);
     }
 
     /// <summary>

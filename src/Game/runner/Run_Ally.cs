@@ -19,6 +19,9 @@ public sealed class Run_Ally : Run_Base_Character
 
     public GameObject? gun;
     public List<GameObject> gameMerge = new();
+
+    /// <summary>The runner body, shown while the soldier runs and hidden once it is a board unit.</summary>
+    public GameObject? runModel;
     public GameObject? shadow;
     public BoxCollider? _colliderTrigger;
     public bool _isMove;
@@ -176,6 +179,7 @@ public sealed class Run_Ally : Run_Base_Character
         {
             if (g is not null) g.SetActive(active);
         }
+        if (runModel is not null) runModel.SetActive(!active);
         if (unit is not null) unit.enabled = active;
         enabled = !active;
     }

@@ -11,7 +11,7 @@ namespace Zorblax.Game.Runner;
 /// The runner HUD: the play button, the joystick panel and the lose panel with its revive and
 /// play-again actions; it logs the runner's events and hides the board's health bars during a run.
 /// </summary>
-public sealed class Run_CanvasController : MonoBehaviour
+public sealed partial class Run_CanvasController : MonoBehaviour
 {
     public const string ReviveFailed = "Watch failed, try again!";
 
@@ -36,6 +36,9 @@ public sealed class Run_CanvasController : MonoBehaviour
     protected override void OnEnable()
     {
         btnPlay?.SetActive(true);
+        lose?.SetActive(false);
+        btnCanvasJoy?.SetActive(true);
+        if (txtLevel is not null) txtLevel.text = "LEVEL " + LevelNumber();
         ActiveCanvasHpMerge(false);
     }
 

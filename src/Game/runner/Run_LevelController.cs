@@ -54,12 +54,27 @@ public sealed class Run_LevelController : MonoBehaviour
 
     public void ReloadRun()
     {
+        if (maps.Count == 0)
+        {
+            // A scene without tracks goes straight to the board.
+            if (isActiveAndEnabled) StartCoroutine(IEStraightToBoard());
+            return;
+        }
         Run_Signals.PlaySound(RunSound.start_level, 1f);
+        Run_Signals.RaiseKeysChanged();
         ActiveGameRun(true);
         if (_map is not null) RetireMap(_map);
         _map = null;
         RenderSettings.fog = true;
         InsMap();
+    }
+
+    private IEnumerator IEStraightToBoard()
+    {
+        yield return null;
+        yield return null;
+        ActiveGameRun(false);
+        Run_Signals.RaiseMergeViewShown();
     }
 
     // The old copy goes away; pooled items on it go back under the pool first, so they outlive it.
@@ -80,6 +95,7 @@ public sealed class Run_LevelController : MonoBehaviour
     public void ActiveGameRun(bool yes)
     {
         RunShown = yes;
+        if (_map is not null) _map.SetActive(yes);
         foreach (var d in deActives)
         {
             if (d is not null) d.SetActive(!yes);

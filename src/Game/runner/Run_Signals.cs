@@ -54,6 +54,9 @@ public static class Run_Signals
         else RequestReviveVideo(level, success, fail);
     }
 
+    /// <summary>Drops every listener, before a scene wires its own.</summary>
+    public static void Clear() => ResetStatics();
+
     internal static void ResetStatics()
     {
         Sound = null;

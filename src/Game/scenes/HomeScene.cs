@@ -90,9 +90,22 @@ public static class HomeScene
         lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
+
+        // While the runner is shown, the board's own screen and the hub's side buttons are away.
+        var hubUi = hub.GetComponent<UIController>()!;
+        var mergeOnly = new List<GameObject> { ui.startUi.transform.parent!.gameObject };
+        foreach (var b in new[] { hubUi.btn_lucky_wheel, hubUi.btn_card, hubUi.btn_summon, hubUi.btn_add_coin })
+        {
+            if (b is not null) mergeOnly.Add(b);
+        }
+        RunnerScene.Build(lc, camGo.transform, mergeOnly);
         lcGo.SetActive(true);
 
-        if (LaunchOptions.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        if (LaunchOptions.Autoplay)
+        {
+            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+            new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
+        }
         _ = board;
     }
 

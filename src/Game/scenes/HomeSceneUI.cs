@@ -61,11 +61,6 @@ public static class HomeSceneUI
         var notices = UiFactory.Canvas("Notices", sortingOrder: 30).transform;
         hub.NotiPopup = NotiPopup.Build(notices);
 
-        if (Object.FindObjectOfType<Runner.Run_LevelController>(includeInactive: true) is null)
-        {
-            new GameObject("Run_LevelController").AddComponent<Runner.Run_LevelController>();
-        }
-
         foreach (var c in new[] { canvas.transform, popups, notices }) Widgets.KeepCorners(c);
     }
 

@@ -9,9 +9,11 @@ namespace Zorblax.Game.Tests.Merge;
 /// <summary>The home scene booted headless through the harness, with helpers to arrange the board.</summary>
 public sealed class HomeFixture
 {
-    public HomeFixture(Action? beforeBoot = null, int seed = 1)
+    public HomeFixture(Action? beforeBoot = null, int seed = 1, bool runner = false)
     {
         H = new Harness(seed);
+        // The board's tests start on the board; the runner that opens each level has its own.
+        RunnerScene.WithRunner = runner;
         beforeBoot?.Invoke();
         GameScenes.RegisterAll();
         H.Host.Scenes.Activate(1);

@@ -1,0 +1,179 @@
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Runner;
+
+namespace Zorblax.Game.Autoplay;
+
+/// <summary>
+/// The built-in player of the runner: it presses the play button, steers with the arrow keys
+/// toward growing gates, switches and waiting soldiers and away from hazards, and answers the
+/// lose panel, all through the pointer and the keys a person uses.
+/// </summary>
+public sealed class RunnerPilot : MonoBehaviour
+{
+    /// <summary>Seconds between two presses on the runner's buttons.</summary>
+    public float pressPause = 0.6f;
+
+    private OverlayInput? input;
+    private KeyCode held = KeyCode.None;
+    private float nextPress;
+    private int revivesThisLevel;
+    private int levelSeen = -1;
+    private readonly Vector3[] corners = new Vector3[4];
+
+    protected override void Awake() => input = OverlayInput.Install(EngineHost.Current);
+
+    protected override void Update()
+    {
+        if (input is null) return;
+        var run = Run_LevelController.Instance;
+        var hud = Run_CanvasController.Instance;
+        var squad = Run_Control.Instance;
+        if (run is null || hud is null || squad is null || !run.RunShown || !hud.isActiveAndEnabled)
+        {
+            Hold(KeyCode.None);
+            return;
+        }
+        int level = PrefData.level_unlock;
+        if (level != levelSeen)
+        {
+            levelSeen = level;
+            revivesThisLevel = 0;
+        }
+
+        if (hud.lose is not null && hud.lose.activeInHierarchy)
+        {
+            Hold(KeyCode.None);
+            var revive = hud.lose.transform.Find("main/btn_revive");
+            // One revive per level, then a fresh attempt.
+            if (revivesThisLevel == 0 && revive is not null && revive.gameObject.activeInHierarchy)
+            {
+                if (Press(revive)) revivesThisLevel++;
+            }
+            else if (hud.noThank is not null && hud.noThank.activeInHierarchy)
+            {
+                Press(hud.noThank.transform);
+            }
+            return;
+        }
+        if (hud.btnPlay is not null && hud.btnPlay.activeInHierarchy)
+        {
+            Hold(KeyCode.None);
+            Press(hud.btnPlay.transform);
+            return;
+        }
+        if (!squad._isMove)
+        {
+            Hold(KeyCode.None);
+            return;
+        }
+        Steer(squad, run);
+    }
+
+    private bool Press(Transform button)
+    {
+        if (Time.unscaledTime < nextPress || input!.Script.Pending > 0) return false;
+        nextPress = Time.unscaledTime + pressPause;
+        if (button is not RectTransform rt) return false;
+        rt.GetWorldCorners(corners);
+        Vector3 c = (corners[0] + corners[2]) * 0.5f;
+        input.Script.Tap(new Vector2(c.x, c.y));
+        return true;
+    }
+
+    private void Hold(KeyCode key)
+    {
+        if (key == held || input is null) return;
+        if (held != KeyCode.None) input.Script.Key(held, false);
+        if (key != KeyCode.None) input.Script.Key(key, true);
+        held = key;
+    }
+
+    private void Steer(Run_Control squad, Run_LevelController run)
+    {
+        Vector3 p = squad.transform.position;
+        float limit = float.IsFinite(squad.limitX) ? squad.limitX : 4f;
+        float reach = squad.runFormation is null ? 0.6f : squad.runFormation.GetCol() * 0.6f;
+        float best = p.x, bestScore = float.NegativeInfinity;
+        for (float x = -limit; x <= limit + 0.01f; x += 0.5f)
+        {
+            float score = Score(run, squad, p, x, reach) - 0.02f * MathF.Abs(x - p.x);
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = x;
+            }
+        }
+        float dx = best - p.x;
+        // On a backward map the camera faces the squad, so the screen's right is the world's left.
+        float screen = squad.forward ? dx : -dx;
+        Hold(screen > 0.3f ? KeyCode.RightArrow : screen < -0.3f ? KeyCode.LeftArrow : KeyCode.None);
+    }
+
+    /// <summary>How good it is to be at <paramref name="x"/> when the things ahead arrive.</summary>
+    private static float Score(Run_LevelController run, Run_Control squad, Vector3 p, float x, float reach)
+    {
+        int n = squad.GetCount();
+        float score = 0f;
+        foreach (var g in run.boardChanges)
+        {
+            if (!g.IsOpen) continue;
+            float dz = g.transform.position.z - p.z;
+            if (dz < 0.5f || dz > 35f) continue;
+            if (MathF.Abs(g.transform.position.x - x) > 2.2f + reach * 0.3f) continue;
+            score += (After(g.calculator, g.count, n, squad.immortal) - n) * Near(dz);
+        }
+        var map = run._map;
+        if (map is null) return score;
+        foreach (var o in map.GetComponentsInChildren<Run_Obstacle>())
+        {
+            if (o.isCollision) continue;
+            if (Hits(o.GetComponent<Engine.Physics.BoxCollider>(), o.transform, p, x, reach, 25f, out float dz)) score -= (1f + n * 0.5f) * Near(dz);
+        }
+        foreach (var b in map.GetComponentsInChildren<Run_Bomb>())
+        {
+            var zone = b.GetComponentInChildren<Run_Trigger>();
+            if (zone is not null && Hits(zone.GetComponent<Engine.Physics.BoxCollider>(), zone.transform, p, x, reach, 25f, out float dz))
+                score -= (1f + n * 0.4f) * Near(dz);
+        }
+        foreach (var s in map.GetComponentsInChildren<Run_Switch>())
+        {
+            if (Hits(s.GetComponent<Engine.Physics.BoxCollider>(), s.transform, p, x, 0f, 40f, out float dz)) score += 8f * Near(dz);
+        }
+        foreach (var e in run.enemies)
+        {
+            float dz = e.transform.position.z - p.z;
+            if (dz < 0f || dz > 20f) continue;
+            if (MathF.Abs(e.transform.position.x - x) < reach + 0.8f) score -= 1.5f * Near(dz);
+        }
+        foreach (var a in run.runAllies)
+        {
+            float dz = a.transform.position.z - p.z;
+            if (dz < 0f || dz > 25f) continue;
+            if (MathF.Abs(a.transform.position.x - x) < reach + 0.6f) score += 1f * Near(dz);
+        }
+        return score;
+    }
+
+    private static float Near(float dz) => 1f / (1f + dz / 12f);
+
+    private static bool Hits(Engine.Physics.BoxCollider? box, Transform t, Vector3 p, float x, float reach, float ahead, out float dz)
+    {
+        dz = 0f;
+        if (box is null || !box.enabled || !t.gameObject.activeInHierarchy) return false;
+        var b = box.bounds;
+        dz = b.min.z - p.z;
+        if (b.max.z < p.z - 0.5f || dz > ahead) return false;
+        return x + reach + 0.3f > b.min.x && x - reach - 0.3f < b.max.x;
+    }
+
+    /// <summary>The squad's size after a gate.</summary>
+    public static int After(Calculator c, int count, int n, bool immortal) => c switch
+    {
+        Calculator.Addition => n + count,
+        Calculator.Subtraction => immortal ? n : Math.Max(n - count, 0),
+        Calculator.Multiplication => n * 2,
+        Calculator.Division => immortal ? n : count > 0 && n / count != 0 ? n - n / count : 0,
+        _ => n,
+    };
+}

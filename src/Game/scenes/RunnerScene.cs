@@ -1,0 +1,620 @@
+using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Rewards;
+using Zorblax.Game.Runner;
+using Zorblax.Game.UI;
+
+namespace Zorblax.Game.Scenes;
+
+/// <summary>
+/// The runner part of the home scene: the soldier, enemy, bullet, gate, key and fence templates of
+/// the runner pools, the squad, the runner camera's poses, the HUD and one track per map of the
+/// content. The tracks end just in front of the merge board, which the squad's survivors walk to.
+/// </summary>
+public static class RunnerScene
+{
+    /// <summary>Whether home scenes get the runner; tests of the board alone switch it off.</summary>
+    public static bool WithRunner = true;
+
+#pragma warning disable CA2255 // the reset must be registered before the first host boots
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => WithRunner = true);
+#pragma warning restore CA2255
+
+    private static readonly Color[] Ground =
+    {
+        Color.Hex(0x7CC36B), Color.Hex(0xE3C77B), Color.Hex(0x9AD1D4), Color.Hex(0xB9855B), Color.Hex(0x8FA7C9),
+        Color.Hex(0x6E9E4F), Color.Hex(0xD98E5F), Color.Hex(0x8E7CC3), Color.Hex(0x5B8C85), Color.Hex(0xC0C0B0),
+    };
+
+    private static readonly Color[] Props =
+    {
+        Color.Hex(0x3E8E41), Color.Hex(0xC48A3A), Color.Hex(0x4F9FB8), Color.Hex(0x7A4E2D), Color.Hex(0x4A5E8C),
+        Color.Hex(0x2F6B2F), Color.Hex(0xA0522D), Color.Hex(0x5E4B8B), Color.Hex(0x2E5E58), Color.Hex(0x8A8A7A),
+    };
+
+    private static readonly Color Road = Color.Hex(0x5B6472);
+    private static readonly Color Rail = Color.Hex(0xF2F2F2);
+    private static readonly Color SoldierBlue = Color.Hex(0x2F80ED);
+    private static readonly Color EnemyRed = Color.Hex(0xD64541);
+
+    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly)
+    {
+        var content = RunnerContent.Current ??= RunnerContent.Load(EngineServices.ContentPath);
+        var pool = ObjectPool.instance ?? Object.FindObjectOfType<ObjectPool>(includeInactive: true) ?? throw new InvalidOperationException("the runner needs the object pool");
+
+        var templates = new GameObject("RunnerTemplates");
+        templates.SetActive(false);
+        pool.runAlly.go = Soldier(templates.transform);
+        pool.runEnemy.go = Chaser(templates.transform, content.tuning.chaserHp);
+        pool.runBullet.go = Bullet(templates.transform, content.tuning.bulletSpeed);
+        pool.runBoard.go = Gate(templates.transform);
+        pool.runKey.go = Key(templates.transform);
+        pool.runFence.go = Fence(templates.transform);
+
+        var hud = Run_CanvasController.Build();
+        var squad = Squad(content, hud.joystick);
+        Camera(camera, squad.transform, content.camera);
+
+        var lcGo = new GameObject("Run_LevelController");
+        lcGo.SetActive(false);
+        var run = lcGo.AddComponent<Run_LevelController>();
+        var mapTemplates = new GameObject("RunnerMaps");
+        mapTemplates.SetActive(false);
+        if (WithRunner)
+        {
+            for (int i = 0; i < content.maps.Count; i++)
+            {
+                run.maps.Add(Track(mapTemplates.transform, content.maps[i], content.tuning, i));
+                run.datas.Add(content.maps[i].ToData());
+            }
+        }
+        for (int i = 0; i < 4; i++) run.particleSkulls.Add(Burst(lcGo.transform, "skull_" + i, Vector3.zero, Color.Hex(0xFF5A5A), 24, 0.6f, 5f));
+        run.deActives.AddRange(mergeOnly);
+        run.runs.Add(hud.gameObject);
+        if (!WithRunner) hud.gameObject.SetActive(false);
+        lcGo.SetActive(true);
+        Wire();
+        _ = lc;
+    }
+
+    // The runner talks to the sound player, the ads and the hub only through these subscriptions.
+    private static void Wire()
+    {
+        Run_Signals.Clear();
+        Run_Signals.Sound += (s, volume) =>
+        {
+            var sound = SoundControl.instance;
+            if (sound is null || !sound) return;
+            sound.PlayShot(s switch
+            {
+                RunSound.start_level => sound.start_level,
+                RunSound.runAllyDie => sound.runAllyDie,
+                RunSound.explosive => sound.explosive,
+                RunSound.obsBreak => sound.obsBreak,
+                RunSound.objSwitch => sound.objSwitch,
+                _ => sound.collect_coin,
+            }, volume);
+        };
+        Run_Signals.Event += Services.AdsAdapter.LogAFAndFB;
+        Run_Signals.Notice += NotiPopup.ShowNoti;
+        Run_Signals.MergeViewShown += () => UI.UIController.instace?.ReloadLevel();
+        Run_Signals.KeysChanged += () => UI.UIController.instace?.AddKeyUI();
+        Run_Signals.RequestReviveVideo = (level, ok, fail) => Services.AdsAdapter.ShowRewardedVideo(ok, fail, level, Services.AdsAdapter.where.run_revive);
+        Run_Signals.PlayAgainInterstitial += level => Services.AdsAdapter.ShowInterstitial(level, Services.AdsAdapter.where.run_play_again);
+    }
+
+    // ---------------------------------------------------------------- characters
+
+    /// <summary>A runner soldier: the board's e1 human, with a blocky runner body shown while it runs.</summary>
+    private static GameObject Soldier(Transform parent)
+    {
+        GameObject root = UnitTemplates.Build(parent, animal_type.human, evolution.e1, enemy: false);
+        root.name = "run_ally";
+        var rig = root.GetComponent<UnitRig>()!;
+        var soldier = root.AddComponent<Run_Ally>();
+        soldier.gameMerge.Add(rig.body.gameObject);
+        if (rig.healthBar is not null) soldier.gameMerge.Add(rig.healthBar.gameObject);
+        var mark = root.transform.Find("side_mark");
+        if (mark is not null) soldier.gameMerge.Add(mark.gameObject);
+
+        var (control, hand, _) = RunnerModels.Build(root.transform, SoldierBlue, Color.Hex(0xF2C9A0), Color.Hex(0x2D4A22), Color.Hex(0x27303D));
+        soldier.runModel = control.gameObject;
+        var gun = RunnerModels.Cube("gun", hand, new Vector3(0f, -0.05f, 0.18f), new Vector3(0.1f, 0.12f, 0.45f), Color.Hex(0x222222));
+        soldier.gun = gun.gameObject;
+        gun.gameObject.SetActive(false);
+        soldier.shadow = RunnerModels.Shadow(root.transform, 0.9f);
+        soldier.gunMuzzel = Burst(root.transform, "gun_muzzle", Vector3.zero, Color.Hex(0xFFE066), 6, 0.15f, 2f);
+        soldier.particleDie = Burst(root.transform, "particle_die", new Vector3(0f, 0.8f, 0f), SoldierBlue, 18, 0.7f, 4f);
+        return root;
+    }
+
+    /// <summary>A runner enemy: a red blocky chaser with its trigger.</summary>
+    private static GameObject Chaser(Transform parent, float hp)
+    {
+        var root = new GameObject("run_enemy") { tag = Run_Enemy.EnemyTag, layer = GridSelection.EnemyLayer };
+        root.transform.SetParent(parent, false);
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 0.8f, 0f);
+        box.size = new Vector3(0.9f, 1.6f, 0.9f);
+        var (_, _, torso) = RunnerModels.Build(root.transform, EnemyRed, Color.Hex(0x9BD36A), Color.Hex(0x5A1F1F), Color.Hex(0x2B1A1A));
+        var enemy = root.AddComponent<Run_Enemy>();
+        enemy.hp = hp;
+        enemy.skinnedMeshRenderer = torso.ToArray();
+        RunnerModels.Shadow(root.transform, 0.9f);
+        enemy.particleDie = Burst(root.transform, "particle_die", new Vector3(0f, 0.8f, 0f), EnemyRed, 18, 0.7f, 4f);
+        return root;
+    }
+
+    private static GameObject Bullet(Transform parent, float speed)
+    {
+        var root = new GameObject("run_bullet") { layer = BattleUnits.AllyShotLayer };
+        root.transform.SetParent(parent, false);
+        var body = root.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.3f, 0.3f, 0.6f);
+        var look = RunnerModels.Cube("visual", root.transform, Vector3.zero, new Vector3(0.12f, 0.12f, 0.5f), Color.Hex(0xFFD447));
+        look.material.emission = Color.Hex(0x886600);
+        var bullet = root.AddComponent<Run_Back_Bullet>();
+        bullet._speed = speed;
+        bullet.particleImpact = Burst(root.transform, "impact", Vector3.zero, Color.Hex(0xFFD447), 8, 0.3f, 3f);
+        return root;
+    }
+
+    // ---------------------------------------------------------------- pickups and gates
+
+    private static GameObject Gate(Transform parent)
+    {
+        var root = new GameObject("run_board");
+        root.transform.SetParent(parent, false);
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1.5f, 0f);
+        box.size = new Vector3(4.4f, 3f, 0.8f);
+        RunnerModels.Cube("post_l", root.transform, new Vector3(-2.25f, 1.6f, 0f), new Vector3(0.25f, 3.2f, 0.25f), Rail);
+        RunnerModels.Cube("post_r", root.transform, new Vector3(2.25f, 1.6f, 0f), new Vector3(0.25f, 3.2f, 0.25f), Rail);
+        var panel = new GameObject("bg");
+        panel.transform.SetParent(root.transform, false);
+        panel.transform.localPosition = new Vector3(0f, 1.6f, 0f);
+        var bg = panel.AddComponent<SpriteRenderer>();
+        bg.shape = FlatShape.Square;
+        bg.size = new Vector2(4.3f, 3f);
+        bg.color = new Color(0.18f, 0.8f, 0.44f, 0.55f);
+        var labelGo = new GameObject("txtCount");
+        labelGo.transform.SetParent(root.transform, false);
+        labelGo.transform.localPosition = new Vector3(0f, 1.7f, -0.1f);
+        var label = labelGo.AddComponent<TextMesh>();
+        label.characterSize = 1.25f;
+        label.color = Color.white;
+        label.outline = true;
+        var gate = root.AddComponent<Run_BoardChange>();
+        gate.bg = bg;
+        gate.txtCount = label;
+        gate.red = Palette.Red;
+        gate.green = Palette.Green;
+        return root;
+    }
+
+    private static GameObject Key(Transform parent)
+    {
+        var root = new GameObject("run_key");
+        root.transform.SetParent(parent, false);
+        var box = root.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(0.8f, 1f, 0.5f);
+        var spin = RunnerModels.Node("visual", root.transform, Vector3.zero);
+        spin.gameObject.AddComponent<Run_Spin>();
+        var gold = Palette.Gold;
+        var ring = Primitives.Create(PrimitiveType.Cylinder, "ring", spin, new Vector3(0f, 0.22f, 0f), new Vector3(0.32f, 0.06f, 0.32f), gold);
+        ring.transform.localEulerAngles = new Vector3(90f, 0f, 0f);
+        RunnerModels.Cube("shaft", spin, new Vector3(0f, -0.1f, 0f), new Vector3(0.07f, 0.42f, 0.07f), gold);
+        RunnerModels.Cube("tooth", spin, new Vector3(0.07f, -0.26f, 0f), new Vector3(0.12f, 0.06f, 0.06f), gold);
+        var key = root.AddComponent<Run_Key>();
+        key.glow = Burst(root.transform, "glow", Vector3.zero, gold, 10, 0.6f, 1f);
+        return root;
+    }
+
+    private static GameObject Fence(Transform parent)
+    {
+        var root = new GameObject("run_fence");
+        root.transform.SetParent(parent, false);
+        RunnerModels.Cube("post_l", root.transform, new Vector3(-1.2f, 0.4f, 0f), new Vector3(0.12f, 0.8f, 0.12f), Rail);
+        RunnerModels.Cube("post_r", root.transform, new Vector3(1.2f, 0.4f, 0f), new Vector3(0.12f, 0.8f, 0.12f), Rail);
+        var front = RunnerModels.Cube("face_a", root.transform, new Vector3(-0.6f, 0.45f, 0f), new Vector3(1.2f, 0.25f, 0.05f), Color.white);
+        var back = RunnerModels.Cube("face_b", root.transform, new Vector3(0.6f, 0.45f, 0f), new Vector3(1.2f, 0.25f, 0.05f), Color.white);
+        var fence = root.AddComponent<Run_Fence>();
+        fence.myRenderer = front;
+        fence.myRendererOpposite = back;
+        fence.material1 = new Material(Color.Hex(0xFF4D6D)) { emission = Color.Hex(0x661122) };
+        fence.material2 = new Material(Color.Hex(0xFFF1A8));
+        return root;
+    }
+
+    // ---------------------------------------------------------------- squad and camera
+
+    private static Run_Control Squad(RunnerContent content, Engine.UI.Joystick? joystick)
+    {
+        var go = new GameObject("Run_Player") { tag = Run_Control.PlayerTag };
+        var body = go.AddComponent<Rigidbody>();
+        body.useGravity = false;
+        body.constraints = RigidbodyConstraints.FreezePositionY | RigidbodyConstraints.FreezeRotation;
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(1.2f, 2f, 1f);
+        var formation = go.AddComponent<Run_Formation>();
+        formation.maxCenter = content.tuning.formationMaxCenter;
+        formation.offset = content.tuning.formationOffset;
+        var squad = go.AddComponent<Run_Control>();
+        go.AddComponent<Run_CollisionControl>();
+        squad.runFormation = formation;
+        squad.joystick = joystick;
+        squad.forwardSpeed = content.tuning.forwardSpeed;
+        squad.backwardSpeed = content.tuning.backwardSpeed;
+        squad.steerFactor = content.tuning.steerFactor;
+
+        var badge = RunnerModels.Node("canvasCount", go.transform, new Vector3(0f, content.badgeHeight, 0f));
+        var rank = badge.gameObject.AddComponent<SpriteRenderer>();
+        rank.billboard = true;
+        rank.shape = FlatShape.RoundedSquare;
+        rank.sortingOrder = 5;
+        var countGo = RunnerModels.Node("txtCount", badge, new Vector3(0f, 0f, 0f));
+        var count = countGo.gameObject.AddComponent<TextMesh>();
+        count.characterSize = 0.85f;
+        count.text = "1";
+        squad.canvasCount = badge.gameObject;
+        squad.rank = rank;
+        squad.txtCount = count;
+        foreach (var r in content.ranks)
+        {
+            squad.ranks.Add(new Engine.UI.Sprite("rank", r.width, r.height, Engine.UI.SpriteShape.RoundedRect));
+            squad.rankColors.Add(r.color);
+        }
+        badge.gameObject.SetActive(false);
+
+        var shield = Burst(go.transform, "particleShield", new Vector3(0f, 1f, 0f), Color.Hex(0x7FDBFF), 30, 0.8f, 2.5f);
+        shield.loop = true;
+        shield.emissionRate = 40f;
+        squad.particleShield = shield;
+        return squad;
+    }
+
+    private static void Camera(Transform camera, Transform squad, RunCameraPoses poses)
+    {
+        var cam = camera.gameObject.AddComponent<Run_CamController>();
+        cam.player = squad;
+        cam.posGameMerge = HomeScene.MergeCameraPosition;
+        cam.angleGameMerge = HomeScene.MergeCameraEuler;
+        cam.offsetStart = poses.offsetStart;
+        cam.angleX = poses.angleStart;
+        cam.offsetRun = poses.offsetRun;
+        cam.angleXRun = poses.angleRun;
+        cam.offsetBackwardStart = poses.offsetBackwardStart;
+        cam.angleXBackwardStart = poses.angleBackwardStart;
+        cam.offsetBackward = poses.offsetBackward;
+        cam.angleXBackward = poses.angleBackward;
+        cam.angleUp = poses.angleUp;
+        cam.angleDown = poses.angleDown;
+        cam.limitPosX = poses.limitPosX;
+    }
+
+    // ---------------------------------------------------------------- tracks
+
+    /// <summary>One map's track as a template: road, rails, hazards and the finish, ending at the tuning's finish line.</summary>
+    private static GameObject Track(Transform parent, RunMapSpec spec, RunTuning tuning, int index)
+    {
+        var root = new GameObject("map_" + index + " " + spec.name);
+        root.transform.SetParent(parent, false);
+        root.transform.position = new Vector3(0f, 0f, tuning.finishZ - spec.length);
+        var map = root.AddComponent<Run_Map>();
+        map.halfWidth = spec.halfWidth;
+        map.posStart = RunnerModels.Node("posStart", root.transform, new Vector3(0f, 0f, 3f));
+        map.parentObs = RunnerModels.Node("obs", root.transform, Vector3.zero);
+        var t = root.transform;
+        Color ground = Ground[spec.theme % Ground.Length];
+        Color prop = Props[spec.theme % Props.Length];
+
+        Primitives.Create(PrimitiveType.Cube, "ground", t, new Vector3(0f, -1.3f, spec.length * 0.5f), new Vector3(70f, 1f, spec.length + 40f), ground)
+            .castShadows = false;
+        float w = spec.halfWidth * 2f + 3f;
+        foreach (var (z0, z1, y) in Segments(spec)) RoadSegment(t, z0, z1, y, w);
+        Scenery(t, spec, prop, w);
+
+        var obstacles = new List<Run_Obstacle>();
+        foreach (var o in spec.obstacles) obstacles.Add(Obstacle(t, o, spec.HeightAt(o.z)));
+        var bombs = new List<Run_Bomb>();
+        foreach (var b in spec.bombs) bombs.Add(Bomb(t, b, spec.HeightAt(b.z)));
+        foreach (var s in spec.slopes) Slope(t, s, spec.HeightAt(s.z - 0.5f), w);
+        if (spec.bridge is { } br) map.bridge = Bridge(t, br, w);
+        foreach (var s in spec.switches)
+        {
+            var sw = Switch(t, s.x, s.z, spec.HeightAt(s.z));
+            foreach (var a in s.actions) sw.onPick.Add(Action(a, map, obstacles, bombs));
+        }
+        foreach (var tr in spec.triggers)
+        {
+            var go = RunnerModels.Node("trigger", t, new Vector3(0f, spec.HeightAt(tr.z), tr.z));
+            var box = go.gameObject.AddComponent<BoxCollider>();
+            box.isTrigger = true;
+            box.center = new Vector3(0f, 1f, 0f);
+            box.size = new Vector3(w, 2f, 1f);
+            var trigger = go.gameObject.AddComponent<Run_Trigger>();
+            foreach (var a in tr.actions) trigger.onTrigger.Add(Action(a, map, obstacles, bombs));
+        }
+        Finish(t, spec, w);
+        return root;
+    }
+
+    private static Run_MapAction Action(RunAction a, Run_Map map, List<Run_Obstacle> obstacles, List<Run_Bomb> bombs)
+    {
+        MonoBehaviour? target = null;
+        if (a.target is { } name)
+        {
+            var parts = name.Split(':');
+            int k = int.Parse(parts[1], System.Globalization.CultureInfo.InvariantCulture);
+            target = parts[0] == "obstacle" ? obstacles[k] : bombs[k];
+        }
+        else if (a.op is Run_MapOp.MergeBridge or Run_MapOp.ResetBridge or Run_MapOp.BridgeDie)
+        {
+            target = map.bridge;
+        }
+        return new Run_MapAction { op = a.op, target = target };
+    }
+
+    /// <summary>The stretches of road: everything but the slopes' flights and the bridge's gap.</summary>
+    public static List<(float z0, float z1, float y)> Segments(RunMapSpec spec)
+    {
+        var cuts = new List<(float a, float b)>();
+        foreach (var s in spec.slopes) cuts.Add((s.z, s.to));
+        if (spec.bridge is { } b) cuts.Add((b.z, b.z + b.gap));
+        cuts.Sort((p, q) => p.a.CompareTo(q.a));
+        var result = new List<(float, float, float)>();
+        float from = -6f;
+        foreach (var (a, b2) in cuts)
+        {
+            if (a > from) result.Add((from, a, spec.HeightAt(from)));
+            from = Math.Max(from, b2);
+        }
+        result.Add((from, spec.length + 8f, spec.HeightAt(from)));
+        return result;
+    }
+
+    private static void RoadSegment(Transform t, float z0, float z1, float y, float w)
+    {
+        float len = z1 - z0, mid = (z0 + z1) * 0.5f;
+        var road = Primitives.Create(PrimitiveType.Cube, "road", t, new Vector3(0f, y - 0.2f, mid), new Vector3(w, 0.4f, len), Road);
+        road.castShadows = false;
+        Primitives.Create(PrimitiveType.Cube, "rail_l", t, new Vector3(-w * 0.5f, y + 0.15f, mid), new Vector3(0.3f, 0.3f, len), Rail);
+        Primitives.Create(PrimitiveType.Cube, "rail_r", t, new Vector3(w * 0.5f, y + 0.15f, mid), new Vector3(0.3f, 0.3f, len), Rail);
+        // Dashes down the middle show the speed.
+        for (float z = z0 + 2f; z < z1 - 1f; z += 8f)
+        {
+            var dash = Primitives.Create(PrimitiveType.Cube, "dash", t, new Vector3(0f, y + 0.01f, z), new Vector3(0.25f, 0.02f, 3f), Color.Hex(0xE8E8E8));
+            dash.castShadows = false;
+        }
+        if (y > 0.5f)
+        {
+            for (float z = z0 + 3f; z < z1; z += 10f)
+            {
+                Primitives.Create(PrimitiveType.Cube, "pillar_l", t, new Vector3(-w * 0.35f, y * 0.5f - 0.7f, z), new Vector3(0.8f, y + 1f, 0.8f), Color.Hex(0x8A8F99));
+                Primitives.Create(PrimitiveType.Cube, "pillar_r", t, new Vector3(w * 0.35f, y * 0.5f - 0.7f, z), new Vector3(0.8f, y + 1f, 0.8f), Color.Hex(0x8A8F99));
+            }
+        }
+    }
+
+    private static void Scenery(Transform t, RunMapSpec spec, Color prop, float w)
+    {
+        int kind = spec.theme % 3;
+        for (float z = 6f; z < spec.length; z += 14f)
+        {
+            for (int side = -1; side <= 1; side += 2)
+            {
+                float x = side * (w * 0.5f + 3f + (z * 7f % 5f));
+                float h = 1.5f + (z * 3f % 4f) * 0.5f;
+                if (kind == 0)
+                {
+                    Primitives.Create(PrimitiveType.Cube, "trunk", t, new Vector3(x, -0.8f + 0.5f, z), new Vector3(0.4f, 1f, 0.4f), Color.Hex(0x6B4226));
+                    Primitives.Create(PrimitiveType.Cone, "crown", t, new Vector3(x, 0.2f + h * 0.5f, z), new Vector3(1.8f, h, 1.8f), prop);
+                }
+                else if (kind == 1)
+                {
+                    Primitives.Create(PrimitiveType.Cube, "rock", t, new Vector3(x, -0.8f + h * 0.3f, z), new Vector3(1.6f, h * 0.6f, 1.4f), prop)
+                        .transform.localEulerAngles = new Vector3(0f, z * 13f % 90f, 0f);
+                }
+                else
+                {
+                    Primitives.Create(PrimitiveType.Cube, "crystal", t, new Vector3(x, -0.8f + h * 0.5f, z), new Vector3(0.8f, h, 0.8f), prop)
+                        .transform.localEulerAngles = new Vector3(0f, 45f, 10f * side);
+                }
+            }
+        }
+    }
+
+    private static Run_Obstacle Obstacle(Transform t, RunObstacle o, float y)
+    {
+        var go = new GameObject("obstacle_" + o.kind);
+        go.transform.SetParent(t, false);
+        go.transform.localPosition = new Vector3(o.x, y, o.z);
+        var box = go.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        Color c = o.harmless ? Color.Hex(0x9AA5B1) : Color.Hex(0xE67E22);
+        switch (o.kind)
+        {
+            case "spikes":
+                box.center = new Vector3(0f, 0.4f, 0f);
+                box.size = new Vector3(o.width, 0.8f, 1f);
+                RunnerModels.Cube("base", go.transform, new Vector3(0f, 0.08f, 0f), new Vector3(o.width, 0.16f, 1f), Color.Hex(0x4D4D4D));
+                for (float x = -o.width * 0.5f + 0.4f; x <= o.width * 0.5f - 0.3f; x += 0.8f)
+                    Primitives.Create(PrimitiveType.Cone, "spike", go.transform, new Vector3(x, 0.5f, 0f), new Vector3(0.5f, 0.7f, 0.5f), c);
+                break;
+            case "saw":
+                box.center = new Vector3(0f, 0.9f, 0f);
+                box.size = new Vector3(o.width, 1.8f, 0.5f);
+                var disc = Primitives.Create(PrimitiveType.Cylinder, "blade", go.transform, new Vector3(0f, 0.9f, 0f), new Vector3(1.8f, 0.08f, 1.8f), Color.Hex(0xBFC5CC));
+                disc.transform.localEulerAngles = new Vector3(0f, 0f, 90f);
+                disc.gameObject.AddComponent<Run_Spin>().axis = new Vector3(0f, 360f, 0f);
+                RunnerModels.Cube("frame", go.transform, new Vector3(0f, 0.1f, 0f), new Vector3(o.width, 0.2f, 0.5f), c);
+                break;
+            default:
+                box.center = new Vector3(0f, 0.7f, 0f);
+                box.size = new Vector3(o.width, 1.4f, 0.8f);
+                RunnerModels.Cube("wall", go.transform, new Vector3(0f, 0.7f, 0f), new Vector3(o.width, 1.4f, 0.8f), c);
+                RunnerModels.Cube("stripe", go.transform, new Vector3(0f, 1.1f, -0.41f), new Vector3(o.width, 0.25f, 0.02f), Color.Hex(0x222222));
+                break;
+        }
+        var obstacle = go.AddComponent<Run_Obstacle>();
+        obstacle.isCollision = o.harmless;
+        if (o.breakable)
+        {
+            var body = go.AddComponent<Rigidbody>();
+            body.isKinematic = true;
+            body.useGravity = true;
+            obstacle._rigidbody = body;
+        }
+        return obstacle;
+    }
+
+    private static Run_Bomb Bomb(Transform t, RunBomb b, float y)
+    {
+        var go = new GameObject("bomb");
+        go.transform.SetParent(t, false);
+        go.transform.localPosition = new Vector3(b.x, y, b.z);
+        var model = RunnerModels.Node("model", go.transform, Vector3.zero);
+        Primitives.Create(PrimitiveType.Sphere, "shell", model, new Vector3(0f, 0.7f, 0f), Vector3.one * 1.3f, Color.Hex(0x2B2B2B));
+        RunnerModels.Cube("fuse", model, new Vector3(0f, 1.45f, 0f), new Vector3(0.12f, 0.35f, 0.12f), Color.Hex(0xC9A66B));
+        Primitives.Create(PrimitiveType.Sphere, "spark", model, new Vector3(0f, 1.7f, 0f), Vector3.one * 0.22f, Color.Hex(0xFFB347)).material.emission = Color.Hex(0xFF7F00);
+        var bomb = go.AddComponent<Run_Bomb>();
+        bomb.half = b.half;
+        bomb.lotOf = b.lotOf;
+        bomb.explode = Burst(go.transform, "explode", new Vector3(0f, 0.8f, 0f), Color.Hex(0xFF8C1A), 60, 1f, 8f);
+        // The blast goes off when the squad runs close; steering wide avoids it.
+        var zone = RunnerModels.Node("zone", go.transform, Vector3.zero);
+        var box = zone.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, -1f);
+        box.size = new Vector3(3.6f, 2f, 3f);
+        zone.gameObject.AddComponent<Run_Trigger>().onTrigger.Add(new Run_MapAction { op = Run_MapOp.Explosive, target = bomb });
+        return bomb;
+    }
+
+    private static void Slope(Transform t, RunSlope s, float fromY, float w)
+    {
+        var go = RunnerModels.Node("slope", t, new Vector3(0f, fromY, s.z));
+        var ramp = Primitives.Create(PrimitiveType.Cube, "ramp", go, new Vector3(0f, 0.3f, -1.5f), new Vector3(w, 0.3f, 3.2f), s.up ? Color.Hex(0xF1C40F) : Color.Hex(0x95A5A6));
+        ramp.transform.localEulerAngles = new Vector3(s.up ? -12f : 8f, 0f, 0f);
+        for (int i = -1; i <= 1; i++)
+            RunnerModels.Cube("arrow", go, new Vector3(i * w * 0.3f, 0.5f, -1.5f), new Vector3(0.5f, 0.05f, 1.2f), Color.white).transform.localEulerAngles = new Vector3(-12f, 45f, 0f);
+        var box = go.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(w, 2f, 1f);
+        var slope = go.gameObject.AddComponent<Run_FlySlope>();
+        slope.flyUp = s.up;
+        slope.posTo = RunnerModels.Node("posTo", t, new Vector3(0f, s.height, s.to));
+    }
+
+    private static Run_Bridge Bridge(Transform t, RunBridge b, float w)
+    {
+        var root = RunnerModels.Node("bridge", t, new Vector3(0f, 0f, b.z));
+        var bridge = root.gameObject.AddComponent<Run_Bridge>();
+        // A drawbridge: raised it leaves the gap open, lowered it carries the squad across.
+        var hinge = RunnerModels.Node("hinge", root, Vector3.zero);
+        var plank = RunnerModels.Cube("plank", hinge, new Vector3(0f, -0.2f, b.gap * 0.5f), new Vector3(w - 0.6f, 0.3f, b.gap), Color.Hex(0x9C6B3E));
+        plank.castShadows = false;
+        var anim = hinge.gameObject.AddComponent<Animator>();
+        var controller = new RuntimeAnimatorController { name = "bridge" };
+        var up = new AnimationClip("New State", 0.1f, false, (tr, n) => tr.localRotation = Quaternion.Euler(-80f, 0f, 0f));
+        var down = new AnimationClip("bridge", 0.6f, false, (tr, n) => tr.localRotation = Quaternion.Euler(-80f * (1f - Ease01(n)), 0f, 0f));
+        controller.AddClip(up);
+        controller.AddClip(down);
+        anim.runtimeAnimatorController = controller;
+        bridge._anim = anim;
+        hinge.localRotation = Quaternion.Euler(-80f, 0f, 0f);
+        RunnerModels.Cube("chain_l", root, new Vector3(-w * 0.5f + 0.3f, 1.6f, 0f), new Vector3(0.3f, 3.2f, 0.3f), Rail);
+        RunnerModels.Cube("chain_r", root, new Vector3(w * 0.5f - 0.3f, 1.6f, 0f), new Vector3(0.3f, 3.2f, 0.3f), Rail);
+
+        var die = RunnerModels.Node("triggerDie", root, new Vector3(0f, 0f, b.gap * 0.5f));
+        var box = die.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(w + 4f, 2f, MathF.Max(1f, b.gap - 2f));
+        die.gameObject.AddComponent<Run_Trigger>().onTrigger.Add(new Run_MapAction { op = Run_MapOp.BridgeDie, target = bridge });
+        bridge.triggerDie = die.gameObject;
+        bridge.posRevive = RunnerModels.Node("posRevive", t, new Vector3(0f, 0f, b.switchZ - 8f));
+        var sw = Switch(t, b.switchX, b.switchZ, 0f);
+        sw.onPick.Add(new Run_MapAction { op = Run_MapOp.MergeBridge, target = bridge });
+        return bridge;
+    }
+
+    private static float Ease01(float n) => 1f - (1f - n) * (1f - n);
+
+    private static Run_Switch Switch(Transform t, float x, float z, float y)
+    {
+        var go = RunnerModels.Node("switch", t, new Vector3(x, y, z));
+        RunnerModels.Cube("plate", go, new Vector3(0f, 0.05f, 0f), new Vector3(2.4f, 0.1f, 2.4f), Color.Hex(0x34495E));
+        var button = Primitives.Create(PrimitiveType.Cylinder, "button", go, new Vector3(0f, 0.2f, 0f), new Vector3(1.6f, 0.2f, 1.6f), Color.Hex(0x00FF00));
+        var box = go.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(2.4f, 2f, 2.4f);
+        var sw = go.gameObject.AddComponent<Run_Switch>();
+        sw.mesh = button;
+        return sw;
+    }
+
+    private static void Finish(Transform t, RunMapSpec spec, float w)
+    {
+        var go = RunnerModels.Node("finish", t, new Vector3(0f, 0f, spec.length));
+        go.gameObject.tag = Run_Destination.FinishTag;
+        var box = go.gameObject.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.center = new Vector3(0f, 1f, 0f);
+        box.size = new Vector3(w + 6f, 2f, 1f);
+        var dest = go.gameObject.AddComponent<Run_Destination>();
+        RunnerModels.Cube("post_l", go, new Vector3(-w * 0.5f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), Rail);
+        RunnerModels.Cube("post_r", go, new Vector3(w * 0.5f, 2f, 0f), new Vector3(0.4f, 4f, 0.4f), Rail);
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -w * 0.5f + (i + 0.5f) * w / 8f;
+            RunnerModels.Cube("flag", go, new Vector3(x, 3.8f, 0f), new Vector3(w / 8f, 0.6f, 0.1f), i % 2 == 0 ? Color.white : Color.Hex(0x222222));
+            var strip = RunnerModels.Cube("line", go, new Vector3(x, 0.02f, 0f), new Vector3(w / 8f, 0.02f, 0.8f), i % 2 == 0 ? Color.white : Color.Hex(0x222222));
+            strip.castShadows = false;
+        }
+        if (!spec.forward)
+        {
+            // The last fight's ground: the squad gathers here and the ring lights up.
+            var center = RunnerModels.Node("posCenter", go, new Vector3(0f, 0f, -4f));
+            var ring = Primitives.Create(PrimitiveType.Cylinder, "arena", center, new Vector3(0f, 0.02f, 0f), new Vector3(8f, 0.02f, 5f), Color.Hex(0xE74C3C));
+            ring.castShadows = false;
+            ring.gameObject.SetActive(false);
+            dest.posCenter = center;
+        }
+    }
+
+    private static ParticleSystem Burst(Transform parent, string name, Vector3 localPos, Color color, short count, float life, float speed)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = MathF.Max(0.1f, life);
+        ps.startLifetime = life;
+        ps.startSpeed = speed;
+        ps.startSize = 0.22f;
+        ps.startColor = color;
+        ps.gravityModifier = 0.4f;
+        ps.emissionRate = 0f;
+        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, count) });
+        return ps;
+    }
+}
