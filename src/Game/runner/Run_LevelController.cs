@@ -1,5 +1,6 @@
 using System.Collections;
-using Zorblax.Game.UI;
+using System.Runtime.CompilerServices;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Runner;
 
@@ -9,6 +10,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed class Run_LevelController : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static Run_LevelController? Instance;
 
     protected override void Awake() => Instance = this;
@@ -31,7 +35,7 @@ public sealed class Run_LevelController : MonoBehaviour
     {
         yield return null;
         yield return null;
-        UIController.instace?.ReloadLevel();
+        RunnerEvents.HandOver();
     }
 
     internal static void ResetStatics() => Instance = null;

@@ -2,7 +2,6 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
-using Zorblax.Game.Autoplay;
 using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -26,6 +25,9 @@ public static class HomeScene
     /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
     public static readonly Vector3 MergeCameraPosition = new(0f, 15.5f, -16.5f);
     public static readonly Vector3 MergeCameraEuler = new(50f, 0f, 0f);
+
+    /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
+    public static event Action? Built;
 
     public static void Build()
     {
@@ -92,7 +94,7 @@ public static class HomeScene
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
         lcGo.SetActive(true);
 
-        if (LaunchOptions.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Built?.Invoke();
         _ = board;
     }
 

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
@@ -14,6 +15,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class AdsAdapter : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The ad placements; the member name is what analytics receive.</summary>
     public enum where
     {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
@@ -15,6 +16,9 @@ public enum currency
 /// <summary>The coin panel: it counts up (or down) to the stored total and plays coin bursts into itself.</summary>
 public sealed class PanelMoney : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
+
     public static PanelMoney? instance;
 
     public currency currency = currency.coin;
@@ -63,6 +67,9 @@ public sealed class PanelMoney : MonoBehaviour
 /// <summary>The gem panel; it behaves as the coin panel over the stored gems.</summary>
 public sealed class PanelGem : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
+
     public static PanelGem? instance;
 
     public Text? txtCoin;
