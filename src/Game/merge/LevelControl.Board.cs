@@ -1,6 +1,5 @@
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
@@ -149,7 +148,7 @@ public sealed partial class LevelControl
         if (first)
         {
             StartCoroutine(IEPanCamera(merged, true, n));
-            UIController.instace?.ShowNewSummonTag();
+            LevelEvents.ReachNewSummon();
         }
         UpdatePrice();
         tutorial?.OnMerge();

@@ -3,9 +3,7 @@ using System.Globalization;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.Rewards;
 using Zorblax.Game.Services;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
@@ -311,8 +309,7 @@ public sealed partial class LevelControl
     private bool LuckyBoxOpen()
     {
         if (luckyBoxShown is not null) return luckyBoxShown();
-        var box = UIController.instace?.LuckyBoxPopup;
-        return box is not null && box && box.IsShown;
+        return LevelEvents.LuckyBoxOpen?.Invoke() ?? false;
     }
 
     public IEnumerator IEShowWin()
@@ -320,7 +317,7 @@ public sealed partial class LevelControl
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
             yield return new WaitForSeconds(1f);
-            UIController.instace?.ShowLuckyBox();
+            LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         else
@@ -335,7 +332,7 @@ public sealed partial class LevelControl
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
             yield return new WaitForSeconds(1f);
-            UIController.instace?.ShowLuckyBox();
+            LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         ShowResult(false);
@@ -345,9 +342,8 @@ public sealed partial class LevelControl
     {
         resultRoutine = null;
         var sound = SoundControl.instance;
-        if (WinPopup.instance is not null)
+        if (LevelEvents.ShowResult?.Invoke(win) ?? false)
         {
-            WinPopup.instance.Show(win);
             sound?.PlayShot(win ? sound.win : sound.lose, 1f);
             ResultShown?.Invoke(win);
             return;
@@ -383,6 +379,6 @@ public sealed partial class LevelControl
         start_ui?.SetActive(true);
         foreach (var a in allies) a.gameObject.SetActive(true);
         ally.EndSpecialAppear();
-        if (showNewLevel) NewLevelPopup.instance?.Show(new List<int> { ally.animalType == animal_type.human ? 1 : 0, newLevel - 1 });
+        if (showNewLevel) LevelEvents.ShowNewUnit(new List<int> { ally.animalType == animal_type.human ? 1 : 0, newLevel - 1 });
     }
 }

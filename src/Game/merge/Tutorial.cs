@@ -12,7 +12,7 @@ namespace Zorblax.Game.Merge;
 /// The tutorial waits only while it shows what to do: when the board cannot take the move or
 /// merge it would ask for, the step ends at once, so no shown screen can trap a player.
 /// </summary>
-public sealed class Tutorial : MonoBehaviour
+public sealed partial class Tutorial : MonoBehaviour
 {
     public GameObject? btn_buy_human;
     public GameObject? btn_not_huy_human;
@@ -23,12 +23,6 @@ public sealed class Tutorial : MonoBehaviour
     public GameObject? arrow_move_animal;
     public bool in_tutorial;
     public TutorialTuning tuning = new();
-
-    /// <summary>
-    /// Raised when the first level sets the coins: the new balance and where the coins fly from.
-    /// The coin panel counts to it and plays its collect effect.
-    /// </summary>
-    public event Action<long, Vector3>? CoinsGiven;
 
     private Tween? reveal;
     private Coroutine? arrowRoutine;
@@ -59,7 +53,8 @@ public sealed class Tutorial : MonoBehaviour
         {
             HideBuyButtons();
             PrefData.long_coin = tuning.first_level_coins;
-            CoinsGiven?.Invoke(PrefData.long_coin, transform.position);
+            CurrencyEvents.CountCoins(PrefData.long_coin);
+            CurrencyEvents.FlyCoins(transform.position);
             reveal = DOVirtual.DelayedCall(tuning.reveal_seconds, () => Reveal(btn_buy_human, animal: false), ignoreTimeScale: true);
         }
         else if (level_index == 1 && PrefData.animal_level == 1 && PrefData.animal_spawn_count == 1)

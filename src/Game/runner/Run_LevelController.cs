@@ -1,8 +1,8 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Runner;
 
@@ -13,6 +13,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed class Run_LevelController : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static Run_LevelController? Instance;
 
     /// <summary>The cell the first level's survivor stands on: clear of the cells the tutorial uses.</summary>
@@ -51,7 +54,7 @@ public sealed class Run_LevelController : MonoBehaviour
         yield return null;
         if (LevelControl.instance is not { cur_level: > 0 }) yield return new WaitUntil(() => LevelControl.instance is { cur_level: > 0 });
         PlaceFirstSurvivor();
-        UIController.instace?.ReloadLevel();
+        RunnerEvents.HandOver();
     }
 
     private void PlaceFirstSurvivor()

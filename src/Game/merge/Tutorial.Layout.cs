@@ -1,31 +1,26 @@
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
-using Zorblax.Game.Content;
-using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
+using Zorblax.Game.Foundation;
+using static Zorblax.Game.Foundation.Palette;
 
-namespace Zorblax.Game.Scenes;
+namespace Zorblax.Game.Merge;
 
-/// <summary>
-/// The tutorial's objects: the dimming overlay under the buy buttons, a pointing hand as the
-/// last child of each coin buy button, and the move and merge arrows over the board.
-/// </summary>
-public static class TutorialScene
+public sealed partial class Tutorial
 {
-    public static readonly Color Fade = new(0.02f, 0.03f, 0.08f, 0.62f);
-    public static readonly Color MoveArrow = Color.Hex(0x2ECC71);
-    public static readonly Color MergeArrow = Color.Hex(0xFFC93C);
-
-    /// <summary>Builds the tutorial in <paramref name="startUi"/> and wires it to <paramref name="lc"/>.</summary>
-    public static Tutorial Build(LevelControl lc, Transform startUi, Transform buyBar)
+    /// <summary>
+    /// Makes the tutorial for <paramref name="lc"/>: the dimming overlay in the start panel under
+    /// the buy bar, a pointing hand as the last child of each coin buy button, and the move and
+    /// merge arrows over the board.
+    /// </summary>
+    public static Tutorial Build(LevelControl lc, Transform startUi, Transform buyBar, TutorialTuning tuning)
     {
         // The tutorial itself stays live while a new player's start panel hides its other children.
         var anchor = UiFactory.Rect(startUi.parent ?? startUi, "Tutorial", new Vector2(0.5f, 0.5f), new Vector2(10f, 10f));
         var tutorial = anchor.gameObject.AddComponent<Tutorial>();
-        tutorial.tuning = GameContent.Current?.Tutorial ?? new TutorialTuning();
+        tutorial.tuning = tuning;
 
         // The overlay lies under the buy buttons, so the one the hand shows stays bright and pressable.
-        var fade = UiFactory.FillImage(startUi, "fade_button", Fade);
+        var fade = UiFactory.FillImage(startUi, "fade_button", TutorialFade);
         fade.transform.SetSiblingIndex(buyBar.GetSiblingIndex());
         UiFactory.Text(fade.transform, "hint", "TAP TO BUY A UNIT", new Vector2(0.5f, 0.34f), new Vector2(900f, 90f), 54, Color.white);
         fade.gameObject.SetActive(false);
@@ -34,16 +29,8 @@ public static class TutorialScene
         if (lc.buy_human is not null) Hand(lc.buy_human.transform);
         if (lc.buy_animal is not null) Hand(lc.buy_animal.transform);
 
-        tutorial.arrow_move_animal = Arrow("arrow_move_animal", MoveArrow);
-        tutorial.arrow_merge = Arrow("arrow_merge", MergeArrow);
-
-        tutorial.CoinsGiven += (total, from) =>
-        {
-            var panel = PanelMoney.instance;
-            if (panel is null || !panel) return;
-            panel.CountCoin(total);
-            panel.Animated(from);
-        };
+        tutorial.arrow_move_animal = Arrow("arrow_move_animal", Green);
+        tutorial.arrow_merge = Arrow("arrow_merge", Gold);
         lc.tutorial = tutorial;
         return tutorial;
     }
@@ -56,7 +43,7 @@ public static class TutorialScene
         finger.sprite = Sprite.Rounded("finger", 17f);
         var palm = UiFactory.Image(hand, "palm", new Vector2(0.52f, 0.32f), new Vector2(92f, 96f), Color.white);
         palm.sprite = Sprite.Rounded("palm", 34f);
-        var cuff = UiFactory.Image(hand, "cuff", new Vector2(0.56f, 0.02f), new Vector2(80f, 30f), Color.Hex(0x3498DB));
+        var cuff = UiFactory.Image(hand, "cuff", new Vector2(0.56f, 0.02f), new Vector2(80f, 30f), Blue);
         foreach (var img in new[] { finger, palm, cuff }) img.raycastTarget = false;
         hand.gameObject.AddComponent<PointingHand>();
         hand.SetAsLastSibling();

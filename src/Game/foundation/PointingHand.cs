@@ -1,4 +1,4 @@
-namespace Zorblax.Game.UI;
+namespace Zorblax.Game.Foundation;
 
 /// <summary>A pointing hand that taps toward what it points at, in real time so a paused game still shows it.</summary>
 public sealed class PointingHand : MonoBehaviour
