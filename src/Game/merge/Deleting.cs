@@ -1,5 +1,6 @@
 using System.Collections;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Merge;
 
@@ -15,7 +16,7 @@ public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExit
         if (leaving is not null) StopCoroutine(leaving);
         leaving = null;
         holding = true;
-        Tint(new Color(1f, 0f, 0f, 1f));
+        Tint(Palette.DeleteHover);
     }
 
     public void OnPointerExit(PointerEventData eventData)
