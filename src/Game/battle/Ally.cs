@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
@@ -5,7 +6,6 @@ using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Battle;
 
@@ -16,6 +16,9 @@ namespace Zorblax.Game.Battle;
 /// </summary>
 public class Ally : BattleUnit<Enemy, ArrowAlly>
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => current = null);
+
     public AnimationClip? fly_up, fly_down;
     public ParticleSystem? par_appear;
     public ParticleSystem? par_special_appear;

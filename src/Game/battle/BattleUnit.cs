@@ -4,8 +4,8 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Battle;
 

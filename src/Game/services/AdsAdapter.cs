@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
@@ -13,6 +14,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed partial class AdsAdapter : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The ad placements; the member name is what analytics receive.</summary>
     public enum where
     {
