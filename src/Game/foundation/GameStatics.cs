@@ -25,6 +25,14 @@ public static class GameStatics
         ObjectPool.instance = null;
         StoreNotice.ResetStatics();
         Services.AdsAdapter.ResetStatics();
+        Services.CMPManager.ResetStatics();
+        Services.AppOpenAdManager.ResetStatics();
+        Services.FireBaseRemote.ResetStatics();
+        Services.GoogleCMP.UMP.ResetStatics();
+        Services.NotificationAndroid.ResetStatics();
+        Services.NotificationControllerAndroid.ResetStatics();
+        Services.NuvoMediation_Config.ResetStatics();
+        Platform.Screens.ServiceScreen.ResetStatics();
         Rewards.NotiPopup.instance = null;
         Rewards.NotiPopup.lastNoti = null;
         Rewards.NewLevelPopup.instance = null;

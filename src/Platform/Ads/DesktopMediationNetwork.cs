@@ -12,6 +12,9 @@ namespace Zorblax.Platform.Ads;
 /// </summary>
 public sealed class DesktopMediationNetwork : IMediationNetwork
 {
+    /// <summary>The network plug-in's version.</summary>
+    public const string PluginVersion = "desktop-1.0";
+
     public const string RewardedUnit = "DefaultRewardedVideo";
     public const string InterstitialUnit = "DefaultInterstitial";
     public const string BannerUnit = "DefaultBanner";
