@@ -5,7 +5,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Merge;
 
 /// <summary>Asks before a unit dropped on the delete zone is removed.</summary>
-public sealed class DeletePopup : Popup
+public sealed partial class DeletePopup : Popup
 {
     public static DeletePopup? instance;
     public List<Sprite> animals = new();

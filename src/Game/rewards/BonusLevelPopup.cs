@@ -7,7 +7,7 @@ using Zorblax.Game.Services;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The bonus-level offer after a loss: the first one is free, later ones cost a video; closing reloads the level.</summary>
-public sealed class BonusLevelPopup : Popup
+public sealed partial class BonusLevelPopup : Popup
 {
     public static bool by_video;
 

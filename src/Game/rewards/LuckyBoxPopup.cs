@@ -5,7 +5,7 @@ using Zorblax.Game.UI;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The lucky box. Least version until the box lands: opening it spends the three keys.</summary>
-public sealed class LuckyBoxPopup : Popup
+public sealed partial class LuckyBoxPopup : Popup
 {
     public Text? txt_info;
 

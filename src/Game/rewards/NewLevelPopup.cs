@@ -10,7 +10,7 @@ using Zorblax.Game.UI;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The new-unit popup, shown when a merge first reaches a new evolution level, with a coin bonus for a video.</summary>
-public sealed class NewLevelPopup : Popup
+public sealed partial class NewLevelPopup : Popup
 {
     public static NewLevelPopup? instance;
 

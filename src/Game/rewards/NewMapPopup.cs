@@ -3,7 +3,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The new-map popup: it shows the picture of the map the player has reached.</summary>
-public sealed class NewMapPopup : Popup
+public sealed partial class NewMapPopup : Popup
 {
     public static int map_index;
 

@@ -1,10 +1,11 @@
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The notice toast: a one-line message that rises and disappears. A newer notice replaces an older one.</summary>
-public sealed class NotiPopup : MonoBehaviour
+public sealed partial class NotiPopup : MonoBehaviour
 {
     public static NotiPopup? instance;
 
@@ -13,8 +14,8 @@ public sealed class NotiPopup : MonoBehaviour
 
     public Text? txtNoti;
     public RectTransform? main;
-    public Color successColor = Color.Hex(0x7CFC7C);
-    public Color failColor = Color.Hex(0xFF6B6B);
+    public Color successColor = Palette.Success;
+    public Color failColor = Palette.Failure;
     public Tween? tweenDelay;
 
     protected override void Awake() => instance = this;

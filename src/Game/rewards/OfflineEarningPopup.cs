@@ -6,7 +6,7 @@ using Zorblax.Game.UI;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The offline earnings. Least version until the payout lands: it says how long the player was away.</summary>
-public sealed class OfflineEarningPopup : Popup
+public sealed partial class OfflineEarningPopup : Popup
 {
     public Text? txt_info;
 

@@ -14,7 +14,7 @@ namespace Zorblax.Game.UI;
 /// The home-screen hub: it holds every popup and both currency panels, owns the home buttons and
 /// key slots, and decides when the automatic popups appear.
 /// </summary>
-public sealed class UIController : MonoBehaviour
+public sealed partial class UIController : MonoBehaviour
 {
     public static UIController? instace;
 

@@ -16,7 +16,7 @@ namespace Zorblax.Game.UI;
 /// The result popup after every battle: the coins the battle paid, the gems of a won level or the
 /// share of the enemy squad destroyed, a video bonus on a sweeping meter, and the step to the next level.
 /// </summary>
-public sealed class WinPopup : Popup
+public sealed partial class WinPopup : Popup
 {
     public static WinPopup? instance;
 
