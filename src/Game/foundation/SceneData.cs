@@ -22,9 +22,18 @@ public sealed class SceneData : SingletonBehivour<SceneData>
 
     private IEnumerator Boot()
     {
-        yield return new WaitForSeconds(3f);
-        // The loading panel of the consent step may have loaded the home scene already.
-        if (SceneManager.GetActiveScene().buildIndex != (int)SceneEnum.Splash) yield break;
+        // The loading panel of the consent step may load the home scene sooner; then this screen goes.
+        float waited = 0f;
+        while (waited < 3f && SceneManager.GetActiveScene().buildIndex == (int)SceneEnum.Splash)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        if (SceneManager.GetActiveScene().buildIndex != (int)SceneEnum.Splash)
+        {
+            content.SetActive(false);
+            yield break;
+        }
         yield return StartCoroutine(IELoadscene((int)SceneEnum.Home));
     }
 

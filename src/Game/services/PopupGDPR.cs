@@ -10,7 +10,7 @@ namespace Zorblax.Game.Services;
 /// and is stored, a short thank-you follows, then <see cref="onComplete"/> starts the network.
 /// The decline button appears after <see cref="decline_delay"/> seconds of game time.
 /// </summary>
-public sealed class PopupGDPR : MonoBehaviour
+public sealed partial class PopupGDPR : MonoBehaviour
 {
     public Transform main = null!;
     public GameObject btn_no = null!;

@@ -88,7 +88,8 @@ public sealed class DesktopAttribution : IAttribution
             new("currency", revenue.Currency),
             new("revenue", revenue.Revenue),
         };
-        p.AddRange(additional.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
+        // The additional parameters repeat some of the fixed ones; each name is written once.
+        p.AddRange(additional.Where(kv => p.All(q => q.Key != kv.Key)).Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
         file.Write("attribution", "ad_revenue", p);
     }
 }

@@ -51,9 +51,11 @@ public sealed class ServiceScreen : MonoBehaviour
         screen.card = Rect(go.transform, "card", new Vector2(0.5f, 0.5f), new Vector2(920f, cardHeight));
         var cardImage = screen.card.gameObject.AddComponent<Image>();
         cardImage.sprite = Rounded;
+        cardImage.type = ImageType.Sliced;
         cardImage.color = new Color(0.97f, 0.97f, 0.99f, 1f);
         var band = Rect(screen.card, "band", new Vector2(0.5f, 1f), new Vector2(920f, 150f), new Vector2(0f, -75f)).gameObject.AddComponent<Image>();
         band.sprite = Rounded;
+        band.type = ImageType.Sliced;
         band.color = accent;
         screen.title = Label(screen.card, "title", titleText, new Vector2(0.5f, 1f), new Vector2(860f, 140f), new Vector2(0f, -75f), 54, Color.white, true);
         screen.body = Label(screen.card, "body", bodyText, new Vector2(0.5f, 1f), new Vector2(820f, cardHeight - 420f), new Vector2(0f, -180f - (cardHeight - 420f) / 2f), 40,
@@ -71,6 +73,7 @@ public sealed class ServiceScreen : MonoBehaviour
         var rt = Rect(card, name, new Vector2(0.5f, 0f), new Vector2(width, 130f), new Vector2(0f, 100f + slot * 160f));
         var img = rt.gameObject.AddComponent<Image>();
         img.sprite = Rounded;
+        img.type = ImageType.Sliced;
         img.color = color;
         var button = rt.gameObject.AddComponent<Button>();
         button.targetGraphic = img;
