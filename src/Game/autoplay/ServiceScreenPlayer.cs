@@ -11,6 +11,12 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed class ServiceScreenPlayer : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    {
+        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+    };
+
     private static readonly string[] Choices = { "btn_consent", "btn_later", "btn_yes" };
 
     private float wait;

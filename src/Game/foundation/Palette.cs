@@ -39,6 +39,7 @@ public static class Palette
 
     // Backdrops and overlays.
     public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.7f);
+    public static readonly Color TutorialFade = new(0.02f, 0.03f, 0.08f, 0.62f);
     public static readonly Color Pill = new(0.05f, 0.07f, 0.15f, 0.55f);
     public static readonly Color Toast = new(0.06f, 0.08f, 0.16f, 0.88f);
     public static readonly Color PriceTag = new(0f, 0f, 0f, 0.28f);

@@ -8,6 +8,9 @@ namespace Zorblax.Game.Scenes;
 /// <summary>The splash scene: the boot object and the loading screen with its percentage.</summary>
 public static class SplashScene
 {
+    /// <summary>Raised when the splash scene has been built; higher layers add their objects here.</summary>
+    public static event Action? Built;
+
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -29,7 +32,6 @@ public static class SplashScene
         // The consent step: its loading panel covers the splash until consent is settled.
         var cmp = new GameObject("CMPManager");
         cmp.AddComponent<CMPManager>().panelLoad = PopupLoadingAds.Build();
-        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<Autoplay.ServiceScreenPlayer>();
 
         var canvas = UiFactory.Canvas("LoadingCanvas", sortingOrder: 100);
         var content = UiFactory.FillImage(canvas.transform, "content", Palette.Splash);
@@ -43,5 +45,6 @@ public static class SplashScene
         loader.txtLoading = label;
         // The loading screen shows from the first frame: the boot waits three seconds behind it.
         content.gameObject.SetActive(true);
+        Built?.Invoke();
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.Merge;
 using Zorblax.Platform;
 using Zorblax.Platform.Events;
 
@@ -14,6 +14,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class AdsAdapter : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The ad placements; the member name is what analytics receive.</summary>
     public enum where
     {
@@ -44,6 +47,12 @@ public sealed class AdsAdapter : MonoBehaviour
     public Func<GameObject>? canvas_GDPR;
 
     public float no_touch_duration;
+
+    /// <summary>
+    /// The merge-battle level controller's current level number while one exists, else null; set by
+    /// the level controller, which sits above the facade.
+    /// </summary>
+    public static Func<int?>? battleLevel;
 
     private PlatformServices services = null!;
 
@@ -160,9 +169,8 @@ public sealed class AdsAdapter : MonoBehaviour
             return;
         }
         no_touch_duration += Time.deltaTime;
-        var lc = LevelControl.instance;
-        if (lc is null) return;
-        if (no_touch_duration > IdleThreshold(lc.cur_level))
+        if (battleLevel?.Invoke() is not int cur_level) return;
+        if (no_touch_duration > IdleThreshold(cur_level))
         {
             no_touch_duration = 0f;
             ShowInterstitial(PrefData.level_unlock, where.no_touch);

@@ -9,6 +9,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class AppOpenAdManager : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public static AppOpenAdManager? Instance;
 
     /// <summary>How long a loaded ad stays fresh.</summary>

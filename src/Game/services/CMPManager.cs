@@ -11,6 +11,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class CMPManager : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public static CMPManager? Instance;
 
     /// <summary>Set just before a consent form shows, or when none is needed; never cleared in a run.</summary>

@@ -11,6 +11,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class FireBaseRemote : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     /// <summary>The service's dependencies were found available; the ads facade logs to analytics only then.</summary>
     public static bool initialized;
 

@@ -10,6 +10,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class NotificationAndroid : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public static bool initialized;
 
     public string channelID = "channel_id";

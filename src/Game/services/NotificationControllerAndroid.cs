@@ -9,6 +9,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public sealed class NotificationControllerAndroid : MonoBehaviour
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public const string ChannelId = "example_channel_id";
 
     public static bool initialized;

@@ -9,6 +9,9 @@ namespace Zorblax.Game.Services;
 /// </summary>
 public static class NuvoMediation_Config
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public sealed class IronsourceSection
     {
         public string ironsource_key_android = "";

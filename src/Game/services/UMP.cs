@@ -6,6 +6,9 @@ namespace Zorblax.Game.Services.GoogleCMP;
 /// <summary>The wrapper around the consent-management service: its information update and its forms.</summary>
 public static class UMP
 {
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => Foundation.GameStatics.Register(ResetStatics);
+
     public static Action<bool>? onConsentValidated;
 
     private static IConsentService Consent => PlatformServices.Current.Consent;

@@ -110,6 +110,11 @@ public sealed class ServiceScreen : MonoBehaviour
     /// <summary>Forgets the screens of an earlier host.</summary>
     public static void ResetStatics() => open.Clear();
 
+#pragma warning disable CA2255 // the screens of one host must never be seen by the next
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void RegisterReset() => EngineHost.Booting += ResetStatics;
+#pragma warning restore CA2255
+
     private static RectTransform Rect(Transform parent, string name, Vector2 anchor, Vector2 size, Vector2? offset = null)
     {
         var go = new GameObject(name, rectTransform: true, parent) { layer = UiLayer };
