@@ -120,8 +120,10 @@ public sealed class RunnerPilot : MonoBehaviour
             if (!g.IsOpen) continue;
             float dz = g.transform.position.z - p.z;
             if (dz < 0.5f || dz > 35f) continue;
-            if (MathF.Abs(g.transform.position.x - x) > 2.2f + reach * 0.3f) continue;
-            score += (After(g.calculator, g.count, n, squad.immortal) - n) * Near(dz);
+            float off = MathF.Abs(g.transform.position.x - x);
+            if (off > 2.2f + reach * 0.3f) continue;
+            // Through the middle of a gate, clear of its partner beside it.
+            score += (After(g.calculator, g.count, n, squad.immortal) - n) * Near(dz) * (1.2f - off / 2.5f);
         }
         var map = run._map;
         if (map is null) return score;

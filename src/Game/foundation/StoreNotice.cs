@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Prefs;
 using Zorblax.Game.Rewards;
 
@@ -9,6 +10,9 @@ namespace Zorblax.Game.Foundation;
 /// </summary>
 public sealed class StoreNotice : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public const string Text = "Your saved game could not be read. A new game was started.";
 
     private static bool told;

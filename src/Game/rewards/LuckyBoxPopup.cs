@@ -1,6 +1,5 @@
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Rewards;
 
@@ -17,7 +16,7 @@ public sealed partial class LuckyBoxPopup : Popup
 
     public override void Hide()
     {
-        UIController.KeyCount = 0;
+        EngineServices.Prefs.SetInt(PrefData.Keys.key_count, 0);
         base.Hide();
     }
 }

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
 
@@ -6,6 +7,9 @@ namespace Zorblax.Game.Rewards;
 /// <summary>The lucky wheel. Least version until the wheel lands: it only knows when the last spin was.</summary>
 public sealed partial class LuckyWheelPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The game clock at the last spin.</summary>
     public static float spin_at;
 

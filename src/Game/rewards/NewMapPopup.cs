@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Rewards;
@@ -5,6 +6,9 @@ namespace Zorblax.Game.Rewards;
 /// <summary>The new-map popup: it shows the picture of the map the player has reached.</summary>
 public sealed partial class NewMapPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static int map_index;
 
     public List<GameObject> maps = new();

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Rewards;
 
@@ -20,6 +19,6 @@ public sealed partial class OfflineEarningPopup : Popup
     public override void Hide()
     {
         base.Hide();
-        if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;
+        RewardEvents.CloseOfflineEarning();
     }
 }

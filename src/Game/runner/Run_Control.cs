@@ -198,6 +198,13 @@ public sealed class Run_Control : MonoBehaviour
             ally?.Init();
             go.transform.position = transform.position;
             go.transform.rotation = transform.rotation;
+            // A new soldier stands inside the catch box: it joins as the contact would, at once,
+            // so a burst of soldiers from one gate all arrive in the same step.
+            if (ally is not null)
+            {
+                ally.JoinPlayer();
+                AddAlly(ally);
+            }
         }
     }
 

@@ -8,6 +8,9 @@ public sealed class Run_Destination : MonoBehaviour
 {
     public const string FinishTag = "Finish";
 
+    /// <summary>Longest the last fight of a backward map lasts before the chasers left give up.</summary>
+    public const float LastFightSeconds = 10f;
+
     public Transform? posCenter;
     public bool _collision;
 
@@ -41,7 +44,13 @@ public sealed class Run_Destination : MonoBehaviour
     private IEnumerator IEWaitLastFight()
     {
         var lc = Run_LevelController.Instance;
-        while (lc is not null && lc.enemies.Count > 0) yield return null;
+        float until = Time.time + LastFightSeconds;
+        while (lc is not null && lc.enemies.Count > 0)
+        {
+            // A chaser that cannot reach the squad must not hold the level forever.
+            if (Time.time > until) lc.ClearEnemy();
+            yield return null;
+        }
         var squad = Run_Control.Instance;
         // The last fight may take the whole squad: then the run is lost, not won.
         if (squad is null || squad.GetCount() == 0) yield break;

@@ -25,6 +25,7 @@ public sealed class Run_Enemy : Run_Base_Character
     private Color[] baseColors = Array.Empty<Color>();
     private int untintFrame = -1;
     private bool dying;
+    private Run_Ally? targetAlly;
 
     public override void OnCreated()
     {
@@ -55,6 +56,7 @@ public sealed class Run_Enemy : Run_Base_Character
 
     public void SetDataChase()
     {
+        targetAlly = null;
         transform.localRotation = Quaternion.identity;
         var squad = Run_Control.Instance;
         _speed = squad is null ? 6f : MathF.Abs(squad.speed);
@@ -108,6 +110,23 @@ public sealed class Run_Enemy : Run_Base_Character
         animControl.PlayAnim(Run_StatePlayer.Die, ReturnToPool, Run_StatePlayer.None);
     }
 
+    private Run_Ally? Nearest(Run_Control squad)
+    {
+        Run_Ally? best = null;
+        float bestD = float.MaxValue;
+        Vector3 p = transform.position;
+        for (int i = 0; i < squad.allies.Count; i++)
+        {
+            float d = (squad.allies[i].transform.position - p).sqrMagnitude;
+            if (d < bestD)
+            {
+                bestD = d;
+                best = squad.allies[i];
+            }
+        }
+        return best;
+    }
+
     private void ReturnToPool()
     {
         if (this && ObjectPool.instance is { } pool) pool.Return(gameObject, true);
@@ -123,8 +142,13 @@ public sealed class Run_Enemy : Run_Base_Character
     protected override void OnTriggerEnter(Collider other)
     {
         if (dying || !other.CompareTag(Run_Ally.AllyTag)) return;
+        Touch(other.GetComponent<Run_Ally>());
+    }
+
+    // Each enemy costs the squad at most one soldier: it takes the one it touches and dies.
+    private void Touch(Run_Ally? ally)
+    {
         var squad = Run_Control.Instance;
-        var ally = other.GetComponent<Run_Ally>();
         if (squad is not null && ally is not null && !squad.immortal && squad.allies.Contains(ally))
         {
             Run_Signals.PlaySound(RunSound.runAllyDie, 0.7f);
@@ -134,11 +158,45 @@ public sealed class Run_Enemy : Run_Base_Character
         Die();
     }
 
+    /// <summary>Sideways and lengthwise reach at which an enemy and a soldier touch.</summary>
+    public const float TouchX = 0.8f, TouchZ = 0.75f;
+
+    // A chaser walks into soldiers that stand still: the touch is found from the positions as well
+    // as from the volumes, so the last fight of a backward map always plays out.
+    private Run_Ally? Touching(Run_Control squad)
+    {
+        Vector3 p = transform.position;
+        for (int i = 0; i < squad.allies.Count; i++)
+        {
+            Vector3 a = squad.allies[i].transform.position;
+            if (MathF.Abs(a.x - p.x) < TouchX && MathF.Abs(a.z - p.z) < TouchZ && MathF.Abs(a.y - p.y) < 1.5f) return squad.allies[i];
+        }
+        return null;
+    }
+
     protected override void Update()
     {
         if (untintFrame >= 0 && Time.frameCount >= untintFrame) Tint(false);
+        if (!dying && _collider is not null && _collider.enabled && Run_Control.Instance is { } near && Touching(near) is { } hit)
+        {
+            Touch(hit);
+            return;
+        }
         if (!_isChase || _target is null) return;
         float r = EngineServices.Random.Range(0.1f * _speed, _speed);
         transform.position = Vector3.MoveTowards(transform.position, _target.position, Time.deltaTime * r * 2f);
+        // The squad's middle can be a gap between soldiers: a chaser that reaches it goes for
+        // the nearest soldier, so the last fight always ends.
+        if (Run_Control.Instance is { } squad && ReferenceEquals(_target, squad.transform)
+            && (transform.position - _target.position).sqrMagnitude < 0.01f)
+        {
+            targetAlly = Nearest(squad);
+            if (targetAlly is not null) _target = targetAlly.transform;
+        }
+        else if (targetAlly is not null && Run_Control.Instance is { } s && !s.allies.Contains(targetAlly))
+        {
+            targetAlly = null;
+            _target = s.transform;
+        }
     }
 }

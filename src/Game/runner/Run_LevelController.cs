@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Tweening;
@@ -14,6 +15,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed class Run_LevelController : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static Run_LevelController? Instance;
 
     public List<GameObject> deActives = new();
@@ -73,8 +77,24 @@ public sealed class Run_LevelController : MonoBehaviour
     {
         yield return null;
         yield return null;
+        if (LevelControl.instance is not { cur_level: > 0 }) yield return new WaitUntil(() => LevelControl.instance is { cur_level: > 0 });
         ActiveGameRun(false);
+        PlaceFirstSurvivor();
         Run_Signals.RaiseMergeViewShown();
+    }
+
+    // Without tracks a new player's first level still gets the one survivor its first map brings,
+    // so the board holds the three units the first lesson needs.
+    private static void PlaceFirstSurvivor()
+    {
+        var lc = LevelControl.instance;
+        var squad = Run_Control.Instance;
+        if (lc is null || PrefData.level_unlock != 0 || lc.allies.Count != 1 || LevelBonus.instance) return;
+        var free = lc.GetGridAvailable();
+        if (free.Count == 0) return;
+        var unit = lc.SpawnAlly(free[0], evolution.e1, animal_type.human, false, false, false);
+        lc.AddTeam(unit);
+        squad?.handedOver.Add(unit);
     }
 
     // The old copy goes away; pooled items on it go back under the pool first, so they outlive it.

@@ -19,9 +19,6 @@ public static class Run_Signals
     /// <summary>The lucky-box key count changed.</summary>
     public static event Action? KeysChanged;
 
-    /// <summary>The merge view takes over: the hub reloads its view.</summary>
-    public static event Action? MergeViewShown;
-
     /// <summary>The squad reached the board: how many soldiers became units.</summary>
     public static event Action<int>? HandedOver;
 
@@ -42,7 +39,8 @@ public static class Run_Signals
 
     internal static void RaiseKeysChanged() => KeysChanged?.Invoke();
 
-    internal static void RaiseMergeViewShown() => MergeViewShown?.Invoke();
+    /// <summary>The merge view takes over: the hub reloads its view.</summary>
+    internal static void RaiseMergeViewShown() => RunnerEvents.HandOver();
 
     internal static void RaiseHandedOver(int placed) => HandedOver?.Invoke(placed);
 
@@ -62,7 +60,6 @@ public static class Run_Signals
         Sound = null;
         Event = null;
         Notice = null;
-        MergeViewShown = null;
         KeysChanged = null;
         HandedOver = null;
         RequestReviveVideo = null;

@@ -2,7 +2,6 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
-using Zorblax.Game.Autoplay;
 using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -26,6 +25,9 @@ public static class HomeScene
     /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
     public static readonly Vector3 MergeCameraPosition = new(0f, 15.5f, -16.5f);
     public static readonly Vector3 MergeCameraEuler = new(50f, 0f, 0f);
+
+    /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
+    public static event Action? Built;
 
     public static void Build()
     {
@@ -70,7 +72,6 @@ public static class HomeScene
         lc.new_map_progress = ui.newMapProgress;
         lc.win_par = Effect(lcGo.transform, "win_par", new Vector3(0f, 2f, 0f), Color.Hex(0xFFD34E), 80);
         lc.gold_level_bonus = Effect(lcGo.transform, "gold_level_bonus", new Vector3(0f, 3f, 2f), Color.Hex(0xFFC107), 120);
-        lc.tutorial = lcGo.AddComponent<Tutorial>();
 
         var templates = new GameObject("UnitTemplates");
         templates.SetActive(false);
@@ -82,12 +83,21 @@ public static class HomeScene
             lc.enemy_human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: true));
         }
 
+        // The bonus layouts, hidden until a bonus level shows one.
+        var bonusLevels = new GameObject("BonusLevels");
+        foreach (var layout in content.BonusLayouts)
+        {
+            var bonus = LevelBonus.Build(bonusLevels.transform, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            lc.level_bonus.Add(bonus.gameObject);
+        }
+
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
         HomeSceneUI.Build(lc);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
+        Tutorial.Build(lc, ui.startUi.transform, lc.buy_animal.transform.parent!, content.Tutorial);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
 
@@ -101,11 +111,7 @@ public static class HomeScene
         RunnerScene.Build(lc, camGo.transform, mergeOnly);
         lcGo.SetActive(true);
 
-        if (LaunchOptions.Autoplay)
-        {
-            new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
-            new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
-        }
+        Built?.Invoke();
         _ = board;
     }
 

@@ -103,7 +103,6 @@ public static class RunnerScene
         };
         Run_Signals.Event += Services.AdsAdapter.LogAFAndFB;
         Run_Signals.Notice += NotiPopup.ShowNoti;
-        Run_Signals.MergeViewShown += () => UI.UIController.instace?.ReloadLevel();
         Run_Signals.KeysChanged += () => UI.UIController.instace?.AddKeyUI();
         Run_Signals.RequestReviveVideo = (level, ok, fail) => Services.AdsAdapter.ShowRewardedVideo(ok, fail, level, Services.AdsAdapter.where.run_revive);
         Run_Signals.PlayAgainInterstitial += level => Services.AdsAdapter.ShowInterstitial(level, Services.AdsAdapter.where.run_play_again);

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
@@ -18,6 +19,9 @@ namespace Zorblax.Game.UI;
 /// </summary>
 public sealed partial class WinPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static WinPopup? instance;
 
     /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>

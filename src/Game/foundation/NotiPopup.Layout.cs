@@ -1,7 +1,6 @@
-using Zorblax.Game.Foundation;
 using static Zorblax.Game.Foundation.Widgets;
 
-namespace Zorblax.Game.Rewards;
+namespace Zorblax.Game.Foundation;
 
 public sealed partial class NotiPopup
 {
