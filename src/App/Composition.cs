@@ -3,6 +3,8 @@ using Zorblax.Engine.Desktop;
 using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
 using Zorblax.Game.Content;
+using Zorblax.Platform;
+using Zorblax.Platform.Notifications;
 
 namespace Zorblax.App;
 
@@ -27,6 +29,7 @@ public static class Composition
 
     public static void InstallServices(LaunchArguments launch)
     {
+        PlatformSettings platformSettings;
         string data = Path.GetFullPath(launch.DataDir ?? DefaultDataFolder());
         try
         {
@@ -48,6 +51,7 @@ public static class Composition
         {
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
+            platformSettings = PlatformSettings.Read(EngineServices.Settings);
         }
         catch (SettingsException e)
         {
@@ -57,6 +61,7 @@ public static class Composition
         {
             throw new StartupException(e.Message);
         }
+        PlatformServices.Current = PlatformServices.Desktop(platformSettings, data, clock, EngineServices.Random, EngineServices.Logger);
         var prefs = SqlitePrefStore.Open(data);
         EngineServices.Prefs = prefs;
         if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
@@ -75,5 +80,11 @@ public static class Composition
         if (EngineServices.Prefs is IDisposable d) d.Dispose();
     }
 
-    public static EngineHost BootEngine() => EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+    public static EngineHost BootEngine()
+    {
+        var host = EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        // Reminders that come due while the game runs are shown by the desktop.
+        if (PlatformServices.Current.Notifications is DesktopNotifications n) n.StartPolling();
+        return host;
+    }
 }

@@ -55,6 +55,8 @@ public sealed class AutoPlayer : MonoBehaviour
     protected override void Update()
     {
         if (quitting) return;
+        // A consent form or an ad covers the game: the service-screen player answers it first.
+        if (ServiceScreenPlayer.Covered) return;
         var lc = LevelControl.instance;
         if (lc is null) return;
         if (!ReferenceEquals(hooked, lc))

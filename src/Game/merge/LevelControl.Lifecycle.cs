@@ -150,7 +150,8 @@ public sealed partial class LevelControl
         else
         {
             foreach (var b in level_bonus) b.SetActive(false);
-            btn_summon?.SetActive(true);
+            // Summoning opens once a family has grown past its first level.
+            btn_summon?.SetActive(!(PrefData.animal_level == 1 && PrefData.human_level == 1));
             if (txt_level is not null) txt_level.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", cur_level);
             RestoreTeam();
             SpawnEnemies(level);
@@ -202,6 +203,9 @@ public sealed partial class LevelControl
 
     private void ShowOnlyStartButton()
     {
+        // The prices stay as they are, but the labels show them: the tutorial offers a purchase next.
+        if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
+        if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
         if (start_ui is null) return;
         var t = start_ui.transform;
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i == 0);

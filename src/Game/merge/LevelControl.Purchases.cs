@@ -273,7 +273,6 @@ public sealed partial class LevelControl
         return false;
     }
 
-    private Transform? Cell(int index) => grid is not null && index < grid.grids.Length ? grid.grids[index] : null;
 
     private void LogSink(string currency, string item, long amount) =>
         VantorXNuvo.Instance.LogResource(cur_level, FlowType.Sink, item, item, currency, amount);

@@ -72,7 +72,6 @@ public static class HomeScene
         lc.new_map_progress = ui.newMapProgress;
         lc.win_par = Effect(lcGo.transform, "win_par", new Vector3(0f, 2f, 0f), Color.Hex(0xFFD34E), 80);
         lc.gold_level_bonus = Effect(lcGo.transform, "gold_level_bonus", new Vector3(0f, 3f, 2f), Color.Hex(0xFFC107), 120);
-        lc.tutorial = lcGo.AddComponent<Tutorial>();
 
         var templates = new GameObject("UnitTemplates");
         templates.SetActive(false);
@@ -90,6 +89,7 @@ public static class HomeScene
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
+        Tutorial.Build(lc, ui.startUi.transform, lc.buy_animal.transform.parent!, content.Tutorial);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
         lcGo.SetActive(true);
