@@ -16,13 +16,14 @@ public sealed record LaunchArguments
     public int Levels { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
+    public bool Version { get; init; }
 }
 
 public static class CommandLine
 {
     public const string Usage =
         "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--check-screenshot FILE]";
+        "[--autoplay [--levels N]] [--check-screenshot FILE] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -70,6 +71,9 @@ public static class CommandLine
                 case "--check-screenshot":
                     if (!Value(args, ref i, flag, out var check, ref error)) return null;
                     a = a with { CheckScreenshot = check };
+                    break;
+                case "--version":
+                    a = a with { Version = true };
                     break;
                 case "--help":
                 case "-h":

@@ -66,6 +66,7 @@ public static class Composition
         EngineServices.Prefs = prefs;
         if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
 
+        Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Levels = launch.Levels;
         LaunchOptions.Seed = seed;
