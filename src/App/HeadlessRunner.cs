@@ -32,7 +32,7 @@ public static class HeadlessRunner
             }
             screenshot?.Save();
             host.SendApplicationQuit();
-            return 0;
+            return Application.ExitCode;
         }
         finally
         {

@@ -87,7 +87,7 @@ public static class Program
                 multiSampling = false;
             }
         }
-        return 0;
+        return Application.ExitCode;
     }
 
     private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling, bool retried)
