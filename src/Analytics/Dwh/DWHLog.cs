@@ -133,14 +133,15 @@ public sealed class DWHLog : ILog, IVantorInit
                 {
                     request.Send();
                     failures = 0;
+                    VantorLogUtils.NetworkOk();
                 }
                 catch (Exception e)
                 {
                     failures += 1;
                     if (e is AggregateException or OperationCanceledException)
-                        VantorLogUtils.Warning("Sending message to server fail count " + failures, C);
+                        VantorLogUtils.NetworkWarning("Sending message to server fail count " + failures, C);
                     else
-                        VantorLogUtils.Error(e, C);
+                        VantorLogUtils.NetworkError(e, C);
                     request.OnSendFail();
                     if (request.IsLegal())
                         queue.Enqueue(request);
@@ -151,7 +152,7 @@ public sealed class DWHLog : ILog, IVantorInit
 #pragma warning restore RS0030
         }
         if (failures > 2)
-            VantorLogUtils.Warning("The connection to server is unstable", C);
+            VantorLogUtils.NetworkWarning("The connection to server is unstable", C);
     }
 
     /// <summary>Sends the no-wait queue once; a request that fails is dropped.</summary>
@@ -168,10 +169,11 @@ public sealed class DWHLog : ILog, IVantorInit
             try
             {
                 request.Send();
+                VantorLogUtils.NetworkOk();
             }
             catch (Exception e)
             {
-                VantorLogUtils.Warning(e.Message, C);
+                VantorLogUtils.NetworkWarning(e.Message, C);
             }
         }
     }
