@@ -12,7 +12,7 @@ public sealed class ContentTests : IDisposable
     public ContentTests()
     {
         Directory.CreateDirectory(folder);
-        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile })
+        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile, ContentLoader.TutorialFile, ContentLoader.BonusFile })
             File.Copy(Path.Combine(Shipped, file), Path.Combine(folder, file));
     }
 
@@ -123,6 +123,38 @@ public sealed class ContentTests : IDisposable
         var e = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
         foreach (var part in expected) Assert.Contains(part, e.Message);
         Assert.False(string.IsNullOrEmpty(fault));
+    }
+
+    [Theory]
+    [InlineData("tutorial.json", "move_target_cell", 2, "tutorial.json: field \"move_target_cell\": 2 is the starter's own cell")]
+    [InlineData("tutorial.json", "reveal_seconds", -1, "tutorial.json: field \"reveal_seconds\": -1 is outside 0..10")]
+    [InlineData("bonus_levels.json", "layouts[1].enemies[0].hp", 0, "bonus_levels.json: layouts[1] (Zigzag six) enemies[0]: field \"hp\": 0 is below 1")]
+    [InlineData("bonus_levels.json", "layouts[0].allies[2].x", 40, "bonus_levels.json: layouts[0] (Four in a row) allies[2]: field \"x\": 40 is outside -6..6")]
+    public void A_fault_in_the_tutorial_or_a_bonus_layout_names_its_place(string file, string path, int value, string expected)
+    {
+        var full = Path.Combine(folder, file);
+        var root = JsonNode.Parse(File.ReadAllText(full))!;
+        JsonNode node = root;
+        var parts = path.Split('.');
+        foreach (var part in parts[..^1])
+        {
+            int bracket = part.IndexOf('[');
+            node = bracket < 0 ? node[part]! : node[part[..bracket]]![int.Parse(part[(bracket + 1)..^1], System.Globalization.CultureInfo.InvariantCulture)]!;
+        }
+        node[parts[^1]] = value;
+        File.WriteAllText(full, root.ToJsonString());
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        Assert.Equal("bad content: " + expected, e.Message);
+    }
+
+    [Fact]
+    public void The_shipped_bonus_layouts_differ_in_size_and_one_links_twelve_or_more()
+    {
+        var layouts = ContentLoader.Load(Shipped).BonusLayouts;
+        Assert.True(layouts.Count >= 3);
+        Assert.True(layouts.Select(l => l.allies.Count).Distinct().Count() >= 3);
+        Assert.Contains(layouts, l => l.allies.Count >= 12);
+        Assert.All(layouts, l => Assert.NotEmpty(l.enemies));
     }
 
     [Fact]

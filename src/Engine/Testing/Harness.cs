@@ -6,7 +6,8 @@ namespace Zorblax.Engine.Testing;
 
 /// <summary>
 /// Boots a host without a window, with a fake clock, a seeded random source, a scripted
-/// pointer and an in-memory log, and steps frames. Tests and the built-in player use it.
+/// pointer and an in-memory log, and steps frames. Tests use it; the built-in player runs in the
+/// real host instead and acts through the pointer like a person.
 /// </summary>
 public sealed class Harness
 {
@@ -44,7 +45,10 @@ public sealed class Harness
         return RunFrames(n);
     }
 
-    /// <summary>Runs until the condition holds; false when the timeout (seconds of real time) passes first.</summary>
+    /// <summary>
+    /// Runs until the condition holds; false when the timeout passes first. The timeout is game
+    /// time (frames of <see cref="Step"/>), not wall-clock time.
+    /// </summary>
     public bool RunUntil(Func<bool> condition, float timeoutSeconds = 30f)
     {
         int max = (int)MathF.Ceiling(timeoutSeconds / Step);

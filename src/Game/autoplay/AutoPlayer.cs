@@ -1,9 +1,11 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
+using Zorblax.Game.Scenes;
 using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Autoplay;
@@ -15,6 +17,12 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed class AutoPlayer : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void JoinHomeScene() => HomeScene.Built += () =>
+    {
+        if (LaunchOptions.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+    };
+
     /// <summary>Where the per-level lines go; standard output unless a test listens.</summary>
     public static Action<string> Output = line => Console.Out.WriteLine(line);
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
@@ -6,7 +7,6 @@ using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Battle;
 
@@ -17,6 +17,9 @@ namespace Zorblax.Game.Battle;
 /// </summary>
 public class Ally : MonoBehaviour, IMeleeFighter
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => current = null);
+
     public animal_type animalType;
     public evolution evolution;
     public int hp = 10;

@@ -7,7 +7,6 @@ using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Battle;
 
@@ -276,13 +275,12 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         bool bonus = BattleRules.BonusLevelRuns;
         curhp -= bonus ? hp / 5 : damage;
         long coins = bonus && lc is not null
-            ? BonusCoinsForHit(lc.price_animal, lc.price_human, Rewards.BonusLevelPopup.by_video)
+            ? BonusCoinsForHit(lc.price_animal, lc.price_human, LevelBonus.by_video)
             : CoinsForHit(damage, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
         if (lc is not null) lc.coin += coins;
         long total = PrefData.long_coin + coins;
         PrefData.long_coin = total;
-        PanelMoney? panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
-        panel?.CountCoin(total);
+        CurrencyEvents.CountCoins(total);
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "enemy_die", "enemy_die", "coin", coins);
         ShowText(coins);
         barFill.Start(Mathf.Clamp01((float)curhp / hp));
@@ -370,8 +368,7 @@ public class Enemy : MonoBehaviour, IMeleeFighter
 
     private void CollectKey(GameObject key)
     {
-        UIController? hub = UIController.instace;
-        Transform? slot = hub?.GetKey();
+        Transform? slot = BattleEvents.KeySlot?.Invoke();
         bool wasFull = EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) >= 3;
         Transform kt = key.transform;
         kt.SetParent(null, true);
@@ -379,8 +376,7 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         Vector3 p = kt.position;
         p.y = 1f;
         kt.position = p;
-        if (hub is not null) hub.AddKeyData();
-        else EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
+        EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
         Vector3 d = RandomOnUnitSphere();
         Vector3 landing = new(p.x + 5f * d.x, p.y, p.z + 5f * d.z);
         kt.DOJump(landing, 2f, 1, 2f).OnComplete(() => DOVirtual.DelayedCall(1f, () =>
@@ -389,7 +385,7 @@ public class Enemy : MonoBehaviour, IMeleeFighter
             kt.DOScale(0.2f, 2f).SetEase(Ease.Linear);
             kt.DOMove(slot.position, 2f).SetEase(Ease.Linear).OnComplete(() => DOVirtual.DelayedCall(0.2f, () =>
             {
-                UIController.instace?.AddKeyUI();
+                BattleEvents.LandKey();
                 key.SetActive(false);
             }, true));
         }, true));

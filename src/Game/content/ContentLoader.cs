@@ -47,6 +47,11 @@ public sealed class GameContent
     /// <summary>The e1 prices before the first repricing.</summary>
     public long StartPriceAnimal { get; }
     public long StartPriceHuman { get; }
+
+    public TutorialTuning Tutorial { get; init; } = new();
+
+    /// <summary>The hand-made bonus layouts, at least one.</summary>
+    public IReadOnlyList<BonusLayout> BonusLayouts { get; init; } = Array.Empty<BonusLayout>();
 }
 
 /// <summary>
@@ -57,6 +62,14 @@ public static class ContentLoader
 {
     public const string UnitsFile = "units.json";
     public const string LevelsFile = "levels.json";
+    public const string TutorialFile = "tutorial.json";
+    public const string BonusFile = "bonus_levels.json";
+
+    /// <summary>The cells of the merge board.</summary>
+    public const int BoardCells = 15;
+
+    /// <summary>How far from its centre a bonus layout may place a unit, in world units.</summary>
+    public const float BonusReach = 6f;
 
     // Rewards and prices the game can add up safely: thousands of wins of the largest gem
     // reward stay far from the 32-bit limit, and the largest start price times every factor
@@ -74,7 +87,88 @@ public static class ContentLoader
     {
         var (units, startAnimal, startHuman) = LoadUnits(Path.Combine(contentFolder, UnitsFile));
         var levels = LoadLevels(Path.Combine(contentFolder, LevelsFile), units, enemySlots);
-        return new GameContent(units, levels, startAnimal, startHuman);
+        return new GameContent(units, levels, startAnimal, startHuman)
+        {
+            Tutorial = LoadTutorial(Path.Combine(contentFolder, TutorialFile)),
+            BonusLayouts = LoadBonusLayouts(Path.Combine(contentFolder, BonusFile), units, enemySlots),
+        };
+    }
+
+    public static TutorialTuning LoadTutorial(string path)
+    {
+        var file = Path.GetFileName(path);
+        using var doc = ReadJson(path);
+        var root = new Reader(file, null, doc.RootElement);
+        var t = new TutorialTuning
+        {
+            first_level_coins = root.Long("first_level_coins", 0, 1_000_000),
+            reveal_seconds = root.Float("reveal_seconds", 0f, 10f),
+            arrow_delay_seconds = root.Float("arrow_delay_seconds", 0f, 10f),
+            move_target_cell = root.Int("move_target_cell", 0, BoardCells - 1),
+        };
+        // The starter stands on cell 2: the arrow must lead it somewhere else.
+        if (t.move_target_cell == 2) throw root.Fault("move_target_cell", "2 is the starter's own cell");
+        return t;
+    }
+
+    public static List<BonusLayout> LoadBonusLayouts(string path, AnimalLevelData units, int enemySlots = EnemySlots)
+    {
+        var file = Path.GetFileName(path);
+        using var doc = ReadJson(path);
+        var root = new Reader(file, null, doc.RootElement);
+        var items = root.Array("layouts");
+        if (items.Count == 0) throw root.Fault("layouts", "is empty; the bonus level needs at least one layout");
+
+        var layouts = new List<BonusLayout>();
+        for (var i = 0; i < items.Count; i++)
+        {
+            var entry = root.Child($"layouts[{i}]", items[i]);
+            var layout = new BonusLayout { name = entry.String("name") };
+            var where = $"layouts[{i}] ({layout.name})";
+            var allies = entry.Array("allies");
+            if (allies.Count == 0) throw entry.Fault("allies", "is empty; a layout needs units to link");
+            for (var j = 0; j < allies.Count; j++)
+            {
+                var a = entry.Child($"{where} allies[{j}]", allies[j]);
+                var ally = new BonusAlly
+                {
+                    type = a.Enum<animal_type>("type"),
+                    evolution = a.Enum<evolution>("evolution"),
+                    x = a.Float("x", -BonusReach, BonusReach),
+                    z = a.Float("z", -BonusReach, BonusReach),
+                };
+                CheckKnown(a, units, ally.type, ally.evolution);
+                layout.allies.Add(ally);
+            }
+            var enemies = entry.Array("enemies");
+            if (enemies.Count == 0) throw entry.Fault("enemies", "is empty; a layout needs an enemy group");
+            if (enemies.Count > enemySlots) throw entry.Fault("enemies", $"has {enemies.Count} enemies; at most {enemySlots}");
+            for (var j = 0; j < enemies.Count; j++)
+            {
+                var e = entry.Child($"{where} enemies[{j}]", enemies[j]);
+                var enemy = new BonusEnemy
+                {
+                    type = e.Enum<animal_type>("type"),
+                    evolution = e.Enum<evolution>("evolution"),
+                    x = e.Float("x", -BonusReach, BonusReach),
+                    z = e.Float("z", -BonusReach, 2f * BonusReach),
+                    hp = e.Int("hp", 1, int.MaxValue),
+                    damage = e.Int("damage", 1, int.MaxValue),
+                    attack_dur = e.Float("attack_dur", 0.1f, 10f),
+                    move_speed = e.Float("move_speed", 0.1f, 20f),
+                };
+                CheckKnown(e, units, enemy.type, enemy.evolution);
+                layout.enemies.Add(enemy);
+            }
+            layouts.Add(layout);
+        }
+        return layouts;
+    }
+
+    private static void CheckKnown(Reader r, AnimalLevelData units, animal_type type, evolution e)
+    {
+        var family = type == animal_type.human ? units.human_levels : units.animal_levels;
+        if ((int)e >= family.Count) throw r.Fault("evolution", $"{e} {type} has no entry in the unit catalogue");
     }
 
     public static (AnimalLevelData units, long startPriceAnimal, long startPriceHuman) LoadUnits(string path)
@@ -234,6 +328,16 @@ public static class ContentLoader
         }
 
         public int Int(string name, int min, int max) => (int)Long(name, min, max);
+
+        public float Float(string name, float min, float max)
+        {
+            var v = Field(name);
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d))
+                throw Fault(name, $"must be a number, not {Kind(v)} {v.GetRawText()}");
+            if (d < min || d > max)
+                throw Fault(name, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{d} is outside {min}..{max}"));
+            return (float)d;
+        }
 
         public long Long(string name, long min, long max)
         {

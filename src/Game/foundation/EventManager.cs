@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Core;
 
 namespace Zorblax.Game.Foundation;
@@ -35,6 +36,9 @@ public abstract class EventData
 /// <summary>The event bus: for each key, each listener's handler methods in the order they were added.</summary>
 public sealed class EventManager : Singleton<EventManager>
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public readonly Dictionary<EventKey, Dictionary<object, List<MethodInfo>>> dic = new();
 
     public void Listen(EventKey key, object listener, MethodInfo method)

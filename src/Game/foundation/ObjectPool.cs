@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Tweening;
 
@@ -6,6 +7,9 @@ namespace Zorblax.Game.Foundation;
 /// <summary>Owns every pool of the home scene; clones are children of this object.</summary>
 public sealed class ObjectPool : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
+
     public static ObjectPool? instance;
 
     public Pool runBullet = new();

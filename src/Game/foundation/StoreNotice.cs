@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Prefs;
 using Zorblax.Game.Rewards;
 
@@ -10,6 +11,9 @@ namespace Zorblax.Game.Foundation;
 /// </summary>
 public sealed class StoreNotice : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public const string Text = "Your saved game could not be read. A new game was started.";
     public const string CannotSaveText = "Your progress cannot be saved. You can play on, but it will not be kept.";
 

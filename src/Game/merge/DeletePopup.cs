@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
@@ -5,8 +6,11 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Merge;
 
 /// <summary>Asks before a unit dropped on the delete zone is removed.</summary>
-public sealed class DeletePopup : Popup
+public sealed partial class DeletePopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
+
     public static DeletePopup? instance;
     public List<Sprite> animals = new();
     public List<Sprite> humans = new();

@@ -1,11 +1,16 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Merge;
 
 /// <summary>The delete zone: a unit dropped while the pointer is over it asks to be deleted.</summary>
 public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExitHandler
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => holding = false);
+
     public static bool holding;
 
     private Coroutine? leaving;

@@ -1,14 +1,17 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
 /// <summary>The board input: drags the picked unit over the cells and applies the drop rules.</summary>
 public sealed class GridSelection : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => current_grid = null);
+
     public const int GridLayer = 8;
     public const int AllyLayer = 9;
     public const int EnemyLayer = 10;
@@ -73,7 +76,7 @@ public sealed class GridSelection : MonoBehaviour
                 if (picked is not null)
                 {
                     picked.transform.position = hit.point;
-                    UIController.instace?.btn_delete?.SetActive(lc.cur_level > 2);
+                    LevelEvents.ShowDeleteZone(lc.cur_level > 2);
                 }
                 if (hit.collider.gameObject.layer == GridLayer)
                 {
@@ -110,7 +113,7 @@ public sealed class GridSelection : MonoBehaviour
             Ally.current = null;
         }
         UnSelectGrid();
-        UIController.instace?.btn_delete?.SetActive(false);
+        LevelEvents.ShowDeleteZone(false);
     }
 
     /// <summary>The drop rules: merge onto an equal unit up to e9, move onto a free cell, else back home.</summary>

@@ -1,6 +1,5 @@
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
@@ -9,6 +8,48 @@ public sealed partial class LevelControl
 {
     /// <summary>The cell's position in the board's cell array, or -1.</summary>
     public int CellIndex(Transform? cell) => cell is null || grid is null ? -1 : Array.IndexOf(grid.grids, cell);
+
+    /// <summary>The cell at <paramref name="index"/>, or null when the board has none there.</summary>
+    public Transform? Cell(int index) => grid is not null && index >= 0 && index < grid.grids.Length ? grid.grids[index] : null;
+
+    /// <summary>The unit standing on <paramref name="cell"/>, or null.</summary>
+    public Ally? UnitOn(Transform cell)
+    {
+        foreach (var a in allies)
+        {
+            if (ReferenceEquals(a.grid, cell)) return a;
+        }
+        return null;
+    }
+
+    public bool Occupied(Transform cell) => UnitOn(cell) is not null;
+
+    public bool AnimalOn(Transform cell) => UnitOn(cell) is { animalType: animal_type.animal };
+
+    /// <summary>
+    /// Two equal animals of the lowest level on the board, as (the unit's cell to drag, the cell
+    /// to drop it on); the unit on the highest cell is dragged, which is where a bought one lands.
+    /// </summary>
+    public (Transform from, Transform to)? LowestAnimalPair()
+    {
+        (Transform from, Transform to)? best = null;
+        evolution bestLevel = evolution.e15;
+        foreach (var a in allies)
+        {
+            if (a.animalType != animal_type.animal || a.grid is null || a.evolution > evolution.e9) continue;
+            foreach (var b in allies)
+            {
+                if (ReferenceEquals(a, b) || b.grid is null || b.animalType != a.animalType || b.evolution != a.evolution) continue;
+                if (CellIndex(a.grid) < CellIndex(b.grid)) continue;
+                if (best is null || a.evolution < bestLevel)
+                {
+                    best = (a.grid, b.grid);
+                    bestLevel = a.evolution;
+                }
+            }
+        }
+        return best;
+    }
 
     public Ally SpawnAlly(Transform grid, evolution evolution, animal_type animalType, bool addToCached, bool startAtk, bool is_merge)
     {
@@ -111,7 +152,7 @@ public sealed partial class LevelControl
         if (first)
         {
             StartCoroutine(IEPanCamera(merged, true, n));
-            UIController.instace?.ShowNewSummonTag();
+            LevelEvents.ReachNewSummon();
         }
         UpdatePrice();
         tutorial?.OnMerge();

@@ -3,9 +3,7 @@ using System.Globalization;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.Rewards;
 using Zorblax.Game.Services;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
@@ -165,7 +163,8 @@ public sealed partial class LevelControl
         else
         {
             foreach (var b in level_bonus) b.SetActive(false);
-            btn_summon?.SetActive(true);
+            // Summoning opens once a family has grown past its first level.
+            btn_summon?.SetActive(!(PrefData.animal_level == 1 && PrefData.human_level == 1));
             if (txt_level is not null) txt_level.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", cur_level);
             RestoreTeam();
             SpawnEnemies(level);
@@ -217,6 +216,9 @@ public sealed partial class LevelControl
 
     private void ShowOnlyStartButton()
     {
+        // The prices stay as they are, but the labels show them: the tutorial offers a purchase next.
+        if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
+        if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
         if (start_ui is null) return;
         var t = start_ui.transform;
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i == 0);
@@ -321,8 +323,7 @@ public sealed partial class LevelControl
     private bool LuckyBoxOpen()
     {
         if (luckyBoxShown is not null) return luckyBoxShown();
-        var box = UIController.instace?.LuckyBoxPopup;
-        return box is not null && box && box.IsShown;
+        return LevelEvents.LuckyBoxOpen?.Invoke() ?? false;
     }
 
     public IEnumerator IEShowWin()
@@ -330,7 +331,7 @@ public sealed partial class LevelControl
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
             yield return new WaitForSeconds(1f);
-            UIController.instace?.ShowLuckyBox();
+            LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         else
@@ -345,7 +346,7 @@ public sealed partial class LevelControl
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
             yield return new WaitForSeconds(1f);
-            UIController.instace?.ShowLuckyBox();
+            LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         ShowResult(false);
@@ -355,9 +356,8 @@ public sealed partial class LevelControl
     {
         resultRoutine = null;
         var sound = SoundControl.instance;
-        if (WinPopup.instance is not null)
+        if (LevelEvents.ShowResult?.Invoke(win) ?? false)
         {
-            WinPopup.instance.Show(win);
             sound?.PlayShot(win ? sound.win : sound.lose, 1f);
             ResultShown?.Invoke(win);
             return;
@@ -393,6 +393,6 @@ public sealed partial class LevelControl
         start_ui?.SetActive(true);
         foreach (var a in allies) a.gameObject.SetActive(true);
         ally.EndSpecialAppear();
-        if (showNewLevel) NewLevelPopup.instance?.Show(new List<int> { ally.animalType == animal_type.human ? 1 : 0, newLevel - 1 });
+        if (showNewLevel) LevelEvents.ShowNewUnit(new List<int> { ally.animalType == animal_type.human ? 1 : 0, newLevel - 1 });
     }
 }

@@ -1,9 +1,7 @@
 using Zorblax.Analytics;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.Rewards;
 using Zorblax.Game.Services;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Merge;
 
@@ -25,7 +23,7 @@ public sealed partial class LevelControl
         SetDirectLabel(txt_human2, price_human, coins);
         SetDirectLabel(txt_animal2, price_animal, coins);
         UpdateButtonBuy();
-        UIController.instace?.UpdateAddCoinText();
+        LevelEvents.ChangePrices();
     }
 
     private void SetDirectLabel(Engine.UI.Text? label, long price, long coins)
@@ -109,7 +107,7 @@ public sealed partial class LevelControl
         using (PrefData.Transaction("buy"))
         {
             PrefData.long_coin -= price;
-            PanelMoney.instance?.CountCoin(PrefData.long_coin);
+            CurrencyEvents.CountCoins(PrefData.long_coin);
             LogSink("coin", "buy_animal", price);
             UpdatePrice();
             if (free.Count == 1) deactiveIfAllPositionFilled();
@@ -135,7 +133,7 @@ public sealed partial class LevelControl
         using (PrefData.Transaction("buy"))
         {
             PrefData.long_coin -= price;
-            PanelMoney.instance?.CountCoin(PrefData.long_coin);
+            CurrencyEvents.CountCoins(PrefData.long_coin);
             LogSink("coin", "buy_human", price);
             UpdatePrice();
             if (free.Count == 1) deactiveIfAllPositionFilled();
@@ -184,7 +182,7 @@ public sealed partial class LevelControl
             SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], seven ? evolution.e7 : evolution.e4, type, true, false, false);
         }
         LogSink("coin", (human ? "buy_human_lv" : "buy_animal_lv") + (seven ? "7" : "4"), cost);
-        PanelMoney.instance?.CountCoin(PrefData.long_coin);
+        CurrencyEvents.CountCoins(PrefData.long_coin);
         UpdatePrice();
         if (free.Count == 1) deactiveIfAllPositionFilled();
         if (human) tutorial?.OnClickBuyHuman();
@@ -219,7 +217,7 @@ public sealed partial class LevelControl
         using (PrefData.Transaction("buy"))
         {
             PrefData.gem -= cost;
-            PanelGem.instance?.CountCoin(PrefData.gem);
+            CurrencyEvents.CountGems(PrefData.gem);
             LogSink("gem", human ? "buy_human" : "buy_animal", cost);
             UpdatePrice();
             if (!human && sound) sound!.PlayShot(sound.new_ally, 1f);
@@ -227,7 +225,7 @@ public sealed partial class LevelControl
         }
         if (human) tutorial?.OnClickBuyHuman();
         else tutorial?.OnClickBuyAnimal();
-        UIController.instace?.HideSummon();
+        LevelEvents.BuySummon();
         StartCoroutine(IEPanCamera(ally, false, 1));
     }
 
@@ -289,7 +287,6 @@ public sealed partial class LevelControl
         return false;
     }
 
-    private Transform? Cell(int index) => grid is not null && index < grid.grids.Length ? grid.grids[index] : null;
 
     private void LogSink(string currency, string item, long amount) =>
         VantorXNuvo.Instance.LogResource(cur_level, FlowType.Sink, item, item, currency, amount);

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
@@ -14,6 +15,9 @@ namespace Zorblax.Game.Merge;
 /// </summary>
 public sealed partial class LevelControl : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     // ---- level lifecycle ----
     public static LevelControl? instance;
     public static int levelCount;

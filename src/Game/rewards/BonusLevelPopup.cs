@@ -7,9 +7,14 @@ using Zorblax.Game.Services;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The bonus-level offer after a loss: the first one is free, later ones cost a video; closing reloads the level.</summary>
-public sealed class BonusLevelPopup : Popup
+public sealed partial class BonusLevelPopup : Popup
 {
-    public static bool by_video;
+    /// <summary>Kept by the level (the battle reads it), so it resets with <see cref="LevelBonus"/>.</summary>
+    public static bool by_video
+    {
+        get => LevelBonus.by_video;
+        set => LevelBonus.by_video = value;
+    }
 
     public GameObject? btn_go_free;
     public GameObject? btn_go_by_video;

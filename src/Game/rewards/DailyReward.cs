@@ -4,7 +4,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The daily reward. Least version until the reward calendar lands: it says which day it is and closes.</summary>
-public sealed class DailyReward : Popup
+public sealed partial class DailyReward : Popup
 {
     public Text? txt_info;
 

@@ -1,11 +1,10 @@
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The lucky box. Least version until the box lands: opening it spends the three keys.</summary>
-public sealed class LuckyBoxPopup : Popup
+public sealed partial class LuckyBoxPopup : Popup
 {
     public Text? txt_info;
 
@@ -17,7 +16,7 @@ public sealed class LuckyBoxPopup : Popup
 
     public override void Hide()
     {
-        UIController.KeyCount = 0;
+        EngineServices.Prefs.SetInt(PrefData.Keys.key_count, 0);
         base.Hide();
     }
 }

@@ -1,11 +1,15 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The lucky wheel. Least version until the wheel lands: it only knows when the last spin was.</summary>
-public sealed class LuckyWheelPopup : Popup
+public sealed partial class LuckyWheelPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The game clock at the last spin.</summary>
     public static float spin_at;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
@@ -5,13 +6,15 @@ using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Services;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The new-unit popup, shown when a merge first reaches a new evolution level, with a coin bonus for a video.</summary>
-public sealed class NewLevelPopup : Popup
+public sealed partial class NewLevelPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
+
     public static NewLevelPopup? instance;
 
     public AnimalLevelData? AnimalLevelData;
@@ -69,8 +72,8 @@ public sealed class NewLevelPopup : Popup
         {
             long bonus = coin_add_video;
             PrefData.long_coin += bonus;
-            PanelMoney.instance?.CountCoin(PrefData.long_coin);
-            if (txt_add_coin) PanelMoney.instance?.Animated(txt_add_coin!.transform.position);
+            CurrencyEvents.CountCoins(PrefData.long_coin);
+            if (txt_add_coin) CurrencyEvents.FlyCoins(txt_add_coin!.transform.position);
             LevelControl.instance?.UpdateButtonBuy();
             VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_new_ally", "add_coin_new_ally", "coin", bonus);
         }, () => NotiPopup.ShowNoti("Try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_get_coin_new_ally_popup);
@@ -81,8 +84,7 @@ public sealed class NewLevelPopup : Popup
         main.DOScale(0.1f, 0.3f).OnComplete(() =>
         {
             gameObject.SetActive(false);
-            var card = UIController.instace?.btn_card;
-            if (card) card!.SetActive(true);
+            RewardEvents.CloseNewUnit();
         });
     }
 }

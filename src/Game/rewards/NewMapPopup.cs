@@ -1,10 +1,14 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The new-map popup: it shows the picture of the map the player has reached.</summary>
-public sealed class NewMapPopup : Popup
+public sealed partial class NewMapPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static int map_index;
 
     public List<GameObject> maps = new();

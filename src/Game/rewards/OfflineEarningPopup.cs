@@ -1,12 +1,11 @@
 using System.Globalization;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The offline earnings. Least version until the payout lands: it says how long the player was away.</summary>
-public sealed class OfflineEarningPopup : Popup
+public sealed partial class OfflineEarningPopup : Popup
 {
     public Text? txt_info;
 
@@ -20,6 +19,6 @@ public sealed class OfflineEarningPopup : Popup
     public override void Hide()
     {
         base.Hide();
-        if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;
+        RewardEvents.CloseOfflineEarning();
     }
 }

@@ -4,7 +4,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Rewards;
 
 /// <summary>The rating request: with four or five stars it opens the game's store page.</summary>
-public sealed class RatingPopup : Popup
+public sealed partial class RatingPopup : Popup
 {
     public List<GameObject> stars = new();
     public int count;

@@ -2,7 +2,6 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
-using Zorblax.Game.Autoplay;
 using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -26,6 +25,9 @@ public static class HomeScene
     /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
     public static readonly Vector3 MergeCameraPosition = new(0f, 15.5f, -16.5f);
     public static readonly Vector3 MergeCameraEuler = new(50f, 0f, 0f);
+
+    /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
+    public static event Action? Built;
 
     public static void Build()
     {
@@ -70,7 +72,6 @@ public static class HomeScene
         lc.new_map_progress = ui.newMapProgress;
         lc.win_par = Effect(lcGo.transform, "win_par", new Vector3(0f, 2f, 0f), Color.Hex(0xFFD34E), 80);
         lc.gold_level_bonus = Effect(lcGo.transform, "gold_level_bonus", new Vector3(0f, 3f, 2f), Color.Hex(0xFFC107), 120);
-        lc.tutorial = lcGo.AddComponent<Tutorial>();
 
         var templates = new GameObject("UnitTemplates");
         templates.SetActive(false);
@@ -88,11 +89,12 @@ public static class HomeScene
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
+        Tutorial.Build(lc, ui.startUi.transform, lc.buy_animal.transform.parent!, content.Tutorial);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
         lcGo.SetActive(true);
 
-        if (LaunchOptions.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        Built?.Invoke();
         _ = board;
     }
 
@@ -252,7 +254,7 @@ public static class HomeScene
         startUi.sizeDelta = Vector2.zero;
 
         var btnStart = UiFactory.Button<ButtonEffectLogic>(startUi, "btn_start", "START", new Vector2(0.5f, 0.1f),
-            new Vector2(460f, 170f), Color.Hex(0x2ECC71), fontSize: 80);
+            new Vector2(460f, 170f), Palette.Green, fontSize: 80);
 
         var info = UiFactory.Rect(startUi, "level_info", new Vector2(0.5f, 0.9f), new Vector2(900f, 260f));
         var txtLevel = UiFactory.Text(info, "txt_level", "LEVEL 1", new Vector2(0.5f, 0.7f), new Vector2(800f, 120f), 84, Color.white);
@@ -260,43 +262,21 @@ public static class HomeScene
         var marks = UiFactory.Rect(info, "level_checks", new Vector2(0.5f, 0.25f), new Vector2(800f, 60f));
         for (int i = 0; i < 10; i++)
         {
-            UiFactory.Image(marks, "bg_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(56f, 56f), new Color(0f, 0f, 0f, 0.35f), sprite: UiFactory.CircleSprite);
-            checks.Add(UiFactory.Image(marks, "check_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(44f, 44f), Color.Hex(0xFFD34E), sprite: UiFactory.CircleSprite).transform);
+            UiFactory.Image(marks, "bg_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(56f, 56f), Palette.CheckBack, sprite: UiFactory.CircleSprite);
+            checks.Add(UiFactory.Image(marks, "check_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(44f, 44f), Palette.Star, sprite: UiFactory.CircleSprite).transform);
         }
         var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, -0.05f), new Vector2(800f, 50f));
         UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.5f, 0.5f), new Vector2(400f, 50f), 36, Color.white);
-        UiFactory.Image(progress, "gift", new Vector2(0.9f, 0.5f), new Vector2(60f, 60f), Color.Hex(0xE84393));
+        UiFactory.Image(progress, "gift", new Vector2(0.9f, 0.5f), new Vector2(60f, 60f), Palette.Pink);
 
-        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), new Color(0f, 0f, 0f, 0.3f), sprite: UiFactory.CircleSprite);
+        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
         var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Color.white);
         bin.raycastTarget = false;
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
         delete.gameObject.AddComponent<Deleting>();
         delete.gameObject.SetActive(false);
 
-        BuildDeletePopup(canvas.transform);
+        DeletePopup.Build(canvas.transform);
         return new UiParts(startUi.gameObject, btnStart.gameObject, txtLevel, checks, progress.gameObject, delete.gameObject);
-    }
-
-    private static void BuildDeletePopup(Transform canvas)
-    {
-        var root = UiFactory.FillImage(canvas, "DeletePopup", new Color(0f, 0f, 0f, 0.6f));
-        root.gameObject.SetActive(false);
-        var popup = root.gameObject.AddComponent<DeletePopup>();
-        var main = UiFactory.Image(root.transform, "main", new Vector2(0.5f, 0.5f), new Vector2(800f, 700f), Color.Hex(0x34495E));
-        popup.main = main.transform;
-        UiFactory.Text(main.transform, "title", "DELETE THIS UNIT?", new Vector2(0.5f, 0.85f), new Vector2(760f, 100f), 60, Color.white);
-        popup.img_icon = UiFactory.Image(main.transform, "img_icon", new Vector2(0.5f, 0.52f), new Vector2(220f, 220f), Color.Hex(0xFFC93C));
-        for (int e = 0; e < ContentLoader.EvolutionCount; e++)
-        {
-            // The popup shows an icon at its own size: round for animals, square for humans, larger per level.
-            popup.animals.Add(Sprite.Disc("animal_" + e, 200 + 8 * e));
-            popup.humans.Add(Sprite.Rounded("human_" + e, 28f, 180 + 8 * e, 200 + 8 * e));
-        }
-        var yes = UiFactory.Button<ButtonEffectLogic>(main.transform, "btn_confirm", "DELETE", new Vector2(0.28f, 0.14f), new Vector2(300f, 130f), Color.Hex(0xE74C3C));
-        yes.onClick.AddListener(popup.Confirm);
-        var no = UiFactory.Button<ButtonEffectLogic>(main.transform, "btn_close", "KEEP", new Vector2(0.72f, 0.14f), new Vector2(300f, 130f), Color.Hex(0x7F8C8D));
-        no.onClick.AddListener(popup.Hide);
-        DeletePopup.instance = popup;
     }
 }

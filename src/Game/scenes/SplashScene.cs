@@ -13,7 +13,7 @@ public static class SplashScene
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
-        camera.backgroundColor = Color.Hex(0x1B2440);
+        camera.backgroundColor = Palette.Splash;
 
         // The boot object lives for the whole run, so it also carries the ads facade (which starts analytics).
         var boot = new GameObject("Init");
@@ -21,13 +21,13 @@ public static class SplashScene
         boot.AddComponent<AdsAdapter>();
 
         var canvas = UiFactory.Canvas("LoadingCanvas", sortingOrder: 100);
-        var content = UiFactory.FillImage(canvas.transform, "content", Color.Hex(0x1B2440));
+        var content = UiFactory.FillImage(canvas.transform, "content", Palette.Splash);
         UiFactory.Image(content.transform, "glow", new Vector2(0.5f, 0.62f), new Vector2(760f, 760f),
-            Color.Hex(0x2E3F75), sprite: UiFactory.CircleSprite);
+            Palette.SplashGlow, sprite: UiFactory.CircleSprite);
         UiFactory.Text(content.transform, "title", "ZORBLAX", new Vector2(0.5f, 0.64f), new Vector2(1000f, 220f), 150,
-            Color.Hex(0xFFD34E));
+            Palette.Star);
         UiFactory.Text(content.transform, "subtitle", "merge  ·  run  ·  battle", new Vector2(0.5f, 0.55f),
-            new Vector2(1000f, 90f), 56, Color.Hex(0xBFD3FF), bold: false);
+            new Vector2(1000f, 90f), 56, Palette.Subtitle, bold: false);
         var label = UiFactory.Text(content.transform, "txtLoading", "Loading 0%", new Vector2(0.5f, 0.2f),
             new Vector2(900f, 100f), 60, Color.white);
         content.gameObject.SetActive(false);

@@ -2,6 +2,7 @@ using Zorblax.Engine.Animation;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
 
 namespace Zorblax.Game.Scenes;
 
@@ -21,9 +22,8 @@ public static class UnitModels
 {
     public const string ArmaturePath = "Armature.001";
 
-    /// <summary>The drawing hand's end below the model (the animator's object).</summary>
-    public const string HandPath =
-        "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end";
+    /// <summary>The drawing hand's end below the model (the animator's object), where the battle looks for it.</summary>
+    public const string HandPath = BattleRules.HandPath;
 
     public const int ArrowsPerUnit = 3;
 

@@ -1,9 +1,9 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
-using Zorblax.Game.Scenes;
 
 namespace Zorblax.Game.Services;
 
@@ -12,8 +12,11 @@ namespace Zorblax.Game.Services;
 /// This version has no ad network behind it: a rewarded video is a short on-screen countdown that
 /// then reports success; interstitials are counted but never shown.
 /// </summary>
-public sealed class AdsAdapter : MonoBehaviour
+public sealed partial class AdsAdapter : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     /// <summary>The ad placements; the member name is what analytics receive.</summary>
     public enum where
     {
@@ -81,14 +84,8 @@ public sealed class AdsAdapter : MonoBehaviour
     private static void PlayVideo(Action success)
     {
         float seconds = Math.Max(0f, videoSeconds);
-        var canvas = UiFactory.Canvas("RewardedVideo", sortingOrder: 1000);
-        videoOverlay = canvas.gameObject;
-        UiFactory.FillImage(canvas.transform, "shade", new Color(0.04f, 0.05f, 0.1f, 0.92f));
-        var card = UiFactory.Image(canvas.transform, "card", new Vector2(0.5f, 0.5f), new Vector2(760f, 420f), Color.Hex(0x23304A));
-        UiFactory.Text(card.transform, "title", "Rewarded video", new Vector2(0.5f, 0.5f), new Vector2(700f, 90f), 60, Color.white, offset: new Vector2(0f, 120f));
-        var count = UiFactory.Text(card.transform, "count", "", new Vector2(0.5f, 0.5f), new Vector2(700f, 160f), 110, Color.Hex(0xFFD447), offset: new Vector2(0f, -10f));
-        UiFactory.Text(card.transform, "hint", "Your reward comes when it ends", new Vector2(0.5f, 0.5f), new Vector2(700f, 70f), 38, Color.Hex(0xB8C4DD), offset: new Vector2(0f, -140f), bold: false);
-        GameObject overlay = videoOverlay;
+        var count = BuildVideoOverlay(out var overlay);
+        videoOverlay = overlay;
         int shown = -1;
         float left = seconds;
         void Label()

@@ -3,7 +3,7 @@ using Zorblax.Game.Merge;
 namespace Zorblax.Game.UI;
 
 /// <summary>Shows the add-an-ally video button only while a battle is being fought.</summary>
-public sealed class BattleAllyButton : MonoBehaviour
+public sealed partial class BattleAllyButton : MonoBehaviour
 {
     public GameObject? button;
 

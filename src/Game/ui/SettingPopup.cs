@@ -8,7 +8,7 @@ using Zorblax.Game.Services;
 namespace Zorblax.Game.UI;
 
 /// <summary>The settings: sound and music switches, the vibration switch that is always on, and a hidden level jump.</summary>
-public sealed class SettingPopup : Popup
+public sealed partial class SettingPopup : Popup
 {
     public Transform? sound;
     public Transform? music;

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
@@ -14,8 +15,11 @@ namespace Zorblax.Game.UI;
 /// The home-screen hub: it holds every popup and both currency panels, owns the home buttons and
 /// key slots, and decides when the automatic popups appear.
 /// </summary>
-public sealed class UIController : MonoBehaviour
+public sealed partial class UIController : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static UIController? instace;
 
     public WinPopup? WinPopup;
@@ -241,7 +245,7 @@ public sealed class UIController : MonoBehaviour
     {
         if (PrefData.level_unlock <= 5)
         {
-            Rewards.NotiPopup.ShowNoti("Please unlock level 7", false);
+            NotiPopup.ShowNoti("Please unlock level 7", false);
             return;
         }
         LuckyWheelPopup?.Show(WheelRemaining() <= 0f);
@@ -288,7 +292,7 @@ public sealed class UIController : MonoBehaviour
             if (txt_add_coin) panel?.Animated(txt_add_coin!.transform.position);
             LevelControl.instance?.UpdateButtonBuy();
             VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_home", "add_coin_home", "coin", coin_add_video);
-        }, () => Rewards.NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_add_coin_in_home);
+        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_add_coin_in_home);
     }
 
     /// <summary>The slot where the next key lands.</summary>

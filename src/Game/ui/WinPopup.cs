@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
@@ -16,8 +17,11 @@ namespace Zorblax.Game.UI;
 /// The result popup after every battle: the coins the battle paid, the gems of a won level or the
 /// share of the enemy squad destroyed, a video bonus on a sweeping meter, and the step to the next level.
 /// </summary>
-public sealed class WinPopup : Popup
+public sealed partial class WinPopup : Popup
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static WinPopup? instance;
 
     /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>

@@ -2,6 +2,7 @@ using Zorblax.Engine.Effects;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.Scenes;
 
 namespace Zorblax.Game.Tests.Battle;
 

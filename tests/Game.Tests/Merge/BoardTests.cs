@@ -13,8 +13,9 @@ public class BoardTests
     {
         var f = new HomeFixture();
         Assert.Equal(1, f.Lc.cur_level);
-        Assert.Equal(new[] { (animal, e1, 2) }, f.Board());
-        Assert.Equal(f.Board(), f.Saved());
+        // The first run's survivor joins the board; it is saved when the level ends.
+        Assert.Equal(new[] { (animal, e1, 2) }, f.Saved());
+        Assert.Contains((animal, e1, 2), f.Board());
         Assert.Equal(1, PrefData.animal_spawn_count);
         Assert.Equal("LEVEL 1", f.Lc.txt_level!.text);
     }
@@ -96,6 +97,8 @@ public class BoardTests
     public void FirstLevelDragNeedsExactlyThreeUnitsAndNeverMovesAHuman()
     {
         var f = new HomeFixture();
+        // The board's rule alone: the tutorial's overlay stays away.
+        f.Lc.tutorial!.tuning = new TutorialTuning { reveal_seconds = 1000f };
         f.Arrange(0, (animal, e1, 2), (human, e1, 1));
         f.DragCell(2, 5);
         Assert.Equal(new[] { (human, e1, 1), (animal, e1, 2) }, f.Board());

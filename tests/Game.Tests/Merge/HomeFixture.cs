@@ -55,6 +55,21 @@ public sealed class HomeFixture
         return new Vector2(p.x, p.y);
     }
 
+    /// <summary>The centre of a UI element on the screen.</summary>
+    public static Vector2 ScreenOf(GameObject ui)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)ui.transform).GetWorldCorners(c);
+        return new Vector2((c[0].x + c[2].x) * 0.5f, (c[0].y + c[2].y) * 0.5f);
+    }
+
+    /// <summary>Taps a UI element where it is drawn, as the mouse would.</summary>
+    public void TapUi(GameObject ui)
+    {
+        H.Tap(ScreenOf(ui));
+        H.RunFrames(1);
+    }
+
     /// <summary>Presses on the unit on one cell, drags it to another cell and lets go, as the mouse would.</summary>
     public void DragCell(int from, int to)
     {

@@ -104,7 +104,8 @@ public class HubTests
     [Fact]
     public void ThePanelCountsToTheNewTotalOverOneSecond()
     {
-        var f = new HomeFixture();
+        // Past the first level, which gives its own coins.
+        var f = new HomeFixture(() => PrefData.level_unlock = 3);
         var panel = UIController.instace!.PanelMoney!;
         panel.pre_coin = 4_999;
         panel.CountCoin(6_000);

@@ -1,11 +1,14 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Audio;
-using Zorblax.Game.Foundation;
 
-namespace Zorblax.Game.UI;
+namespace Zorblax.Game.Foundation;
 
 /// <summary>The one place that plays the game's short sound effects, on effect players taken in rotation.</summary>
 public sealed class SoundControl : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(ResetStatics);
+
     public static SoundControl? instance;
 
     public AudioSource? music_source;

@@ -1,11 +1,12 @@
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using Zorblax.Game.Scenes;
 
-namespace Zorblax.Game.Battle;
+
+namespace Zorblax.Game.Scenes;
 
 /// <summary>
 /// Turns a procedural unit model (<see cref="UnitModels.Build"/>) into a fighting template: the

@@ -1,11 +1,20 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 
-namespace Zorblax.Game.Rewards;
+namespace Zorblax.Game.Foundation;
 
 /// <summary>The notice toast: a one-line message that rises and disappears. A newer notice replaces an older one.</summary>
-public sealed class NotiPopup : MonoBehaviour
+public sealed partial class NotiPopup : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() =>
+    {
+        instance = null;
+        lastNoti = null;
+    });
+
     public static NotiPopup? instance;
 
     /// <summary>The last notice shown, for tests and the built-in player.</summary>
@@ -13,8 +22,8 @@ public sealed class NotiPopup : MonoBehaviour
 
     public Text? txtNoti;
     public RectTransform? main;
-    public Color successColor = Color.Hex(0x7CFC7C);
-    public Color failColor = Color.Hex(0xFF6B6B);
+    public Color successColor = Palette.Success;
+    public Color failColor = Palette.Failure;
     public Tween? tweenDelay;
 
     protected override void Awake() => instance = this;

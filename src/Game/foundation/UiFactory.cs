@@ -1,6 +1,6 @@
 using Zorblax.Engine.UI;
 
-namespace Zorblax.Game.Scenes;
+namespace Zorblax.Game.Foundation;
 
 /// <summary>
 /// Small builders for the screens made in code. Sizes are in canvas units of the 1080 x 1920

@@ -1,6 +1,6 @@
 using Zorblax.Engine.Audio;
 
-namespace Zorblax.Game.UI;
+namespace Zorblax.Game.Foundation;
 
 /// <summary>
 /// The game's sound effects, made in code: each one a short tone, sweep, arpeggio or noise burst

@@ -1,0 +1,195 @@
+using Zorblax.Engine.UI;
+
+namespace Zorblax.Game.Foundation;
+
+/// <summary>
+/// The pieces every screen is made of: the popup frame and its close button, labelled buttons
+/// with their shine, coin and gem icons, the ad badge and the corner badge, stat lines and the
+/// flat unit pictures. Colours come from <see cref="Palette"/> only.
+/// </summary>
+/// <remarks>
+/// How a popup is laid out: its behaviour lives in <c>X.cs</c> and its layout in <c>X.Layout.cs</c>
+/// beside it, the same partial class, with one <c>public static X Build(Transform parent, ...)</c>
+/// that makes the objects from these widgets, sets the popup's fields and wires its own buttons.
+/// The layout calls only its own popup and what its folder may use; whatever a higher layer must
+/// do on a click comes in as an <see cref="Action"/> parameter. The home scene only creates the
+/// canvases and calls each <c>Build</c>.
+/// </remarks>
+public static class Widgets
+{
+    public static readonly Vector2 Mid = new(0.5f, 0.5f);
+
+    /// <summary>A popup's dimmed backdrop and its rounded panel with a title bar (the panel's first child).</summary>
+    public static (GameObject root, RectTransform main) PopupFrame(Transform parent, string name, string title, Vector2 size, Color titleColor)
+    {
+        var root = UiFactory.FillImage(parent, name, Palette.Shade);
+        var main = UiFactory.Image(root.transform, "main", Mid, size, Palette.Panel);
+        main.sprite = Sprite.Rounded("panel", 48f);
+        var band = UiFactory.Image(main.transform, "title_bar", new Vector2(0.5f, 1f), new Vector2(size.x - 60f, 120f), titleColor, new Vector2(0f, -30f));
+        band.sprite = Sprite.Rounded("band", 40f);
+        band.raycastTarget = false;
+        UiFactory.Text(band.transform, "title", title, Mid, new Vector2(size.x - 100f, 110f), 64, Color.white);
+        return (root.gameObject, main.rectTransform);
+    }
+
+    /// <summary>A hidden popup of type <typeparamref name="T"/> in a <see cref="PopupFrame"/>, its panel set.</summary>
+    public static T Popup<T>(Transform parent, string name, string title, Vector2 size, Color titleColor) where T : Popup, new()
+    {
+        var (root, main) = PopupFrame(parent, name, title, size, titleColor);
+        root.SetActive(false);
+        var popup = root.AddComponent<T>();
+        popup.main = main;
+        return popup;
+    }
+
+    /// <summary>The round red X in the panel's top-right corner.</summary>
+    public static ButtonEffectLogic CloseButton(RectTransform main, Action onClick)
+    {
+        var close = RoundButton(main, "btn_close", new Vector2(1f, 1f), 96f, Palette.Red, new Vector2(-26f, -26f));
+        UiFactory.Text(close.transform, "x", "X", Mid, new Vector2(90f, 90f), 52, Color.white);
+        close.onClick.AddListener(onClick);
+        return close;
+    }
+
+    /// <summary>
+    /// A popup with a title, one line of text and one button that closes it; the stand-in layout of
+    /// the popups whose own screens are still to come.
+    /// </summary>
+    public static T SimplePopup<T>(Transform parent, string name, string title, string button, Color color, out Text info) where T : Popup, new()
+    {
+        var popup = Popup<T>(parent, name, title, new Vector2(860f, 760f), color);
+        var main = (RectTransform)popup.main;
+        CloseButton(main, () => popup.Hide());
+        info = UiFactory.Text(main, "txt_info", "", new Vector2(0.5f, 0.55f), new Vector2(760f, 200f), 50, Color.white);
+        var ok = LabelButton(main, "btn_ok", button, new Vector2(0.5f, 0.16f), new Vector2(420f, 130f), color, new Vector2(400f, 120f));
+        ok.onClick.AddListener(() => popup.Hide());
+        return popup;
+    }
+
+    /// <summary>A pressable button with a shine over its top and no label yet.</summary>
+    public static ButtonEffectLogic ShinyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
+    {
+        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, size, color);
+        Shine(b.transform);
+        return b;
+    }
+
+    /// <summary>A shiny button with one centred label of <paramref name="labelSize"/>.</summary>
+    public static ButtonEffectLogic LabelButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Color color,
+        Vector2 labelSize, int fontSize = 56)
+    {
+        var b = ShinyButton(parent, name, anchor, size, color);
+        UiFactory.Text(b.transform, "label", label, Mid, labelSize, fontSize, Color.white);
+        return b;
+    }
+
+    public static ButtonEffectLogic RoundButton(Transform parent, string name, Vector2 anchor, float size, Color color, Vector2? offset = null)
+    {
+        var b = UiFactory.Button<ButtonEffectLogic>(parent, name, "", anchor, new Vector2(size, size), color, offset);
+        b.GetComponent<Image>()!.sprite = UiFactory.CircleSprite;
+        return b;
+    }
+
+    /// <summary>A soft highlight over the top of a button.</summary>
+    public static void Shine(Transform button)
+    {
+        var rt = (RectTransform)button;
+        var shine = UiFactory.Image(button, "shine", new Vector2(0.5f, 1f), new Vector2(rt.sizeDelta.x - 16f, rt.sizeDelta.y * 0.42f),
+            Palette.Highlight, new Vector2(0f, -rt.sizeDelta.y * 0.23f));
+        shine.sprite = Sprite.Rounded("shine", 20f);
+        shine.raycastTarget = false;
+    }
+
+    /// <summary>A rounded pill that lets taps through.</summary>
+    public static Image Capsule(Transform parent, string name, Vector2 anchor, Vector2 size, Color color, float radius, Vector2? offset = null)
+    {
+        var pill = UiFactory.Image(parent, name, anchor, size, color, offset);
+        pill.sprite = Sprite.Rounded("pill", radius);
+        pill.raycastTarget = false;
+        return pill;
+    }
+
+    public static GameObject CoinIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var outer = UiFactory.Image(parent, name, anchor, new Vector2(size, size), Palette.GoldDark, offset, UiFactory.CircleSprite);
+        outer.raycastTarget = false;
+        UiFactory.Image(outer.transform, "face", Mid, new Vector2(size * 0.82f, size * 0.82f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(outer.transform, "mark", Mid, new Vector2(size * 0.22f, size * 0.44f), Palette.GoldDark).raycastTarget = false;
+        return outer.gameObject;
+    }
+
+    public static GameObject GemIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var holder = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
+        var gem = UiFactory.Image(holder, "gem", Mid, new Vector2(size * 0.72f, size * 0.72f), Palette.Gem, sprite: Sprite.Rounded("gem", 10f));
+        gem.raycastTarget = false;
+        gem.transform.localEulerAngles = new Vector3(0f, 0f, 45f);
+        var glint = UiFactory.Image(gem.transform, "glint", new Vector2(0.3f, 0.7f), new Vector2(size * 0.18f, size * 0.18f), Palette.Glint, sprite: UiFactory.CircleSprite);
+        glint.raycastTarget = false;
+        return holder.gameObject;
+    }
+
+    /// <summary>The white "AD" tag on a button that plays a video.</summary>
+    public static void AdBadge(Transform parent, Vector2 anchor)
+    {
+        var badge = UiFactory.Image(parent, "ad", anchor, new Vector2(64f, 44f), Color.white);
+        badge.sprite = Sprite.Rounded("ad", 12f);
+        badge.raycastTarget = false;
+        UiFactory.Text(badge.transform, "txt", "AD", Mid, new Vector2(64f, 44f), 28, Palette.Purple);
+    }
+
+    /// <summary>A red tag over a button's top-right corner, kept inside its width so the screen edge never cuts it.</summary>
+    public static GameObject Badge(Transform parent, string name, string text)
+    {
+        var badge = Capsule(parent, name, new Vector2(0.84f, 1f), new Vector2(88f, 56f), Palette.Red, 28f);
+        UiFactory.Text(badge.transform, "label", text, Mid, new Vector2(88f, 56f), 36, Color.white);
+        return badge.gameObject;
+    }
+
+    /// <summary>An icon and a number: a round icon for hit points, a blade for damage.</summary>
+    public static Text Stat(Transform parent, string name, Vector2 anchor, Color color)
+    {
+        var group = UiFactory.Rect(parent, name, anchor, new Vector2(150f, 60f));
+        UiFactory.Image(group, "icon", new Vector2(0.12f, 0.5f), new Vector2(34f, 34f), color, sprite: name == "hp" ? UiFactory.CircleSprite : Sprite.Rounded("sword", 6f)).raycastTarget = false;
+        return UiFactory.Text(group, "txt", "0", new Vector2(0.6f, 0.5f), new Vector2(110f, 56f), 36, Color.white, TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>A flat picture of a unit: animals round and warm, humans square and cool, growing a crown with the level.</summary>
+    public static GameObject UnitIcon(Transform parent, Vector2 anchor, float size, bool animal, int evolutionIndex)
+    {
+        float t = evolutionIndex / 14f;
+        Color body = animal ? Color.Lerp(Palette.AnimalFirst, Palette.AnimalLast, t) : Color.Lerp(Palette.HumanFirst, Palette.HumanLast, t);
+        var holder = UiFactory.Rect(parent, "unit", anchor, new Vector2(size, size));
+        if (animal)
+        {
+            UiFactory.Image(holder, "ear_l", new Vector2(0.22f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
+            UiFactory.Image(holder, "ear_r", new Vector2(0.78f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
+            UiFactory.Image(holder, "head", Mid, new Vector2(size * 0.8f, size * 0.75f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
+            UiFactory.Image(holder, "snout", new Vector2(0.5f, 0.38f), new Vector2(size * 0.34f, size * 0.22f), Color.Lerp(body, Color.white, 0.5f), sprite: UiFactory.CircleSprite).raycastTarget = false;
+        }
+        else
+        {
+            UiFactory.Image(holder, "body", new Vector2(0.5f, 0.3f), new Vector2(size * 0.7f, size * 0.45f), body, sprite: Sprite.Rounded("body", 12f)).raycastTarget = false;
+            UiFactory.Image(holder, "head", new Vector2(0.5f, 0.68f), new Vector2(size * 0.48f, size * 0.48f), Palette.Skin, sprite: UiFactory.CircleSprite).raycastTarget = false;
+            UiFactory.Image(holder, "helm", new Vector2(0.5f, 0.86f), new Vector2(size * 0.5f, size * 0.16f), body, sprite: Sprite.Rounded("helm", 8f)).raycastTarget = false;
+        }
+        UiFactory.Image(holder, "eye_l", new Vector2(0.38f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "eye_r", new Vector2(0.62f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        if (evolutionIndex >= 3)
+        {
+            // Higher levels wear a crown whose size follows the level.
+            float c = 0.2f + 0.02f * evolutionIndex;
+            UiFactory.Image(holder, "crown", new Vector2(0.5f, 1.02f), new Vector2(size * c * 1.6f, size * c * 0.6f), Palette.Gold, sprite: Sprite.Rounded("crown", 4f)).raycastTarget = false;
+        }
+        return holder.gameObject;
+    }
+
+    /// <summary>Rounded pictures keep their corner radius in canvas units, whatever their size.</summary>
+    public static void KeepCorners(Transform canvas)
+    {
+        foreach (var img in canvas.GetComponentsInChildren<Image>(true))
+        {
+            if (img.type == ImageType.Simple && img.sprite?.shape == SpriteShape.RoundedRect) img.type = ImageType.Sliced;
+        }
+    }
+}

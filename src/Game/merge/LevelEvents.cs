@@ -1,0 +1,44 @@
+namespace Zorblax.Game.Merge;
+
+/// <summary>
+/// What the board and the level tell the screens above them (the hub, its popups). The hub
+/// subscribes once; where the level needs an answer it asks through a hook the hub sets.
+/// </summary>
+public static class LevelEvents
+{
+    /// <summary>A unit is dragged (true: show the delete zone when the level allows it) or dropped (false).</summary>
+    public static event Action<bool>? DeleteZoneShown;
+
+    /// <summary>A merge reached a unit level for the first time: the summon button gets its "new" tag.</summary>
+    public static event Action? NewSummonReached;
+
+    /// <summary>The unit prices changed.</summary>
+    public static event Action? PricesChanged;
+
+    /// <summary>A unit was bought for gems in the summon popup.</summary>
+    public static event Action? SummonBought;
+
+    /// <summary>Three keys are held at the end of a battle: the lucky box opens.</summary>
+    public static event Action? LuckyBoxDue;
+
+    /// <summary>The camera came back from a new unit: [family (0 animal, 1 human), level index].</summary>
+    public static event Action<List<int>>? NewUnitShown;
+
+    /// <summary>Whether the lucky box is still on screen.</summary>
+    public static Func<bool>? LuckyBoxOpen;
+
+    /// <summary>Shows the result popup for a win (true) or a loss; false when there is none.</summary>
+    public static Func<bool, bool>? ShowResult;
+
+    public static void ShowDeleteZone(bool on) => DeleteZoneShown?.Invoke(on);
+
+    public static void ReachNewSummon() => NewSummonReached?.Invoke();
+
+    public static void ChangePrices() => PricesChanged?.Invoke();
+
+    public static void BuySummon() => SummonBought?.Invoke();
+
+    public static void OpenLuckyBox() => LuckyBoxDue?.Invoke();
+
+    public static void ShowNewUnit(List<int> unit) => NewUnitShown?.Invoke(unit);
+}

@@ -1,0 +1,29 @@
+using Zorblax.Game.Foundation;
+using static Zorblax.Game.Foundation.Palette;
+using static Zorblax.Game.Foundation.Widgets;
+
+namespace Zorblax.Game.Rewards;
+
+public sealed partial class BonusLevelPopup
+{
+    /// <summary>Makes the bonus-level offer, hidden: play free or by video, or decline.</summary>
+    public static BonusLevelPopup Build(Transform parent)
+    {
+        var popup = Popup<BonusLevelPopup>(parent, "BonusLevelPopup", "BONUS LEVEL", new Vector2(880f, 900f), Gold);
+        var main = (RectTransform)popup.main;
+        UiFactory.Text(main, "info", "Link your allies into one giant and win big!", new Vector2(0.5f, 0.62f), new Vector2(780f, 200f), 46, Color.white);
+        var free = LabelButton(main, "btn_go_free", "PLAY FREE", new Vector2(0.5f, 0.32f), new Vector2(480f, 140f), Green, new Vector2(460f, 120f));
+        free.onClick.AddListener(() => popup.GoBonusLevelFree());
+        popup.btn_go_free = free.gameObject;
+        var video = ShinyButton(main, "btn_go_by_video", new Vector2(0.5f, 0.32f), new Vector2(480f, 140f), Purple);
+        AdBadge(video.transform, new Vector2(0.12f, 0.5f));
+        UiFactory.Text(video.transform, "label", "PLAY", Mid, new Vector2(400f, 120f), 56, Color.white, offset: new Vector2(30f, 0f));
+        video.onClick.AddListener(() => popup.GoBonusLevelByVideo());
+        popup.btn_go_by_video = video.gameObject;
+        var close = UiFactory.Button<ButtonEffectLogic>(main, "btn_close", "", new Vector2(0.5f, 0.12f), new Vector2(360f, 100f), Grey);
+        UiFactory.Text(close.transform, "label", "No thanks", Mid, new Vector2(340f, 90f), 44, Color.white);
+        close.onClick.AddListener(() => popup.Hide());
+        popup.btn_close = close.gameObject;
+        return popup;
+    }
+}

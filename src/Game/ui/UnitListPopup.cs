@@ -1,0 +1,91 @@
+using Zorblax.Engine.Tweening;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+
+namespace Zorblax.Game.UI;
+
+/// <summary>
+/// What the summon and catalogue popups share: an animal page and a human page with one
+/// <see cref="UnitRow"/> per evolution level, the tabs between them, and the zoom in and out.
+/// </summary>
+public abstract partial class UnitListPopup : Popup
+{
+    public AnimalLevelData? AnimalLevelData;
+    public GameObject? animal;
+    public GameObject? human;
+    public GameObject? img_active_animal;
+    public GameObject? img_active_human;
+    public List<Transform> animal_items = new();
+    public List<Transform> human_items = new();
+
+    public List<Text?> animal_hps = new();
+    public List<Text?> human_hps = new();
+    public List<Text?> animal_damages = new();
+    public List<Text?> human_damages = new();
+    public List<Text?> animal_names = new();
+    public List<Text?> human_names = new();
+
+    /// <summary>The catalogue to show: the popup's own, else the level controller's.</summary>
+    protected AnimalLevelData? Data => AnimalLevelData ?? LevelControl.instance?.animal_level_data;
+
+    /// <summary>Reads a row's hit points, damage and name (the name's child index differs per popup).</summary>
+    protected static void CollectStats(Transform row, int nameChild, List<Text?> hps, List<Text?> damages, List<Text?> names)
+    {
+        hps.Add(Child(row, UnitRow.StatsChild, 2)?.GetComponentInChildren<Text>(true));
+        damages.Add(Child(row, UnitRow.StatsChild, 1)?.GetComponentInChildren<Text>(true));
+        names.Add(Child(row, nameChild)?.GetComponent<Text>());
+    }
+
+    protected static Transform? Child(Transform row, params int[] path)
+    {
+        Transform t = row;
+        foreach (int i in path)
+        {
+            if (i >= t.childCount) return null;
+            t = t.GetChild(i);
+        }
+        return t;
+    }
+
+    protected static void Set(Text? label, string text)
+    {
+        if (label) label!.text = text;
+    }
+
+    public override void Show(object? data)
+    {
+        main.DOKill();
+        main.localScale = new Vector3(0.2f, 0.2f, 0.2f);
+        main.DOScale(1f, 0.3f);
+        gameObject.SetActive(true);
+        transform.SetAsLastSibling();
+    }
+
+    public override void Hide()
+    {
+        main.DOKill();
+        main.DOScale(0.1f, 0.3f).OnComplete(() => gameObject.SetActive(false));
+    }
+
+    public void ShowAnimal() => Pages(animal, img_active_animal, human, img_active_human);
+
+    public void ShowHuman() => Pages(human, img_active_human, animal, img_active_animal);
+
+    /// <summary>Hides both pages and lights both tabs: there is no enemy page.</summary>
+    public void ShowEnemy()
+    {
+        animal?.SetActive(false);
+        human?.SetActive(false);
+        img_active_animal?.SetActive(true);
+        img_active_human?.SetActive(true);
+    }
+
+    private static void Pages(GameObject? show, GameObject? showTab, GameObject? hide, GameObject? hideTab)
+    {
+        show?.SetActive(true);
+        showTab?.SetActive(true);
+        hide?.SetActive(false);
+        hideTab?.SetActive(false);
+    }
+}

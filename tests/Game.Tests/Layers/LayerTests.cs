@@ -1,0 +1,39 @@
+using Zorblax.Game.Foundation;
+using Zorblax.Tools.LayerMap;
+
+namespace Zorblax.Game.Tests.Layers;
+
+/// <summary>The folders of src/Game are one-way layers; a use that points up fails here with its types.</summary>
+public class LayerTests
+{
+    private static readonly System.Reflection.Assembly Game = typeof(PrefData).Assembly;
+
+    [Fact]
+    public void NoFolderUsesAHigherLayer()
+    {
+        var faults = LayerGraph.Upward(Game);
+        Assert.True(faults.Count == 0, "uses that point up the layers:\n" + string.Join("\n", faults));
+    }
+
+    [Fact]
+    public void EveryFolderHasALayer()
+    {
+        var missing = LayerGraph.Folders(Game).Where(f => LayerGraph.LayerOf(f) < 0).ToList();
+        Assert.True(missing.Count == 0, "folders without a layer: " + string.Join(", ", missing));
+    }
+
+    [Fact]
+    public void TheScanSeesUsesInBodiesLambdasAndIterators()
+    {
+        const string root = "Zorblax.Game.Tests.Layers.Fixture.";
+        var edges = LayerGraph.Edges(typeof(LayerTests).Assembly, root);
+        var from = edges.Where(e => e.Key.From == "Low").Select(e => e.Key.To).ToList();
+        Assert.Equal(["High"], from);
+        var users = edges[("Low", "High")].Select(u => u.FromType).Distinct().OrderBy(n => n).ToList();
+        Assert.Equal([root + "Low.InBody", root + "Low.InIterator", root + "Low.InLambda"], users);
+
+        string[][] order = [["Low"], ["High"]];
+        Assert.Equal(3, LayerGraph.Upward(typeof(LayerTests).Assembly, order, root).Count);
+        Assert.Empty(LayerGraph.Upward(typeof(LayerTests).Assembly, [["High"], ["Low"]], root));
+    }
+}
