@@ -8,6 +8,18 @@ namespace Zorblax.Analytics.Tests;
 /// <summary>The SDK store after a crash, a damaged or oversized store, stored paths, bad A/B answers, early records.</summary>
 public class StoreRecoveryTests
 {
+    // A save may still be finishing on a worker thread; the folder is temporary anyway.
+    private static void Remove(string dir)
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
     private static string Dir() => Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -33,7 +45,7 @@ public class StoreRecoveryTests
         var numbers = DWHLog.WaitingQueue.ToListInstance().Where(r => r.URL.EndsWith("/level-log", StringComparison.Ordinal))
             .Select(r => JsonDocument.Parse(r.Data).RootElement.GetProperty("apiId").GetInt32());
         Assert.Equal(new[] { 0, 1 }, numbers);
-        Directory.Delete(dir, true);
+        Remove(dir);
     }
 
     [Fact]
@@ -62,7 +74,7 @@ public class StoreRecoveryTests
         Assert.Equal(101, queued.Count);
         Assert.Equal("{\"n\":4899}", queued[0].Data);
         Assert.Equal("{\"n\":4999}", queued[^1].Data);
-        Directory.Delete(dir, true);
+        Remove(dir);
     }
 
     [Theory]
@@ -89,7 +101,7 @@ public class StoreRecoveryTests
         on.Start();
         on.RunUntil(() => server.Bodies("/level-log").Count == 1, what: "the stored record");
         Assert.Equal(2, server.Messages("/level-log")[0].GetProperty("level").GetInt32());
-        Directory.Delete(dir, true);
+        Remove(dir);
     }
 
     [Fact]
