@@ -12,6 +12,7 @@ public static class Program
         new FrameCostBenchmark(),
         new EngineSceneBenchmark(),
         new BattleBenchmark(),
+        new WindowBenchmark(),
         new Analytics.AnalyticsBenchmark(),
     };
 

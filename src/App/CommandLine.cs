@@ -17,13 +17,14 @@ public sealed record LaunchArguments
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
+    public bool Version { get; init; }
 }
 
 public static class CommandLine
 {
     public const string Usage =
         "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE]";
+        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -74,6 +75,9 @@ public static class CommandLine
                     break;
                 case "--verbose":
                     a = a with { Verbose = true };
+                    break;
+                case "--version":
+                    a = a with { Version = true };
                     break;
                 case "--help":
                 case "-h":

@@ -3,6 +3,8 @@ using Zorblax.Engine.Desktop;
 using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
 using Zorblax.Game.Content;
+using Zorblax.Platform;
+using Zorblax.Platform.Notifications;
 
 namespace Zorblax.App;
 
@@ -27,6 +29,7 @@ public static class Composition
 
     public static void InstallServices(LaunchArguments launch)
     {
+        PlatformSettings platformSettings;
         string data = Path.GetFullPath(launch.DataDir ?? DefaultDataFolder());
         try
         {
@@ -52,6 +55,7 @@ public static class Composition
         {
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
+            platformSettings = PlatformSettings.Read(EngineServices.Settings);
         }
         catch (SettingsException e)
         {
@@ -61,10 +65,12 @@ public static class Composition
         {
             throw new StartupException(e.Message);
         }
+        PlatformServices.Current = PlatformServices.Desktop(platformSettings, data, clock, EngineServices.Random, EngineServices.Logger);
         var prefs = SqlitePrefStore.Open(data);
         EngineServices.Prefs = prefs;
         if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
 
+        Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Levels = launch.Levels;
         LaunchOptions.Seed = seed;
@@ -77,7 +83,9 @@ public static class Composition
     public static void Shutdown()
     {
         if (EngineServices.Prefs is IDisposable d) d.Dispose();
-        EngineServices.Logger = new ConsoleLogger();
+        // The quit's store write runs on its own thread: let it finish into the log file.
+        Zorblax.Analytics.Core.VantorData.LastSave?.Join(TimeSpan.FromSeconds(5));
+        EngineServices.Logger = new GameLogger(null, verbose: false);
         logger?.Dispose();
         logger = null;
         folderLock?.Dispose();
@@ -87,5 +95,11 @@ public static class Composition
     private static DataFolderLock? folderLock;
     private static GameLogger? logger;
 
-    public static EngineHost BootEngine() => EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+    public static EngineHost BootEngine()
+    {
+        var host = EngineHost.Boot(new EngineOptions { ScreenWidth = 540, ScreenHeight = 960 });
+        // Reminders that come due while the game runs are shown by the desktop.
+        if (PlatformServices.Current.Notifications is DesktopNotifications n) n.StartPolling();
+        return host;
+    }
 }

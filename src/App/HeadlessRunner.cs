@@ -26,7 +26,7 @@ public static class HeadlessRunner
             }
             screenshot?.Save();
             host.SendApplicationQuit();
-            return 0;
+            return Application.ExitCode;
         }
     }
 

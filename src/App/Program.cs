@@ -23,6 +23,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (launch.Version)
+        {
+            Console.WriteLine(GameVersion.Title);
+            return 0;
+        }
         try
         {
             if (launch.CheckScreenshot is not null) return ScreenshotCheck.Run(launch.CheckScreenshot);
@@ -88,7 +93,7 @@ public static class Program
                 multiSampling = false;
             }
         }
-        return 0;
+        return Application.ExitCode;
     }
 
     private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling, bool retried)
@@ -98,6 +103,8 @@ public static class Program
             Frames = launch.Frames,
             ScreenshotPath = launch.Screenshot,
             ContentFolder = EngineServices.ContentPath,
+            Title = GameVersion.Title,
+            IconPng = AppIcon.Read(),
             MultiSampling = multiSampling,
             StartNote = retried ? "multisampling not available; drawing without it" : null,
         });

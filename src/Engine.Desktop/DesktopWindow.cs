@@ -24,6 +24,9 @@ public sealed class DesktopWindowOptions
     /// <summary>The shipped content: fonts/, textures/, icons/.</summary>
     public required string ContentFolder { get; init; }
 
+    /// <summary>The window's icon as PNG bytes (null keeps the system's default).</summary>
+    public byte[]? IconPng { get; init; }
+
     /// <summary>A line logged once the window is up (what the host had to give up to open it).</summary>
     public string? StartNote { get; init; }
 }
@@ -87,6 +90,11 @@ public sealed class DesktopWindow : Game
         audio = DesktopAudioOutput.Create();
         AudioOutput.Current = audio;
         UpdateViewport();
+        // MonoGame makes the real window with the graphics device, so the icon goes on after it.
+        if (options.IconPng is not null && WindowIcon.Apply(Window, options.IconPng) is { } why)
+        {
+            EngineServices.Logger.Log(LogLevel.Warning, "window icon not set: " + why);
+        }
         if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
         base.LoadContent();
     }

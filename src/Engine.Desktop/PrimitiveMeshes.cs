@@ -5,57 +5,35 @@ using PrimitiveType = Zorblax.Engine.Rendering.PrimitiveType;
 
 namespace Zorblax.Engine.Desktop;
 
-/// <summary>One built-in shape in GPU buffers.</summary>
-public sealed class GpuMesh : IDisposable
-{
-    public GpuMesh(VertexBuffer vertices, IndexBuffer indices, int triangles)
-    {
-        Vertices = vertices;
-        Indices = indices;
-        Triangles = triangles;
-    }
-
-    public VertexBuffer Vertices { get; }
-    public IndexBuffer Indices { get; }
-    public int Triangles { get; }
-
-    public void Dispose()
-    {
-        Vertices.Dispose();
-        Indices.Dispose();
-    }
-}
-
 /// <summary>
-/// The engine's built-in shapes, built once in code. Vertices are in the engine's own
-/// (left-handed) local space with every triangle wound so that (b - a) x (c - a) points out of
-/// the surface; the renderer mirrors Z when it draws, which turns that into MonoGame's
-/// clockwise front faces. Sizes follow the engine's: cube 1, sphere diameter 1, cylinder and
-/// capsule diameter 1 and height 2, plane 10 x 10 in XZ, quad 1 x 1 in XY facing -Z, cone
-/// diameter 1 and height 1.
+/// The engine's built-in shapes, built once in code, each in a few levels of detail: the
+/// renderer picks the coarsest that keeps the outline smooth at the size the shape covers on
+/// screen. Vertices are in the engine's own (left-handed) local space with every triangle
+/// wound so that (b - a) x (c - a) points out of the surface; the renderer mirrors Z when it
+/// draws, which turns that into MonoGame's clockwise front faces. Sizes follow the engine's:
+/// cube 1, sphere diameter 1, cylinder and capsule diameter 1 and height 2, plane 10 x 10 in
+/// XZ, quad 1 x 1 in XY facing -Z, cone diameter 1 and height 1.
 /// </summary>
-public sealed class PrimitiveMeshes : IDisposable
+public static class PrimitiveMeshes
 {
-    private const int Segments = 24;
-    private readonly GpuMesh[] meshes;
+    // Rings (pole to pole) and segments (around) per level: an outline of n sides strays from
+    // the circle by r (1 - cos(180 / n)), about a pixel for 6 sides 14 pixels across, 8 at 40
+    // and 12 at 90; past that 16. The finest keeps the extents at exactly 1.
+    private static readonly (int rings, int segments)[] Round = { (4, 6), (4, 8), (6, 12), (8, 16) };
 
-    public PrimitiveMeshes(GraphicsDevice device)
+    /// <summary>Levels of detail, coarsest first.</summary>
+    public static int Levels => Round.Length;
+
+    /// <summary>The widest a round shape may cover on screen, in pixels, at each level but the last.</summary>
+    public static readonly float[] MaxPixels = { 14f, 40f, 90f };
+
+    /// <summary>The CPU-side mesh of a shape at its finest level (for tests).</summary>
+    public static MeshBuilder Build(PrimitiveType type) => Build(type, Levels - 1);
+
+    /// <summary>The CPU-side mesh of a shape at a level of detail, 0 the coarsest.</summary>
+    public static MeshBuilder Build(PrimitiveType type, int level)
     {
-        var types = Enum.GetValues<PrimitiveType>();
-        meshes = new GpuMesh[types.Length];
-        foreach (var t in types) meshes[(int)t] = Upload(device, Build(t));
-    }
-
-    public GpuMesh this[PrimitiveType type] => meshes[(int)type];
-
-    public void Dispose()
-    {
-        foreach (var m in meshes) m.Dispose();
-    }
-
-    /// <summary>The CPU-side mesh of a shape (exposed for tests and the benchmark).</summary>
-    public static MeshBuilder Build(PrimitiveType type)
-    {
+        var (rings, segments) = Round[Math.Clamp(level, 0, Levels - 1)];
         var b = new MeshBuilder();
         switch (type)
         {
@@ -63,13 +41,13 @@ public sealed class PrimitiveMeshes : IDisposable
                 BuildBox(b);
                 break;
             case PrimitiveType.Sphere:
-                BuildSphere(b, 0.5f, 16);
+                BuildSphere(b, 0.5f, rings, segments);
                 break;
             case PrimitiveType.Cylinder:
-                BuildCylinder(b, 0.5f, 1f);
+                BuildCylinder(b, 0.5f, 1f, segments);
                 break;
             case PrimitiveType.Capsule:
-                BuildCapsule(b, 0.5f, 0.5f);
+                BuildCapsule(b, 0.5f, 0.5f, rings, segments);
                 break;
             case PrimitiveType.Plane:
                 BuildPlane(b, 10f, 10);
@@ -79,21 +57,12 @@ public sealed class PrimitiveMeshes : IDisposable
                     new Vector3(-0.5f, 0.5f, 0f), -Vector3.UnitZ);
                 break;
             case PrimitiveType.Cone:
-                BuildCone(b, 0.5f, 1f);
+                BuildCone(b, 0.5f, 1f, segments);
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(type));
         }
         return b;
-    }
-
-    private static GpuMesh Upload(GraphicsDevice device, MeshBuilder b)
-    {
-        var vb = new VertexBuffer(device, VertexPositionNormalTexture.VertexDeclaration, b.Vertices.Count, BufferUsage.WriteOnly);
-        vb.SetData(b.Vertices.ToArray());
-        var ib = new IndexBuffer(device, IndexElementSize.SixteenBits, b.Indices.Count, BufferUsage.WriteOnly);
-        ib.SetData(b.Indices.ToArray());
-        return new GpuMesh(vb, ib, b.Indices.Count / 3);
     }
 
     private static void BuildBox(MeshBuilder b)
@@ -110,23 +79,23 @@ public sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private static void BuildSphere(MeshBuilder b, float r, int rings)
+    private static void BuildSphere(MeshBuilder b, float r, int rings, int segments)
     {
         int start = b.Vertices.Count;
         for (int i = 0; i <= rings; i++)
         {
             float phi = MathF.PI * i / rings;
-            for (int j = 0; j <= Segments; j++)
+            for (int j = 0; j <= segments; j++)
             {
-                float theta = MathHelper.TwoPi * j / Segments;
+                float theta = MathHelper.TwoPi * j / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(n * r, n, new Vector2(j / (float)Segments, i / (float)rings));
+                b.Vertex(n * r, n, new Vector2(j / (float)segments, i / (float)rings));
             }
         }
-        int stride = Segments + 1;
+        int stride = segments + 1;
         for (int i = 0; i < rings; i++)
         {
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < segments; j++)
             {
                 int a = start + i * stride + j;
                 int c = a + stride;
@@ -136,61 +105,60 @@ public sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private static void BuildCylinder(MeshBuilder b, float r, float halfHeight)
+    private static void BuildCylinder(MeshBuilder b, float r, float halfHeight, int segments)
     {
         int start = b.Vertices.Count;
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            float theta = MathHelper.TwoPi * j / Segments;
+            float theta = MathHelper.TwoPi * j / segments;
             var n = new Vector3(MathF.Cos(theta), 0f, MathF.Sin(theta));
-            b.Vertex(n * r + new Vector3(0f, -halfHeight, 0f), n, new Vector2(j / (float)Segments, 1f));
-            b.Vertex(n * r + new Vector3(0f, halfHeight, 0f), n, new Vector2(j / (float)Segments, 0f));
+            b.Vertex(n * r + new Vector3(0f, -halfHeight, 0f), n, new Vector2(j / (float)segments, 1f));
+            b.Vertex(n * r + new Vector3(0f, halfHeight, 0f), n, new Vector2(j / (float)segments, 0f));
         }
-        for (int j = 0; j < Segments; j++)
+        for (int j = 0; j < segments; j++)
         {
             int a = start + j * 2;
             b.Triangle(a, a + 1, a + 3);
             b.Triangle(a, a + 3, a + 2);
         }
-        Cap(b, r, halfHeight, 1f);
-        Cap(b, r, -halfHeight, -1f);
+        Cap(b, r, halfHeight, 1f, segments);
+        Cap(b, r, -halfHeight, -1f, segments);
     }
 
-    private static void Cap(MeshBuilder b, float r, float y, float up)
+    private static void Cap(MeshBuilder b, float r, float y, float up, int segments)
     {
         var n = new Vector3(0f, up, 0f);
         int centre = b.Vertex(new Vector3(0f, y, 0f), n, new Vector2(0.5f, 0.5f));
         int first = b.Vertices.Count;
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            float theta = MathHelper.TwoPi * j / Segments;
+            float theta = MathHelper.TwoPi * j / segments;
             b.Vertex(new Vector3(MathF.Cos(theta) * r, y, MathF.Sin(theta) * r), n,
                 new Vector2(0.5f + MathF.Cos(theta) * 0.5f, 0.5f + MathF.Sin(theta) * 0.5f));
         }
-        for (int j = 0; j < Segments; j++) b.Triangle(centre, first + j, first + j + 1);
+        for (int j = 0; j < segments; j++) b.Triangle(centre, first + j, first + j + 1);
     }
 
-    private static void BuildCapsule(MeshBuilder b, float r, float halfCylinder)
+    private static void BuildCapsule(MeshBuilder b, float r, float halfCylinder, int rings, int segments)
     {
         // A sphere split at its equator, the halves pushed apart, the gap bridged by the side.
-        const int rings = 16;
         int start = b.Vertices.Count;
         for (int i = 0; i <= rings + 1; i++)
         {
             int ring = i <= rings / 2 ? i : i - 1;
             float phi = MathF.PI * ring / rings;
             float offset = i <= rings / 2 ? halfCylinder : -halfCylinder;
-            for (int j = 0; j <= Segments; j++)
+            for (int j = 0; j <= segments; j++)
             {
-                float theta = MathHelper.TwoPi * j / Segments;
+                float theta = MathHelper.TwoPi * j / segments;
                 var n = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
-                b.Vertex(n * r + new Vector3(0f, offset, 0f), n, new Vector2(j / (float)Segments, i / (float)(rings + 1)));
+                b.Vertex(n * r + new Vector3(0f, offset, 0f), n, new Vector2(j / (float)segments, i / (float)(rings + 1)));
             }
         }
-        int stride = Segments + 1;
+        int stride = segments + 1;
         for (int i = 0; i < rings + 1; i++)
         {
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < segments; j++)
             {
                 int a = start + i * stride + j;
                 int c = a + stride;
@@ -226,24 +194,24 @@ public sealed class PrimitiveMeshes : IDisposable
         }
     }
 
-    private static void BuildCone(MeshBuilder b, float r, float height)
+    private static void BuildCone(MeshBuilder b, float r, float height, int segments)
     {
         float half = height / 2f;
         float slope = r / height;
         int start = b.Vertices.Count;
-        for (int j = 0; j <= Segments; j++)
+        for (int j = 0; j <= segments; j++)
         {
-            float theta = MathHelper.TwoPi * j / Segments;
+            float theta = MathHelper.TwoPi * j / segments;
             var n = Vector3.Normalize(new Vector3(MathF.Cos(theta), slope, MathF.Sin(theta)));
-            b.Vertex(new Vector3(MathF.Cos(theta) * r, -half, MathF.Sin(theta) * r), n, new Vector2(j / (float)Segments, 1f));
-            b.Vertex(new Vector3(0f, half, 0f), n, new Vector2(j / (float)Segments, 0f));
+            b.Vertex(new Vector3(MathF.Cos(theta) * r, -half, MathF.Sin(theta) * r), n, new Vector2(j / (float)segments, 1f));
+            b.Vertex(new Vector3(0f, half, 0f), n, new Vector2(j / (float)segments, 0f));
         }
-        for (int j = 0; j < Segments; j++)
+        for (int j = 0; j < segments; j++)
         {
             int a = start + j * 2;
             b.Triangle(a, a + 1, a + 2);
         }
-        Cap(b, r, -half, -1f);
+        Cap(b, r, -half, -1f, segments);
     }
 }
 

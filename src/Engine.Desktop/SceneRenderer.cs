@@ -5,9 +5,11 @@ using Zorblax.Engine.Rendering;
 using EColor = Zorblax.Engine.Mathematics.Color;
 using EQuaternion = Zorblax.Engine.Mathematics.Quaternion;
 using EVector3 = Zorblax.Engine.Mathematics.Vector3;
+using PrimitiveType = Zorblax.Engine.Rendering.PrimitiveType;
 using XColor = Microsoft.Xna.Framework.Color;
 using XVector2 = Microsoft.Xna.Framework.Vector2;
 using XVector3 = Microsoft.Xna.Framework.Vector3;
+using XVector4 = Microsoft.Xna.Framework.Vector4;
 
 namespace Zorblax.Engine.Desktop;
 
@@ -22,11 +24,9 @@ namespace Zorblax.Engine.Desktop;
 /// </summary>
 public sealed class SceneRenderer : IDisposable
 {
-    private static readonly RasterizerState CullMirrored = new() { CullMode = CullMode.CullClockwiseFace };
-
     private readonly GraphicsDevice device;
-    private readonly PrimitiveMeshes meshes;
-    private readonly BasicEffect meshEffect;
+    private readonly MeshBatch meshBatch;
+    private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private readonly BasicEffect spriteEffect;
     private readonly QuadBatch batch;
     private readonly UIRenderer ui;
@@ -50,11 +50,10 @@ public sealed class SceneRenderer : IDisposable
     {
         this.device = device;
         Fonts = fonts;
-        meshes = new PrimitiveMeshes(device);
+        meshBatch = new MeshBatch(device);
         Shapes = new ShapeTextures(device);
-        meshEffect = new BasicEffect(device) { SpecularColor = XVector3.Zero, SpecularPower = 16f };
         spriteEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
-        effects = new[] { meshEffect, spriteEffect };
+        effects = new[] { meshBatch.Effect, spriteEffect };
         batch = new QuadBatch(device);
         Textures = new TextureCache(device, contentFolder);
         ui = new UIRenderer(batch, fonts, Shapes, Textures);
@@ -74,10 +73,38 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draw calls issued by the last <see cref="Draw"/> (for the benchmark).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of lit primitives drawn by the last <see cref="Draw"/>.</summary>
+    public int MeshTriangles { get; private set; }
+
+    /// <summary>Primitives drawn by the last <see cref="Draw"/>, after those out of view were left out.</summary>
+    public int MeshesDrawn { get; private set; }
+
+    /// <summary>Whether the last <see cref="Draw"/> left out the 3D scene, covered by an opaque full-screen UI graphic.</summary>
+    public bool SceneCovered { get; private set; }
+
+    private int stamp;
+
+    /// <summary>When set, the primitives of each frame are listed here (for the benchmark).</summary>
+    public List<MeshBatch.Drawn>? Record
+    {
+        get => meshBatch.Record;
+        set => meshBatch.Record = value;
+    }
+
+    /// <summary>The camera's matrices of the last frame drawn, in MonoGame's space.</summary>
+    public (Matrix View, Matrix Projection) CameraMatrices => (view, projection);
+
+    public int TrianglesOf(PrimitiveType t, int level) => meshBatch.TrianglesOf(t, level);
+
+    /// <summary>The lights of the last frame drawn.</summary>
+    public MeshBatch.LightSet Lights => meshBatch.Lights;
+
     /// <summary>Draws the frame into <paramref name="target"/>, a rectangle of the current render target.</summary>
     public void Draw(Rectangle target, bool clearOutside = true)
     {
         DrawCalls = 0;
+        MeshTriangles = 0;
+        MeshesDrawn = 0;
         viewport = target;
         if (clearOutside)
         {
@@ -99,6 +126,10 @@ public sealed class SceneRenderer : IDisposable
         batch.End();
         DrawCalls += batch.DrawCalls;
 
+        // A UI graphic that covers the whole screen opaquely hides everything 3D: leave it out.
+        int firstUI = ui.Prepare(target.Width, target.Height);
+        SceneCovered = firstUI > 0;
+        if (SceneCovered) camera = null;
         if (camera is not null)
         {
             SetUpCamera(camera);
@@ -111,7 +142,7 @@ public sealed class SceneRenderer : IDisposable
         }
         batch.Begin();
         if (camera is not null) DrawWorldOverlays();
-        ui.Draw(target.Height);
+        ui.Draw(firstUI);
         batch.End();
         DrawCalls += batch.DrawCalls;
     }
@@ -142,9 +173,7 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        meshEffect.AmbientLightColor = Rgb(RenderSettings.ambientLight);
-        meshEffect.DirectionalLight1.Enabled = false;
-        meshEffect.DirectionalLight2.Enabled = false;
+        frustum.Matrix = viewProjection;
         Light? key = null;
         foreach (var l in Light.allLights)
         {
@@ -154,25 +183,16 @@ public sealed class SceneRenderer : IDisposable
                 break;
             }
         }
-        if (key is null)
-        {
-            meshEffect.DirectionalLight0.Enabled = false;
-        }
-        else
-        {
-            meshEffect.DirectionalLight0.Enabled = true;
-            XVector3 dir = Mirror(key.transform.rotation * EVector3.forward);
-            meshEffect.DirectionalLight0.Direction = dir.LengthSquared() > 0f ? XVector3.Normalize(dir) : -XVector3.UnitY;
-            meshEffect.DirectionalLight0.DiffuseColor = Rgb(key.color) * key.intensity;
-            meshEffect.DirectionalLight0.SpecularColor = XVector3.Zero;
-        }
+        if (key is null) meshBatch.SetLights(RenderSettings.ambientLight, EVector3.down, EColor.black, 0f, false);
+        else meshBatch.SetLights(RenderSettings.ambientLight, key.transform.rotation * EVector3.forward, key.color, key.intensity, true);
     }
 
     private void DrawMeshes()
     {
-        device.BlendState = BlendState.Opaque;
-        device.DepthStencilState = DepthStencilState.Default;
         device.SamplerStates[0] = SamplerState.LinearClamp;
+        meshBatch.ResetCounts();
+        // Matrices are shared by the parts of one rig once per frame.
+        stamp = stamp == int.MaxValue ? 1 : stamp + 1;
         blended.Clear();
         foreach (var r in MeshRenderer.allRenderers)
         {
@@ -181,31 +201,59 @@ public sealed class SceneRenderer : IDisposable
                 if (r.material.color.a > 0.001f) blended.Add(r);
                 continue;
             }
-            DrawMesh(r);
+            AddMesh(r, premultiply: false);
         }
-        if (blended.Count == 0) return;
-        blended.Sort(meshOrder);
-        device.BlendState = BlendState.AlphaBlend;
-        device.DepthStencilState = DepthStencilState.DepthRead;
-        foreach (var r in blended) DrawMesh(r);
+        meshBatch.Flush(BlendState.Opaque, DepthStencilState.Default);
+        if (blended.Count > 0)
+        {
+            blended.Sort(meshOrder);
+            foreach (var r in blended) AddMesh(r, premultiply: true);
+            meshBatch.Flush(BlendState.AlphaBlend, DepthStencilState.DepthRead);
+        }
+        DrawCalls += meshBatch.DrawCalls;
+        MeshTriangles = meshBatch.Triangles;
     }
 
-    private void DrawMesh(MeshRenderer r)
+    private void AddMesh(MeshRenderer r, bool premultiply)
     {
-        var m = r.transform.localToWorldMatrix;
-        var mat = r.material;
-        meshEffect.World = MirrorWorld(m);
-        meshEffect.LightingEnabled = !mat.unlit;
-        meshEffect.DiffuseColor = Rgb(mat.color);
-        meshEffect.EmissiveColor = Rgb(mat.emission);
-        meshEffect.Alpha = mat.color.a;
-        device.RasterizerState = m.GetDeterminant() < 0f ? CullMirrored : RasterizerState.CullCounterClockwise;
-        meshEffect.CurrentTechnique.Passes[0].Apply();
-        var mesh = meshes[r.mesh];
-        device.SetVertexBuffer(mesh.Vertices);
-        device.Indices = mesh.Indices;
-        device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, mesh.Triangles);
-        DrawCalls++;
+        System.Numerics.Matrix4x4 m = r.transform.WorldMatrix(stamp);
+        // Bounds: the largest axis of the shape's box, from the matrix's scaled axes.
+        float sx = new System.Numerics.Vector3(m.M11, m.M12, m.M13).Length();
+        float sy = new System.Numerics.Vector3(m.M21, m.M22, m.M23).Length();
+        float sz = new System.Numerics.Vector3(m.M31, m.M32, m.M33).Length();
+        float radius = r.mesh switch
+        {
+            PrimitiveType.Plane => 7.08f * MathF.Max(sx, sz),
+            PrimitiveType.Cylinder or PrimitiveType.Capsule => 0.5f * MathF.Sqrt(sx * sx + sz * sz) + sy,
+            _ => 0.87f * MathF.Max(sx, MathF.Max(sy, sz)),
+        };
+        var centre = new XVector3(m.M41, m.M42, -m.M43);
+        if (frustum.Contains(new BoundingSphere(centre, radius)) == ContainmentType.Disjoint) return;
+        int level = PrimitiveMeshes.Levels - 1;
+        float depth = orthographic ? 1f : MathF.Max(0.01f, -XVector3.Transform(centre, view).Z);
+        if (ui.Occluders.Count > 0 && r.mesh != PrimitiveType.Plane)
+        {
+            // Wholly under an opaque panel of the UI: nothing of it shows.
+            var clip = XVector4.Transform(new XVector4(centre, 1f), viewProjection);
+            if (clip.W > 1e-4f)
+            {
+                float x = (clip.X / clip.W + 1f) * 0.5f * viewport.Width, y = (1f - clip.Y / clip.W) * 0.5f * viewport.Height;
+                float px = radius * pixelsPerUnitAtOne / depth;
+                if (ui.Hidden(new Occluder(x - px, y - px, x + px, y + px))) return;
+            }
+        }
+        // A part under a pixel in every direction leaves no mark worth drawing.
+        if (r.mesh != PrimitiveType.Plane && MathF.Max(sx, MathF.Max(sy, sz)) * pixelsPerUnitAtOne / depth < 1f) return;
+        if (r.mesh is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder or PrimitiveType.Cone)
+        {
+            // The round outline's width on screen picks the level of detail.
+            float across = r.mesh == PrimitiveType.Sphere ? MathF.Max(sx, MathF.Max(sy, sz)) : MathF.Max(sx, sz);
+            float pixels = across * pixelsPerUnitAtOne / depth;
+            level = 0;
+            while (level < PrimitiveMeshes.Levels - 1 && pixels > PrimitiveMeshes.MaxPixels[level]) level++;
+        }
+        meshBatch.Add(r.mesh, level, m, r.material, premultiply);
+        MeshesDrawn++;
     }
 
     private void DrawSprites()
@@ -322,8 +370,6 @@ public sealed class SceneRenderer : IDisposable
 
     private static XVector3 Mirror(EVector3 v) => ViewMath.Mirror(v);
 
-    private static Matrix MirrorWorld(System.Numerics.Matrix4x4 m) => ViewMath.MirrorWorld(m);
-
     public static XVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
 
     public static XColor Opaque(EColor c) => new(c.r, c.g, c.b, 1f);
@@ -337,9 +383,8 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        meshes.Dispose();
+        meshBatch.Dispose();
         Shapes.Dispose();
-        meshEffect.Dispose();
         spriteEffect.Dispose();
         batch.Dispose();
         Textures.Dispose();

@@ -28,6 +28,8 @@ public sealed class UIRenderer
     private readonly ShapeTextures shapes;
     private readonly TextureCache textures;
     private readonly List<Graphic> graphics = new();
+    private readonly HashSet<Graphic> skipped = new();
+    private readonly List<Occluder> occluders = new();
     private readonly EVector3[] corners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private int viewportHeight;
@@ -48,16 +50,113 @@ public sealed class UIRenderer
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
     public int GraphicsDrawn { get; private set; }
 
-    /// <summary>Draws every live graphic; the batch must have begun on the game's viewport.</summary>
-    public void Draw(int viewportHeightPixels)
+    /// <summary>
+    /// Collects this frame's graphics and returns the index of the first one worth drawing:
+    /// the last that covers the whole viewport opaquely hides all below it (and the 3D scene,
+    /// when it is above 0). Of stacked full-screen shades only the top one is drawn, and a
+    /// graphic wholly inside an opaque panel drawn later is left out.
+    /// </summary>
+    public int Prepare(int viewportWidthPixels, int viewportHeightPixels)
     {
         viewportHeight = viewportHeightPixels;
         UIDrawList.Collect(graphics);
-        GraphicsDrawn = 0;
-        foreach (var g in graphics)
+        skipped.Clear();
+        occluders.Clear();
+        float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
+        int first = 0;
+        int topShade = -1;
+        for (int i = graphics.Count - 1; i >= 0; i--)
         {
+            Graphic g = graphics[i];
+            float a = g.effectiveColor.a;
+            if (a <= 0.002f) continue;
+            g.GetWorldCorners(corners);
+            var bounds = Bounds();
+            if (Hidden(bounds))
+            {
+                skipped.Add(g);
+                continue;
+            }
+            if (!Plain(g, out float inset)) continue;
+            bool axisAligned = corners[1].x == corners[0].x && corners[3].y == corners[0].y;
+            if (!axisAligned) continue;
+            bool full = bounds.Left <= 0.5f && bounds.Top <= 0.5f && bounds.Right >= viewportWidthPixels - 0.5f && bounds.Bottom >= viewportHeightPixels - 0.5f;
+            if (a >= 0.999f)
+            {
+                // The cover itself is drawn: it is the first thing on screen.
+                if (full && inset == 0f)
+                {
+                    first = i;
+                    break;
+                }
+                var inner = new Occluder(bounds.Left + inset, bounds.Top + inset, bounds.Right - inset, bounds.Bottom - inset);
+                if ((inner.Right - inner.Left) * (inner.Bottom - inner.Top) >= minArea) occluders.Add(inner);
+                continue;
+            }
+            if (!full || inset > 0f) continue;
+            if (topShade < 0) topShade = i;
+            else if (a <= graphics[topShade].effectiveColor.a) skipped.Add(g);
+        }
+        return first;
+    }
+
+    /// <summary>Opaque panels of the last <see cref="Prepare"/>, in viewport pixels (origin top left).</summary>
+    public IReadOnlyList<Occluder> Occluders => occluders;
+
+    /// <summary>Whether a rectangle in viewport pixels (origin top left) lies wholly under an opaque panel.</summary>
+    public bool Hidden(in Occluder r)
+    {
+        foreach (var o in occluders)
+        {
+            if (r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom) return true;
+        }
+        return false;
+    }
+
+    // The current corners' box in viewport pixels, origin top left.
+    private Occluder Bounds()
+    {
+        float x0 = MathF.Min(MathF.Min(corners[0].x, corners[1].x), MathF.Min(corners[2].x, corners[3].x));
+        float x1 = MathF.Max(MathF.Max(corners[0].x, corners[1].x), MathF.Max(corners[2].x, corners[3].x));
+        float y0 = MathF.Min(MathF.Min(corners[0].y, corners[1].y), MathF.Min(corners[2].y, corners[3].y));
+        float y1 = MathF.Max(MathF.Max(corners[0].y, corners[1].y), MathF.Max(corners[2].y, corners[3].y));
+        return new Occluder(x0, viewportHeight - y1, x1, viewportHeight - y0);
+    }
+
+    // A flat fill with no texture, no clip and nothing cut away; rounded corners give the inset that is solid.
+    private bool Plain(Graphic g, out float inset)
+    {
+        inset = 0f;
+        if (g is Text || g is RawImage) return false;
+        if (g.TryGetClipRect(out _)) return false;
+        if (g is not Image image) return true;
+        if (image.type == ImageType.Filled && image.fillAmount < 1f) return false;
+        if (image.preserveAspect && image.sprite is not null) return false;
+        switch (image.sprite?.shape)
+        {
+            case null:
+            case UISpriteShape.Rect:
+                return true;
+            case UISpriteShape.RoundedRect:
+                origin = ToViewport(corners[0]);
+                alongX = ToViewport(corners[3]) - origin;
+                alongY = ToViewport(corners[1]) - origin;
+                inset = MathF.Ceiling(CornerRadiusPixels(image, image.sprite!)) + 1f;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>Draws the collected graphics from <paramref name="first"/> on; the batch must have begun on the game's viewport.</summary>
+    public void Draw(int first)
+    {
+        GraphicsDrawn = 0;
+        for (int i = first; i < graphics.Count; i++)
+        {
+            Graphic g = graphics[i];
             EColor c = g.effectiveColor;
-            if (c.a <= 0.002f) continue;
+            if (c.a <= 0.002f || skipped.Contains(g)) continue;
             g.GetWorldCorners(corners);
             origin = ToViewport(corners[0]);
             alongX = ToViewport(corners[3]) - origin;
@@ -530,3 +629,6 @@ public static class RichText
         return false;
     }
 }
+
+/// <summary>A rectangle in viewport pixels, origin top left.</summary>
+public readonly record struct Occluder(float Left, float Top, float Right, float Bottom);

@@ -10,13 +10,13 @@ public class CommandLineTests
         var a = CommandLine.Parse(new[]
         {
             "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
-            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(a);
         Assert.Equal("saves", a.DataDir);
         Assert.Equal(-7, a.Seed);
-        Assert.True(a.Headless && a.Realtime && a.Autoplay);
+        Assert.True(a.Headless && a.Realtime && a.Autoplay && a.Version);
         Assert.Equal(300, a.Frames);
         Assert.Equal("out/shot.png", a.Screenshot);
         Assert.Equal(3, a.Levels);

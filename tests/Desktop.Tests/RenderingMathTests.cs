@@ -41,6 +41,32 @@ public class RenderingMathTests
         }
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cone)]
+    public void RoundShapesGetCoarserAtEachLevelAndStillFaceOutwards(PrimitiveType type)
+    {
+        int previous = int.MaxValue;
+        for (int level = PrimitiveMeshes.Levels - 1; level >= 0; level--)
+        {
+            var mesh = PrimitiveMeshes.Build(type, level);
+            int triangles = mesh.Indices.Count / 3;
+            Assert.True(triangles < previous, $"{type} level {level} has {triangles} triangles, not fewer than {previous}");
+            previous = triangles;
+            for (int i = 0; i < mesh.Indices.Count; i += 3)
+            {
+                var a = mesh.Vertices[mesh.Indices[i]];
+                var b = mesh.Vertices[mesh.Indices[i + 1]];
+                var c = mesh.Vertices[mesh.Indices[i + 2]];
+                var face = Vector3.Cross(b.Position - a.Position, c.Position - a.Position);
+                Assert.True(Vector3.Dot(face, a.Normal + b.Normal + c.Normal) > 0f, $"{type} level {level} triangle {i / 3} faces inwards");
+            }
+        }
+        Assert.Equal(PrimitiveMeshes.Levels - 1, PrimitiveMeshes.MaxPixels.Length);
+    }
+
     [Fact]
     public void TheQuadFacesACameraLookingAlongPlusZ()
     {

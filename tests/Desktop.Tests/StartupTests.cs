@@ -35,6 +35,29 @@ public class StartupTests
         Assert.Contains("gem", message);
     }
 
+    [Fact]
+    public void VersionPrintsThePlainVersionTheBuildCarries()
+    {
+        var output = new StringWriter();
+        TextWriter old = Console.Out;
+        Console.SetOut(output);
+        int code;
+        try
+        {
+            code = Program.Main(new[] { "--version" });
+        }
+        finally
+        {
+            Console.SetOut(old);
+        }
+
+        Assert.Equal(0, code);
+        // A plain number: the commit the SDK appends to the informational version stays out of sight.
+        Assert.Matches(@"^\d+\.\d+\.\d+$", GameVersion.Current);
+        Assert.Equal("Zorblax " + GameVersion.Current, output.ToString().Trim());
+        Assert.Equal("Zorblax " + GameVersion.Current, GameVersion.Title);
+    }
+
     private static void CopyDir(string from, string to)
     {
         Directory.CreateDirectory(to);

@@ -107,7 +107,7 @@ public sealed class AudioSource : Behaviour
     }
 
     public static void PlayClipAtPoint(AudioClip clip, Mathematics.Vector3 position, float volume = 1f) =>
-        AudioOutput.Current.Play(clip, Math.Clamp(volume, 0f, 1f) * AudioListener.volume, 1f, false);
+        AudioOutput.Current.Play(clip, Math.Clamp(volume, 0f, 1f) * AudioListener.Effective, 1f, false);
 
     private void StopMain()
     {
@@ -115,7 +115,7 @@ public sealed class AudioSource : Behaviour
         mainVoice = 0;
     }
 
-    private float Effective(float scale) => muteValue ? 0f : Math.Clamp(volumeValue * scale, 0f, 1f) * AudioListener.volume;
+    private float Effective(float scale) => muteValue ? 0f : Math.Clamp(volumeValue * scale, 0f, 1f) * AudioListener.Effective;
 
     internal void ApplyVolume()
     {
@@ -180,5 +180,26 @@ public sealed class AudioListener : Behaviour
         }
     }
 
-    internal static void ResetVolume() => masterVolume = 1f;
+    private static bool paused;
+
+    /// <summary>Silences every sound while true (a consent form or an ad holds the game); new sounds start silent too.</summary>
+    public static bool pause
+    {
+        get => paused;
+        set
+        {
+            if (paused == value) return;
+            paused = value;
+            AudioSource.ApplyVolumeToAll();
+        }
+    }
+
+    /// <summary>The volume every sound is scaled by now.</summary>
+    internal static float Effective => paused ? 0f : masterVolume;
+
+    internal static void ResetVolume()
+    {
+        masterVolume = 1f;
+        paused = false;
+    }
 }

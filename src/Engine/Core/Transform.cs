@@ -137,6 +137,27 @@ public class Transform : Component
         }
     }
 
+    private int worldMatrixStamp;
+    private System.Numerics.Matrix4x4 worldMatrixCache;
+
+    /// <summary>
+    /// <see cref="localToWorldMatrix"/> worked out once per <paramref name="stamp"/>, sharing the
+    /// parents' matrices: the renderer passes a new stamp each frame, after everything has moved.
+    /// </summary>
+    public System.Numerics.Matrix4x4 WorldMatrix(int stamp)
+    {
+        if (worldMatrixStamp == stamp && stamp != 0) return worldMatrixCache;
+        var q = localRotationValue;
+        var lp = localPosition;
+        var m = System.Numerics.Matrix4x4.CreateScale(localScaleValue.x, localScaleValue.y, localScaleValue.z)
+                * System.Numerics.Matrix4x4.CreateFromQuaternion(new System.Numerics.Quaternion(q.x, q.y, q.z, q.w))
+                * System.Numerics.Matrix4x4.CreateTranslation(lp.x, lp.y, lp.z);
+        if (parentValue is not null) m *= parentValue.WorldMatrix(stamp);
+        worldMatrixStamp = stamp;
+        worldMatrixCache = m;
+        return m;
+    }
+
     public void SetPositionAndRotation(Vector3 p, Quaternion r)
     {
         position = p;

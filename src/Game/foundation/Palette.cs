@@ -44,10 +44,9 @@ public static class Palette
     public static readonly Color Toast = new(0.06f, 0.08f, 0.16f, 0.88f);
     public static readonly Color PriceTag = new(0f, 0f, 0f, 0.28f);
     public static readonly Color DeleteZone = new(0f, 0f, 0f, 0.3f);
+    public static readonly Color DeleteHover = new(1f, 0f, 0f, 1f);
     public static readonly Color CheckBack = new(0f, 0f, 0f, 0.35f);
     public static readonly Color DeleteShade = new(0f, 0f, 0f, 0.6f);
-    public static readonly Color VideoShade = new(0.04f, 0.05f, 0.1f, 0.92f);
-    public static readonly Color VideoCard = Color.Hex(0x23304A);
     public static readonly Color Splash = Color.Hex(0x1B2440);
     public static readonly Color SplashGlow = Color.Hex(0x2E3F75);
 

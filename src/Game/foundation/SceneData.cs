@@ -11,6 +11,9 @@ public sealed class SceneData : SingletonBehivour<SceneData>
     public GameObject content = null!;
     public Text txtLoading = null!;
 
+    /// <summary>A load has begun; the consent step's loading panel then leaves the load to it.</summary>
+    public bool loading;
+
     protected override void Start()
     {
         DontDestroyOnLoad(gameObject);
@@ -19,7 +22,18 @@ public sealed class SceneData : SingletonBehivour<SceneData>
 
     private IEnumerator Boot()
     {
-        yield return new WaitForSeconds(3f);
+        // The loading panel of the consent step may load the home scene sooner; then this screen goes.
+        float waited = 0f;
+        while (waited < 3f && SceneManager.GetActiveScene().buildIndex == (int)SceneEnum.Splash)
+        {
+            waited += Time.deltaTime;
+            yield return null;
+        }
+        if (SceneManager.GetActiveScene().buildIndex != (int)SceneEnum.Splash)
+        {
+            content.SetActive(false);
+            yield break;
+        }
         yield return StartCoroutine(IELoadscene((int)SceneEnum.Home));
     }
 
@@ -27,6 +41,7 @@ public sealed class SceneData : SingletonBehivour<SceneData>
 
     public IEnumerator IELoadscene(int index)
     {
+        loading = true;
         content.SetActive(true);
         AsyncOperation op = SceneManager.LoadSceneAsync(index);
         op.allowSceneActivation = false;
@@ -39,6 +54,7 @@ public sealed class SceneData : SingletonBehivour<SceneData>
         yield return null;
         content.SetActive(false);
         op.allowSceneActivation = true;
+        loading = false;
     }
 
     /// <summary>"Loading N%" with the progress times 100 truncated.</summary>

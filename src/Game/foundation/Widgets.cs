@@ -66,6 +66,14 @@ public static class Widgets
         return popup;
     }
 
+    /// <summary>The game's title over its glow, as the splash and the loading panel show it.</summary>
+    public static void TitleArt(Transform parent)
+    {
+        UiFactory.Image(parent, "glow", new Vector2(0.5f, 0.62f), new Vector2(760f, 760f), Palette.SplashGlow, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Text(parent, "title", "ZORBLAX", new Vector2(0.5f, 0.64f), new Vector2(1000f, 220f), 150, Palette.Star);
+        UiFactory.Text(parent, "subtitle", "merge  ·  run  ·  battle", new Vector2(0.5f, 0.55f), new Vector2(1000f, 90f), 56, Palette.Subtitle, bold: false);
+    }
+
     /// <summary>A pressable button with a shine over its top and no label yet.</summary>
     public static ButtonEffectLogic ShinyButton(Transform parent, string name, Vector2 anchor, Vector2 size, Color color)
     {

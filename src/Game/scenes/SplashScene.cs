@@ -8,6 +8,9 @@ namespace Zorblax.Game.Scenes;
 /// <summary>The splash scene: the boot object and the loading screen with its percentage.</summary>
 public static class SplashScene
 {
+    /// <summary>Raised when the splash scene has been built; higher layers add their objects here.</summary>
+    public static event Action? Built;
+
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -15,19 +18,24 @@ public static class SplashScene
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Palette.Splash;
 
-        // The boot object lives for the whole run, so it also carries the ads facade (which starts analytics).
+        // The boot object lives for the whole run, so it also carries the ads facade (which starts
+        // analytics), the app-open ads, the remote setting, the reminders and the update check.
         var boot = new GameObject("Init");
         boot.AddComponent<InitScene>();
-        boot.AddComponent<AdsAdapter>();
+        boot.AddComponent<AdsAdapter>().canvas_GDPR = PopupGDPR.Build;
+        boot.AddComponent<AppOpenAdManager>();
+        boot.AddComponent<FireBaseRemote>();
+        boot.AddComponent<NotificationAndroid>();
+        boot.AddComponent<ForceUpdateGame>();
+        new GameObject("NotificationController").AddComponent<NotificationControllerAndroid>();
+
+        // The consent step: its loading panel covers the splash until consent is settled.
+        var cmp = new GameObject("CMPManager");
+        cmp.AddComponent<CMPManager>().panelLoad = PopupLoadingAds.Build();
 
         var canvas = UiFactory.Canvas("LoadingCanvas", sortingOrder: 100);
         var content = UiFactory.FillImage(canvas.transform, "content", Palette.Splash);
-        UiFactory.Image(content.transform, "glow", new Vector2(0.5f, 0.62f), new Vector2(760f, 760f),
-            Palette.SplashGlow, sprite: UiFactory.CircleSprite);
-        UiFactory.Text(content.transform, "title", "ZORBLAX", new Vector2(0.5f, 0.64f), new Vector2(1000f, 220f), 150,
-            Palette.Star);
-        UiFactory.Text(content.transform, "subtitle", "merge  ·  run  ·  battle", new Vector2(0.5f, 0.55f),
-            new Vector2(1000f, 90f), 56, Palette.Subtitle, bold: false);
+        Widgets.TitleArt(content.transform);
         var label = UiFactory.Text(content.transform, "txtLoading", "Loading 0%", new Vector2(0.5f, 0.2f),
             new Vector2(900f, 100f), 60, Color.white);
         content.gameObject.SetActive(false);
@@ -37,5 +45,6 @@ public static class SplashScene
         loader.txtLoading = label;
         // The loading screen shows from the first frame: the boot waits three seconds behind it.
         content.gameObject.SetActive(true);
+        Built?.Invoke();
     }
 }

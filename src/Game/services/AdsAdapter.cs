@@ -1,18 +1,18 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
-using Zorblax.Engine.Tweening;
-using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
+using Zorblax.Platform;
+using Zorblax.Platform.Events;
 
 namespace Zorblax.Game.Services;
 
 /// <summary>
-/// The game's ads facade: every rewarded action and interstitial goes through here with a placement.
-/// This version has no ad network behind it: a rewarded video is a short on-screen countdown that
-/// then reports success; interstitials are counted but never shown.
+/// The game's ads facade: every rewarded action, every interstitial and the banner go through
+/// here with a placement. It owns the mediation adapter, counts the ads a player has seen,
+/// reports each one, and shows an interstitial of its own when the player stops touching.
 /// </summary>
-public sealed partial class AdsAdapter : MonoBehaviour
+public sealed class AdsAdapter : MonoBehaviour
 {
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
@@ -41,20 +41,32 @@ public sealed partial class AdsAdapter : MonoBehaviour
 
     public static AdsAdapter? instance;
 
-    /// <summary>Seconds a stand-in video lasts before it reports success.</summary>
-    public static float videoSeconds = 3f;
+    public NuvoMediation_Adapter? adapter;
 
-    /// <summary>Whether a video is ready; when not, the failure callback runs at once.</summary>
-    public static bool rewardedAvailable = true;
+    /// <summary>Builds the consent canvas with its <see cref="PopupGDPR"/>; comes with the scene.</summary>
+    public Func<GameObject>? canvas_GDPR;
 
-    /// <summary>The stand-in video on screen, if one plays.</summary>
-    public static GameObject? videoOverlay;
+    public float no_touch_duration;
+
+    /// <summary>
+    /// The merge-battle level controller's current level number while one exists, else null; set by
+    /// the level controller, which sits above the facade.
+    /// </summary>
+    public static Func<int?>? battleLevel;
+
+    private PlatformServices services = null!;
 
     protected override void Awake()
     {
         instance = this;
+        services = PlatformServices.Current;
         // The facade starts the analytics bridge when it is created, whatever the consent.
         VantorXNuvo.Instance.Init();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>The number of ads counted so far.</summary>
@@ -64,51 +76,59 @@ public sealed partial class AdsAdapter : MonoBehaviour
         set => EngineServices.Prefs.SetInt(PrefData.Keys.ads_count, value);
     }
 
+    public void Init()
+    {
+        Debug.Log("init ads");
+        services.Attribution.StartAdRevenue();
+        InitIronsource();
+    }
+
+    private void InitIronsource()
+    {
+        var child = new GameObject("adapter");
+        child.transform.SetParent(transform, false);
+        adapter = child.AddComponent<NuvoMediation_IS_Adapter>();
+        if (PopupGDPR.rate_gdpr)
+        {
+            services.Mediation.SetConsent(PopupGDPR.rate_gdpr_value);
+            Debug.Log("init ironsource");
+            adapter.Setup(true);
+            return;
+        }
+        var canvas = canvas_GDPR?.Invoke();
+        var popup = canvas?.GetComponentInChildren<PopupGDPR>(true);
+        if (canvas is null || popup is null)
+        {
+            // No consent popup in this scene: the network waits for an answer it never gets.
+            Debug.LogWarning("no consent popup; the ad network stays off");
+            return;
+        }
+        DontDestroyOnLoad(canvas);
+        var started = adapter;
+        popup.onComplete += () =>
+        {
+            Debug.Log("init ironsource");
+            if (started) started.Setup(true);
+        };
+    }
+
     public static void ShowRewardedVideo(Action? onComplete, Action? onFail, int level, where placement)
     {
-        Debug.Log($"rewarded video at {placement} (level {level})");
-        if (!rewardedAvailable || videoOverlay)
+        var facade = instance;
+        if (facade is null || facade.adapter is null)
         {
+            // Ads have not started (consent not settled yet): nothing is ready.
             onFail?.Invoke();
             return;
         }
-        Action success = () =>
+        facade.adapter.ShowRewardedAd(() =>
         {
             onComplete?.Invoke();
-            RewardedBookkeeping(level, placement);
-        };
-        PlayVideo(success);
+            facade.RewardedBookkeeping(level, placement);
+        }, onFail);
     }
 
-    // A full-screen panel that swallows every tap and counts the seconds down in real time.
-    private static void PlayVideo(Action success)
-    {
-        float seconds = Math.Max(0f, videoSeconds);
-        var count = BuildVideoOverlay(out var overlay);
-        videoOverlay = overlay;
-        int shown = -1;
-        float left = seconds;
-        void Label()
-        {
-            int whole = (int)MathF.Ceiling(left);
-            if (whole == shown) return;
-            shown = whole;
-            count.text = whole.ToString(CultureInfo.InvariantCulture);
-        }
-        Label();
-        DOTween.To(() => seconds, v =>
-        {
-            left = v;
-            if (overlay) Label();
-        }, 0f, seconds).SetEase(Ease.Linear).SetUpdate(true).OnComplete(() =>
-        {
-            if (ReferenceEquals(videoOverlay, overlay)) videoOverlay = null;
-            if (overlay) Destroy(overlay);
-            success();
-        });
-    }
-
-    private static void RewardedBookkeeping(int level, where placement)
+    private void RewardedBookkeeping(int level, where placement)
     {
         int count = ++adscount;
         string l = level.ToString(CultureInfo.InvariantCulture);
@@ -122,7 +142,9 @@ public sealed partial class AdsAdapter : MonoBehaviour
     public static void ShowInterstitial(int level, where placement)
     {
         if (level + 1 < 3) return;
-        // No network: nothing is shown, but the request still counts.
+        var facade = instance;
+        if (facade?.adapter is { } a && a.ShowInterstitial())
+            LogAF("af_inters_displayed", "af_inters_displayed", "af_inters_displayed");
         int count = ++adscount;
         string l = level.ToString(CultureInfo.InvariantCulture);
         if (count == 1) LogAFAndFB("unique_user", l, l);
@@ -131,25 +153,73 @@ public sealed partial class AdsAdapter : MonoBehaviour
         VantorXNuvo.Instance.LogAds(level + 1, AdType.Interstitial, placement.ToString());
     }
 
-    public static void ShowBanner()
+    public static void ShowBanner() => instance?.adapter?.ShowBanner();
+
+    public static void HideBanner() => instance?.adapter?.HideBanner();
+
+    /// <summary>Seconds without a touch after which the idle interstitial shows, by the current level number.</summary>
+    public static float IdleThreshold(int cur_level) =>
+        cur_level > 20 ? 12f : cur_level >= 8 ? 15f : cur_level >= 4 ? 20f : 30f;
+
+    protected override void Update()
     {
+        if (Input.GetMouseButton(0))
+        {
+            no_touch_duration = 0f;
+            return;
+        }
+        no_touch_duration += Time.deltaTime;
+        if (battleLevel?.Invoke() is not int cur_level) return;
+        if (no_touch_duration > IdleThreshold(cur_level))
+        {
+            no_touch_duration = 0f;
+            ShowInterstitial(PrefData.level_unlock, where.no_touch);
+        }
     }
 
-    public static void HideBanner()
+    private static PlatformServices Services => instance?.services ?? PlatformServices.Current;
+
+    public static void LogAF(string eventName, string key, string value)
     {
+        var af = Services.Attribution;
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "try LogAF: {0} is topped? {1}", eventName, af.IsStopped));
+        if (af.IsStopped)
+        {
+            Debug.LogError("AF SDK Stopped");
+            return;
+        }
+        try
+        {
+            af.SendEvent(eventName, new Dictionary<string, string> { [key] = value });
+            Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("AF: " + e.StackTrace);
+        }
     }
 
-    public static void LogAF(string eventName, string key, string value) =>
-        Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
-
-    public static void LogAFAndFB(string eventName, string key, string value) =>
-        Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
-
-    internal static void ResetStatics()
+    public static void LogAFAndFB(string eventName, string key, string value)
     {
-        instance = null;
-        videoOverlay = null;
-        rewardedAvailable = true;
-        videoSeconds = 3f;
+        var s = Services;
+        try
+        {
+            if (s.Attribution.IsStopped)
+            {
+                Debug.LogError("AF SDK Stopped");
+            }
+            else
+            {
+                s.Attribution.SendEvent(eventName, new Dictionary<string, string> { [key] = value });
+                Debug.Log("LogAF: " + eventName + " : " + key + " : " + value);
+            }
+            if (FireBaseRemote.initialized) s.Analytics.LogEvent(eventName, new[] { EventParameter.Of(key, value) });
+        }
+        catch (Exception e)
+        {
+            Debug.LogError("AF: " + e.StackTrace);
+        }
     }
+
+    internal static void ResetStatics() => instance = null;
 }

@@ -19,6 +19,25 @@ public class SceneAndObjectTests
     }
 
     [Fact]
+    public void TheStampedWorldMatrixIsTheWorldMatrixAndFollowsMovesWithANewStamp()
+    {
+        _ = new Harness();
+        var root = new GameObject("root");
+        var child = new GameObject("child");
+        child.transform.SetParent(root.transform, false);
+        root.transform.localPosition = new Vector3(1f, 2f, 3f);
+        root.transform.localRotation = Quaternion.Euler(10f, 20f, 30f);
+        child.transform.localScale = new Vector3(2f, 1f, 0.5f);
+        child.transform.localPosition = new Vector3(0f, 1f, 0f);
+        Assert.Equal(child.transform.localToWorldMatrix, child.transform.WorldMatrix(1));
+
+        root.transform.localPosition = new Vector3(-4f, 0f, 0f);
+        // The same stamp keeps what it worked out; a new one sees the move.
+        Assert.NotEqual(child.transform.localToWorldMatrix, child.transform.WorldMatrix(1));
+        Assert.Equal(child.transform.localToWorldMatrix, child.transform.WorldMatrix(2));
+    }
+
+    [Fact]
     public void InstantiateCopiesTheTreeAndRemapsInnerReferences()
     {
         var h = new Harness();

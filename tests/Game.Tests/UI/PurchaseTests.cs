@@ -155,14 +155,16 @@ public class PurchaseTests
     {
         var units = Enumerable.Range(0, 15 - freeCells).Select(i => (animal, e3, i)).ToArray();
         var f = Home(3, 0, units);
-        AdsAdapter.videoSeconds = 0.2f;
+        var net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
         f.Lc.notbuy_animal!.SetActive(true);
         f.Lc.notbuy_animal_hotx4!.SetActive(x4);
         f.Lc.notbuy_animal_hotx3!.SetActive(x3);
         f.Lc.BuyAnimalByAds();
-        Assert.NotNull(AdsAdapter.videoOverlay);
+        Assert.Equal("ShowRewardedVideo", net.Calls[^1]);
+        Assert.Equal(15 - freeCells, f.Lc.allies.Count);
+        net.EarnReward();
         f.H.RunSeconds(0.5f);
-        Assert.Null(AdsAdapter.videoOverlay);
         Assert.Equal(expected, f.Lc.allies.Count(a => a.evolution == e1));
     }
 
@@ -170,7 +172,7 @@ public class PurchaseTests
     public void AFailedVideoSaysSoAndBuysNothing()
     {
         var f = Home(3, 0, (animal, e1, 2));
-        AdsAdapter.rewardedAvailable = false;
+        Services.TestAds.Start();
         f.Lc.BuyBowByAds();
         Assert.Equal("Watch failed, try again!", NotiPopup.lastNoti);
         Assert.Single(f.Lc.allies);

@@ -158,12 +158,14 @@ public class WinPopupTests
     public void TakingTheBonusPaysTheAmountUnderTheNeedleAndShowsContinue()
     {
         var (f, popup) = Result(4, 2000);
-        Zorblax.Game.Services.AdsAdapter.videoSeconds = 0.1f;
+        var net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
         popup.Show(true);
         popup.bonusrw!.arrow!.enabled = false;
         popup.bonusrw.arrow.OnTouch(popup.bonusrw.arrow.boxes.Single(b => b.RW == 5));
         long before = PrefData.long_coin;
         popup.GetBonus();
+        net.EarnReward();
         f.H.RunSeconds(0.3f);
         Assert.Equal(before + 15_000, PrefData.long_coin);
         Assert.Equal("+15K coin", NotiPopup.lastNoti);
@@ -205,7 +207,7 @@ public class WinPopupTests
         f.H.RunFrames(2);
         Assert.True(popup.bonusrw!.reward > 0);
         long before = PrefData.long_coin;
-        Zorblax.Game.Services.AdsAdapter.rewardedAvailable = false;
+        Services.TestAds.Start();
         popup.GetBonus();
         f.H.RunSeconds(0.5f);
         Assert.Equal("Load failed! Please try again", NotiPopup.lastNoti);

@@ -1,0 +1,308 @@
+using System.Diagnostics;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Services;
+using Zorblax.Engine.Testing;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Scenes;
+using Zorblax.Game.UI;
+using EColor = Zorblax.Engine.Mathematics.Color;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using PrimitiveType = Zorblax.Engine.Rendering.PrimitiveType;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Zorblax.Bench;
+
+/// <summary>
+/// Frames in the real window at 540 x 960 (under Xvfb here, Mesa's software rasterizer): the
+/// busiest battle (the last level against a full board of the highest units), the board alone
+/// and the board under stacked popups, each drawn by the game's renderer for N frames. Beside
+/// each, a bare MonoGame draw of the same meshes in the same window (one draw call per
+/// primitive from static buffers, as a plain MonoGame program draws them). Needs a display;
+/// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene.
+/// </summary>
+public sealed class WindowBenchmark : IBenchmark
+{
+    private const int Frames = 120;
+    private const float Step = 1f / 60f;
+
+    public string Name => "window";
+
+    public void Run(TextWriter output)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            output.WriteLine("  skipped: no display (run under xvfb-run -a -s \"-screen 0 1280x1024x24\")");
+            return;
+        }
+        string? shots = Environment.GetEnvironmentVariable("ZORBLAX_BENCH_SHOTS");
+        var results = new List<(string name, SceneFigures f)>();
+        using (var window = new BenchWindow())
+        {
+            window.Open();
+            foreach (var scene in new[] { "battle", "board", "board + popups" })
+            {
+                var f = window.Measure(scene, shots);
+                output.WriteLine($"-- {scene}");
+                output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
+                    $"({f.Meshes} primitives, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
+                output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
+                    $"= renderer {f.Ms / f.BareMs:F2}x bare; engine step {f.StepMs:F3} ms/frame");
+                output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
+                results.Add((scene, f));
+            }
+        }
+        output.WriteLine("-- budgets (battle: 12 ms, 500 draw calls, 60,000 triangles; popups: 10 ms; each at most 1.3x its bare draw)");
+        var battle = results.Single(r => r.name == "battle").f;
+        var popups = results.Single(r => r.name == "board + popups").f;
+        Check(output, "battle", $"{battle.Ms:F2} ms/frame", battle.Ms <= 12);
+        Check(output, "battle", $"{battle.DrawCalls} draw calls", battle.DrawCalls <= 500);
+        Check(output, "battle", $"{battle.Triangles:N0} triangles", battle.Triangles <= 60000);
+        Check(output, "battle", $"{battle.Ms / battle.BareMs:F2}x bare", battle.Ms <= 1.3 * battle.BareMs);
+        Check(output, "board + popups", $"{popups.Ms:F2} ms/frame", popups.Ms <= 10);
+        Check(output, "board + popups", $"{popups.Ms / Math.Max(1e-6, popups.BareMs):F2}x bare", popups.Ms <= 1.3 * popups.BareMs);
+    }
+
+    private static void Check(TextWriter output, string what, string figure, bool within) =>
+        output.WriteLine($"  {(within ? "ok  " : "OVER")} {what}: {figure}");
+
+    public readonly record struct SceneFigures(double Ms, int DrawCalls, int Triangles, int Meshes, int UIGraphics, bool Covered,
+        double BareMs, int BareDrawCalls, int BareTriangles, double StepMs)
+    {
+        public string Shapes { get; init; } = "";
+    }
+
+    private sealed class BenchWindow : Microsoft.Xna.Framework.Game
+    {
+        private readonly GraphicsDeviceManager graphics;
+        private FontLibrary? fonts;
+        private SceneRenderer? renderer;
+        private BareMeshes? bare;
+        private Action? draw;
+
+        public BenchWindow()
+        {
+            graphics = new GraphicsDeviceManager(this)
+            {
+                PreferredBackBufferWidth = 540,
+                PreferredBackBufferHeight = 960,
+                PreferMultiSampling = false,
+                SynchronizeWithVerticalRetrace = false,
+                GraphicsProfile = GraphicsProfile.HiDef,
+            };
+            IsFixedTimeStep = false;
+        }
+
+        public void Open()
+        {
+            DisplayCheck.PinVideoDriver();
+            draw = () => { };
+            RunOneFrame();
+            fonts = new FontLibrary(Path.Combine(EngineServices.ContentPath, "fonts"));
+            renderer = new SceneRenderer(GraphicsDevice, fonts, EngineServices.ContentPath);
+            bare = new BareMeshes(GraphicsDevice);
+        }
+
+        protected override void Draw(GameTime gameTime)
+        {
+            draw?.Invoke();
+            base.Draw(gameTime);
+        }
+
+        public SceneFigures Measure(string scene, string? shots)
+        {
+            var h = Boot();
+            Engine.Core.Screen.SetSize(540, 960);
+            var lc = LevelControl.instance!;
+            h.RunFrames(30);
+            if (scene == "battle")
+            {
+                Press("btn_start");
+                // The lines meet and fight.
+                h.RunSeconds(3.5f);
+            }
+            else if (scene == "board + popups")
+            {
+                var hub = Hub();
+                hub.ShowDictionary();
+                h.RunFrames(2);
+                hub.ShowSetting();
+                h.RunSeconds(1f);
+            }
+            _ = lc;
+            var target = new Rectangle(0, 0, 540, 960);
+            double stepSeconds = 0;
+            draw = () =>
+            {
+                var sw = Stopwatch.StartNew();
+                h.RunFrames(1);
+                stepSeconds += sw.Elapsed.TotalSeconds;
+                renderer!.Draw(target);
+            };
+            for (int i = 0; i < 10; i++) RunOneFrame();
+            stepSeconds = 0;
+            var watch = Stopwatch.StartNew();
+            for (int i = 0; i < Frames; i++) RunOneFrame();
+            watch.Stop();
+            double ms = watch.Elapsed.TotalMilliseconds / Frames;
+            var f = new SceneFigures(ms, renderer!.DrawCalls, renderer.MeshTriangles, renderer.MeshesDrawn, renderer.UIGraphicsDrawn,
+                renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames);
+            if (shots is not null)
+            {
+                draw = () =>
+                {
+                    renderer!.Draw(target);
+                    Screenshot.SaveBackBuffer(GraphicsDevice, target, Path.Combine(shots, scene.Replace(" + ", "_").Replace(' ', '_') + ".png"));
+                };
+                RunOneFrame();
+            }
+
+            // The same primitives, drawn bare: the scene stands still, so every frame has the same ones.
+            var recorded = new List<MeshBatch.Drawn>();
+            renderer.Record = recorded;
+            draw = () => renderer!.Draw(target);
+            RunOneFrame();
+            renderer.Record = null;
+            var shapes = string.Join(", ", recorded.GroupBy(d => d.Type).OrderBy(g => g.Key)
+                .Select(g => $"{g.Key} {g.Count()} ({g.Sum(d => renderer.TrianglesOf(d.Type, d.Level)):N0})"));
+            var (view, projection) = renderer.CameraMatrices;
+            draw = () => bare!.Draw(recorded, view, projection, renderer!.Lights);
+            for (int i = 0; i < 10; i++) RunOneFrame();
+            watch.Restart();
+            for (int i = 0; i < Frames; i++) RunOneFrame();
+            watch.Stop();
+            draw = () => { };
+            return f with
+            {
+                Shapes = shapes,
+                BareMs = watch.Elapsed.TotalMilliseconds / Frames,
+                BareDrawCalls = bare!.DrawCalls,
+                BareTriangles = bare.Triangles,
+            };
+        }
+
+        private static UIController Hub() =>
+            Object.FindObjectsOfType<UIController>().FirstOrDefault() ?? throw new InvalidOperationException("no UI controller");
+
+        private static void Press(string name)
+        {
+            var go = GameObject.Find(name) ?? throw new InvalidOperationException("no " + name);
+            (go.GetComponent<Engine.UI.Button>() ?? throw new InvalidOperationException(name + " is no button")).onClick.Invoke();
+        }
+
+        // A returning player on the last level with a full board of the highest units.
+        private static Harness Boot()
+        {
+            var prefs = new MemoryPrefStore();
+            var h = new Harness(seed: 7, prefs: prefs);
+            var team = new current_team();
+            for (int i = 0; i < HomeScene.Columns * HomeScene.Rows; i++)
+            {
+                team.positions.Add(new team_position((animal_type)(i % 2), (evolution)(14 - i % 5), i));
+            }
+            var content = Zorblax.Game.Content.GameContent.Current ??= Zorblax.Game.Content.ContentLoader.Load(EngineServices.ContentPath);
+            prefs.SetInt("level_unlock", content.Levels.levels.Count - 1);
+            prefs.SetInt("animal_level", 15);
+            prefs.SetInt("human_level", 15);
+            prefs.SetString("current_team", team.ToJson());
+            prefs.SetDecimal("long_coin", 100000);
+            GameScenes.RegisterAll();
+            h.Host.Scenes.Activate(1);
+            return h;
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing)
+            {
+                renderer?.Dispose();
+                fonts?.Dispose();
+                bare?.Dispose();
+            }
+            base.Dispose(disposing);
+        }
+    }
+
+    /// <summary>The primitives drawn as a plain MonoGame program draws them: one BasicEffect draw call each.</summary>
+    private sealed class BareMeshes : IDisposable
+    {
+        private readonly GraphicsDevice device;
+        private readonly BasicEffect effect;
+        private readonly (VertexBuffer vb, IndexBuffer ib, int triangles)[] meshes;
+
+        public BareMeshes(GraphicsDevice device)
+        {
+            this.device = device;
+            effect = new BasicEffect(device) { SpecularColor = XVector3.Zero, SpecularPower = 16f };
+            var types = Enum.GetValues<PrimitiveType>();
+            meshes = new (VertexBuffer, IndexBuffer, int)[types.Length * PrimitiveMeshes.Levels];
+            foreach (var t in types)
+            {
+                for (int level = 0; level < PrimitiveMeshes.Levels; level++)
+                {
+                    var b = PrimitiveMeshes.Build(t, level);
+                    var vb = new VertexBuffer(device, VertexPositionNormalTexture.VertexDeclaration, b.Vertices.Count, BufferUsage.WriteOnly);
+                    vb.SetData(b.Vertices.ToArray());
+                    var ib = new IndexBuffer(device, IndexElementSize.SixteenBits, b.Indices.Count, BufferUsage.WriteOnly);
+                    ib.SetData(b.Indices.ToArray());
+                    meshes[(int)t * PrimitiveMeshes.Levels + level] = (vb, ib, b.Indices.Count / 3);
+                }
+            }
+        }
+
+        public int DrawCalls { get; private set; }
+        public int Triangles { get; private set; }
+
+        public void Draw(List<MeshBatch.Drawn> drawn, Matrix view, Matrix projection, MeshBatch.LightSet lights)
+        {
+            DrawCalls = 0;
+            Triangles = 0;
+            device.Clear(Color.Black);
+            effect.View = view;
+            effect.Projection = projection;
+            effect.AmbientLightColor = lights.Ambient;
+            effect.DirectionalLight0.Enabled = lights.HasLight;
+            effect.DirectionalLight0.Direction = lights.Direction;
+            effect.DirectionalLight0.DiffuseColor = lights.Color;
+            effect.DirectionalLight0.SpecularColor = XVector3.Zero;
+            effect.DirectionalLight1.Enabled = false;
+            effect.DirectionalLight2.Enabled = false;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            foreach (var d in drawn)
+            {
+                device.BlendState = d.Blended ? BlendState.AlphaBlend : BlendState.Opaque;
+                device.DepthStencilState = d.Blended ? DepthStencilState.DepthRead : DepthStencilState.Default;
+                Matrix4x4 m = d.World;
+                effect.World = ViewMath.MirrorWorld(m);
+                effect.LightingEnabled = !d.Unlit;
+                effect.DiffuseColor = Rgb(d.Color);
+                effect.EmissiveColor = Rgb(d.Emission);
+                effect.Alpha = d.Blended ? d.Color.a : 1f;
+                device.RasterizerState = m.GetDeterminant() < 0f ? MirroredCull : RasterizerState.CullCounterClockwise;
+                effect.CurrentTechnique.Passes[0].Apply();
+                var (vb, ib, triangles) = meshes[(int)d.Type * PrimitiveMeshes.Levels + d.Level];
+                device.SetVertexBuffer(vb);
+                device.Indices = ib;
+                device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, triangles);
+                DrawCalls++;
+                Triangles += triangles;
+            }
+        }
+
+        private static readonly RasterizerState MirroredCull = new() { CullMode = CullMode.CullClockwiseFace };
+
+        private static XVector3 Rgb(EColor c) => new(c.r, c.g, c.b);
+
+        public void Dispose()
+        {
+            effect.Dispose();
+            foreach (var (vb, ib, _) in meshes)
+            {
+                vb.Dispose();
+                ib.Dispose();
+            }
+        }
+    }
+}

@@ -1,0 +1,267 @@
+using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Rendering;
+using EColor = Zorblax.Engine.Mathematics.Color;
+using Matrix4x4 = System.Numerics.Matrix4x4;
+using NVector3 = System.Numerics.Vector3;
+using PrimitiveType = Zorblax.Engine.Rendering.PrimitiveType;
+using XColor = Microsoft.Xna.Framework.Color;
+using XVector3 = Microsoft.Xna.Framework.Vector3;
+
+namespace Zorblax.Engine.Desktop;
+
+/// <summary>
+/// Gathers the frame's primitives into one vertex stream and draws it in one call per pass.
+/// Each vertex is moved into the world and lit here, the way the GPU's per-vertex lighting
+/// would light it (ambient plus one directional light, emission on top; unlit parts take
+/// their colour plus emission), so a hundred units cost a few draw calls instead of one per part.
+/// </summary>
+public sealed class MeshBatch : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect effect;
+    private readonly ShapeData[] shapes;
+    private VertexPositionColor[] vertices = new VertexPositionColor[1 << 14];
+    private int[] indices = new int[1 << 15];
+    private int vertexCount;
+    private int indexCount;
+    private DynamicVertexBuffer? vertexBuffer;
+    private DynamicIndexBuffer? indexBuffer;
+
+    private NVector3 ambient;
+    private NVector3 toLight;
+    private NVector3 lightColor;
+    private bool lit;
+
+    private readonly Action<int> runSlice;
+
+    public MeshBatch(GraphicsDevice device)
+    {
+        this.device = device;
+        runSlice = RunSlice;
+        effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        var types = Enum.GetValues<PrimitiveType>();
+        shapes = new ShapeData[types.Length * PrimitiveMeshes.Levels];
+        foreach (var t in types)
+        {
+            for (int level = 0; level < PrimitiveMeshes.Levels; level++)
+            {
+                shapes[(int)t * PrimitiveMeshes.Levels + level] = ShapeData.From(PrimitiveMeshes.Build(t, level));
+            }
+        }
+    }
+
+    /// <summary>The shader that draws the batch: the camera's matrices and fog are set on it.</summary>
+    public BasicEffect Effect => effect;
+
+    /// <summary>Draw calls and triangles since the last <see cref="ResetCounts"/>.</summary>
+    public int DrawCalls { get; private set; }
+
+    public int Triangles { get; private set; }
+
+    public void ResetCounts()
+    {
+        DrawCalls = 0;
+        Triangles = 0;
+    }
+
+    /// <summary>Sets the lights for what is added next: the ambient colour and one directional light (none when its colour is black).</summary>
+    public void SetLights(EColor ambientLight, Mathematics.Vector3 lightDirection, EColor light, float intensity, bool hasLight)
+    {
+        ambient = new NVector3(ambientLight.r, ambientLight.g, ambientLight.b);
+        lit = hasLight;
+        var d = new NVector3(lightDirection.x, lightDirection.y, lightDirection.z);
+        toLight = d.LengthSquared() > 0f ? -NVector3.Normalize(d) : NVector3.UnitY;
+        lightColor = new NVector3(light.r, light.g, light.b) * intensity;
+    }
+
+    /// <summary>When set, every primitive added is also listed here (for the benchmark's bare draw of the same meshes).</summary>
+    public List<Drawn>? Record { get; set; }
+
+    /// <summary>One primitive as the batch took it.</summary>
+    public readonly record struct Drawn(PrimitiveType Type, int Level, Matrix4x4 World, EColor Color, EColor Emission, bool Unlit, bool Blended);
+
+    /// <summary>The lights in MonoGame's space, as a BasicEffect takes them.</summary>
+    public readonly record struct LightSet(XVector3 Ambient, XVector3 Direction, XVector3 Color, bool HasLight);
+
+    /// <summary>The lights set by the last <see cref="SetLights"/>.</summary>
+    public LightSet Lights => new(new XVector3(ambient.X, ambient.Y, ambient.Z), new XVector3(-toLight.X, -toLight.Y, toLight.Z),
+        new XVector3(lightColor.X, lightColor.Y, lightColor.Z), lit);
+
+    /// <summary>Triangles a shape has at a level of detail.</summary>
+    public int TrianglesOf(PrimitiveType type, int level) => shapes[(int)type * PrimitiveMeshes.Levels + level].Indices.Length / 3;
+
+    /// <summary>
+    /// Adds one primitive, <paramref name="world"/> being the engine's world matrix (row
+    /// vectors). Blended parts pass <paramref name="premultiply"/> so their colour carries its alpha.
+    /// </summary>
+    public void Add(PrimitiveType type, int level, in Matrix4x4 world, Material material, bool premultiply)
+    {
+        int shapeIndex = (int)type * PrimitiveMeshes.Levels + level;
+        ShapeData shape = shapes[shapeIndex];
+        Record?.Add(new Drawn(type, level, world, material.color, material.emission, material.unlit, premultiply));
+        Reserve(shape.Positions.Length, shape.Indices.Length);
+        if (jobCount == jobs.Length) Array.Resize(ref jobs, jobs.Length * 2);
+        EColor c = material.color;
+        EColor e = material.emission;
+        jobs[jobCount++] = new Job
+        {
+            Shape = shapeIndex,
+            World = world,
+            BaseColor = new NVector3(c.r, c.g, c.b),
+            Glow = new NVector3(e.r, e.g, e.b),
+            Alpha = premultiply ? Math.Clamp(c.a, 0f, 1f) : 1f,
+            Shade = !material.unlit,
+            FirstVertex = vertexCount,
+            FirstIndex = indexCount,
+        };
+        vertexCount += shape.Positions.Length;
+        indexCount += shape.Indices.Length;
+    }
+
+    private struct Job
+    {
+        public int Shape;
+        public Matrix4x4 World;
+        public NVector3 BaseColor;
+        public NVector3 Glow;
+        public float Alpha;
+        public bool Shade;
+        public int FirstVertex;
+        public int FirstIndex;
+    }
+
+    private Job[] jobs = new Job[1024];
+    private int jobCount;
+    private const int JobsPerSlice = 64;
+
+    // Moves and lights one slice of the jobs into the vertex and index arrays; slices run in parallel.
+    private void RunSlice(int slice)
+    {
+        int end = Math.Min(jobCount, (slice + 1) * JobsPerSlice);
+        for (int j = slice * JobsPerSlice; j < end; j++) Run(ref jobs[j]);
+    }
+
+    private void Run(ref Job job)
+    {
+        ShapeData shape = shapes[job.Shape];
+        Matrix4x4 world = job.World;
+        bool shade = job.Shade;
+        Matrix4x4 normalMatrix = default;
+        if (shade)
+        {
+            if (Matrix4x4.Invert(world, out var inverse)) normalMatrix = Matrix4x4.Transpose(inverse);
+            else normalMatrix = world;
+        }
+        // The Z mirror into MonoGame's space; the winding flips with a mirrored world matrix.
+        bool flip = world.GetDeterminant() < 0f;
+        float alpha = job.Alpha;
+        NVector3 baseColor = job.BaseColor, glow = job.Glow;
+        XColor flat = shade ? default : Pack(baseColor + glow, alpha);
+        var positions = shape.Positions;
+        var normals = shape.Normals;
+        int first = job.FirstVertex;
+        var vs = vertices;
+        for (int i = 0; i < positions.Length; i++)
+        {
+            NVector3 p = NVector3.Transform(positions[i], world);
+            XColor colour = flat;
+            if (shade)
+            {
+                NVector3 n = NVector3.TransformNormal(normals[i], normalMatrix);
+                float len = n.Length();
+                float diffuse = 0f;
+                if (lit && len > 0f) diffuse = MathF.Max(0f, NVector3.Dot(n, toLight) / len);
+                colour = Pack(baseColor * (ambient + lightColor * diffuse) + glow, alpha);
+            }
+            vs[first + i] = new VertexPositionColor(new XVector3(p.X, p.Y, -p.Z), colour);
+        }
+        var source = shape.Indices;
+        var ids = indices;
+        int at = job.FirstIndex;
+        if (flip)
+        {
+            for (int i = 0; i < source.Length; i += 3)
+            {
+                ids[at + i] = first + source[i];
+                ids[at + i + 1] = first + source[i + 2];
+                ids[at + i + 2] = first + source[i + 1];
+            }
+        }
+        else
+        {
+            for (int i = 0; i < source.Length; i++) ids[at + i] = first + source[i];
+        }
+    }
+
+    private static XColor Pack(NVector3 rgb, float alpha)
+    {
+        rgb = NVector3.Clamp(rgb, NVector3.Zero, NVector3.One) * (alpha * 255f) + new NVector3(0.5f);
+        return new XColor((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(alpha * 255f + 0.5f));
+    }
+
+    /// <summary>Draws what was added with the given blend and depth states, then empties the batch.</summary>
+    public void Flush(BlendState blend, DepthStencilState depth)
+    {
+        if (indexCount == 0)
+        {
+            vertexCount = 0;
+            jobCount = 0;
+            return;
+        }
+        int slices = (jobCount + JobsPerSlice - 1) / JobsPerSlice;
+        if (slices == 1) RunSlice(0);
+        else Parallel.For(0, slices, runSlice);
+        jobCount = 0;
+        if (vertexBuffer is null || vertexBuffer.VertexCount < vertexCount)
+        {
+            vertexBuffer?.Dispose();
+            vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, vertices.Length, BufferUsage.WriteOnly);
+        }
+        if (indexBuffer is null || indexBuffer.IndexCount < indexCount)
+        {
+            indexBuffer?.Dispose();
+            indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
+        }
+        vertexBuffer.SetData(vertices, 0, vertexCount, SetDataOptions.Discard);
+        indexBuffer.SetData(indices, 0, indexCount, SetDataOptions.Discard);
+        device.BlendState = blend;
+        device.DepthStencilState = depth;
+        device.RasterizerState = RasterizerState.CullCounterClockwise;
+        device.SetVertexBuffer(vertexBuffer);
+        device.Indices = indexBuffer;
+        effect.World = Microsoft.Xna.Framework.Matrix.Identity;
+        effect.CurrentTechnique.Passes[0].Apply();
+        device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, indexCount / 3);
+        DrawCalls++;
+        Triangles += indexCount / 3;
+        vertexCount = 0;
+        indexCount = 0;
+    }
+
+    private void Reserve(int moreVertices, int moreIndices)
+    {
+        if (vertexCount + moreVertices > vertices.Length) Array.Resize(ref vertices, Math.Max(vertices.Length * 2, vertexCount + moreVertices));
+        if (indexCount + moreIndices > indices.Length) Array.Resize(ref indices, Math.Max(indices.Length * 2, indexCount + moreIndices));
+    }
+
+    public void Dispose()
+    {
+        effect.Dispose();
+        vertexBuffer?.Dispose();
+        indexBuffer?.Dispose();
+    }
+
+    private sealed class ShapeData
+    {
+        public required NVector3[] Positions { get; init; }
+        public required NVector3[] Normals { get; init; }
+        public required int[] Indices { get; init; }
+
+        public static ShapeData From(MeshBuilder b) => new()
+        {
+            Positions = b.Vertices.Select(v => new NVector3(v.Position.X, v.Position.Y, v.Position.Z)).ToArray(),
+            Normals = b.Vertices.Select(v => new NVector3(v.Normal.X, v.Normal.Y, v.Normal.Z)).ToArray(),
+            Indices = b.Indices.Select(i => (int)i).ToArray(),
+        };
+    }
+}

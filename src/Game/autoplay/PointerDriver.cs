@@ -1,0 +1,40 @@
+namespace Zorblax.Game.Autoplay;
+
+/// <summary>
+/// The built-in player's finger: taps it queues reach the game as pointer input, exactly as the
+/// mouse's do; between its taps the device (the window's mouse, or nothing headless) is heard.
+/// </summary>
+public sealed class PointerDriver : IInputSource
+{
+    private readonly IInputSource device;
+    private readonly ScriptedInput script = new();
+
+    private PointerDriver(IInputSource device) => this.device = device;
+
+    /// <summary>The driver in the running host, put in front of the host's input the first time.</summary>
+    public static PointerDriver Current
+    {
+        get
+        {
+            var host = EngineHost.Current;
+            if (host.Input is PointerDriver d) return d;
+            var driver = new PointerDriver(host.Input);
+            host.Input = driver;
+            return driver;
+        }
+    }
+
+    /// <summary>True while a queued tap is still being played.</summary>
+    public bool Busy => script.Pending > 0;
+
+    public void Tap(Vector2 screenPoint)
+    {
+        if (!Busy) script.MoveTo(screenPoint).Tap(screenPoint);
+    }
+
+    public InputSnapshot Poll()
+    {
+        if (script.Pending > 0) return script.Poll();
+        return device.Poll();
+    }
+}

@@ -1,0 +1,58 @@
+using Zorblax.Engine.UI;
+using Zorblax.Game.Services;
+using Zorblax.Platform.Screens;
+
+namespace Zorblax.Game.Autoplay;
+
+/// <summary>
+/// The built-in player's hand on the screens that come before and over the game: the consent
+/// form, the game's consent popup, full-screen ads and the update prompt. It presses what a
+/// person would press, with the pointer: consent, accept, close once an ad lets it, not now.
+/// </summary>
+public sealed class ServiceScreenPlayer : MonoBehaviour
+{
+    [System.Runtime.CompilerServices.ModuleInitializer]
+    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    {
+        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+    };
+
+    private static readonly string[] Choices = { "btn_consent", "btn_later", "btn_yes" };
+
+    private float wait;
+
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
+
+    /// <summary>Whether a screen that covers the game is up, so the game under it cannot be touched.</summary>
+    public static bool Covered => ServiceScreen.open.Count > 0 || FindObjectOfType<PopupGDPR>() is not null;
+
+    protected override void Update()
+    {
+        var finger = PointerDriver.Current;
+        if (finger.Busy) return;
+        wait -= Time.unscaledDeltaTime;
+        if (wait > 0f) return;
+        wait = 0.3f;
+        var target = Target();
+        if (target is null) return;
+        finger.Tap(target.targetGraphic!.screenRect.center);
+    }
+
+    private static Button? Target()
+    {
+        Transform? screen = ServiceScreen.open.Count > 0 ? ServiceScreen.open[^1].transform : FindObjectOfType<PopupGDPR>()?.transform;
+        if (screen is null) return null;
+        var buttons = screen.GetComponentsInChildren<Button>(false);
+        foreach (var name in Choices)
+        {
+            foreach (var b in buttons)
+            {
+                if (b.name == name && b.IsInteractable() && b.gameObject.activeInHierarchy) return b;
+            }
+        }
+        // An ad: close it when its count has run out, as a person waiting for the reward does.
+        var count = screen.GetComponentsInChildren<Text>(false).FirstOrDefault(t => t.name == "count");
+        if (count is not null && count.text.Length > 0) return null;
+        return buttons.FirstOrDefault(b => b.name == "btn_close" && b.gameObject.activeInHierarchy);
+    }
+}

@@ -1,0 +1,124 @@
+using System.Text;
+using System.Text.Json;
+using Zorblax.Engine.Services;
+
+namespace Zorblax.Platform.Events;
+
+/// <summary>
+/// One line of JSON per event, appended to a file in the data folder's events/ folder, with the
+/// clock's time. A file that cannot be written is reported once and the game goes on without it.
+/// </summary>
+public sealed class EventFile
+{
+    private readonly string path;
+    private readonly IClock clock;
+    private readonly ILogger log;
+    private readonly object gate = new();
+    private bool broken;
+
+    public EventFile(string dataFolder, string fileName, IClock clock, ILogger log)
+    {
+        path = Path.Combine(dataFolder, "events", fileName);
+        this.clock = clock;
+        this.log = log;
+    }
+
+    public string FilePath => path;
+
+    public void Write(string service, string eventName, IEnumerable<KeyValuePair<string, object?>> parameters)
+    {
+        var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("time", clock.UtcNow.ToString("O", System.Globalization.CultureInfo.InvariantCulture));
+            w.WriteString("service", service);
+            w.WriteString("event", eventName);
+            w.WriteStartObject("params");
+            foreach (var (k, v) in parameters)
+            {
+                switch (v)
+                {
+                    case double d: w.WriteNumber(k, d); break;
+                    case null: w.WriteNull(k); break;
+                    default: w.WriteString(k, v.ToString()); break;
+                }
+            }
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        string line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        lock (gate)
+        {
+            if (broken) return;
+            try
+            {
+                Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
+                File.AppendAllText(path, line);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                broken = true;
+                log.Log(LogLevel.Warning, $"events cannot be written to {path}: {e.Message}");
+            }
+        }
+    }
+}
+
+/// <summary>The desktop's attribution service: every event goes to events/attribution.log.</summary>
+public sealed class DesktopAttribution : IAttribution
+{
+    private readonly EventFile file;
+
+    public DesktopAttribution(EventFile file) => this.file = file;
+
+    public bool IsStopped { get; set; }
+
+    public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
+        file.Write("attribution", eventName, values.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
+
+    public void StartAdRevenue() => file.Write("attribution", "ad_revenue_started", Array.Empty<KeyValuePair<string, object?>>());
+
+    public void LogAdRevenue(AdRevenue revenue, IReadOnlyDictionary<string, string> additional)
+    {
+        var p = new List<KeyValuePair<string, object?>>
+        {
+            new("monetizationNetwork", revenue.MonetizationNetwork),
+            new("mediationNetwork", revenue.MediationNetwork),
+            new("currency", revenue.Currency),
+            new("revenue", revenue.Revenue),
+        };
+        // The additional parameters repeat some of the fixed ones; each name is written once.
+        p.AddRange(additional.Where(kv => p.All(q => q.Key != kv.Key)).Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
+        file.Write("attribution", "ad_revenue", p);
+    }
+}
+
+/// <summary>The desktop's analytics service: every event goes to events/analytics.log.</summary>
+public sealed class DesktopAnalyticsEvents : IAnalyticsEvents
+{
+    private readonly EventFile file;
+
+    public DesktopAnalyticsEvents(EventFile file) => this.file = file;
+
+    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) =>
+        file.Write("analytics", name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Number.HasValue ? p.Number.Value : p.Text)));
+}
+
+/// <summary>The desktop's ad-quality module: every revenue report goes to events/adquality.log.</summary>
+public sealed class DesktopAdQuality : Ads.IAdQuality
+{
+    private readonly EventFile file;
+
+    public DesktopAdQuality(EventFile file) => this.file = file;
+
+    public void Initialize(string appKey) => file.Write("adquality", "init", new[] { new KeyValuePair<string, object?>("appKey", appKey) });
+
+    public void SendCustomMediationRevenue(string mediationNetwork, Ads.AdQualityAdType adType, double revenue) =>
+        file.Write("adquality", "custom_mediation_revenue", new[]
+        {
+            new KeyValuePair<string, object?>("mediationNetwork", mediationNetwork),
+            new KeyValuePair<string, object?>("adType", adType.ToString()),
+            new KeyValuePair<string, object?>("revenue", revenue),
+        });
+}

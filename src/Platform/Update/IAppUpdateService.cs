@@ -1,0 +1,134 @@
+using System.Text.Json;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Mathematics;
+using Zorblax.Engine.Services;
+using Zorblax.Platform.Screens;
+
+namespace Zorblax.Platform.Update;
+
+public enum UpdateAvailability
+{
+    Unknown,
+    UpdateNotAvailable,
+    UpdateAvailable,
+    DeveloperTriggeredUpdateInProgress,
+}
+
+public sealed record AppUpdateInfo(UpdateAvailability Availability, string? Version = null, string? DownloadUrl = null, string? Notes = null);
+
+public sealed record AppUpdateOptions(bool Immediate, bool AllowAssetPackDeletion)
+{
+    public static AppUpdateOptions ImmediateAppUpdateOptions(bool allowAssetPackDeletion = false) => new(true, allowAssetPackDeletion);
+}
+
+public enum UpdateOutcome
+{
+    Started,
+    Cancelled,
+}
+
+/// <summary>The in-app update service: it says whether a newer version exists and runs the update flow.</summary>
+public interface IAppUpdateService
+{
+    PlatformOperation<AppUpdateInfo> RequestUpdateInfo();
+
+    PlatformOperation<UpdateOutcome> StartUpdate(AppUpdateInfo info, AppUpdateOptions options);
+}
+
+/// <summary>
+/// The desktop's update service. The manifest named by update.manifest (an http or https
+/// address, or a file) says the newest version and where to download it:
+/// <c>{"version": "1.2.0", "downloadUrl": "https://…", "notes": "…"}</c>. A newer version than
+/// the running one is an available update; its flow is a page over the game whose Download
+/// button opens the download address in the browser. Nothing is downloaded or run by the game.
+/// </summary>
+public sealed class DesktopAppUpdate : IAppUpdateService
+{
+    private static readonly HttpClient Http = new() { Timeout = TimeSpan.FromSeconds(10) };
+
+    private readonly string manifest;
+    private readonly string dataFolder;
+    private readonly ILogger log;
+
+    public DesktopAppUpdate(PlatformSettings settings, string dataFolder, ILogger log)
+    {
+        manifest = settings.UpdateManifest;
+        this.dataFolder = dataFolder;
+        this.log = log;
+    }
+
+    public PlatformOperation<AppUpdateInfo> RequestUpdateInfo()
+    {
+        var op = new PlatformOperation<AppUpdateInfo>();
+        if (manifest.Length == 0)
+        {
+            op.Succeed(new AppUpdateInfo(UpdateAvailability.UpdateNotAvailable));
+            return op;
+        }
+        string current = Application.version;
+        Task.Run(async () =>
+        {
+            try
+            {
+                string text = Uri.TryCreate(manifest, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
+                    ? await Http.GetStringAsync(uri).ConfigureAwait(false)
+                    : await File.ReadAllTextAsync(Path.Combine(dataFolder, manifest)).ConfigureAwait(false);
+                var info = Parse(text, current);
+                MainThread.Post(() => op.Succeed(info));
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or FormatException or JsonException)
+            {
+                string message = e.Message;
+                MainThread.Post(() =>
+                {
+                    log.Log(LogLevel.Warning, $"update check: {manifest}: {message}");
+                    op.Fail(message);
+                });
+            }
+        });
+        return op;
+    }
+
+    /// <summary>Reads a manifest; an update is available when its version is newer than <paramref name="current"/>.</summary>
+    public static AppUpdateInfo Parse(string text, string current)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the manifest must be a JSON object");
+        string version = root.TryGetProperty("version", out var v) && v.ValueKind == JsonValueKind.String ? v.GetString()! : throw new FormatException("the manifest has no version");
+        if (!Version.TryParse(version, out var newest)) throw new FormatException($"the manifest's version \"{version}\" is not a version number");
+        string? url = root.TryGetProperty("downloadUrl", out var u) && u.ValueKind == JsonValueKind.String ? u.GetString() : null;
+        // Only a web address is ever opened; anything else would hand the manifest a command.
+        if (url is null || !Uri.TryCreate(url, UriKind.Absolute, out var link) || (link.Scheme != Uri.UriSchemeHttps && link.Scheme != Uri.UriSchemeHttp))
+            throw new FormatException("the manifest's downloadUrl must be an http or https address");
+        string? notes = root.TryGetProperty("notes", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+        bool newer = !Version.TryParse(current, out var running) || newest > running;
+        return new AppUpdateInfo(newer ? UpdateAvailability.UpdateAvailable : UpdateAvailability.UpdateNotAvailable, version, link.AbsoluteUri, notes);
+    }
+
+    public PlatformOperation<UpdateOutcome> StartUpdate(AppUpdateInfo info, AppUpdateOptions options)
+    {
+        var op = new PlatformOperation<UpdateOutcome>();
+        if (info.Availability != UpdateAvailability.UpdateAvailable || info.DownloadUrl is null)
+        {
+            op.Fail("no update available");
+            return op;
+        }
+        string body = $"Zorblax {info.Version} is ready (you have {Application.version}).";
+        if (!string.IsNullOrWhiteSpace(info.Notes)) body += "\n\n" + info.Notes;
+        body += "\n\nDownload opens the download page in your browser.";
+        var screen = ServiceScreen.Create("update", "Update available", body, Color.Hex(0x00897B), 1000f);
+        screen.AddButton("btn_download", "Download", Color.Hex(0x00897B), () =>
+        {
+            Application.OpenURL(info.DownloadUrl);
+            screen.Close();
+            op.Succeed(UpdateOutcome.Started);
+        }, slot: 1);
+        screen.AddButton("btn_later", "Not now", Color.Hex(0x78909C), () =>
+        {
+            screen.Close();
+            op.Succeed(UpdateOutcome.Cancelled);
+        }, slot: 0);
+        return op;
+    }
+}

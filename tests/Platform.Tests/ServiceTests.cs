@@ -1,0 +1,161 @@
+using System.Net;
+using System.Net.Sockets;
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Services;
+using Zorblax.Engine.Testing;
+using Zorblax.Platform.Consent;
+using Zorblax.Platform.Notifications;
+using Zorblax.Platform.Update;
+
+namespace Zorblax.Platform.Tests;
+
+public sealed class ServiceTests : IDisposable
+{
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zorblax-platform-tests", Guid.NewGuid().ToString("N"));
+
+    public ServiceTests() => Directory.CreateDirectory(folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public void TheConsentFormIsAskedOnceAndItsAnswerKept()
+    {
+        var h = new Harness();
+        var consent = new DesktopConsentService(new PlatformSettings(), folder, h.Log);
+        string? error = "pending";
+        consent.RequestConsentInfoUpdate(false, e => error = e);
+        h.RunSeconds(0.2f);
+        Assert.Null(error);
+        Assert.Equal(ConsentStatus.Required, consent.Status);
+        IConsentForm? form = null;
+        consent.LoadForm((f, _) => form = f);
+        h.RunSeconds(0.2f);
+        bool dismissed = false;
+        form!.Show(_ => dismissed = true);
+        h.RunFrames(1);
+        h.Press("btn_do_not_consent");
+        Assert.True(dismissed);
+        Assert.Equal(ConsentStatus.Obtained, consent.Status);
+        Assert.False(consent.Answer);
+
+        var again = new DesktopConsentService(new PlatformSettings(), folder, h.Log);
+        again.RequestConsentInfoUpdate(false, _ => { });
+        h.RunSeconds(0.2f);
+        Assert.Equal(ConsentStatus.Obtained, again.Status);
+        Assert.Equal(ConsentStatus.NotRequired, Updated(h, new DesktopConsentService(new PlatformSettings { ConsentFormRequired = false }, folder, h.Log)).Status);
+    }
+
+    private static DesktopConsentService Updated(Harness h, DesktopConsentService c)
+    {
+        c.RequestConsentInfoUpdate(false, _ => { });
+        h.RunSeconds(0.2f);
+        return c;
+    }
+
+    [Theory]
+    [InlineData("""{"version": "1.2.0", "downloadUrl": "https://example.org/get"}""", "1.1.9", UpdateAvailability.UpdateAvailable)]
+    [InlineData("""{"version": "1.2.0", "downloadUrl": "https://example.org/get"}""", "1.2.0", UpdateAvailability.UpdateNotAvailable)]
+    [InlineData("""{"version": "1.10.0", "downloadUrl": "http://example.org/get"}""", "1.9.3", UpdateAvailability.UpdateAvailable)]
+    public void AManifestOffersAnUpdateOnlyWhenItsVersionIsNewer(string manifest, string running, UpdateAvailability expected) =>
+        Assert.Equal(expected, DesktopAppUpdate.Parse(manifest, running).Availability);
+
+    [Theory]
+    [InlineData("""{"downloadUrl": "https://example.org/get"}""")]
+    [InlineData("""{"version": "soon", "downloadUrl": "https://example.org/get"}""")]
+    [InlineData("""{"version": "2.0.0", "downloadUrl": "file:///bin/sh"}""")]
+    [InlineData("""{"version": "2.0.0"}""")]
+    public void ABadManifestIsRefused(string manifest) =>
+        Assert.Throws<FormatException>(() => DesktopAppUpdate.Parse(manifest, "1.0.0"));
+
+    [Fact]
+    public async Task TheUpdateCheckReadsItsManifestOverHttpAndTheFlowOpensOnlyTheDownloadPage()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var stream = client.GetStream();
+            var buf = new byte[4096];
+            _ = await stream.ReadAsync(buf);
+            string body = """{"version": "9.0.0", "downloadUrl": "https://zorblax.example/download", "notes": "New levels"}""";
+            byte[] reply = System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\nConnection: close\r\n\r\n{body}");
+            await stream.WriteAsync(reply);
+        });
+        var h = new Harness();
+        var opened = new List<string>();
+        var before = Application.UrlOpener;
+        Application.UrlOpener = opened.Add;
+        try
+        {
+            var service = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = $"http://127.0.0.1:{port}/update.json" }, folder, h.Log);
+            var op = service.RequestUpdateInfo();
+            Assert.True(await RunUntilReal(h, () => op.IsDone));
+            Assert.True(op.IsSuccessful);
+            Assert.Equal(UpdateAvailability.UpdateAvailable, op.Result!.Availability);
+            var run = service.StartUpdate(op.Result, AppUpdateOptions.ImmediateAppUpdateOptions());
+            h.RunFrames(1);
+            Assert.Equal("update", Screens.Top!.kind);
+            h.Press("btn_download");
+            Assert.Equal(new[] { "https://zorblax.example/download" }, opened);
+            Assert.Equal(UpdateOutcome.Started, run.Result);
+            Assert.Null(Screens.Top);
+        }
+        finally
+        {
+            Application.UrlOpener = before;
+        }
+        await serve;
+    }
+
+    [Fact]
+    public async Task AnUnreachableManifestFailsTheRequestQuietly()
+    {
+        var h = new Harness();
+        var op = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = "missing.json" }, folder, h.Log).RequestUpdateInfo();
+        Assert.True(await RunUntilReal(h, () => op.IsDone));
+        Assert.False(op.IsSuccessful);
+        Assert.Null(Screens.Top);
+    }
+
+    // The answer comes from another thread: frames run while the wall clock lets it arrive.
+    private static async Task<bool> RunUntilReal(Harness h, Func<bool> done)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!done() && watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            h.RunFrames(1);
+            await Task.Delay(5);
+        }
+        return done();
+    }
+
+    [Fact]
+    public void TheScheduleSurvivesARestartAndDueRemindersAreDeliveredOnce()
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        var log = new MemoryLogger();
+        var settings = new PlatformSettings { NotificationCommand = "" };
+        var a = new DesktopNotifications(settings, folder, clock, log);
+        a.SendWithId(new LocalNotification { Title = "t", Text = "first", FireTime = clock.Now.AddHours(1) }, "ch", 2);
+        a.SendWithId(new LocalNotification { Title = "t", Text = "replaced", FireTime = clock.Now.AddDays(3) }, "ch", 3);
+        a.SendWithId(new LocalNotification { Title = "t", Text = "third", FireTime = clock.Now.AddDays(3) }, "ch", 3);
+        int id = a.Send(new LocalNotification { Title = "t", Text = "fresh", FireTime = clock.Now.AddDays(1) }, "ch");
+        Assert.True(id >= NotificationSchedule.FirstServiceId);
+        Assert.Equal(3, a.Pending.Count);
+
+        clock.Now = clock.Now.AddHours(2);
+        var b = new DesktopNotifications(settings, folder, clock, log);
+        Assert.Equal(NotificationStatus.Delivered, b.Status(2));
+        Assert.Equal(NotificationStatus.Scheduled, b.Status(3));
+        Assert.Equal("third", b.Pending.Single(e => e.Id == 3).Notification.Text);
+        Assert.NotEqual(id, b.Send(new LocalNotification { FireTime = clock.Now.AddDays(1) }, "ch"));
+        string delivered = File.ReadAllText(Path.Combine(folder, DesktopNotifications.LogName));
+        Assert.Single(delivered.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains("first", delivered);
+    }
+}
