@@ -10,11 +10,13 @@ namespace Zorblax.EndToEnd.Tests;
 public sealed class AutoplayTests : IDisposable
 {
     private readonly Action<string> output = AutoPlayer.Output;
+    private readonly Action<string> failure = AutoPlayer.Failure;
     private readonly Action quit = Application.QuitHandler;
 
     public void Dispose()
     {
         AutoPlayer.Output = output;
+        AutoPlayer.Failure = failure;
         Application.QuitHandler = quit;
         LaunchOptions.Reset();
     }
@@ -83,5 +85,80 @@ public sealed class AutoplayTests : IDisposable
         var saved = current_team.FromJson(PrefData.current_team)!.positions;
         Assert.Contains(saved, p => p.index_pos == 11 && p.evolution == evolution.e6 && p.type == animal_type.human);
         Assert.Contains(saved, p => p.index_pos == 12 && p.evolution == evolution.e7 && p.type == animal_type.animal);
+    }
+
+    // A lone first-level unit loses level 5; the offer that follows is taken, the units are linked
+    // by sliding the pointer across them, and the merged animal's battle ends with the result popup.
+    [Fact]
+    public void ALossFromLevelFourOnPlaysABonusLevelToItsResultThroughThePointer()
+    {
+        var h = new Harness(seed: 4);
+        PrefData.level_unlock = 4;
+        PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":12}]}";
+        var lines = new List<string>();
+        bool quitAsked = false;
+        AutoPlayer.Output = lines.Add;
+        Application.QuitHandler = () => quitAsked = true;
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.Levels = 2;
+        LaunchOptions.Headless = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(1);
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
+        var lc = LevelControl.instance!;
+        var player = Object.FindObjectOfType<AutoPlayer>()!;
+        bool sawMerged = false, sawBonusResult = false;
+        int linkedMost = 0;
+        lc.ResultShown += _ => sawBonusResult |= LevelBonus.instance;
+        Assert.True(h.RunUntil(() =>
+        {
+            var bonus = LevelBonus.instance;
+            if (bonus)
+            {
+                linkedMost = Math.Max(linkedMost, bonus!.line_allies.Count);
+                sawMerged |= bonus.merged && bonus.ally_merged is not null && bonus.ally_merged.activeInHierarchy;
+            }
+            return player.bonusPlayed >= 1;
+        }, 600f), "no bonus level was played: " + string.Join(" | ", lines));
+
+        Assert.StartsWith("level=5 result=lose", lines[0]);
+        Assert.True(sawMerged);
+        Assert.True(sawBonusResult);
+        Assert.True(linkedMost >= 4);
+        Assert.Equal(1, lc.play_bonus_level_count);
+        Assert.Equal(4, PrefData.level_unlock);
+        Assert.False(quitAsked);
+    }
+
+    // A wall over everything leaves nothing to press and nothing changes: the player says where it
+    // is stuck and the run ends with a failure code, as a person would give up.
+    [Fact]
+    public void AScreenNobodyCanLeaveStopsThePlayerWithItsNameAndAFailureCode()
+    {
+        var h = new Harness(seed: 2);
+        PrefData.level_unlock = 4;
+        PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":12}]}";
+        var failures = new List<string>();
+        bool quitAsked = false;
+        AutoPlayer.Output = _ => { };
+        AutoPlayer.Failure = failures.Add;
+        Application.QuitHandler = () => quitAsked = true;
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.Headless = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(1);
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
+        h.RunSeconds(0.5f);
+        var wall = UiFactory.Canvas("Wall", sortingOrder: 100);
+        UiFactory.FillImage(wall.transform, "wall", Color.black);
+        Object.FindObjectOfType<AutoPlayer>()!.stuckSeconds = 20f;
+
+        Assert.True(h.RunUntil(() => quitAsked, 60f), "the player never gave up");
+        Assert.Equal(AutoPlayer.StuckExitCode, Application.ExitCode);
+        var message = Assert.Single(failures);
+        Assert.StartsWith("autoplay stuck: nothing on the screen changed for 20 s on the board of LEVEL 5", message);
+        Assert.Equal(winstatus.none, LevelControl.instance!.winstatus);
     }
 }

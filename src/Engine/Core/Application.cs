@@ -42,6 +42,16 @@ public static class Application
     public static void OpenURL(string url) => UrlOpener(url);
 
     public static void Quit() => QuitHandler();
+
+    /// <summary>The code the process ends with: 0 unless a run asked to stop with a failure.</summary>
+    public static int ExitCode { get; set; }
+
+    /// <summary>Ends the run with a failure code.</summary>
+    public static void Quit(int exitCode)
+    {
+        ExitCode = exitCode;
+        QuitHandler();
+    }
 }
 
 public static class Screen

@@ -82,6 +82,7 @@ public sealed class EngineHost
         current = null;
         Booting?.Invoke();
         Time.Reset();
+        Application.ExitCode = 0;
         Screen.width = options?.ScreenWidth ?? 540;
         Screen.height = options?.ScreenHeight ?? 960;
         MainThread.Reset();

@@ -1,19 +1,25 @@
 using System.Globalization;
 using System.Runtime.CompilerServices;
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Scenes;
-using Zorblax.Game.UI;
 
 namespace Zorblax.Game.Autoplay;
 
 /// <summary>
-/// The built-in player of the merge-and-battle loop: it merges equal units, brings its strongest
-/// units to the front, buys units when the coins allow, starts the battle and continues after
-/// the result. With a level limit it prints one line per finished level and quits.
+/// The built-in player. It plays as a person does: it looks at what is on the screen and acts
+/// only through the pointer, pressing what the UI ray cast finds on top and dragging units the
+/// 3D pick finds under the pointer. It follows the tutorial's hand and arrows, closes popups,
+/// merges equal units, buys units when a buy button shows, moves strong units forward, starts
+/// the battle, links the units of a bonus level by sliding across them and continues after the
+/// result. With a level limit it prints one line per finished level and quits. When nothing on
+/// the screen changes for <see cref="stuckSeconds"/>, it stops with a message naming the screen
+/// and a non-zero exit code: a screen a person cannot leave stops it too.
 /// </summary>
 public sealed class AutoPlayer : MonoBehaviour
 {
@@ -23,24 +29,57 @@ public sealed class AutoPlayer : MonoBehaviour
         if (LaunchOptions.Autoplay) new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
     };
 
+    /// <summary>The exit code of a run that got stuck.</summary>
+    public const int StuckExitCode = 3;
+
     /// <summary>Where the per-level lines go; standard output unless a test listens.</summary>
     public static Action<string> Output = line => Console.Out.WriteLine(line);
+
+    /// <summary>Where the stuck message goes; standard error unless a test listens.</summary>
+    public static Action<string> Failure = line => Console.Error.WriteLine(line);
 
     /// <summary>Seconds between two moves, so a watcher can follow the play.</summary>
     public float thinkSeconds = 0.35f;
 
+    /// <summary>Seconds without any change on the screen after which the run counts as stuck.</summary>
+    public float stuckSeconds = 120f;
+
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
 
+    /// <summary>Whether to take the bonus level when it is offered (one per lost level).</summary>
+    public bool takeBonus = true;
+
     public int finished;
 
+    /// <summary>Bonus levels played to their result.</summary>
+    public int bonusPlayed;
+
+    private readonly ScriptedInput pointer = new();
+    private IInputSource? previousInput;
     private LevelControl? hooked;
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
+    private bool levelLoaded;
+    private bool bonusRunning;
+    private bool bonusSinceLastLevel;
     // The result waits for the next level to load, so the line shows what the result popup paid.
-    private (int Level, bool Win, long Coins)? pending;
+    private (int Level, bool Win, long Coins, bool Bonus)? pending;
     private bool quitting;
+
+    // Gestures the board refused this level (no change followed), so they are not tried again.
+    private readonly HashSet<(int from, int to)> refused = new();
+    private (int from, int to)? lastDrag;
+    private int boardBefore;
+
+    // The stuck detector: what the screen showed at the last look, and since when.
+    private int lastSignature;
+    private float unchangedSince;
+    private string lastAction = "nothing";
+
+    private readonly List<Graphic> graphics = new();
+    private readonly List<RaycastResult> hits = new();
 
     /// <summary>The report line of a finished level.</summary>
     public static string FormatLine(int level, bool win, long coins, long balance, int gems, int units) =>
@@ -50,6 +89,24 @@ public sealed class AutoPlayer : MonoBehaviour
     protected override void Awake()
     {
         levels = LaunchOptions.Levels;
+        // From now on the pointer and the keys are this player's.
+        if (EngineHost.HasCurrent)
+        {
+            previousInput = EngineHost.Current.Input;
+            EngineHost.Current.Input = pointer;
+        }
+        pointer.MoveTo(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+    }
+
+    protected override void OnDestroy()
+    {
+        if (hooked is not null)
+        {
+            hooked.ResultShown -= OnResult;
+            hooked.LevelLoaded -= OnLoaded;
+        }
+        if (previousInput is not null && EngineHost.HasCurrent && ReferenceEquals(EngineHost.Current.Input, pointer))
+            EngineHost.Current.Input = previousInput;
     }
 
     protected override void Update()
@@ -58,8 +115,7 @@ public sealed class AutoPlayer : MonoBehaviour
         // A consent form or an ad covers the game: the service-screen player answers it first.
         if (ServiceScreenPlayer.Covered) return;
         var lc = LevelControl.instance;
-        if (lc is null) return;
-        if (!ReferenceEquals(hooked, lc))
+        if (lc is not null && !ReferenceEquals(hooked, lc))
         {
             hooked = lc;
             lc.ResultShown += OnResult;
@@ -67,42 +123,38 @@ public sealed class AutoPlayer : MonoBehaviour
             // Hooked late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
-
-        // Nothing may touch the board before the first level has restored the saved team:
-        // a purchase then would save a team of one over the player's real one.
-        if (!levelLoaded) return;
+        if (pointer.Pending > 0) return; // a gesture is under way
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
         wait = thinkSeconds;
 
-        if (CloseBlockingPopup()) return;
-        if (lc.winstatus != winstatus.none)
-        {
-            ContinueAfterResult();
-            return;
-        }
-        if (lc.start_ui is null || !lc.start_ui.activeInHierarchy) return; // fighting, or the camera shows a new unit
-        if (Ally.current is not null) return;
-
-        if (TryMerge(lc)) return;
-        if (TryBuy(lc)) return;
-        if (TryMoveForward(lc)) return;
-        if (Time.unscaledTime - loadedAt < 1.5f) return;
-        lc.StartBattle();
+        if (Stuck()) return;
+        // Nothing may touch the board before the first level has restored the saved team:
+        // a purchase then would save a team of one over the player's real one.
+        if (lc is null || !levelLoaded) return;
+        NoteRefusedDrag();
+        Act(lc);
     }
-
-    private bool levelLoaded;
 
     private void OnLoaded()
     {
         levelLoaded = true;
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
+        refused.Clear();
+        lastDrag = null;
+        bonusRunning = LevelBonus.instance;
+        if (!bonusRunning && pending is not { Bonus: true }) bonusSinceLastLevel = false;
         if (pending is not { } r) return;
+        pending = null;
+        if (r.Bonus)
+        {
+            bonusPlayed++;
+            return;
+        }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
         Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units));
-        pending = null;
         finished++;
         if (levels > 0 && finished >= levels)
         {
@@ -114,118 +166,458 @@ public sealed class AutoPlayer : MonoBehaviour
     private void OnResult(bool win)
     {
         var lc = LevelControl.instance!;
-        pending = (lc.cur_level, win, lc.coin);
+        bool bonus = LevelBonus.instance;
+        if (bonus) bonusSinceLastLevel = true;
+        pending = (lc.cur_level, win, lc.coin, bonus);
+    }
+
+    // ---------------- looking ----------------
+
+    /// <summary>
+    /// True once the screen has shown the same picture for too long: the run stops with a message
+    /// naming the screen. A battle or a run changes the picture as its units move.
+    /// </summary>
+    private bool Stuck()
+    {
+        int signature = ScreenSignature();
+        float now = Time.unscaledTime;
+        if (signature != lastSignature)
+        {
+            lastSignature = signature;
+            unchangedSince = now;
+            return false;
+        }
+        if (now - unchangedSince < stuckSeconds) return false;
+        quitting = true;
+        Failure(string.Format(CultureInfo.InvariantCulture,
+            "autoplay stuck: nothing on the screen changed for {0:0} s on {1} (last action: {2})",
+            now - unchangedSince, ScreenName(), lastAction));
+        Application.Quit(StuckExitCode);
+        return true;
     }
 
     /// <summary>
-    /// Closes one popup in the way: the hub's offers, the new-unit show and the lucky box, which
-    /// holds the result popup back until it is closed. The result popup and the bonus-level offer
-    /// are answered by <see cref="ContinueAfterResult"/>.
+    /// A digest of what is drawn: the UI's graphics and the words of its texts, the units and the
+    /// camera. Ticking numbers (a countdown, a counting balance) and the short notices that answer
+    /// a press do not count: a screen that only shows them has not moved on.
     /// </summary>
-    private static bool CloseBlockingPopup()
+    private int ScreenSignature()
     {
-        foreach (var popup in FindObjectsOfType<Popup>())
+        var hash = new HashCode();
+        UIDrawList.Collect(graphics);
+        var notice = NotiPopup.instance is { } n && n ? n.transform : null;
+        foreach (var g in graphics)
         {
-            if (popup is WinPopup || popup is BonusLevelPopup || !popup.IsShown) continue;
-            popup.Hide();
+            if (notice is not null && g.transform.IsChildOf(notice)) continue;
+            hash.Add(g.GetInstanceID());
+            if (g is Text t)
+            {
+                foreach (char c in t.text)
+                {
+                    if (!char.IsDigit(c)) hash.Add(c);
+                }
+            }
+            var p = g.transform.position;
+            hash.Add((int)(p.x * 0.5f));
+            hash.Add((int)(p.y * 0.5f));
+        }
+        graphics.Clear();
+        foreach (var a in Object.FindObjectsOfType<Ally>()) AddPosition(ref hash, a.transform.position);
+        foreach (var e in Object.FindObjectsOfType<Enemy>()) AddPosition(ref hash, e.transform.position);
+        var cam = Camera.main;
+        if (cam is not null) AddPosition(ref hash, cam.transform.position);
+        return hash.ToHashCode();
+    }
+
+    private static void AddPosition(ref HashCode hash, Vector3 p)
+    {
+        hash.Add((int)MathF.Round(p.x * 10f));
+        hash.Add((int)MathF.Round(p.y * 10f));
+        hash.Add((int)MathF.Round(p.z * 10f));
+    }
+
+    /// <summary>What a person would call the screen: the popup on top, or the level's phase.</summary>
+    private string ScreenName()
+    {
+        var popup = TopPopup();
+        if (popup is not null) return "the " + popup.name;
+        var lc = LevelControl.instance;
+        if (lc is null) return "the loading screen";
+        string level = lc.txt_level is not null ? lc.txt_level.text : "level " + lc.cur_level;
+        if (lc.start_ui is not null && lc.start_ui.activeInHierarchy) return "the board of " + level;
+        return "the battle of " + level;
+    }
+
+    /// <summary>The shown popup drawn on top, if any has a button a person could press.</summary>
+    private Popup? TopPopup()
+    {
+        Popup? top = null;
+        int topDepth = -1;
+        foreach (var popup in Object.FindObjectsOfType<Popup>())
+        {
+            if (!popup.IsShown) continue;
+            int depth = Depth(popup.gameObject);
+            if (depth > topDepth)
+            {
+                top = popup;
+                topDepth = depth;
+            }
+        }
+        return top;
+    }
+
+    // Draw order of an object: canvas sorting first, then the place in the hierarchy.
+    private static int Depth(GameObject go)
+    {
+        var canvas = go.GetComponentInParent<Canvas>();
+        int order = canvas?.rootCanvas.sortingOrder ?? 0;
+        return order * 10000 + go.transform.GetSiblingIndex();
+    }
+
+    /// <summary>The screen point of a UI element's centre.</summary>
+    private static Vector2 Centre(GameObject ui)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)ui.transform).GetWorldCorners(c);
+        return new Vector2((c[0].x + c[2].x) * 0.5f, (c[0].y + c[2].y) * 0.5f);
+    }
+
+    /// <summary>Whether a press at the button's centre reaches it: it is drawn on top there.</summary>
+    private bool Pressable(Button b)
+    {
+        if (!b.gameObject.activeInHierarchy || !b.interactable) return false;
+        EventSystem.RaycastAll(Centre(b.gameObject), hits);
+        bool onTop = hits.Count > 0 && hits[0].gameObject.GetComponentInParent<Button>() is { } hit && ReferenceEquals(hit, b);
+        hits.Clear();
+        return onTop;
+    }
+
+    private Button? Find(Transform root, string name)
+    {
+        foreach (var b in root.GetComponentsInChildren<Button>(false))
+        {
+            if (b.name == name && Pressable(b)) return b;
+        }
+        return null;
+    }
+
+    private static Vector2 ScreenOf(Vector3 world)
+    {
+        var p = Camera.main!.WorldToScreenPoint(world);
+        return new Vector2(p.x, p.y);
+    }
+
+    /// <summary>The unit the 3D pick finds under a screen point, as a mouse press would.</summary>
+    private static Ally? PickAt(Vector2 screen)
+    {
+        var cam = Camera.main;
+        if (cam is null) return null;
+        Ray ray = cam.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
+        return Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << GridSelection.AllyLayer) ? hit.collider.GetComponentInParent<Ally>() : null;
+    }
+
+    /// <summary>Where on the screen a press picks this unit, or null when something else is on top.</summary>
+    private Vector2? GrabPoint(Ally a)
+    {
+        foreach (float up in new[] { 0.6f, 0.3f, 1f })
+        {
+            Vector2 p = ScreenOf(a.transform.position + new Vector3(0f, up, 0f));
+            if (!ReferenceEquals(PickAt(p), a)) continue;
+            EventSystem.RaycastAll(p, hits);
+            bool ui = hits.Count > 0;
+            hits.Clear();
+            if (!ui) return p;
+        }
+        return null;
+    }
+
+    // ---------------- acting ----------------
+
+    private void Tap(Button b)
+    {
+        lastAction = "pressing " + b.name;
+        pointer.Tap(Centre(b.gameObject)).Hold(2);
+    }
+
+    private void Act(LevelControl lc)
+    {
+        if (AnswerPopup()) return;
+        if (FollowHand()) return;
+        if (LinkBonusUnits()) return;
+        if (FollowArrow(lc)) return;
+
+        bool boardShown = lc.start_ui is not null && lc.start_ui.activeInHierarchy && lc.winstatus == winstatus.none;
+        if (!boardShown) return; // fighting, or the camera shows a new unit
+        if (LevelBonus.instance) return; // a bonus level: only its start waits, see below
+
+        if (TryMerge(lc)) return;
+        if (TryBuy(lc)) return;
+        if (TryMoveForward(lc)) return;
+        PressStart(lc);
+    }
+
+    // Preferred answers, first match wins: go on after a result, take the bonus level, claim, close.
+    private static readonly string[] Forward =
+    {
+        "btn_next", "btn_next_lose_lv3", "btn_go_free", "btn_go_by_video", "go_level_btn", "btn_ok", "btn_close",
+    };
+
+    private bool AnswerPopup()
+    {
+        var popup = TopPopup();
+        if (popup is null) return false;
+        bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
+        foreach (var name in Forward)
+        {
+            if (declineBonus && name is "btn_go_free" or "btn_go_by_video") continue;
+            var b = Find(popup.transform, name);
+            if (b is null) continue;
+            Tap(b);
+            return true;
+        }
+        return true; // a popup is up: wait for its buttons (the next button shows after a while)
+    }
+
+    /// <summary>The tutorial's pointing hand: press the button it sits on.</summary>
+    private bool FollowHand()
+    {
+        foreach (var hand in Object.FindObjectsOfType<PointingHand>())
+        {
+            if (!hand.gameObject.activeInHierarchy) continue;
+            var button = hand.transform.parent?.GetComponent<Button>();
+            if (button is null || !Pressable(button)) continue;
+            Tap(button);
             return true;
         }
         return false;
     }
 
-    /// <summary>Merges the first pair of equal units it finds, lowest level first.</summary>
-    private static bool TryMerge(LevelControl lc)
+    /// <summary>The tutorial's arrow: drag the unit at its tail onto the cell at its head.</summary>
+    private bool FollowArrow(LevelControl lc)
     {
-        Ally? bestA = null, bestB = null;
-        for (int i = 0; i < lc.allies.Count; i++)
+        foreach (var arrow in Object.FindObjectsOfType<BoardArrow>())
         {
-            var a = lc.allies[i];
-            if (a.evolution > evolution.e9 || a.grid is null) continue;
-            for (int j = i + 1; j < lc.allies.Count; j++)
+            if (!arrow.gameObject.activeInHierarchy || arrow.head is null || lc.grid is null) continue;
+            int from = NearestCell(lc, arrow.transform.position);
+            int to = NearestCell(lc, arrow.head.position);
+            var unit = UnitOnCell(lc, from);
+            if (unit is null || from == to) continue;
+            if (DragUnit(lc, unit, to)) return true;
+        }
+        return false;
+    }
+
+    private static int NearestCell(LevelControl lc, Vector3 p)
+    {
+        int best = -1;
+        float bestD = float.MaxValue;
+        var cells = lc.grid!.grids;
+        for (int i = 0; i < cells.Length; i++)
+        {
+            var c = cells[i].position;
+            float d = (c.x - p.x) * (c.x - p.x) + (c.z - p.z) * (c.z - p.z);
+            if (d < bestD)
             {
-                var b = lc.allies[j];
-                if (b.grid is null || b.animalType != a.animalType || b.evolution != a.evolution) continue;
-                if (bestA is null || a.evolution < bestA.evolution)
-                {
-                    bestA = a;
-                    bestB = b;
-                }
+                bestD = d;
+                best = i;
             }
         }
-        if (bestA is null || bestB is null) return false;
-        lc.Merge(bestA, bestB, bestA.animalType);
+        return best;
+    }
+
+    /// <summary>The units standing on the board, as the screen shows them.</summary>
+    private static List<Ally> BoardUnits(LevelControl lc)
+    {
+        var list = new List<Ally>();
+        foreach (var a in Object.FindObjectsOfType<Ally>())
+        {
+            if (a.grid is not null && a.gameObject.activeInHierarchy && !a.dead && lc.CellIndex(a.grid) >= 0) list.Add(a);
+        }
+        return list;
+    }
+
+    private static Ally? UnitOnCell(LevelControl lc, int cell)
+    {
+        foreach (var a in BoardUnits(lc))
+        {
+            if (lc.CellIndex(a.grid) == cell) return a;
+        }
+        return null;
+    }
+
+    /// <summary>Presses on the unit, drags it over the board onto a cell and lets go.</summary>
+    private bool DragUnit(LevelControl lc, Ally unit, int toCell)
+    {
+        int from = lc.CellIndex(unit.grid);
+        if (refused.Contains((from, toCell))) return false;
+        var grab = GrabPoint(unit);
+        if (grab is not { } start) return false;
+        Vector2 end = ScreenOf(lc.grid!.grids[toCell].position);
+        lastDrag = (from, toCell);
+        boardBefore = BoardDigest(lc);
+        lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the unit on cell {0} to cell {1}", from, toCell);
+        pointer.Drag(start, end, 14).Hold(2);
         return true;
     }
 
-    /// <summary>Buys the cheaper family while the coins allow and a cell is free, a few per level.</summary>
-    private bool TryBuy(LevelControl lc)
+    // A drag after which the board looks the same was refused: do not try it again this level.
+    private void NoteRefusedDrag()
     {
-        if (buysThisLevel >= 6 || lc.GetGridAvailable().Count == 0) return false;
-        long coins = PrefData.long_coin;
-        bool animalFirst = lc.price_animal <= lc.price_human;
-        int before = lc.allies.Count;
-        if (animalFirst ? coins >= lc.price_animal : coins >= lc.price_human)
-        {
-            if (animalFirst) lc.BuyAnimal();
-            else lc.BuyBow();
-        }
-        else if (!animalFirst ? coins >= lc.price_animal : coins >= lc.price_human)
-        {
-            if (!animalFirst) lc.BuyAnimal();
-            else lc.BuyBow();
-        }
-        else
-        {
-            return false;
-        }
-        buysThisLevel++;
-        return lc.allies.Count > before;
+        var lc = LevelControl.instance;
+        if (lastDrag is not { } d || lc is null) return;
+        if (BoardDigest(lc) == boardBefore) refused.Add(d);
+        lastDrag = null;
     }
 
-    /// <summary>Moves the strongest unit of the back rows onto a free front cell.</summary>
-    private static bool TryMoveForward(LevelControl lc)
+    private static int BoardDigest(LevelControl lc)
+    {
+        var hash = new HashCode();
+        foreach (var a in BoardUnits(lc))
+        {
+            hash.Add(lc.CellIndex(a.grid));
+            hash.Add((int)a.evolution);
+            hash.Add((int)a.animalType);
+        }
+        return hash.ToHashCode();
+    }
+
+    /// <summary>Merges the first pair of equal units it sees, lowest level first.</summary>
+    private bool TryMerge(LevelControl lc)
+    {
+        var units = BoardUnits(lc);
+        units.Sort((x, y) => x.evolution.CompareTo(y.evolution));
+        for (int i = 0; i < units.Count; i++)
+        {
+            var a = units[i];
+            if (a.evolution > evolution.e9) continue;
+            for (int j = i + 1; j < units.Count; j++)
+            {
+                var b = units[j];
+                if (b.animalType != a.animalType || b.evolution != a.evolution) continue;
+                if (DragUnit(lc, b, lc.CellIndex(a.grid))) return true;
+            }
+        }
+        return false;
+    }
+
+    private static readonly string[] BuyButtons = { "buy_animal", "buy_human", "buy_animal2", "buy_human2" };
+
+    /// <summary>Presses the cheapest coin buy button that shows, a few per level, while a cell is free.</summary>
+    private bool TryBuy(LevelControl lc)
+    {
+        if (buysThisLevel >= 6 || lc.start_ui is null || BoardUnits(lc).Count >= (lc.grid?.grids.Length ?? 0)) return false;
+        Button? best = null;
+        long bestPrice = long.MaxValue;
+        foreach (var name in BuyButtons)
+        {
+            var b = Find(lc.start_ui.transform, name);
+            if (b is null) continue;
+            long price = ShownPrice(b);
+            if (price < bestPrice)
+            {
+                best = b;
+                bestPrice = price;
+            }
+        }
+        if (best is null) return false;
+        buysThisLevel++;
+        Tap(best);
+        return true;
+    }
+
+    /// <summary>The price a buy button shows on its label ("2", "1.5K"), or a large number when it shows none.</summary>
+    public static long ShownPrice(Button b)
+    {
+        foreach (var t in b.GetComponentsInChildren<Text>(false))
+        {
+            if (TryParseLabel(t.text, out long v)) return v;
+        }
+        return long.MaxValue / 2;
+    }
+
+    public static bool TryParseLabel(string s, out long value)
+    {
+        value = 0;
+        if (string.IsNullOrEmpty(s)) return false;
+        double scale = 1;
+        char last = s[^1];
+        if (last is 'K' or 'M' or 'B')
+        {
+            scale = last == 'K' ? 1e3 : last == 'M' ? 1e6 : 1e9;
+            s = s[..^1];
+        }
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out double d)) return false;
+        value = (long)(d * scale);
+        return true;
+    }
+
+    /// <summary>Moves the strongest unit of the back rows onto a free front cell (the row nearest the enemy).</summary>
+    private bool TryMoveForward(LevelControl lc)
     {
         var grid = lc.grid;
         if (grid is null || grid.grids.Length < 10) return false;
-        var free = lc.GetGridAvailable();
-        // The front row faces the enemy: the highest cell indices.
+        var units = BoardUnits(lc);
         int frontStart = grid.grids.Length - 5;
-        Transform? target = free.Find(c => lc.CellIndex(c) >= frontStart);
-        if (target is null) return false;
-        Ally? strongest = null;
-        foreach (var a in lc.allies)
+        int target = -1;
+        for (int i = frontStart; i < grid.grids.Length && target < 0; i++)
+        {
+            if (!units.Exists(a => lc.CellIndex(a.grid) == i)) target = i;
+        }
+        if (target < 0) return false;
+        units.Sort((x, y) => y.evolution.CompareTo(x.evolution));
+        foreach (var a in units)
         {
             if (lc.CellIndex(a.grid) >= frontStart) continue;
-            if (strongest is null || a.evolution > strongest.evolution) strongest = a;
+            if (DragUnit(lc, a, target)) return true;
         }
-        if (strongest is null) return false;
-        grid.SetAllyToGrid(strongest, target);
+        return false;
+    }
+
+    private void PressStart(LevelControl lc)
+    {
+        if (Time.unscaledTime - loadedAt < 1.5f || lc.btn_start is null) return;
+        var b = lc.btn_start.GetComponent<Button>();
+        if (b is not null && Pressable(b)) Tap(b);
+    }
+
+    /// <summary>
+    /// A bonus level: slide the pointer across every unit of the layout in the order the hand
+    /// shows, then press start once they have merged.
+    /// </summary>
+    private bool LinkBonusUnits()
+    {
+        var bonus = LevelBonus.instance;
+        if (bonus is null || !bonus) return false;
+        var lc = LevelControl.instance!;
+        if (lc.winstatus != winstatus.none || lc.start_ui is null || !lc.start_ui.activeInHierarchy) return false;
+        if (bonus.merged)
+        {
+            // The merged animal appears a moment later; then the battle can start.
+            if (lc.btn_start is not null && lc.btn_start.GetComponent<Button>() is { } start && Pressable(start) && AnyMergedUnit(bonus))
+                Tap(start);
+            return true;
+        }
+        var points = new List<Vector2>();
+        foreach (var a in bonus.allies)
+        {
+            if (!a || !a.gameObject.activeInHierarchy) continue;
+            var p = GrabPoint(a);
+            if (p is { } q) points.Add(q);
+        }
+        if (points.Count == 0) return true;
+        lastAction = "sliding across the bonus level's units";
+        pointer.Press(points[0]).Hold(2);
+        for (int i = 1; i < points.Count; i++)
+        {
+            for (int k = 1; k <= 8; k++)
+            {
+                pointer.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 8f));
+            }
+            pointer.Hold(2);
+        }
+        pointer.Release().Hold(2);
         return true;
     }
 
-    // The result popup's forward button: the next level after a win, a retry or a decline after a loss.
-    private static readonly string[] ForwardButtons = { "btn_next", "btn_next_lose_lv3", "btn_continue", "btn_claim", "btn_no_thanks", "btn_close" };
-
-    private static void ContinueAfterResult()
-    {
-        // After a loss from the fourth level the bonus-level offer comes instead; the player declines it.
-        var offer = UIController.instace?.BonusLevelPopup;
-        if (offer is not null && offer.gameObject.activeInHierarchy)
-        {
-            if (offer.btn_close is not null && offer.btn_close.activeInHierarchy) offer.btn_close.GetComponent<Button>()?.onClick.Invoke();
-            return;
-        }
-        if (WinPopup.instance is null || !WinPopup.instance.gameObject.activeInHierarchy) return;
-        foreach (var name in ForwardButtons)
-        {
-            foreach (var b in WinPopup.instance.GetComponentsInChildren<Button>(false))
-            {
-                if (b.name == name && b.gameObject.activeInHierarchy && b.interactable)
-                {
-                    b.onClick.Invoke();
-                    return;
-                }
-            }
-        }
-    }
+    private static bool AnyMergedUnit(LevelBonus bonus) => bonus.ally_merged is not null && bonus.ally_merged.activeInHierarchy;
 }

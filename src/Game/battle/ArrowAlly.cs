@@ -8,7 +8,7 @@ namespace Zorblax.Game.Battle;
 /// A player unit's homing arrow. It belongs to its unit and is reused in rotation: shown, flown,
 /// stopped at the hit, shrunk and hidden again.
 /// </summary>
-public class ArrowAlly : MonoBehaviour
+public class ArrowAlly : MonoBehaviour, IArrow<Enemy>
 {
     public int damage;
     public bool allyteam;

@@ -5,7 +5,7 @@ using Zorblax.Engine.Tweening;
 namespace Zorblax.Game.Battle;
 
 /// <summary>An enemy's homing arrow, aimed at player units; the player's arrow with the sides swapped.</summary>
-public class ArrowEnemy : MonoBehaviour
+public class ArrowEnemy : MonoBehaviour, IArrow<Ally>
 {
     public int damage;
     public bool allyteam;

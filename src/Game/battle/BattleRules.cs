@@ -19,49 +19,29 @@ internal static class BattleRules
     public const string HandPath =
         "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end";
 
-    /// <summary>The nearest living enemy: list order, dead skipped, strictly smaller distance wins.</summary>
-    public static Enemy? NearestEnemy(Vector3 from)
+    /// <summary>The nearest living unit of <paramref name="list"/>: list order, dead skipped, strictly smaller distance wins.</summary>
+    public static T? Nearest<T>(List<T>? list, Vector3 from) where T : BattleUnit
     {
-        LevelControl? lc = LevelControl.instance;
-        if (lc is null) return null;
-        List<Enemy> list = lc.enemies;
-        Enemy? best = null;
+        if (list is null) return null;
+        T? best = null;
         float bestDistance = FarAway;
         for (int i = 0; i < list.Count; i++)
         {
-            Enemy e = list[i];
-            if (e is null || e.dead || !Object.IsAlive(e)) continue;
-            float d = Vector3.Distance(from, e.transform.position);
+            T u = list[i];
+            if (u is null || u.dead || !Object.IsAlive(u)) continue;
+            float d = Vector3.Distance(from, u.transform.position);
             if (d < bestDistance)
             {
                 bestDistance = d;
-                best = e;
+                best = u;
             }
         }
         return best;
     }
 
-    /// <summary>The nearest living player unit, by the same rule.</summary>
-    public static Ally? NearestAlly(Vector3 from)
-    {
-        LevelControl? lc = LevelControl.instance;
-        if (lc is null) return null;
-        List<Ally> list = lc.allies;
-        Ally? best = null;
-        float bestDistance = FarAway;
-        for (int i = 0; i < list.Count; i++)
-        {
-            Ally a = list[i];
-            if (a is null || a.dead || !Object.IsAlive(a)) continue;
-            float d = Vector3.Distance(from, a.transform.position);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = a;
-            }
-        }
-        return best;
-    }
+    public static Enemy? NearestEnemy(Vector3 from) => Nearest(LevelControl.instance?.enemies, from);
+
+    public static Ally? NearestAlly(Vector3 from) => Nearest(LevelControl.instance?.allies, from);
 
     public static bool BonusLevelRuns => Object.IsAlive(LevelBonus.instance);
 

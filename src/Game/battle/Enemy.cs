@@ -1,6 +1,4 @@
-using System.Collections;
 using Zorblax.Analytics;
-using Zorblax.Engine.Animation;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
@@ -14,61 +12,38 @@ namespace Zorblax.Game.Battle;
 /// A unit of the level's enemy squad: the player unit's rules with the sides swapped. Every hit it
 /// takes pays the player coins, shown as a rising "$" label, and it may carry a key.
 /// </summary>
-public class Enemy : MonoBehaviour, IMeleeFighter
+public class Enemy : BattleUnit<Ally, ArrowEnemy>
 {
-    public animal_type animalType;
-    public evolution evolution;
-    public int hp = 10;
-    public int curhp;
-    public int damage = 1;
-    public float attack_dur = 1f;
-    public float move_speed = 10f;
-    public float throw_speed = 1500f;
-    public Transform? throw_position;
-    public ArrowEnemy[] throw_objects = Array.Empty<ArrowEnemy>();
-    public Queue<ArrowEnemy> throw_objects_queue = new();
-    public Transform? body;
-    public WorldBar? hp_fill;
     public TextMesh[] txt_moneys = Array.Empty<TextMesh>();
     public Queue<TextMesh> txt_moneys_queue = new();
-    public ParticleSystem[] atk_pars = Array.Empty<ParticleSystem>();
-    public ParticleSystem? par_dead;
     public ParticleSystem? par_aura;
-    public Queue<ParticleSystem> atk_par_queue = new();
-    public bool dead, start_attack, attacking;
-    public Animator? anim;
-    public AnimationClip? idle, walk, die, victory;
-    public AnimationClip[] attacks = Array.Empty<AnimationClip>();
-    public ParticleSystem? atkSplash;
     public Ally? ally_attack_to;
     public Ally? ally_move_to;
-    public bool win;
-    public float anim_speed = 1.5f;
-    public Action<Transform>? on_mele_attack_target;
-    public Action? ondead;
     public GameObject? key_drop;
-    public Transform? head;
-    public LineRenderer? line;
     public float text_show_at;
-    public Coroutine? ieAttacking;
 
     /// <summary>The spacing of the coin labels of one enemy.</summary>
     public const float TextSpacing = 0.3f;
 
-    private BarFill barFill;
     private Collider[] colliders = Array.Empty<Collider>();
     private bool[] collidersOn = Array.Empty<bool>();
 
-    private GameObject? HpBar => hp_fill is null ? null : hp_fill.gameObject;
+    // Unlike the player's shooters, an enemy leaves its aim line as it is when no player unit is left.
+    public Enemy() : base(BattleRules.AllyTag, allyTeam: false, restYaw: 180f, clearsAimWhenAlone: false)
+    {
+        move_speed = 10f;
+        anim_speed = 1.5f;
+    }
+
+    protected override ParticleSystem? Aura => par_aura;
+    protected override List<Ally>? Foes => LevelControl.instance?.allies;
+    protected override ref Ally? MeleeTarget => ref ally_attack_to;
+    protected override ref Ally? WalkTarget => ref ally_move_to;
 
     protected override void Awake()
     {
-        anim = BattleRules.FindAnimator(body, this);
-        line = GetComponent<LineRenderer>();
-        head = BattleRules.FindHead(body);
-        throw_objects_queue = new Queue<ArrowEnemy>(throw_objects.Length);
+        base.Awake();
         txt_moneys_queue = new Queue<TextMesh>(txt_moneys.Length);
-        atk_par_queue = new Queue<ParticleSystem>(atk_pars.Length);
         labelParts = new CoinLabel?[txt_moneys.Length];
         for (int i = 0; i < txt_moneys.Length; i++)
         {
@@ -86,50 +61,18 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         }
     }
 
-    protected override void Start() => StartCoroutine(IEFirstFrame());
+    protected override void FirstFrame() => BattleRules.Refill(txt_moneys_queue, txt_moneys);
 
-    private IEnumerator IEFirstFrame()
+    // One enemy in seven carries a key, decided once for the object's life.
+    protected override void SecondFrame()
     {
-        throw_position = BattleRules.FindThrowPosition(anim, body);
-        BattleRules.Refill(txt_moneys_queue, txt_moneys);
-        BattleRules.Refill(throw_objects_queue, throw_objects);
-        BattleRules.Refill(atk_par_queue, atk_pars);
-        yield return null;
-        if (anim is not null) anim.speed = anim_speed;
-        // One enemy in seven carries a key, decided once for the object's life.
         if (EngineServices.Random.Range(1, 8) == 1 && key_drop is not null) key_drop.SetActive(true);
     }
 
     public void SetData((int hp, int damage, float attack_dur, float move_speed) data)
     {
-        (hp, damage, attack_dur, move_speed) = data;
-        if (hp_fill is not null)
-        {
-            hp_fill.fill = 1f;
-            HpBar!.SetActive(true);
-        }
-        if (evolution == evolution.e7 && par_aura is not null) par_aura.Play();
-        throw_speed = 200f;
-        StopAllCoroutines();
+        ApplyData(data);
         pendingLabels.Clear();
-        barFill.Stop();
-        for (int i = 0; i < colliders.Length; i++) colliders[i].enabled = collidersOn[i];
-        win = false;
-        attacking = false;
-        dead = false;
-        start_attack = false;
-        ally_attack_to = null;
-        ally_move_to = null;
-        if (anim is not null)
-        {
-            anim.Rebind();
-            BattleRules.Play(anim, idle);
-        }
-        if (body is not null) body.eulerAngles = new Vector3(0f, 180f, 0f);
-        foreach (ArrowEnemy arrow in throw_objects)
-        {
-            if (arrow is not null) arrow.Return();
-        }
         if (key_drop is not null)
         {
             key_drop.SetActive(false);
@@ -138,119 +81,24 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         LevelControl.instance?.AddEnemy(this);
     }
 
-    public void StartAttack()
+    protected override void ResetColliders()
     {
-        dead = false;
-        start_attack = true;
-        curhp = hp;
-        if (animalType == animal_type.human) StartCoroutine(IEMeleAttack());
+        for (int i = 0; i < colliders.Length; i++) colliders[i].enabled = collidersOn[i];
+    }
+
+    // The fallen touch nothing (see the player unit); the next SetData restores them.
+    protected override void ClearColliders()
+    {
+        foreach (Collider c in colliders) c.enabled = false;
     }
 
     protected override void Update()
     {
         if (pendingLabels.Count > 0) ShowDueLabels();
-        if (!start_attack || attacking || dead) return;
-        if (animalType == animal_type.animal)
-        {
-            ally_move_to = AllyGetAllyNearest();
-            if (ally_move_to is not null)
-            {
-                BattleRules.Keep(anim, walk);
-                Vector3 to = ally_move_to.transform.position;
-                BattleRules.Face(body, transform.position, to);
-                transform.position = BattleRules.MoveTowards(transform.position, to, move_speed * Time.deltaTime);
-            }
-        }
-        if (line is not null && head is not null && line.positionCount > 0 && BattleRules.BonusLevelRuns)
-            line.SetPosition(0, head.position);
+        base.Update();
     }
 
-    protected override void OnTriggerEnter(Collider other) => TryStartMelee(other);
-
-    protected override void OnTriggerStay(Collider other) => TryStartMelee(other);
-
-    private void TryStartMelee(Collider other)
-    {
-        if (dead || animalType != animal_type.animal || attacking || !other.CompareTag(BattleRules.AllyTag)) return;
-        Ally? ally = Ally.UnitOf<Ally>(other);
-        if (ally is null || ally.dead) return;
-        attacking = true;
-        ally_attack_to = ally;
-        // As the player unit's exchanges: the last routine object and handle serve again once ended.
-        if (nearAttack is null || (ieAttacking is not null && !ieAttacking.IsDone)) nearAttack = new MeleeExchange(this);
-        ieAttacking = StartCoroutine(nearAttack.Begin(ally), ieAttacking);
-    }
-
-    private MeleeExchange? nearAttack;
-
-    protected override void OnTriggerExit(Collider other)
-    {
-        if (animalType != animal_type.animal || dead || !other.CompareTag(BattleRules.AllyTag)) return;
-        Ally? ally = Ally.UnitOf<Ally>(other);
-        if (ally is null || ally.dead || !ReferenceEquals(ally, ally_attack_to)) return;
-        attacking = false;
-        ally_attack_to = null;
-        StopCoroutine(ieAttacking);
-        ieAttacking = null;
-    }
-
-    public Ally? AllyGetAllyNearest() => BattleRules.NearestAlly(transform.position);
-
-    private IEnumerator IEMeleAttack()
-    {
-        Ally? target = AllyGetAllyNearest();
-        float t = attack_dur - BattleRules.AimDelay;
-        while (true)
-        {
-            if (t > 0f)
-            {
-                // Unlike the player's shooters, an enemy leaves its aim line as it is.
-                if (target is null) yield break;
-                if (!target.dead)
-                {
-                    t -= Time.deltaTime;
-                    BattleRules.Face(body, transform.position, target.transform.position);
-                    yield return null;
-                    continue;
-                }
-                target = AllyGetAllyNearest();
-            }
-            else
-            {
-                if (dead || AlliesLeft() == 0)
-                {
-                    attacking = false;
-                    yield break;
-                }
-                if (target is not null && !target.dead)
-                {
-                    AnimationClip? clip = BattleRules.RandomClip(attacks);
-                    BattleRules.Play(anim, clip);
-                    yield return BattleWaits.Seconds((clip?.length ?? 0f) / 3f);
-                    if (dead || AlliesLeft() == 0)
-                    {
-                        attacking = false;
-                        yield break;
-                    }
-                    Ally.PlaySound(SoundControl.instance?.bowing);
-                    if (throw_objects_queue.Count > 0)
-                    {
-                        ArrowEnemy arrow = throw_objects_queue.Dequeue();
-                        throw_objects_queue.Enqueue(arrow);
-                        arrow.SetMove(false, (throw_position ?? transform).position, target, damage, throw_speed);
-                    }
-                    BattleRules.Face(body, transform.position, target.transform.position);
-                    BattleRules.DrawAim(line, target.transform.position);
-                    t = attack_dur - BattleRules.AimDelay;
-                    continue;
-                }
-            }
-            BattleRules.ClearLine(line);
-            t = attack_dur - BattleRules.AimDelay;
-        }
-    }
-
-    private static int AlliesLeft() => LevelControl.instance?.allies.Count ?? 0;
+    public Ally? AllyGetAllyNearest() => Nearest();
 
     /// <summary>Coins one hit pays outside a bonus level.</summary>
     public static long CoinsForHit(int damage, int humanLevel, int animalLevel, int levelUnlock)
@@ -268,30 +116,21 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         return coins;
     }
 
-    public void TakeDamage(int damage, bool byArrow)
+    // Every hit pays the player: the coins go to the store, the panel counts up and a label rises.
+    protected override int Wound(int hit)
     {
-        if (curhp < 1) return;
         LevelControl? lc = LevelControl.instance;
         bool bonus = BattleRules.BonusLevelRuns;
-        curhp -= bonus ? hp / 5 : damage;
         long coins = bonus && lc is not null
             ? BonusCoinsForHit(lc.price_animal, lc.price_human, LevelBonus.by_video)
-            : CoinsForHit(damage, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
+            : CoinsForHit(hit, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
         if (lc is not null) lc.coin += coins;
         long total = PrefData.long_coin + coins;
         PrefData.long_coin = total;
         CurrencyEvents.CountCoins(total);
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "enemy_die", "enemy_die", "coin", coins);
         ShowText(coins);
-        barFill.Start(Mathf.Clamp01((float)curhp / hp));
-        if (curhp < 1) Dead();
-        BattleRules.PlayNext(atk_par_queue);
-    }
-
-    public void TakeDamageByArrow(int damage, Vector3 pos)
-    {
-        TakeDamage(damage, false);
-        BattleRules.PlayNext(atk_par_queue);
+        return bonus ? hp / 5 : hit;
     }
 
     // Labels waiting for their turn: the amount and the game time they may appear.
@@ -349,18 +188,10 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         return s;
     }
 
-    public void Dead()
+    public override void Dead()
     {
-        dead = true;
-        if (evolution == evolution.e7 && par_aura is not null) par_aura.Stop();
-        BattleRules.ClearLine(line);
-        if (par_dead is not null) par_dead.Play();
-        if (!win) BattleRules.Play(anim, die);
-        Ally.PlaySound(SoundControl.instance?.die);
-        HpBar?.SetActive(false);
-        body?.DOKill();
-        // The fallen touch nothing (see the player unit); the next SetData restores them.
-        foreach (Collider c in colliders) c.enabled = false;
+        Fall();
+        Settle();
         if (key_drop is not null && key_drop.activeSelf) CollectKey(key_drop);
         LevelControl.instance?.RemoveEnemy(this, true);
         ondead?.Invoke();
@@ -399,14 +230,6 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         return new Vector3(r * MathF.Cos(a), r * MathF.Sin(a), z);
     }
 
-    public void Victory()
-    {
-        win = true;
-        BattleRules.Play(anim, victory);
-    }
-
-    protected override void LateUpdate() => barFill.Step(hp_fill);
-
     // A key that has left the enemy follows the enemy's fate; waiting labels go with the routines.
     protected override void OnDisable()
     {
@@ -420,16 +243,4 @@ public class Enemy : MonoBehaviour, IMeleeFighter
         if (key_drop is not null && Object.IsAlive(key_drop) && !ReferenceEquals(key_drop.transform.parent, transform))
             Destroy(key_drop);
     }
-
-    bool IMeleeFighter.Dead => dead;
-    bool IMeleeFighter.Attacking { set => attacking = value; }
-    int IMeleeFighter.Damage => damage;
-    float IMeleeFighter.AttackDuration => attack_dur;
-    AnimationClip[] IMeleeFighter.Attacks => attacks;
-    Transform IMeleeFighter.Root => transform;
-    Transform? IMeleeFighter.Body => body;
-    Animator? IMeleeFighter.Anim => anim;
-    ParticleSystem? IMeleeFighter.Splash => atkSplash;
-    Action<Transform>? IMeleeFighter.OnMeleeTarget => on_mele_attack_target;
-    void IMeleeFighter.TakeHit(int hit) => TakeDamage(hit, false);
 }

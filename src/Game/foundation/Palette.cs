@@ -36,6 +36,8 @@ public static class Palette
     public static readonly Color Subtitle = Color.Hex(0xBFD3FF);
     public static readonly Color Success = Color.Hex(0x7CFC9A);
     public static readonly Color Failure = Color.Hex(0xFF7A7A);
+    public static readonly Color CoinLabel = Color.Hex(0xFFD23F);
+    public static readonly Color LabelShadow = new(0f, 0f, 0f, 0.6f);
 
     // Backdrops and overlays.
     public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.7f);
@@ -44,6 +46,7 @@ public static class Palette
     public static readonly Color Toast = new(0.06f, 0.08f, 0.16f, 0.88f);
     public static readonly Color PriceTag = new(0f, 0f, 0f, 0.28f);
     public static readonly Color DeleteZone = new(0f, 0f, 0f, 0.3f);
+    public static readonly Color DeleteHover = new(1f, 0f, 0f, 1f);
     public static readonly Color CheckBack = new(0f, 0f, 0f, 0.35f);
     public static readonly Color DeleteShade = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Splash = Color.Hex(0x1B2440);

@@ -20,7 +20,7 @@ public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExit
         if (leaving is not null) StopCoroutine(leaving);
         leaving = null;
         holding = true;
-        Tint(new Color(1f, 0f, 0f, 1f));
+        Tint(Palette.DeleteHover);
     }
 
     public void OnPointerExit(PointerEventData eventData)

@@ -83,6 +83,14 @@ public static class HomeScene
             lc.enemy_human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: true));
         }
 
+        // The bonus layouts, hidden until a bonus level shows one.
+        var bonusLevels = new GameObject("BonusLevels");
+        foreach (var layout in content.BonusLayouts)
+        {
+            var bonus = LevelBonus.Build(bonusLevels.transform, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            lc.level_bonus.Add(bonus.gameObject);
+        }
+
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
         HomeSceneUI.Build(lc);

@@ -1,4 +1,3 @@
-using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 
@@ -12,34 +11,23 @@ public sealed partial class DictionaryPopup : UnitListPopup
     public List<GameObject?> animal_unlocks = new();
     public List<GameObject?> human_unlocks = new();
 
-    protected override void Awake()
+    protected override int NameChild => UnitRow.CatalogueName;
+
+    protected override void CollectRow(Transform row, int i, int n, animal_type type)
     {
-        Collect(animal_items, animal_hps, animal_damages, animal_names, animal_locks, animal_unlocks);
-        Collect(human_items, human_hps, human_damages, human_names, human_locks, human_unlocks);
+        bool animal = type == animal_type.animal;
+        (animal ? animal_locks : human_locks).Add(Child(row, UnitRow.CatalogueLock)?.gameObject);
+        (animal ? animal_unlocks : human_unlocks).Add(Child(row, UnitRow.StatsChild)?.gameObject);
     }
 
-    private static void Collect(List<Transform> rows, List<Text?> hps, List<Text?> damages, List<Text?> names,
-        List<GameObject?> locks, List<GameObject?> unlocks)
+    protected override void Fill(List<dic_item> entries, animal_type type, int reached)
     {
-        foreach (Transform row in rows)
-        {
-            CollectStats(row, UnitRow.CatalogueName, hps, damages, names);
-            locks.Add(Child(row, UnitRow.CatalogueLock)?.gameObject);
-            unlocks.Add(Child(row, UnitRow.StatsChild)?.gameObject);
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        var data = Data;
-        if (data is null) return;
-        Fill(data.animal_levels, animal_hps, animal_damages, animal_names, animal_locks, animal_unlocks, PrefData.animal_level);
-        Fill(data.human_levels, human_hps, human_damages, human_names, human_locks, human_unlocks, PrefData.human_level);
-    }
-
-    private static void Fill(List<dic_item> entries, List<Text?> hps, List<Text?> damages, List<Text?> names,
-        List<GameObject?> locks, List<GameObject?> unlocks, int reached)
-    {
+        bool animal = type == animal_type.animal;
+        var hps = animal ? animal_hps : human_hps;
+        var damages = animal ? animal_damages : human_damages;
+        var names = animal ? animal_names : human_names;
+        var locks = animal ? animal_locks : human_locks;
+        var unlocks = animal ? animal_unlocks : human_unlocks;
         for (int i = 0; i < hps.Count && i < entries.Count; i++)
         {
             Set(hps[i], Utils.GetNumberAroundString(entries[i].hp));

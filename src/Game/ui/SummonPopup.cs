@@ -16,41 +16,29 @@ public sealed partial class SummonPopup : UnitListPopup
     public List<GameObject?> animal_summons = new();
     public List<GameObject?> human_summons = new();
 
-    protected override void Awake()
+    protected override int NameChild => UnitRow.SummonName;
+
+    protected override void CollectRow(Transform row, int i, int n, animal_type type)
     {
-        Collect(animal_items, animal_hps, animal_damages, animal_names, animal_gems, animal_summons, animal_type.animal);
-        Collect(human_items, human_hps, human_damages, human_names, human_gems, human_summons, animal_type.human);
+        bool animal = type == animal_type.animal;
+        (animal ? animal_gems : human_gems).Add(Child(row, UnitRow.SummonGemPrice)?.GetComponent<Text>());
+        (animal ? animal_summons : human_summons).Add(Child(row, UnitRow.SummonMarker)?.gameObject);
+        int index = n - 1 - i;
+        var button = row.GetComponent<Button>();
+        if (button is null) return;
+        if (animal) button.onClick.AddListener(() => LevelControl.instance?.BuyAnimalGem(index));
+        else button.onClick.AddListener(() => LevelControl.instance?.BuyBowGem(index));
     }
 
-    private static void Collect(List<Transform> rows, List<Text?> hps, List<Text?> damages, List<Text?> names,
-        List<Text?> gems, List<GameObject?> summons, animal_type type)
+    protected override void Fill(List<dic_item> entries, animal_type type, int reached)
     {
-        int n = rows.Count;
-        for (int i = 0; i < n; i++)
-        {
-            Transform row = rows[i];
-            CollectStats(row, UnitRow.SummonName, hps, damages, names);
-            gems.Add(Child(row, UnitRow.SummonGemPrice)?.GetComponent<Text>());
-            summons.Add(Child(row, UnitRow.SummonMarker)?.gameObject);
-            int index = n - 1 - i;
-            var button = row.GetComponent<Button>();
-            if (button is null) continue;
-            if (type == animal_type.animal) button.onClick.AddListener(() => LevelControl.instance?.BuyAnimalGem(index));
-            else button.onClick.AddListener(() => LevelControl.instance?.BuyBowGem(index));
-        }
-    }
-
-    protected override void OnEnable()
-    {
-        var data = Data;
-        if (data is null) return;
-        Fill(data.animal_levels, animal_items, animal_hps, animal_damages, animal_names, animal_gems, animal_summons, PrefData.animal_level);
-        Fill(data.human_levels, human_items, human_hps, human_damages, human_names, human_gems, human_summons, PrefData.human_level);
-    }
-
-    private static void Fill(List<dic_item> entries, List<Transform> rows, List<Text?> hps, List<Text?> damages,
-        List<Text?> names, List<Text?> gems, List<GameObject?> summons, int reached)
-    {
+        bool animal = type == animal_type.animal;
+        var rows = animal ? animal_items : human_items;
+        var hps = animal ? animal_hps : human_hps;
+        var damages = animal ? animal_damages : human_damages;
+        var names = animal ? animal_names : human_names;
+        var gems = animal ? animal_gems : human_gems;
+        var summons = animal ? animal_summons : human_summons;
         int n = rows.Count;
         for (int i = 0; i < n; i++)
         {

@@ -29,13 +29,41 @@ public abstract partial class UnitListPopup : Popup
     /// <summary>The catalogue to show: the popup's own, else the level controller's.</summary>
     protected AnimalLevelData? Data => AnimalLevelData ?? LevelControl.instance?.animal_level_data;
 
-    /// <summary>Reads a row's hit points, damage and name (the name's child index differs per popup).</summary>
-    protected static void CollectStats(Transform row, int nameChild, List<Text?> hps, List<Text?> damages, List<Text?> names)
+    /// <summary>The child index of a row's name text.</summary>
+    protected abstract int NameChild { get; }
+
+    protected override void Awake()
     {
-        hps.Add(Child(row, UnitRow.StatsChild, 2)?.GetComponentInChildren<Text>(true));
-        damages.Add(Child(row, UnitRow.StatsChild, 1)?.GetComponentInChildren<Text>(true));
-        names.Add(Child(row, nameChild)?.GetComponent<Text>());
+        Collect(animal_items, animal_hps, animal_damages, animal_names, animal_type.animal);
+        Collect(human_items, human_hps, human_damages, human_names, animal_type.human);
     }
+
+    // Every row's hit points, damage and name, then what the popup reads from it besides.
+    private void Collect(List<Transform> rows, List<Text?> hps, List<Text?> damages, List<Text?> names, animal_type type)
+    {
+        for (int i = 0; i < rows.Count; i++)
+        {
+            Transform row = rows[i];
+            hps.Add(Child(row, UnitRow.StatsChild, 2)?.GetComponentInChildren<Text>(true));
+            damages.Add(Child(row, UnitRow.StatsChild, 1)?.GetComponentInChildren<Text>(true));
+            names.Add(Child(row, NameChild)?.GetComponent<Text>());
+            CollectRow(row, i, rows.Count, type);
+        }
+    }
+
+    /// <summary>What the popup reads from row <paramref name="i"/> of <paramref name="n"/> besides the stats and name.</summary>
+    protected abstract void CollectRow(Transform row, int i, int n, animal_type type);
+
+    protected override void OnEnable()
+    {
+        var data = Data;
+        if (data is null) return;
+        Fill(data.animal_levels, animal_type.animal, PrefData.animal_level);
+        Fill(data.human_levels, animal_type.human, PrefData.human_level);
+    }
+
+    /// <summary>Writes one family's catalogue into its rows; <paramref name="reached"/> levels are unlocked.</summary>
+    protected abstract void Fill(List<dic_item> entries, animal_type type, int reached);
 
     protected static Transform? Child(Transform row, params int[] path)
     {
