@@ -85,6 +85,12 @@ public static class ContentLoader
     /// <summary>How far from its centre a bonus layout may place a unit, in world units.</summary>
     public const float BonusReach = 6f;
 
+    // Rewards and prices the game can add up safely: thousands of wins of the largest gem
+    // reward stay far from the 32-bit limit, and the largest start price times every factor
+    // a price is multiplied by stays inside 64 bits.
+    public const int MaxLevelGem = 1_000_000;
+    public const long MaxStartPrice = 1_000_000_000_000;
+
     /// <summary>Enemy slots on every map; no squad may be larger.</summary>
     public const int EnemySlots = 15;
 
@@ -284,8 +290,8 @@ public static class ContentLoader
             animal_levels = ReadFamily(root, "animal_levels"),
             human_levels = ReadFamily(root, "human_levels"),
         };
-        var startAnimal = root.Long("start_price_animal", 1, long.MaxValue);
-        var startHuman = root.Long("start_price_human", 1, long.MaxValue);
+        var startAnimal = root.Long("start_price_animal", 1, MaxStartPrice);
+        var startHuman = root.Long("start_price_human", 1, MaxStartPrice);
         return (units, startAnimal, startHuman);
     }
 
@@ -338,7 +344,7 @@ public static class ContentLoader
             var level = new level
             {
                 name = entry.String("name"),
-                gem = entry.Int("gem", 0, int.MaxValue),
+                gem = entry.Int("gem", 0, MaxLevelGem),
             };
 
             var enemies = entry.Array("enemies");
@@ -460,7 +466,7 @@ public static class ContentLoader
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n))
                 throw Fault(name, $"must be a whole number, not {Kind(v)} {v.GetRawText()}");
             if (n < min || n > max)
-                throw Fault(name, max == long.MaxValue || max == int.MaxValue ? $"{n} is below {min}" : $"{n} is outside {min}..{max}");
+                throw Fault(name, max == long.MaxValue || max == int.MaxValue ? (n < min ? $"{n} is below {min}" : $"{n} is above {max}") : $"{n} is outside {min}..{max}");
             return n;
         }
 

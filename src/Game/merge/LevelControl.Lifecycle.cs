@@ -16,6 +16,8 @@ public sealed partial class LevelControl
     /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
     public Func<bool>? luckyBoxShown;
 
+    private bool levelOutOfRangeLogged;
+
     /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
     public event Action<bool>? ResultShown;
 
@@ -105,6 +107,18 @@ public sealed partial class LevelControl
 
     public void LoadLevel(int level)
     {
+        // A save from a longer level list names a level this content lacks: play the last one
+        // and keep the stored progress as it is.
+        int count = levelCount;
+        if (count > 0 && (level >= count || level < 0))
+        {
+            if (!levelOutOfRangeLogged)
+            {
+                levelOutOfRangeLogged = true;
+                EngineServices.Logger.Log(LogLevel.Warning, $"level index {level} is beyond the {count} levels of this content; playing level {(level < 0 ? 1 : count)}");
+            }
+            level = level < 0 ? 0 : count - 1;
+        }
         winEffectDelay?.Kill();
         loseDelay?.Kill();
         if (resultRoutine is not null) StopCoroutine(resultRoutine);

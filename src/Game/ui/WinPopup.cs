@@ -230,7 +230,15 @@ public sealed partial class WinPopup : Popup
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            PrefData.gem += LevelGem(lc);
+            // The level's gems and the next level are one commit: a kill between them would
+            // let the level be replayed and paid again.
+            using (PrefData.Transaction("win"))
+            {
+                PrefData.gem = Utils.SaturatingAdd(PrefData.gem, LevelGem(lc));
+                if (!LevelBonus.instance) PrefData.level_unlock += 1;
+                int count = LevelControl.levelCount;
+                if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
+            }
             var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
@@ -241,12 +249,6 @@ public sealed partial class WinPopup : Popup
     private void NextStep()
     {
         var lc = LevelControl.instance;
-        if (isWin)
-        {
-            if (!LevelBonus.instance) PrefData.level_unlock += 1;
-            int count = LevelControl.levelCount;
-            if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
-        }
         if (LevelBonus.instance) LevelBonus.instance!.gameObject.SetActive(false);
         if (PrefData.level_unlock + 1 < 4 || isWin)
         {
