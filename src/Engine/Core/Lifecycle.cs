@@ -304,6 +304,8 @@ internal sealed class Lifecycle
         private readonly List<MonoBehaviour?> items = new();
         private readonly Dictionary<MonoBehaviour, int> index = new(ReferenceEqualityComparer.Instance);
         private bool holes;
+        // Entries before the first hole keep their places, so a compaction starts there.
+        private int firstHole = int.MaxValue;
         public int Iterating;
 
         public int Count => items.Count;
@@ -321,14 +323,15 @@ internal sealed class Lifecycle
             if (!index.Remove(mb, out int i)) return;
             items[i] = null;
             holes = true;
+            if (i < firstHole) firstHole = i;
             if (Iterating == 0) Compact();
         }
 
         public void Compact()
         {
             if (!holes || Iterating > 0) return;
-            int w = 0;
-            for (int r = 0; r < items.Count; r++)
+            int w = Math.Min(firstHole, items.Count);
+            for (int r = w; r < items.Count; r++)
             {
                 MonoBehaviour? mb = items[r];
                 if (mb is null) continue;
@@ -338,6 +341,7 @@ internal sealed class Lifecycle
             }
             items.RemoveRange(w, items.Count - w);
             holes = false;
+            firstHole = int.MaxValue;
         }
     }
 }
