@@ -28,6 +28,8 @@ public class CounterTests
             for (var i = 0; i < 10; i++)
                 sdk.Frame();
             var result = (RetentionCounter.Retention, RetentionCounter.RetentionChanged, Queued(DWHLog.WaitingQueue));
+            // As if delivered: the file holds the waiting queue, and the next run would send it again.
+            DWHLog.WaitingQueue.Clear();
             sdk.Store.SaveData();
             VantorData.LastSave!.Join();
             VantorHostUtils.ApplicationRunning = true;

@@ -59,6 +59,7 @@ public sealed class AutoPlayer : MonoBehaviour
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
+    private bool videoTried;
     private bool levelLoaded;
     private bool bonusRunning;
     private bool bonusSinceLastLevel;
@@ -137,6 +138,7 @@ public sealed class AutoPlayer : MonoBehaviour
         levelLoaded = true;
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
+        videoTried = false;
         refused.Clear();
         lastDrag = null;
         bonusRunning = LevelBonus.instance;
@@ -375,6 +377,13 @@ public sealed class AutoPlayer : MonoBehaviour
         var popup = TopPopup();
         if (popup is null) return false;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
+        // One win in three, the player watches the video for the bonus coins (once per popup).
+        if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
+        {
+            videoTried = true;
+            Tap(bonus);
+            return true;
+        }
         foreach (var name in Forward)
         {
             if (declineBonus && name is "btn_go_free" or "btn_go_by_video") continue;
