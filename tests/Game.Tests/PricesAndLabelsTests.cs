@@ -84,12 +84,11 @@ public sealed class PricesAndLabelsTests
     }
 
     [Fact]
-    public void Direct_purchases_are_48_and_640_times_the_e1_price()
+    public void Direct_purchases_multiply_the_e1_price_by_the_tuned_factors()
     {
-        Assert.Equal(48, UnitPrices.bonus_price4);
-        Assert.Equal(640, UnitPrices.bonus_price7);
-        Assert.Equal(32_000L * 48, UnitPrices.Price4(32_000));
-        Assert.Equal(32_000L * 640, UnitPrices.Price7(32_000));
+        Assert.InRange(UnitPrices.bonus_price4, 2, UnitPrices.bonus_price7 - 1);
+        Assert.Equal(32_000L * UnitPrices.bonus_price4, UnitPrices.Price4(32_000));
+        Assert.Equal(32_000L * UnitPrices.bonus_price7, UnitPrices.Price7(32_000));
     }
 
     [Fact]

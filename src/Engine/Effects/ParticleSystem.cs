@@ -311,7 +311,8 @@ public sealed class ParticleSystem : MonoBehaviour
     {
         buffer = Array.Empty<Particle>();
         count = 0;
-        burstFired = Array.Empty<int>();
+        // A copy's own burst counters, made now so that its first play allocates nothing.
+        burstFired = bursts.Length == 0 ? Array.Empty<int>() : new int[bursts.Length];
         playing = false;
         emitting = false;
         paused = false;

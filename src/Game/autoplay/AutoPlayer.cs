@@ -55,12 +55,11 @@ public sealed class AutoPlayer : MonoBehaviour
     /// <summary>Bonus levels played to their result.</summary>
     public int bonusPlayed;
 
-    private readonly ScriptedInput pointer = new();
-    private IInputSource? previousInput;
     private LevelControl? hooked;
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
+    private bool videoTried;
     private bool levelLoaded;
     private bool bonusRunning;
     private bool bonusSinceLastLevel;
@@ -89,13 +88,6 @@ public sealed class AutoPlayer : MonoBehaviour
     protected override void Awake()
     {
         levels = LaunchOptions.Levels;
-        // From now on the pointer and the keys are this player's.
-        if (EngineHost.HasCurrent)
-        {
-            previousInput = EngineHost.Current.Input;
-            EngineHost.Current.Input = pointer;
-        }
-        pointer.MoveTo(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
     }
 
     protected override void OnDestroy()
@@ -105,8 +97,6 @@ public sealed class AutoPlayer : MonoBehaviour
             hooked.ResultShown -= OnResult;
             hooked.LevelLoaded -= OnLoaded;
         }
-        if (previousInput is not null && EngineHost.HasCurrent && ReferenceEquals(EngineHost.Current.Input, pointer))
-            EngineHost.Current.Input = previousInput;
     }
 
     protected override void Update()
@@ -123,7 +113,14 @@ public sealed class AutoPlayer : MonoBehaviour
             // Hooked late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
-        if (pointer.Pending > 0) return; // a gesture is under way
+        var finger = PointerDriver.Current;
+        if (finger.Busy) return; // a gesture is under way
+        // An ad or a consent screen covers the game: the service-screen player answers it.
+        if (ServiceScreenPlayer.Covered)
+        {
+            unchangedSince = Time.unscaledTime;
+            return;
+        }
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
         wait = thinkSeconds;
@@ -141,6 +138,7 @@ public sealed class AutoPlayer : MonoBehaviour
         levelLoaded = true;
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
+        videoTried = false;
         refused.Clear();
         lastDrag = null;
         bonusRunning = LevelBonus.instance;
@@ -296,7 +294,7 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         foreach (var b in root.GetComponentsInChildren<Button>(false))
         {
-            if (b.name == name && Pressable(b)) return b;
+            if (b.name == name && Pressable(b) && !WornOut(b)) return b;
         }
         return null;
     }
@@ -333,10 +331,22 @@ public sealed class AutoPlayer : MonoBehaviour
 
     // ---------------- acting ----------------
 
+    // A button pressed again and again while the screen stays the same does nothing: leave it be.
+    private string? lastPressed;
+    private int lastPressedSignature;
+    private int samePresses;
+
+    private bool WornOut(Button b) => b.name == lastPressed && lastSignature == lastPressedSignature && samePresses >= 2;
+
     private void Tap(Button b)
     {
+        if (b.name == lastPressed && lastSignature == lastPressedSignature) samePresses++;
+        else samePresses = 0;
+        lastPressed = b.name;
+        lastPressedSignature = lastSignature;
         lastAction = "pressing " + b.name;
-        pointer.Tap(Centre(b.gameObject)).Hold(2);
+        var p = Centre(b.gameObject);
+        PointerDriver.Current.Play(s => s.MoveTo(p).Tap(p).Hold(2));
     }
 
     private void Act(LevelControl lc)
@@ -367,6 +377,13 @@ public sealed class AutoPlayer : MonoBehaviour
         var popup = TopPopup();
         if (popup is null) return false;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
+        // One win in three, the player watches the video for the bonus coins (once per popup).
+        if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
+        {
+            videoTried = true;
+            Tap(bonus);
+            return true;
+        }
         foreach (var name in Forward)
         {
             if (declineBonus && name is "btn_go_free" or "btn_go_by_video") continue;
@@ -456,7 +473,7 @@ public sealed class AutoPlayer : MonoBehaviour
         lastDrag = (from, toCell);
         boardBefore = BoardDigest(lc);
         lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the unit on cell {0} to cell {1}", from, toCell);
-        pointer.Drag(start, end, 14).Hold(2);
+        PointerDriver.Current.Play(s => s.Drag(start, end, 14).Hold(2));
         return true;
     }
 
@@ -606,16 +623,16 @@ public sealed class AutoPlayer : MonoBehaviour
         }
         if (points.Count == 0) return true;
         lastAction = "sliding across the bonus level's units";
-        pointer.Press(points[0]).Hold(2);
-        for (int i = 1; i < points.Count; i++)
+        PointerDriver.Current.Play(s =>
         {
-            for (int k = 1; k <= 8; k++)
+            s.MoveTo(points[0]).Press(points[0]).Hold(2);
+            for (int i = 1; i < points.Count; i++)
             {
-                pointer.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 8f));
+                for (int k = 1; k <= 8; k++) s.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 8f));
+                s.Hold(2);
             }
-            pointer.Hold(2);
-        }
-        pointer.Release().Hold(2);
+            s.Release().Hold(2);
+        });
         return true;
     }
 

@@ -32,6 +32,12 @@ public sealed class PointerDriver : IInputSource
         if (!Busy) script.MoveTo(screenPoint).Tap(screenPoint);
     }
 
+    /// <summary>Plays a longer gesture (a drag, a slide across several points) unless one is under way.</summary>
+    public void Play(Action<ScriptedInput> gesture)
+    {
+        if (!Busy) gesture(script);
+    }
+
     public InputSnapshot Poll()
     {
         if (script.Pending > 0) return script.Poll();

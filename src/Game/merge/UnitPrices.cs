@@ -5,11 +5,11 @@ namespace Zorblax.Game.Merge;
 /// <summary>The coin prices of units, computed from the player's progress.</summary>
 public static class UnitPrices
 {
-    /// <summary>Price factor of a direct e4 purchase.</summary>
-    public const int bonus_price4 = 48;
+    /// <summary>Price factor of a direct e4 purchase (content: tuning.json).</summary>
+    public static int bonus_price4 => LevelTuning.Current.bonus_price4;
 
-    /// <summary>Price factor of a direct e7 purchase.</summary>
-    public const int bonus_price7 = 640;
+    /// <summary>Price factor of a direct e7 purchase (content: tuning.json).</summary>
+    public static int bonus_price7 => LevelTuning.Current.bonus_price7;
 
     /// <summary>The family levels count higher once the player is past levels 8, 11 and 21.</summary>
     public static int ProgressBonus(int level_unlock) =>

@@ -123,8 +123,12 @@ public sealed class AdsAdapter : MonoBehaviour
         }
         facade.adapter.ShowRewardedAd(() =>
         {
-            onComplete?.Invoke();
-            facade.RewardedBookkeeping(level, placement);
+            // The reward and the ad's count are one player action: one commit.
+            using (PrefData.Transaction("ad reward " + placement))
+            {
+                onComplete?.Invoke();
+                facade.RewardedBookkeeping(level, placement);
+            }
         }, onFail);
     }
 
