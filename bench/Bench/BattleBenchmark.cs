@@ -28,7 +28,7 @@ namespace Zorblax.Bench;
 public sealed class BattleBenchmark : IBenchmark
 {
     private const float Step = 1f / 60f;
-    private const int PerSide = 60;
+    private static int PerSide = 60;
     private static readonly (int hp, int damage, float attack_dur, float move_speed) Stats = (120, 10, 4f / 3f, 3f);
 
     public string Name => "battle";
@@ -43,13 +43,39 @@ public sealed class BattleBenchmark : IBenchmark
         var models = Battle(output, "unit models", models: true);
         Breakdown(output);
         Phases(output);
+        PerSide = 120;
+        Phases(output);
+        PerSide = 60;
         var home = HomeScreen(output);
+        var sizes = Sizes(output);
 
-        output.WriteLine("-- budgets (0 B/frame after warm-up; steady 60 x 60 fight with the unit models at 200x real time or more)");
+        output.WriteLine("-- budgets (0 B/frame after warm-up at every size; steady fight with the unit models at 200x real time or more at 60 x 60, 60x at 120 x 120)");
         Check(output, "steady fight, unit models", $"{models.Bytes:F1} B/frame", models.Bytes == 0);
         Check(output, "steady fight, bare units", $"{bare.Bytes:F1} B/frame", bare.Bytes == 0);
         Check(output, "idle home screen", $"{home:F2} B/frame", home == 0);
         Check(output, "steady fight, unit models", $"{models.Speed:F0}x real time", models.Speed >= 200);
+        foreach (var (perSide, f) in sizes)
+        {
+            Check(output, $"steady fight {perSide} x {perSide}", $"{f.Bytes:F1} B/frame", f.Bytes == 0);
+        }
+        var biggest = sizes.Single(s => s.perSide == 120).f;
+        Check(output, "steady fight 120 x 120, unit models", $"{biggest.Speed:F0}x real time", biggest.Speed >= 60);
+    }
+
+    // The fight with the unit models at four sizes: how the cost grows with the crowd.
+    private static List<(int perSide, Figures f)> Sizes(TextWriter output)
+    {
+        var result = new List<(int, Figures)>();
+        output.WriteLine("-- steady fight with the unit models by size (per side: ms/frame, x real time, B/frame)");
+        foreach (int n in new[] { 15, 30, 60, 120 })
+        {
+            PerSide = n;
+            var f = Battle(TextWriter.Null, $"{n} x {n}", models: true);
+            output.WriteLine($"  {n,3} x {n,-3}  {Step * 1000 / f.Speed,7:F3} ms/frame {f.Speed,6:F0}x real time {f.Bytes,6:F1} B/frame");
+            result.Add((n, f));
+        }
+        PerSide = 60;
+        return result;
     }
 
     private static void Check(TextWriter output, string what, string figure, bool within) =>
@@ -180,18 +206,23 @@ public sealed class BattleBenchmark : IBenchmark
         for (int i = 0; i < 30; i++) host.RunFrame(Step);
         StartAndMeet(host, level);
         var ticks = new long[Enum.GetValues<FramePhase>().Length];
-        long mark = 0;
+        var bytes = new long[ticks.Length];
+        long mark = 0, allocated = 0;
         host.PhaseEnded = phase =>
         {
             long now = Stopwatch.GetTimestamp();
+            long b = GC.GetAllocatedBytesForCurrentThread();
             ticks[(int)phase] += now - mark;
-            mark = now;
+            bytes[(int)phase] += b - allocated;
+            mark = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread();
         };
         int frames = 0;
         while (frames < 600 && level.winstatus == winstatus.none &&
                level.allies.Count > PerSide / 4 && level.enemies.Count > PerSide / 4)
         {
             mark = Stopwatch.GetTimestamp();
+            allocated = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame(Step);
             frames++;
         }
@@ -202,9 +233,10 @@ public sealed class BattleBenchmark : IBenchmark
         {
             double ms = ticks[(int)phase] * 1000.0 / Stopwatch.Frequency / Math.Max(1, frames);
             sum += ms;
-            parts.Add($"{phase} {ms:F3}");
+            double b = bytes[(int)phase] / (double)Math.Max(1, frames);
+            parts.Add(b > 0 ? $"{phase} {ms:F3} ({b:F1} B)" : $"{phase} {ms:F3}");
         }
-        output.WriteLine($"-- steady fight frame of the unit models by part, {sum:F3} ms: {string.Join(", ", parts)}");
+        output.WriteLine($"-- steady fight frame of the unit models by part, {sum:F3} ms (bytes a frame in brackets): {string.Join(", ", parts)}");
     }
 
     // The home screen booted as the game boots it, left alone: its frame and the bytes it allocates.

@@ -15,6 +15,7 @@ public static class Program
         new RunnerBenchmark(),
         new WindowBenchmark(),
         new Analytics.AnalyticsBenchmark(),
+        new LogCallBenchmark(),
     };
 
     public static int Main(string[] args)

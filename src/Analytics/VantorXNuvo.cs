@@ -5,7 +5,7 @@ namespace Zorblax.Analytics;
 
 /// <summary>
 /// The game's way into the analytics SDK. Every call is safe at any moment: before the SDK has
-/// started, level, session and ads calls do nothing, and no call lets an error reach the game.
+/// started, level, session and ads records wait until it has, and no call lets an error reach the game.
 /// </summary>
 public sealed class VantorXNuvo
 {
@@ -20,23 +20,45 @@ public sealed class VantorXNuvo
     /// <summary>Starts the SDK; later calls do nothing. Call on the main thread.</summary>
     public void Init() => Guard(VantorMain.Init);
 
-    public void LogLevel(int level, int duration, LevelStatus levelStatus)
+    public void LogLevel(int level, int duration, LevelStatus levelStatus) =>
+        WhenStarted(() => DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus));
+
+    public void LogSession(int sessionTime, string gameName) =>
+        WhenStarted(() => DWHLog.Log.SessionLog(0, sessionTime, gameName));
+
+    public void LogAds(int maxPassedLevel, AdType type, string adWhere) =>
+        WhenStarted(() => DWHLog.Log.AdsLog(maxPassedLevel, type, adWhere));
+
+    /// <summary>Most records held while the SDK starts (the A/B gateway may hold it up to its timeout).</summary>
+    public const int HeldLimit = 100;
+
+    private static readonly LimitQueue<Action> held = new(HeldLimit - 1);
+    private static readonly object drainGate = new();
+
+    // Records logged before the start-up completes wait here, in order, and go out when it does.
+    private static void WhenStarted(Action log)
     {
+        if (VantorMain.InitComplete && held.IsEmpty)
+        {
+            Guard(log);
+            return;
+        }
+        held.Enqueue(log);
         if (VantorMain.InitComplete)
-            Guard(() => DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus));
+            SendHeld();
     }
 
-    public void LogSession(int sessionTime, string gameName)
+    /// <summary>Sends what was held back during start-up; the SDK calls it once the start-up completes.</summary>
+    internal static void SendHeld()
     {
-        if (VantorMain.InitComplete)
-            Guard(() => DWHLog.Log.SessionLog(0, sessionTime, gameName));
+        lock (drainGate)
+        {
+            foreach (var log in held.DequeueAll())
+                Guard(log);
+        }
     }
 
-    public void LogAds(int maxPassedLevel, AdType type, string adWhere)
-    {
-        if (VantorMain.InitComplete)
-            Guard(() => DWHLog.Log.AdsLog(maxPassedLevel, type, adWhere));
-    }
+    internal static void ResetHeld() => held.Clear();
 
     /// <summary>Only amounts of 1 or more count; amounts beyond the 32-bit range are capped, not wrapped.</summary>
     public void LogResource(int maxPassedLevel, FlowType flowType, string itemType, string itemId, string currency, long amount)

@@ -16,6 +16,7 @@ public sealed record LaunchArguments
     public int Levels { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
+    public bool Verbose { get; init; }
     public bool Version { get; init; }
 }
 
@@ -23,7 +24,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--check-screenshot FILE] [--version]";
+        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -72,6 +73,9 @@ public static class CommandLine
                     if (!Value(args, ref i, flag, out var check, ref error)) return null;
                     a = a with { CheckScreenshot = check };
                     break;
+                case "--verbose":
+                    a = a with { Verbose = true };
+                    break;
                 case "--version":
                     a = a with { Version = true };
                     break;
@@ -84,7 +88,36 @@ public static class CommandLine
                     return null;
             }
         }
+        if (a.Levels > 0 && !a.Autoplay)
+        {
+            error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Realtime && !a.Headless)
+        {
+            error = "--realtime needs --headless";
+            return null;
+        }
+        if (a.Screenshot is not null && ScreenshotTargetProblem(a.Screenshot) is string problem)
+        {
+            error = problem;
+            return null;
+        }
         return a;
+    }
+
+    /// <summary>
+    /// Why a screenshot cannot go to <paramref name="path"/>: the PNG is written beside it and
+    /// renamed over it, which would replace a device, a pipe, a folder or a link with a file.
+    /// Null for a regular file or a path that does not exist yet.
+    /// </summary>
+    public static string? ScreenshotTargetProblem(string path)
+    {
+        if (Directory.Exists(path)) return $"--screenshot {path} is a folder, not a file";
+        var info = new FileInfo(path);
+        if (info.LinkTarget is not null) return $"--screenshot {path} is a link; name a regular file or a new path";
+        if (!info.Exists) return null;
+        return FileKind.IsRegularFile(path) ? null : $"--screenshot {path} is not a regular file";
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string? error)

@@ -40,11 +40,15 @@ public static class Composition
             throw new StartupException($"cannot use data folder {data}: {e.Message}");
         }
 
+        // Before anything is read or written: a second copy on this folder stops here.
+        folderLock = DataFolderLock.Acquire(data);
+
         var clock = new SystemClock();
         int seed = launch.Seed ?? (int)(clock.UtcNow.Ticks & 0x7FFFFFFF);
         EngineServices.Clock = clock;
         EngineServices.Random = new SeededRandom(seed);
-        EngineServices.Logger = new ConsoleLogger();
+        logger = new GameLogger(data, launch.Verbose);
+        EngineServices.Logger = logger;
         EngineServices.DataPath = data;
         if (launch.ContentDir is not null) EngineServices.ContentPath = Path.GetFullPath(launch.ContentDir);
         try
@@ -80,7 +84,17 @@ public static class Composition
     public static void Shutdown()
     {
         if (EngineServices.Prefs is IDisposable d) d.Dispose();
+        // The quit's store write runs on its own thread: let it finish into the log file.
+        Zorblax.Analytics.Core.VantorData.LastSave?.Join(TimeSpan.FromSeconds(5));
+        EngineServices.Logger = new GameLogger(null, verbose: false);
+        logger?.Dispose();
+        logger = null;
+        folderLock?.Dispose();
+        folderLock = null;
     }
+
+    private static DataFolderLock? folderLock;
+    private static GameLogger? logger;
 
     public static EngineHost BootEngine()
     {

@@ -13,13 +13,7 @@ public static class HeadlessRunner
     {
         bool quit = false;
         Application.QuitHandler = () => quit = true;
-        ConsoleCancelEventHandler onCancel = (_, e) =>
-        {
-            e.Cancel = true;
-            quit = true;
-        };
-        Console.CancelKeyPress += onCancel;
-        try
+        using (QuitSignals.Install())
         {
             using var screenshot = launch.Screenshot is null ? null : HeadlessScreenshot.Open(launch.Screenshot);
             var wall = Stopwatch.StartNew();
@@ -33,10 +27,6 @@ public static class HeadlessRunner
             screenshot?.Save();
             host.SendApplicationQuit();
             return Application.ExitCode;
-        }
-        finally
-        {
-            Console.CancelKeyPress -= onCancel;
         }
     }
 

@@ -1,6 +1,7 @@
 using Microsoft.Xna.Framework.Graphics;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Desktop;
+using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
 using Zorblax.Game.Scenes;
 
@@ -32,6 +33,11 @@ public static class Program
             if (launch.CheckScreenshot is not null) return ScreenshotCheck.Run(launch.CheckScreenshot);
             return Run(launch);
         }
+        catch (DataFolderInUseException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         catch (StartupException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
@@ -53,9 +59,9 @@ public static class Program
     {
         if (!launch.Headless && !DisplayCheck.HasDisplay()) throw new StartupException(DisplayCheck.NoDisplayMessage);
 
-        Composition.InstallServices(launch);
         try
         {
+            Composition.InstallServices(launch);
             return RunEngine(launch);
         }
         finally
@@ -103,7 +109,7 @@ public static class Program
             StartNote = retried ? "multisampling not available; drawing without it" : null,
         });
         Application.QuitHandler = window.RequestQuit;
-        window.Run();
+        using (QuitSignals.Install()) window.Run();
         if (launch.Frames > 0)
         {
             var (update, draw) = window.MeanFrameCost;

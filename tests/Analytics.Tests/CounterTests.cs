@@ -28,6 +28,8 @@ public class CounterTests
             for (var i = 0; i < 10; i++)
                 sdk.Frame();
             var result = (RetentionCounter.Retention, RetentionCounter.RetentionChanged, Queued(DWHLog.WaitingQueue));
+            // As if delivered: the file holds the waiting queue, and the next run would send it again.
+            DWHLog.WaitingQueue.Clear();
             sdk.Store.SaveData();
             VantorData.LastSave!.Join();
             VantorHostUtils.ApplicationRunning = true;
@@ -66,6 +68,46 @@ public class CounterTests
         var sent = Queued(DWHLog.NoWaitingQueue).ToDictionary(m => m.GetProperty("currency").GetString()!, m => m.GetProperty("amount").GetInt64());
         Assert.Equal(new Dictionary<string, long> { ["coin"] = 15, ["key"] = 1 }, sent);
         Assert.Empty(counter.countMap);
+    }
+
+    [Fact]
+    public void Sums_added_while_a_flush_runs_on_another_thread_are_all_sent_once()
+    {
+        using var sdk = new Sdk();
+        VantorMain.InitComplete = true;
+        var counter = ResourceCounter.Instance;
+        const int hits = 20000;
+        long sent = 0;
+        var flusher = new Thread(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                counter.FlushCountMap();
+                sent += Drain();
+            }
+        });
+        flusher.Start();
+        for (int i = 0; i < hits; i++) counter.Summarize(1, FlowType.Source, "enemy_die", "enemy_die", "coin", 2);
+        flusher.Join();
+        // The scheduled flush may hold a sum for a moment; everything arrives, nothing twice.
+        sdk.RunUntil(() =>
+        {
+            counter.FlushCountMap();
+            sent += Drain();
+            return sent >= 2L * hits;
+        }, what: "every sum");
+        Assert.Equal(2L * hits, sent);
+    }
+
+    private static long Drain()
+    {
+        long total = 0;
+        while (!DWHLog.NoWaitingQueue.IsEmpty)
+        {
+            var r = DWHLog.NoWaitingQueue.Dequeue();
+            if (r is not null) total += JsonDocument.Parse(r.Data).RootElement.GetProperty("amount").GetInt64();
+        }
+        return total;
     }
 
     [Fact]
@@ -155,6 +197,6 @@ public class CounterTests
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", -5);
         Assert.Empty(ResourceCounter.Instance.countMap);
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", 5_000_000_000);
-        Assert.Equal(int.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value);
+        Assert.Equal(int.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value.Value);
     }
 }

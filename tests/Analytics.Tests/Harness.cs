@@ -56,6 +56,7 @@ public sealed class Sdk : IDisposable
         DwhLogCache.FlushPeriod = TimeSpan.FromMilliseconds(20);
         VantorMain.MainThreadPollMillis = 5;
         DataWrapper.SendTimeout = TimeSpan.FromSeconds(3);
+        VantorData.SaveDelayMillis = 20;
 
         Host = EngineHost.Boot();
     }
@@ -142,6 +143,9 @@ public sealed class TestServer : IDisposable
     public int Status { get; set; } = 200;
     public string Answer { get; set; } = "{}";
 
+    /// <summary>How long the server takes to answer after it has received a request.</summary>
+    public int DelayMillis { get; set; }
+
     public List<string> Bodies(string path) => Received.Where(r => r.Path == path).Select(r => r.Body).ToList();
 
     /// <summary>The message JSON of each request body sent to a path.</summary>
@@ -187,6 +191,8 @@ public sealed class TestServer : IDisposable
             using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
             var body = await reader.ReadToEndAsync();
             Received.Enqueue((context.Request.Url!.AbsolutePath, body, context.Request.Headers["Game-Id"]));
+            if (DelayMillis > 0)
+                await Task.Delay(DelayMillis);
             var bytes = Encoding.UTF8.GetBytes(Answer);
             context.Response.StatusCode = Status;
             context.Response.ContentType = "application/json";

@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '1.5'", "--frames", "1.5")]
     [InlineData("--levels needs a number", "--levels")]
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
+    [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
+    [InlineData("--realtime needs --headless", "--realtime")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));
@@ -61,5 +63,30 @@ public class CommandLineTests
             Console.SetError(old);
         }
         Assert.Contains("usage: Zorblax", err.ToString());
+    }
+
+    [Fact]
+    public void A_screenshot_goes_only_to_a_regular_file_or_a_new_path()
+    {
+        var folder = Directory.CreateTempSubdirectory("zorblax-shot").FullName;
+        try
+        {
+            var existing = Path.Combine(folder, "old.png");
+            File.WriteAllText(existing, "");
+            Assert.Null(CommandLine.ScreenshotTargetProblem(existing));
+            Assert.Null(CommandLine.ScreenshotTargetProblem(Path.Combine(folder, "new.png")));
+            Assert.Equal($"--screenshot {folder} is a folder, not a file", CommandLine.ScreenshotTargetProblem(folder));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal("--screenshot /dev/full is not a regular file", CommandLine.ScreenshotTargetProblem("/dev/full"));
+                var link = Path.Combine(folder, "link.png");
+                File.CreateSymbolicLink(link, existing);
+                Assert.Contains("is a link", CommandLine.ScreenshotTargetProblem(link));
+            }
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
     }
 }

@@ -12,7 +12,7 @@ public sealed class ContentTests : IDisposable
     public ContentTests()
     {
         Directory.CreateDirectory(folder);
-        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile, ContentLoader.TutorialFile, ContentLoader.BonusFile })
+        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile, ContentLoader.TuningFile, ContentLoader.TutorialFile, ContentLoader.BonusFile })
             File.Copy(Path.Combine(Shipped, file), Path.Combine(folder, file));
     }
 
@@ -106,6 +106,16 @@ public sealed class ContentTests : IDisposable
             (_, levels) => levels["levels"]![0]!["gem"] = -1,
             ["levels.json", "levels[0] (level 1)", "field \"gem\""]
         },
+        {
+            "a gem reward that cannot be paid safely",
+            (_, levels) => levels["levels"]![0]!["gem"] = 2_147_483_000,
+            ["levels.json", "levels[0] (level 1)", "field \"gem\"", "2147483000 is outside 0..1000000"]
+        },
+        {
+            "a value too large for its field",
+            (units, _) => units["human_levels"]![0]!["hp"] = 3_000_000_000,
+            ["units.json", "human_levels[0] (e1)", "field \"hp\"", "3000000000 is above 2147483647"]
+        },
     };
 
     [Theory]
@@ -167,6 +177,62 @@ public sealed class ContentTests : IDisposable
         File.Delete(Path.Combine(folder, ContentLoader.UnitsFile));
         var missing = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
         Assert.Equal("bad content: units.json: the file is missing", missing.Message);
+    }
+
+    public static TheoryData<string, Action<JsonNode>, string[]> TuningFaults() => new()
+    {
+        {
+            "bands out of order",
+            t => t["result_popup"]!["win_factor"]![3]!["from"] = 9,
+            ["tuning.json", "result_popup.win_factor[3]", "field \"from\"", "does not come after"]
+        },
+        {
+            "a factor of zero",
+            t => t["result_popup"]!["loss_streak_bonus"]![0]!["value"] = 0,
+            ["tuning.json", "result_popup.loss_streak_bonus[0]", "field \"value\""]
+        },
+        {
+            "a negative delay",
+            t => t["lifecycle"]!["win_popup_after"] = -1,
+            ["tuning.json", "lifecycle", "field \"win_popup_after\""]
+        },
+        {
+            "e7 cheaper than e4",
+            t => t["bonus_prices"]!["e7"] = 40,
+            ["tuning.json", "bonus_prices", "field \"e7\"", "not above e4's 48"]
+        },
+        {
+            "a model part without a level",
+            t => t["unit_models"]!["animal"]!.AsObject().Remove("mane"),
+            ["tuning.json", "unit_models.animal", "field \"mane\"", "is missing"]
+        },
+        {
+            "a part the models do not have",
+            t => t["unit_models"]!["human"]!["jetpack"] = "e3",
+            ["tuning.json", "unit_models.human", "field \"jetpack\"", "not a part of the model"]
+        },
+        {
+            "an upgrade before its part",
+            t => t["unit_models"]!["human"]!["long_cape"] = "e5",
+            ["tuning.json", "unit_models.human", "field \"long_cape\"", "before cape"]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(TuningFaults))]
+    public void A_tuning_fault_names_the_file_the_entry_and_the_field(string fault, Action<JsonNode> breakIt, string[] expected)
+    {
+        var path = Path.Combine(folder, ContentLoader.TuningFile);
+        var tuning = JsonNode.Parse(File.ReadAllText(path), documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        })!;
+        breakIt(tuning);
+        File.WriteAllText(path, tuning.ToJsonString());
+
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        foreach (var part in expected) Assert.Contains(part, e.Message);
+        Assert.False(string.IsNullOrEmpty(fault));
     }
 
     [Fact]

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
 using Zorblax.Analytics.Core;
+using Zorblax.Analytics.Dwh;
 
 namespace Zorblax.Analytics.Config;
 
@@ -48,6 +49,11 @@ public abstract class VantorConfig : IVantorInit
             try
             {
                 var stored = VantorData.Instance.GetOrDefault<ReceiveConfig?>(Config, null);
+                if (stored != null && Problem(stored) is string storedProblem)
+                {
+                    VantorLogUtils.Warning("Stored A/B configuration ignored: " + storedProblem, VantorLogUtils.AnalyticsColor);
+                    stored = null;
+                }
                 if (stored != null)
                 {
                     RunningAbTesting = stored.RunningAbTesting;
@@ -83,10 +89,21 @@ public abstract class VantorConfig : IVantorInit
             var answer = new SendConfig().Connect();
             if (answer == null)
                 throw new JsonException("empty answer from the A/B gateway");
+            // An answer is applied whole or not at all: a bad item must not leave the new test's
+            // name over the old test's values.
+            if (Problem(answer) is string problem)
+            {
+                VantorLogUtils.Warning("A/B answer ignored: " + problem, VantorLogUtils.AnalyticsColor);
+                return;
+            }
             RunningAbTesting = answer.RunningAbTesting;
             UpdatedFromNet = true;
             UpdateFromReceivedConfigObjList(answer.Configs);
             VantorData.Instance.Save(Config, answer);
+        }
+        catch (Exception e) when (e is HttpRequestException or OperationCanceledException or VantorHttpException)
+        {
+            VantorLogUtils.NetworkError(e, VantorLogUtils.AnalyticsColor);
         }
         catch (Exception e)
         {
@@ -96,6 +113,22 @@ public abstract class VantorConfig : IVantorInit
         {
             UpdatedFromNet = true;
         }
+    }
+
+    /// <summary>What makes an answer unusable (an item without a name or a value), or null.</summary>
+    public static string? Problem(ReceiveConfig answer)
+    {
+        var list = answer.Configs ?? new List<ReceiveConfigObject>();
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (list[i] == null)
+                return $"config item {i} is empty";
+            if (string.IsNullOrEmpty(list[i].Name))
+                return $"config item {i} has no \"name\"";
+            if (list[i].Value.ValueKind == JsonValueKind.Undefined)
+                return $"config item {i} (\"{list[i].Name}\") has no \"value\"";
+        }
+        return null;
     }
 
     public static void UpdateFromReceivedConfigObjList(List<ReceiveConfigObject>? list)

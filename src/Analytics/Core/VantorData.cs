@@ -5,7 +5,8 @@ namespace Zorblax.Analytics.Core;
 
 /// <summary>
 /// The SDK's own key-value store. Every value is the JSON text of what was stored; the whole map is
-/// read once from data/Sdk/Data.txt and written back at the end of every game stop.
+/// read once from data/Sdk/Data.txt and written back at the end of every game stop, and also a
+/// moment after any change, so a crash or a kill loses at most that moment's changes.
 /// </summary>
 public sealed class VantorData : IVantorInit
 {
@@ -18,10 +19,61 @@ public sealed class VantorData : IVantorInit
 
     public readonly ConcurrentDictionary<string, string?> cache;
 
+    /// <summary>How long after a change the file is written; changes within it share one write.</summary>
+    public static int SaveDelayMillis = 1000;
+
+    /// <summary>
+    /// Adds to the map about to be written what lives outside it (the waiting request queue), so
+    /// the file holds what a crash would otherwise lose. Set by the pipeline.
+    /// </summary>
+    internal static Action<Dictionary<string, string?>>? AddToFile;
+
+    private readonly Timer saveTimer;
+    private int savePending;
+    private volatile bool dirty;
+
     private VantorData()
     {
         var loaded = DataSaveLoad.Load<Dictionary<string, string?>>(Folder, File);
         cache = new ConcurrentDictionary<string, string?>(loaded ?? new Dictionary<string, string?>());
+        saveTimer = new Timer(_ => WriteWhenDue(), null, Timeout.Infinite, Timeout.Infinite);
+    }
+
+    /// <summary>True while a change has not reached the file yet.</summary>
+    public bool Dirty => dirty;
+
+    /// <summary>Something the file holds has changed: it is written once the delay has passed.</summary>
+    public void Changed()
+    {
+        dirty = true;
+        if (Interlocked.Exchange(ref savePending, 1) == 0)
+            saveTimer.Change(SaveDelayMillis, Timeout.Infinite);
+    }
+
+    private void WriteWhenDue()
+    {
+        Volatile.Write(ref savePending, 0);
+        if (dirty && ReferenceEquals(instance, this))
+            WriteNow();
+    }
+
+    /// <summary>Writes the file on the calling thread (temporary file and rename).</summary>
+    public void WriteNow()
+    {
+        lock (saveGate)
+        {
+            dirty = false;
+            var copy = new Dictionary<string, string?>(cache);
+            try
+            {
+                AddToFile?.Invoke(copy);
+            }
+            catch (Exception e)
+            {
+                VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+            }
+            DataSaveLoad.Save(copy, Folder, File);
+        }
     }
 
     public static VantorData Instance
@@ -40,7 +92,10 @@ public sealed class VantorData : IVantorInit
     public static void ResetInstance()
     {
         lock (instanceGate)
+        {
+            instance?.saveTimer.Dispose();
             instance = null;
+        }
     }
 
     public void Init() => VantorHostUtils.OnGameStop(99, SaveData);
@@ -52,22 +107,26 @@ public sealed class VantorData : IVantorInit
     public bool HasKey(string key) =>
         cache.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value);
 
-    public void Save<T>(string key, T value) => cache[key] = JsonSerializer.Serialize(value, VantorJson.Store);
+    public void Save<T>(string key, T value)
+    {
+        cache[key] = JsonSerializer.Serialize(value, VantorJson.Store);
+        Changed();
+    }
 
     public T GetOrSet<T>(string key, T valueIfNotExist)
     {
-        if (HasKey(key))
-            return Parse<T>(key);
+        if (TryParse<T>(key, out var value))
+            return value;
         Save(key, valueIfNotExist);
         return valueIfNotExist;
     }
 
-    public T GetOrDefault<T>(string key, T defaultValue) => HasKey(key) ? Parse<T>(key) : defaultValue;
+    public T GetOrDefault<T>(string key, T defaultValue) => TryParse<T>(key, out var value) ? value : defaultValue;
 
     public void ComputeIfPresent<T>(string key, Action<T> computation)
     {
-        if (HasKey(key))
-            computation(Parse<T>(key));
+        if (TryParse<T>(key, out var value))
+            computation(value);
     }
 
     public void ComputeIfAbsent(string key, Action computation)
@@ -78,13 +137,17 @@ public sealed class VantorData : IVantorInit
 
     public void Compute<T>(string key, Action<T> ifExist, Action ifAbsent)
     {
-        if (HasKey(key))
-            ifExist(Parse<T>(key));
+        if (TryParse<T>(key, out var value))
+            ifExist(value);
         else
             ifAbsent();
     }
 
-    public void Delete(string key) => cache[key] = null;
+    public void Delete(string key)
+    {
+        cache[key] = null;
+        Changed();
+    }
 
     /// <summary>
     /// Writes the store on its own thread. The thread is a foreground one, so a save started by the
@@ -95,8 +158,7 @@ public sealed class VantorData : IVantorInit
     {
         var thread = new Thread(() =>
         {
-            lock (saveGate)
-                DataSaveLoad.Save(new Dictionary<string, string?>(cache), Folder, File);
+            WriteNow();
             VantorLogUtils.Info("Save Data finished", VantorLogUtils.CoreColor);
         })
         {
@@ -110,9 +172,27 @@ public sealed class VantorData : IVantorInit
     /// <summary>The thread of the latest save; tests and the shutdown path can join it.</summary>
     public static Thread? LastSave { get; private set; }
 
-    private T Parse<T>(string key)
+    // A stored value that does not parse as its type is dropped with a warning, so one bad value
+    // costs only itself: the caller goes on with its default, and the next write leaves it out.
+    private bool TryParse<T>(string key, out T value)
     {
-        cache.TryGetValue(key, out var text);
-        return JsonSerializer.Deserialize<T>(text!, VantorJson.Store)!;
+        value = default!;
+        if (!cache.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text))
+            return false;
+        try
+        {
+            var parsed = JsonSerializer.Deserialize<T>(text, VantorJson.Store);
+            if (parsed is null && default(T) is not null)
+                throw new JsonException("null for a value type");
+            value = parsed!;
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or NotSupportedException or InvalidOperationException)
+        {
+            VantorLogUtils.Warning($"Unreadable value of \"{key}\" dropped ({e.Message.Split('\n')[0].Trim()}); using its default", VantorLogUtils.CoreColor);
+            if (cache.TryRemove(new KeyValuePair<string, string?>(key, text)))
+                Changed();
+            return false;
+        }
     }
 }

@@ -28,6 +28,33 @@ public static class VantorLogUtils
         Write(LogLevel.Error, exception.ToString(), color);
     }
 
+    // What the console has been told about the server since the last send that got through:
+    // a refused connection is reported once until it changes, the repeats go to the log file.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> networkShown = new();
+
+    /// <summary>A send that failed: an error the first time this problem is seen, a log-file line after.</summary>
+    public static void NetworkError(Exception exception, string? color = null)
+    {
+        var inner = exception is AggregateException a ? a.Flatten().InnerExceptions[0] : exception;
+        Write(networkShown.TryAdd(Key(inner.Message), 0) ? LogLevel.Error : LogLevel.Info, inner.ToString(), color);
+    }
+
+    /// <summary>A warning about the connection: shown once until a send gets through, then only in the log file.</summary>
+    public static void NetworkWarning(string message, string? color = null) =>
+        Write(networkShown.TryAdd(Key(message), 0) ? LogLevel.Warning : LogLevel.Info, message, color);
+
+    /// <summary>A send got through: the next connection problem is news again.</summary>
+    public static void NetworkOk()
+    {
+        if (networkShown.IsEmpty)
+            return;
+        networkShown.Clear();
+        Info("Connection to server restored", AnalyticsColor);
+    }
+
+    // Counts and ports in a message do not make it a new problem.
+    private static string Key(string message) => new(message.Where(c => !char.IsDigit(c)).ToArray());
+
     /// <summary>An error that is a plain text (a rejected message, for example).</summary>
     public static void ErrorText(string message, string? color = null) => Write(LogLevel.Error, message, color);
 

@@ -104,6 +104,7 @@ public static class VantorMain
         PlayTimeCounter.ResetStatics();
         RetentionCounter.ResetStatics();
         VantorConfig.ResetStatics();
+        VantorXNuvo.ResetHeld();
     }
 
     private static bool Stale(int started) => started != Volatile.Read(ref generation);
@@ -143,6 +144,7 @@ public static class VantorMain
                 return;
             VantorLogUtils.Info("Initialize complete", VantorLogUtils.CoreColor);
             InitComplete = true;
+            VantorXNuvo.SendHeld();
         }
         catch (Exception e)
         {

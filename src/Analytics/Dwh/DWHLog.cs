@@ -26,7 +26,16 @@ public sealed class DWHLog : ILog, IVantorInit
     /// <summary>Pause between two sends of the waiting queue.</summary>
     public static int SendPauseMillis = 200;
 
-    public DWHLog() => LoadRequests();
+    // The request a flush is sending: it is out of the queue but not yet answered, so a stop
+    // stores it too, and the file holds it until the server has answered.
+    private static DataWrapper? inFlight;
+    private static bool inFlightStored;
+
+    public DWHLog()
+    {
+        VantorData.AddToFile = AddQueueToFile;
+        LoadRequests();
+    }
 
     public static ILog Log
     {
@@ -115,6 +124,11 @@ public sealed class DWHLog : ILog, IVantorInit
         // The pass also ends when the SDK is reset and this queue is no longer the service's.
         while (!queue.IsEmpty && failures <= 2 && ReferenceEquals(queue, WaitingQueue))
         {
+            // Sequence numbers and the queue reach the file before a record can reach the server,
+            // so a kill after the send never lets the next start reuse a number already delivered.
+            var store = VantorData.Instance;
+            if (store.Dirty)
+                store.WriteNow();
             DataWrapper? request;
             // A stop stores the queue under this lock; a marked request must never be out of the
             // queue at that moment, or the stop would store the queue without it.
@@ -126,32 +140,93 @@ public sealed class DWHLog : ILog, IVantorInit
                     queue.Enqueue(request);
                     request = null;
                 }
+                inFlight = request;
+                inFlightStored = false;
             }
             if (request != null)
             {
+                bool delivered = false;
                 try
                 {
                     request.Send();
+                    delivered = true;
                     failures = 0;
+                    VantorLogUtils.NetworkOk();
                 }
                 catch (Exception e)
                 {
                     failures += 1;
                     if (e is AggregateException or OperationCanceledException)
-                        VantorLogUtils.Warning("Sending message to server fail count " + failures, C);
+                        VantorLogUtils.NetworkWarning("Sending message to server fail count " + failures, C);
                     else
-                        VantorLogUtils.Error(e, C);
+                        VantorLogUtils.NetworkError(e, C);
                     request.OnSendFail();
-                    if (request.IsLegal())
-                        queue.Enqueue(request);
                 }
+                Answered(queue, request, delivered);
+                // The delivered record leaves the file at once: a kill now must not send it again.
+                if (delivered)
+                    store.WriteNow();
             }
 #pragma warning disable RS0030 // a flush runs on a pool thread and paces its sends on purpose
             Thread.Sleep(SendPauseMillis);
 #pragma warning restore RS0030
         }
         if (failures > 2)
-            VantorLogUtils.Warning("The connection to server is unstable", C);
+            VantorLogUtils.NetworkWarning("The connection to server is unstable", C);
+    }
+
+    // The server has answered the request in flight. A stop that stored it meanwhile keeps it in
+    // the store; once delivered it is taken out again, so it is not sent twice.
+    private static void Answered(LimitQueue<DataWrapper> queue, DataWrapper request, bool delivered)
+    {
+        lock (queue)
+        {
+            bool stored = inFlightStored;
+            inFlight = null;
+            inFlightStored = false;
+            if (!stored)
+            {
+                if (!delivered && request.IsLegal())
+                    queue.Enqueue(request);
+                return;
+            }
+            if (!delivered)
+                return;
+            var store = VantorData.Instance;
+            var list = store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null);
+            int at = list?.FindIndex(r => r.data == request.Data && r.URL == request.URL) ?? -1;
+            if (at >= 0)
+            {
+                list!.RemoveAt(at);
+                store.Save(CachedRequestList, list);
+                return;
+            }
+            // Already taken back in by a continue: drop the fresh copy from the queue.
+            var items = queue.DequeueAll();
+            int copy = items.FindIndex(r => r.Data == request.Data && r.URL == request.URL);
+            if (copy >= 0)
+                items.RemoveAt(copy);
+            queue.EnqueueAll(items);
+        }
+    }
+
+    // What the file holds under "Request_Queue" between stops: the stored list, the request in
+    // flight and the waiting queue, in that order.
+    private static void AddQueueToFile(Dictionary<string, string?> file)
+    {
+        var queue = WaitingQueue;
+        lock (queue)
+        {
+            var list = new List<StoredRequest>();
+            var store = VantorData.Instance;
+            if (store.HasKey(CachedRequestList))
+                list.AddRange(store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>());
+            if (inFlight != null && !inFlightStored)
+                list.Add(new StoredRequest(inFlight.Data, inFlight.URL, inFlight.FailCount));
+            list.AddRange(queue.ToListInstance().Select(r => new StoredRequest(r.Data, r.URL, r.FailCount)));
+            if (list.Count > 0)
+                file[CachedRequestList] = JsonSerializer.Serialize(list, VantorJson.Store);
+        }
     }
 
     /// <summary>Sends the no-wait queue once; a request that fails is dropped.</summary>
@@ -162,16 +237,20 @@ public sealed class DWHLog : ILog, IVantorInit
             return;
         while (!queue.IsEmpty && ReferenceEquals(queue, NoWaitingQueue))
         {
+            var store = VantorData.Instance;
+            if (store.Dirty)
+                store.WriteNow();
             var request = queue.Dequeue();
             if (request == null)
                 continue;
             try
             {
                 request.Send();
+                VantorLogUtils.NetworkOk();
             }
             catch (Exception e)
             {
-                VantorLogUtils.Warning(e.Message, C);
+                VantorLogUtils.NetworkWarning(e.Message, C);
             }
         }
     }
@@ -180,9 +259,18 @@ public sealed class DWHLog : ILog, IVantorInit
     public static void SaveRequest()
     {
         var queue = WaitingQueue;
+        // At quit the request being sent gets its answer first (up to the send timeout), so it is
+        // stored only when it was not delivered.
+        if (!VantorHostUtils.ApplicationRunning)
+            SpinWait.SpinUntil(() => Volatile.Read(ref inFlight) == null, DataWrapper.SendTimeout + TimeSpan.FromSeconds(1));
         lock (queue)
         {
             var list = queue.ToListInstance();
+            if (inFlight != null)
+            {
+                list.Insert(0, inFlight);
+                inFlightStored = true;
+            }
             VantorData.Instance.Save(CachedRequestList, list.Select(r => new StoredRequest(r.Data, r.URL, r.FailCount)).ToList());
             VantorLogUtils.Info("Unsent requests Save success : " + list.Count + " requests", C);
             queue.Clear();
@@ -199,8 +287,14 @@ public sealed class DWHLog : ILog, IVantorInit
             {
                 var stored = store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>();
                 var restored = stored.Where(s => s.data != null && s.URL != null).Select(s => new DataWrapper(null, s.data!, s.URL!)).ToList();
-                WaitingQueue.EnqueueAll(restored);
-                VantorLogUtils.Info("Unsent requests Load success : " + restored.Count + " requests", C);
+                // The queue's limit holds for a restored list too: the newest are kept.
+                var queue = WaitingQueue;
+                int dropped = Math.Max(0, restored.Count - (queue.maxSize + 1));
+                foreach (var request in restored.Skip(dropped))
+                    queue.Enqueue(request);
+                if (dropped > 0)
+                    VantorLogUtils.Warning("Stored requests over the queue's limit dropped : " + dropped + " oldest", C);
+                VantorLogUtils.Info("Unsent requests Load success : " + (restored.Count - dropped) + " requests", C);
             }
         }
         catch (Exception e)
@@ -217,6 +311,9 @@ public sealed class DWHLog : ILog, IVantorInit
     {
         lock (instanceGate)
             _instance = null;
+        VantorData.AddToFile = null;
+        inFlight = null;
+        inFlightStored = false;
         WaitingQueue = new LimitQueue<DataWrapper>(100);
         NoWaitingQueue = new LimitQueue<DataWrapper>(100);
     }
@@ -266,6 +363,8 @@ public sealed class DWHLog : ILog, IVantorInit
         try
         {
             queue.Enqueue(build().Wrap());
+            if (ReferenceEquals(queue, WaitingQueue))
+                VantorData.Instance.Changed();
         }
         catch (DwhMessageException e)
         {

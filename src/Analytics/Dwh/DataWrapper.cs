@@ -30,11 +30,20 @@ public sealed class DataWrapper
 
     public void Send()
     {
-        // A request stored while sending was off carries only the path; it goes to today's endpoint.
-        var url = Uri.TryCreate(URL, UriKind.Absolute, out _) ? URL : VantorSettings.DwhEndpoint + URL;
+        var url = Resolve(URL, VantorSettings.DwhEndpoint);
         var response = VantorNetUtils.DoRequest(HttpMethod.Post, url, ToJson(), SendTimeout);
         VantorLogUtils.Info("Message is sent to " + url + ":" + response, VantorLogUtils.AnalyticsColor);
     }
+
+    /// <summary>
+    /// Where a request goes: a request stored while sending was off carries only the path
+    /// ("/level-log"), which goes to the endpoint in force. On Linux and macOS such a path also
+    /// reads as an absolute file address, so only http and https addresses count as complete.
+    /// </summary>
+    public static string Resolve(string url, string endpoint) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && !url.StartsWith('/')
+            ? url
+            : endpoint.TrimEnd('/') + "/" + url.TrimStart('/');
 
     public void OnSendFail()
     {

@@ -257,6 +257,7 @@ internal sealed class Lifecycle
         int count = list.Count;
         for (int i = 0; i < count; i++)
         {
+            if (list.Sleeping(i)) continue;
             MonoBehaviour? mb = list[i];
             if (mb is null || !mb.started) continue;
             try
@@ -299,45 +300,65 @@ internal sealed class Lifecycle
     }
 
     /// <summary>A list that tolerates removal while it is being walked.</summary>
+    /// <summary>A sleeping per-frame component (a particle system with nothing to do) is passed over in its list without being read.</summary>
+    public void UpdaterSleeps(MonoBehaviour mb, bool asleep) => updaters.SetSleeping(mb, asleep);
+
     private sealed class CallList
     {
         private readonly List<MonoBehaviour?> items = new();
         private readonly Dictionary<MonoBehaviour, int> index = new(ReferenceEqualityComparer.Instance);
+        // Beside each entry: whether it sleeps, read without touching the component itself.
+        private bool[] sleeping = new bool[64];
         private bool holes;
+        // Entries before the first hole keep their places, so a compaction starts there.
+        private int firstHole = int.MaxValue;
         public int Iterating;
 
         public int Count => items.Count;
         public MonoBehaviour? this[int i] => items[i];
 
+        public bool Sleeping(int i) => sleeping[i];
+
         public void Add(MonoBehaviour mb)
         {
             if (index.ContainsKey(mb)) return;
             index[mb] = items.Count;
+            if (items.Count == sleeping.Length) Array.Resize(ref sleeping, sleeping.Length * 2);
+            sleeping[items.Count] = mb.updateAsleep;
             items.Add(mb);
+        }
+
+        public void SetSleeping(MonoBehaviour mb, bool asleep)
+        {
+            if (index.TryGetValue(mb, out int i)) sleeping[i] = asleep;
         }
 
         public void Remove(MonoBehaviour mb)
         {
             if (!index.Remove(mb, out int i)) return;
             items[i] = null;
+            sleeping[i] = true;
             holes = true;
+            if (i < firstHole) firstHole = i;
             if (Iterating == 0) Compact();
         }
 
         public void Compact()
         {
             if (!holes || Iterating > 0) return;
-            int w = 0;
-            for (int r = 0; r < items.Count; r++)
+            int w = Math.Min(firstHole, items.Count);
+            for (int r = w; r < items.Count; r++)
             {
                 MonoBehaviour? mb = items[r];
                 if (mb is null) continue;
                 items[w] = mb;
+                sleeping[w] = sleeping[r];
                 index[mb] = w;
                 w++;
             }
             items.RemoveRange(w, items.Count - w);
             holes = false;
+            firstHole = int.MaxValue;
         }
     }
 }

@@ -15,7 +15,19 @@ public class MonoBehaviour : Behaviour
 
     // An engine component with nothing to do (a stopped effect) skips its per-frame call while
     // keeping its place in the call order.
-    internal bool updateAsleep;
+    private bool updateAsleepValue;
+
+    /// <summary>Set while the per-frame call would do nothing; the call list then passes over it.</summary>
+    internal bool updateAsleep
+    {
+        get => updateAsleepValue;
+        set
+        {
+            if (updateAsleepValue == value) return;
+            updateAsleepValue = value;
+            if (enabledCalled && EngineHost.HasCurrent) EngineHost.Current.Lifecycle.UpdaterSleeps(this, value);
+        }
+    }
 
     // Which contact calls the type overrides, worked out by the physics world on first contact (0: not yet).
     internal byte contactCalls;

@@ -164,9 +164,13 @@ public class Transform : Component
         rotation = r;
     }
 
+    /// <summary>Bumped whenever any object changes parent (or physics bodies come and go), so lookups up the hierarchy can be kept until it changes.</summary>
+    internal static int structureVersion;
+
     public void SetParent(Transform? newParent, bool worldPositionStays = true)
     {
         if (newParent == parentValue) return;
+        structureVersion++;
         if (newParent is not null && newParent.IsChildOf(this))
         {
             throw new InvalidOperationException("cannot parent an object under its own child");

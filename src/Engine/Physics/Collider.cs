@@ -37,6 +37,8 @@ public abstract class Collider : Behaviour
         return true;
     }
 
+    internal int attachedVersion = -1;
+
     internal Rigidbody? FindBody()
     {
         for (Transform? t = transform; t is not null; t = t.parentValue)
@@ -56,6 +58,7 @@ public abstract class Collider : Behaviour
     {
         worldIndex = -1;
         attached = null;
+        attachedVersion = -1;
     }
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));

@@ -60,6 +60,7 @@ internal static class PhysicsWorld
             c.worldIndex = colliders.Count;
             colliders.Add(c);
             EnsureCapacity(colliders.Count);
+            StockPairs(colliders.Count);
         }
         else
         {
@@ -76,6 +77,7 @@ internal static class PhysicsWorld
 
     internal static void SetLive(Rigidbody rb, bool live)
     {
+        Transform.structureVersion++;
         if (live)
         {
             if (rb.worldIndex >= 0) return;
@@ -92,6 +94,19 @@ internal static class PhysicsWorld
             bodies.RemoveAt(last);
             rb.worldIndex = -1;
         }
+    }
+
+    // A crowd holds a few overlaps per volume (a unit's board and fight volumes, its neighbours,
+    // arrows in flight): pairs, their table and the event list are sized when volumes arrive, so
+    // the steps of a fight allocate nothing.
+    private static void StockPairs(int volumes)
+    {
+        int want = 2 * volumes;
+        if (pairs.Count + freePairs.Count >= want) return;
+        pairs.EnsureCapacity(want);
+        events.Capacity = Math.Max(events.Capacity, 2 * want);
+        stale.Capacity = Math.Max(stale.Capacity, want);
+        while (pairs.Count + freePairs.Count < want) freePairs.Push(new Pair());
     }
 
     private static void EnsureCapacity(int n)
@@ -112,7 +127,12 @@ internal static class PhysicsWorld
         for (int i = 0; i < n; i++)
         {
             Collider c = colliders[i];
-            c.attached = c.FindBody();
+            // The body above a volume changes only when the hierarchy or the bodies do.
+            if (c.attachedVersion != Transform.structureVersion || (c.attached is not null && c.attached.worldIndex < 0))
+            {
+                c.attached = c.FindBody();
+                c.attachedVersion = Transform.structureVersion;
+            }
             WorldShape s = c.GetShape();
             shapes[i] = s;
             Vector3 e = s.Extents;

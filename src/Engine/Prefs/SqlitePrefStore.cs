@@ -14,6 +14,8 @@ namespace Zorblax.Engine.Prefs;
 /// battle's many writes of the coin balance allocate nothing.
 /// A damaged file is moved aside and a fresh store started; a store that cannot be written
 /// (read-only, full disk) keeps the session's values in memory and logs each failing key once.
+/// A transaction (<see cref="PrefTransaction"/>) groups the writes of one player action into one
+/// commit; if any of them fails, none reaches the file and all of them stay in memory.
 /// </summary>
 public sealed class SqlitePrefStore : IPrefStore, IDisposable
 {
@@ -36,6 +38,17 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
     // take them. Empty while the file is healthy, so reads go to the file.
     private readonly Dictionary<string, object> unsaved = new();
     private readonly HashSet<string> keysLoggedAsFailing = new();
+    private readonly HashSet<string> keysLoggedAsMistyped = new();
+
+    // The open transaction: its depth, whether BEGIN reached the file, whether a write in it
+    // failed, and what it wrote (moved to `unsaved` when it cannot commit).
+    private int transactionDepth;
+    private bool transactionOpen;
+    private bool transactionFailed;
+    private string transactionAction = "";
+    private readonly Dictionary<string, object> transactionWrites = new();
+    private Dictionary<string, object?>? faultSnapshot;
+    private bool readOnlyFile;
 
     private SqlitePrefStore(string path, SqliteConnection? connection, bool recovered, string? movedTo)
     {
@@ -87,6 +100,15 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
     /// <summary>False when the file could not be opened at all and the store lives in memory.</summary>
     public bool IsPersistent => connection is not null;
 
+    /// <summary>True when the file was opened read-only because the folder or file cannot be written.</summary>
+    public bool IsReadOnly => readOnlyFile;
+
+    /// <summary>
+    /// True once progress is known not to reach the file: opened read-only or in memory, or a write
+    /// failed (a full disk). The home screen tells the player once.
+    /// </summary>
+    public bool CannotSave => connection is null || readOnlyFile || keysLoggedAsFailing.Count > 0;
+
     /// <summary>Opens (or creates) the store file in <paramref name="folder"/>.</summary>
     public static SqlitePrefStore Open(string folder) => Open(folder, readOnly: false);
 
@@ -106,7 +128,22 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
 
         try
         {
-            return Create(path, Connect(path, readOnly), false, null);
+            return Create(path, Connect(path, readOnly), false, null, readOnly);
+        }
+        catch (SqliteException e) when (!readOnly && IsUnwritable(e) && File.Exists(path))
+        {
+            // The saves are intact but the folder or file cannot be written: play on from them.
+            try
+            {
+                var store = Create(path, ConnectReadOnly(path), false, null, true);
+                log.Log(LogLevel.Warning, $"Preferences: {path} cannot be written ({e.Message}); playing on from the saved progress without saving.");
+                return store;
+            }
+            catch (SqliteException again)
+            {
+                log.Log(LogLevel.Error, $"Preferences: cannot open the store {path} ({again.Message}); progress is kept in memory only.");
+                return new SqlitePrefStore(path, null, false, null);
+            }
         }
         catch (SqliteException e) when (IsDamage(e))
         {
@@ -140,11 +177,11 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         }
     }
 
-    private static SqlitePrefStore Create(string path, SqliteConnection connection, bool recovered, string? movedTo)
+    private static SqlitePrefStore Create(string path, SqliteConnection connection, bool recovered, string? movedTo, bool readOnly = false)
     {
         try
         {
-            return new SqlitePrefStore(path, connection, recovered, movedTo);
+            return new SqlitePrefStore(path, connection, recovered, movedTo) { readOnlyFile = readOnly };
         }
         catch
         {
@@ -193,6 +230,23 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         }
     }
 
+    // A read-only open of a WAL file still wants to make its shared-memory file; a folder that
+    // cannot take it is read as an immutable file instead.
+    private static SqliteConnection ConnectReadOnly(string path)
+    {
+        try
+        {
+            return Connect(path, readOnly: true);
+        }
+        catch (SqliteException e) when (!IsDamage(e))
+        {
+            return Connect("file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1", readOnly: true);
+        }
+    }
+
+    // SQLITE_PERM, SQLITE_READONLY, SQLITE_IOERR, SQLITE_CANTOPEN, SQLITE_FULL.
+    private static bool IsUnwritable(SqliteException e) => (e.SqliteErrorCode & 0xFF) is 3 or 8 or 10 or 13 or 14;
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
@@ -233,13 +287,19 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
     public int GetInt(string key, int defaultValue = 0)
     {
         if (unsaved.TryGetValue(key, out var pending)) return pending is int i ? i : defaultValue;
-        return Read(key, out long l, out _) == Found.Integer && l >= int.MinValue && l <= int.MaxValue ? (int)l : defaultValue;
+        Found found = Read(key, out long l, out _);
+        if (found == Found.Integer && l >= int.MinValue && l <= int.MaxValue) return (int)l;
+        if (found != Found.Nothing) LogMistypedOnce(key, found == Found.Integer ? "a number too large" : "a text", "a whole number", defaultValue);
+        return defaultValue;
     }
 
     public string GetString(string key, string defaultValue = "")
     {
         if (unsaved.TryGetValue(key, out var pending)) return pending as string ?? defaultValue;
-        return Read(key, out _, out int length) == Found.Text ? Encoding.UTF8.GetString(valueBytes, 0, length) : defaultValue;
+        Found found = Read(key, out _, out int length);
+        if (found == Found.Text) return Encoding.UTF8.GetString(valueBytes, 0, length);
+        if (found != Found.Nothing) LogMistypedOnce(key, "a number", "a text", defaultValue);
+        return defaultValue;
     }
 
     public bool HasKey(string key) => unsaved.ContainsKey(key) || Read(key, out _, out _) != Found.Nothing;
@@ -247,7 +307,17 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
     public long? GetDecimal(string key)
     {
         if (unsaved.TryGetValue(key, out var pending)) return IPrefStore.ParseDecimal(pending as string ?? "");
-        return Read(key, out _, out int length) == Found.Text ? IPrefStore.ParseDecimal(valueBytes.AsSpan(0, length)) : null;
+        Found found = Read(key, out _, out int length);
+        long? value = found == Found.Text ? IPrefStore.ParseDecimal(valueBytes.AsSpan(0, length)) : null;
+        if (value is null && found != Found.Nothing && !(found == Found.Text && length == 0))
+            LogMistypedOnce(key, found == Found.Text ? "a text that is not a number" : "a value of another kind", "a number in decimal digits", "nothing");
+        return value;
+    }
+
+    private void LogMistypedOnce(string key, string found, string expected, object fallback)
+    {
+        if (keysLoggedAsMistyped.Add(key))
+            EngineServices.Logger.Log(LogLevel.Warning, $"Preferences: \"{key}\" holds {found}, not {expected}; reading {(fallback is string t ? (t.Length == 0 ? "an empty text" : t) : fallback)} instead.");
     }
 
     public void SetInt(string key, int value)
@@ -291,9 +361,18 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         return true;
     }
 
-    // Runs the bound write as its own transaction; a failed write keeps the value for the session.
+    // Runs the bound write, as its own transaction or as part of the open one; a failed write
+    // keeps the value for the session.
     private void Commit(string key, object? value, int bindResult, long decimalValue = 0)
     {
+        if (transactionFailed)
+        {
+            // The open transaction cannot commit any more: the rest of it stays in memory too.
+            raw.sqlite3_reset(upsert);
+            raw.sqlite3_clear_bindings(upsert);
+            unsaved[key] = value ?? decimalValue.ToString(CultureInfo.InvariantCulture);
+            return;
+        }
         int rc = bindResult == raw.SQLITE_OK ? Step(upsert!) : bindResult;
         SqliteException? error = rc == raw.SQLITE_DONE ? null : Error(connection!, rc);
         raw.sqlite3_reset(upsert);
@@ -301,10 +380,68 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         if (error is null)
         {
             if (unsaved.Count > 0) unsaved.Remove(key);
+            if (transactionOpen) transactionWrites[key] = value ?? decimalValue.ToString(CultureInfo.InvariantCulture);
             return;
         }
         unsaved[key] = value ?? decimalValue.ToString(CultureInfo.InvariantCulture);
+        if (transactionOpen) transactionFailed = true;
         LogFailureOnce(key, "write", error);
+    }
+
+    public void BeginTransaction(string action)
+    {
+        if (transactionDepth++ > 0 || connection is null) return;
+        transactionAction = action;
+        if (FaultKill.Matches(action)) faultSnapshot = Snapshot();
+        if (readOnlyFile) return;
+        int rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        long start = Stopwatch.GetTimestamp();
+        while (IsBusy(rc) && Stopwatch.GetElapsedTime(start) < BusyTimeout) rc = raw.sqlite3_exec(connection.Handle, "BEGIN IMMEDIATE");
+        // Without a transaction the writes still go out one by one, which is no worse than before.
+        transactionOpen = rc == raw.SQLITE_OK;
+        if (!transactionOpen) LogFailureOnce("(" + action + ")", "start a transaction for", Error(connection, rc));
+    }
+
+    public void EndTransaction()
+    {
+        if (transactionDepth == 0) throw new InvalidOperationException("no transaction is open");
+        if (--transactionDepth > 0 || connection is null) return;
+        if (faultSnapshot is not null && !FaultKill.AfterCommit) FaultKill.Die(FilePath, faultSnapshot);
+        if (transactionOpen)
+        {
+            int rc = transactionFailed ? raw.SQLITE_ABORT : Exec("COMMIT");
+            if (rc != raw.SQLITE_OK)
+            {
+                var error = transactionFailed ? null : Error(connection, rc);
+                // A transaction SQLite already rolled back answers this with an error; that is fine.
+                if (raw.sqlite3_get_autocommit(connection.Handle) == 0) Exec("ROLLBACK");
+                foreach (var (key, value) in transactionWrites) unsaved.TryAdd(key, value);
+                if (error is not null) LogFailureOnce("(" + transactionAction + ")", "save the action", error);
+            }
+        }
+        transactionOpen = false;
+        transactionFailed = false;
+        transactionWrites.Clear();
+        if (faultSnapshot is not null) FaultKill.Die(FilePath, faultSnapshot);
+    }
+
+    private int Exec(string sql)
+    {
+        int rc = raw.sqlite3_exec(connection!.Handle, sql);
+        long start = Stopwatch.GetTimestamp();
+        while (IsBusy(rc) && Stopwatch.GetElapsedTime(start) < BusyTimeout) rc = raw.sqlite3_exec(connection.Handle, sql);
+        return rc;
+    }
+
+    // Every committed key and value, as the fault test compares them.
+    private Dictionary<string, object?> Snapshot()
+    {
+        var values = new Dictionary<string, object?>();
+        using var command = connection!.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) values[reader.GetString(0)] = reader.IsDBNull(1) ? null : reader.GetValue(1);
+        return values;
     }
 
     private Found Read(string key, out long integer, out int textLength)

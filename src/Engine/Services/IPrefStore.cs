@@ -15,6 +15,21 @@ public interface IPrefStore
     bool HasKey(string key);
 
     /// <summary>
+    /// Opens a group of writes that reaches the file in one commit when the matching
+    /// <see cref="EndTransaction"/> runs; groups nest, and only the outermost one commits.
+    /// <paramref name="action"/> names the player action (for the log and fault tests).
+    /// Callers use <see cref="PrefTransaction"/> rather than these two.
+    /// </summary>
+    void BeginTransaction(string action)
+    {
+    }
+
+    /// <summary>Closes the group opened by <see cref="BeginTransaction"/>; the outermost one commits.</summary>
+    void EndTransaction()
+    {
+    }
+
+    /// <summary>
     /// Stores the decimal text of <paramref name="value"/>, exactly what
     /// <c>SetString(key, value.ToString(CultureInfo.InvariantCulture))</c> stores; a store may
     /// write it without making the string (a balance written many times a second).

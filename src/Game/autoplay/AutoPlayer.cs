@@ -44,7 +44,10 @@ public sealed class AutoPlayer : MonoBehaviour
     public float thinkSeconds = 0.35f;
 
     /// <summary>Seconds without any change on the screen after which the run counts as stuck.</summary>
-    public float stuckSeconds = 120f;
+    public float stuckSeconds = StuckSeconds;
+
+    /// <summary>The default of <see cref="stuckSeconds"/>.</summary>
+    public const float StuckSeconds = 120f;
 
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
@@ -57,12 +60,13 @@ public sealed class AutoPlayer : MonoBehaviour
     /// <summary>Bonus levels played to their result.</summary>
     public int bonusPlayed;
 
-    private readonly ScriptedInput pointer = new();
-    private IInputSource? previousInput;
     private LevelControl? hooked;
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
+    private int dragsThisLevel;
+    private const int MaxDragsPerLevel = 40;
+    private bool videoTried;
     private bool levelLoaded;
     private bool bonusRunning;
     private bool bonusSinceLastLevel;
@@ -91,13 +95,6 @@ public sealed class AutoPlayer : MonoBehaviour
     protected override void Awake()
     {
         levels = LaunchOptions.Levels;
-        // From now on the pointer and the keys are this player's.
-        if (EngineHost.HasCurrent)
-        {
-            previousInput = EngineHost.Current.Input;
-            EngineHost.Current.Input = pointer;
-        }
-        pointer.MoveTo(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
     }
 
     protected override void OnDestroy()
@@ -107,15 +104,18 @@ public sealed class AutoPlayer : MonoBehaviour
             hooked.ResultShown -= OnResult;
             hooked.LevelLoaded -= OnLoaded;
         }
-        if (previousInput is not null && EngineHost.HasCurrent && ReferenceEquals(EngineHost.Current.Input, pointer))
-            EngineHost.Current.Input = previousInput;
     }
 
     protected override void Update()
     {
         if (quitting) return;
         // A consent form or an ad covers the game: the service-screen player answers it first.
-        if (ServiceScreenPlayer.Covered) return;
+        if (ServiceScreenPlayer.Covered)
+        {
+            // The game under it cannot move on meanwhile; that is not this player being stuck.
+            unchangedSince = Time.unscaledTime;
+            return;
+        }
         var lc = LevelControl.instance;
         if (lc is not null && !ReferenceEquals(hooked, lc))
         {
@@ -125,7 +125,14 @@ public sealed class AutoPlayer : MonoBehaviour
             // Hooked late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
-        if (pointer.Pending > 0) return; // a gesture is under way
+        var finger = PointerDriver.Current;
+        if (finger.Busy) return; // a gesture is under way
+        // An ad or a consent screen covers the game: the service-screen player answers it.
+        if (ServiceScreenPlayer.Covered)
+        {
+            unchangedSince = Time.unscaledTime;
+            return;
+        }
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
         wait = thinkSeconds;
@@ -143,6 +150,8 @@ public sealed class AutoPlayer : MonoBehaviour
         levelLoaded = true;
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
+        dragsThisLevel = 0;
+        videoTried = false;
         refused.Clear();
         lastDrag = null;
         bonusRunning = LevelBonus.instance;
@@ -298,7 +307,7 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         foreach (var b in root.GetComponentsInChildren<Button>(false))
         {
-            if (b.name == name && Pressable(b)) return b;
+            if (b.name == name && Pressable(b) && !WornOut(b)) return b;
         }
         return null;
     }
@@ -335,10 +344,22 @@ public sealed class AutoPlayer : MonoBehaviour
 
     // ---------------- acting ----------------
 
+    // A button pressed again and again while the screen stays the same does nothing: leave it be.
+    private string? lastPressed;
+    private int lastPressedSignature;
+    private int samePresses;
+
+    private bool WornOut(Button b) => b.name == lastPressed && lastSignature == lastPressedSignature && samePresses >= 2;
+
     private void Tap(Button b)
     {
+        if (b.name == lastPressed && lastSignature == lastPressedSignature) samePresses++;
+        else samePresses = 0;
+        lastPressed = b.name;
+        lastPressedSignature = lastSignature;
         lastAction = "pressing " + b.name;
-        pointer.Tap(Centre(b.gameObject)).Hold(2);
+        var p = Centre(b.gameObject);
+        PointerDriver.Current.Play(s => s.MoveTo(p).Tap(p).Hold(2));
     }
 
     private void Act(LevelControl lc)
@@ -369,6 +390,13 @@ public sealed class AutoPlayer : MonoBehaviour
         var popup = TopPopup();
         if (popup is null) return false;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
+        // One win in three, the player watches the video for the bonus coins (once per popup).
+        if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
+        {
+            videoTried = true;
+            Tap(bonus);
+            return true;
+        }
         foreach (var name in Forward)
         {
             if (declineBonus && name is "btn_go_free" or "btn_go_by_video") continue;
@@ -450,15 +478,18 @@ public sealed class AutoPlayer : MonoBehaviour
     /// <summary>Presses on the unit, drags it over the board onto a cell and lets go.</summary>
     private bool DragUnit(LevelControl lc, Ally unit, int toCell)
     {
+        // A person gives up rearranging after a while and starts the battle.
+        if (dragsThisLevel >= MaxDragsPerLevel) return false;
         int from = lc.CellIndex(unit.grid);
         if (refused.Contains((from, toCell))) return false;
         var grab = GrabPoint(unit);
         if (grab is not { } start) return false;
         Vector2 end = ScreenOf(lc.grid!.grids[toCell].position);
         lastDrag = (from, toCell);
+        dragsThisLevel++;
         boardBefore = BoardDigest(lc);
         lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the unit on cell {0} to cell {1}", from, toCell);
-        pointer.Drag(start, end, 14).Hold(2);
+        PointerDriver.Current.Play(s => s.Drag(start, end, 14).Hold(2));
         return true;
     }
 
@@ -473,13 +504,12 @@ public sealed class AutoPlayer : MonoBehaviour
 
     private static int BoardDigest(LevelControl lc)
     {
+        // In cell order: the unit list's own order changes as units come and go, the board may not.
+        var cells = new List<(int cell, int evolution, int type)>();
+        foreach (var a in BoardUnits(lc)) cells.Add((lc.CellIndex(a.grid), (int)a.evolution, (int)a.animalType));
+        cells.Sort();
         var hash = new HashCode();
-        foreach (var a in BoardUnits(lc))
-        {
-            hash.Add(lc.CellIndex(a.grid));
-            hash.Add((int)a.evolution);
-            hash.Add((int)a.animalType);
-        }
+        foreach (var c in cells) hash.Add(c);
         return hash.ToHashCode();
     }
 
@@ -608,16 +638,16 @@ public sealed class AutoPlayer : MonoBehaviour
         }
         if (points.Count == 0) return true;
         lastAction = "sliding across the bonus level's units";
-        pointer.Press(points[0]).Hold(2);
-        for (int i = 1; i < points.Count; i++)
+        PointerDriver.Current.Play(s =>
         {
-            for (int k = 1; k <= 8; k++)
+            s.MoveTo(points[0]).Press(points[0]).Hold(2);
+            for (int i = 1; i < points.Count; i++)
             {
-                pointer.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 8f));
+                for (int k = 1; k <= 8; k++) s.MoveTo(Vector2.Lerp(points[i - 1], points[i], k / 8f));
+                s.Hold(2);
             }
-            pointer.Hold(2);
-        }
-        pointer.Release().Hold(2);
+            s.Release().Hold(2);
+        });
         return true;
     }
 

@@ -32,9 +32,22 @@ public sealed class PointerDriver : IInputSource
         if (!Busy) script.MoveTo(screenPoint).Tap(screenPoint);
     }
 
+    /// <summary>Plays a longer gesture (a drag, a slide across several points) unless one is under way.</summary>
+    public void Play(Action<ScriptedInput> gesture)
+    {
+        if (!Busy) gesture(script);
+    }
+
+    // Keys the built-in player holds down (the runner's steering), heard with whatever else comes in.
+    private InputSnapshot held;
+
+    /// <summary>Holds a key down, or lets it go.</summary>
+    public void HoldKey(KeyCode key, bool down) => held.SetKey(key, down);
+
     public InputSnapshot Poll()
     {
-        if (script.Pending > 0) return script.Poll();
-        return device.Poll();
+        InputSnapshot s = script.Pending > 0 ? script.Poll() : device.Poll();
+        s.keys |= held.keys;
+        return s;
     }
 }

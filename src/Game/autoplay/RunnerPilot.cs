@@ -14,18 +14,22 @@ public sealed class RunnerPilot : MonoBehaviour
     /// <summary>Seconds between two presses on the runner's buttons.</summary>
     public float pressPause = 0.6f;
 
-    private OverlayInput? input;
     private KeyCode held = KeyCode.None;
     private float nextPress;
     private int revivesThisLevel;
     private int levelSeen = -1;
     private readonly Vector3[] corners = new Vector3[4];
 
-    protected override void Awake() => input = OverlayInput.Install(EngineHost.Current);
+    // What stands on the current track, looked up once per map copy.
+    private GameObject? seenMap;
+    private Run_Obstacle[] obstacles = Array.Empty<Run_Obstacle>();
+    private (Engine.Physics.BoxCollider? zone, Transform t)[] bombs = Array.Empty<(Engine.Physics.BoxCollider?, Transform)>();
+    private Run_Switch[] switches = Array.Empty<Run_Switch>();
+    private float target;
+    private int decideFrame;
 
     protected override void Update()
     {
-        if (input is null) return;
         var run = Run_LevelController.Instance;
         var hud = Run_CanvasController.Instance;
         var squad = Run_Control.Instance;
@@ -72,26 +76,50 @@ public sealed class RunnerPilot : MonoBehaviour
 
     private bool Press(Transform button)
     {
-        if (Time.unscaledTime < nextPress || input!.Script.Pending > 0) return false;
+        var finger = PointerDriver.Current;
+        if (Time.unscaledTime < nextPress || finger.Busy) return false;
         nextPress = Time.unscaledTime + pressPause;
         if (button is not RectTransform rt) return false;
         rt.GetWorldCorners(corners);
         Vector3 c = (corners[0] + corners[2]) * 0.5f;
-        input.Script.Tap(new Vector2(c.x, c.y));
+        finger.Tap(new Vector2(c.x, c.y));
         return true;
     }
 
     private void Hold(KeyCode key)
     {
-        if (key == held || input is null) return;
-        if (held != KeyCode.None) input.Script.Key(held, false);
-        if (key != KeyCode.None) input.Script.Key(key, true);
+        if (key == held) return;
+        var finger = PointerDriver.Current;
+        if (held != KeyCode.None) finger.HoldKey(held, false);
+        if (key != KeyCode.None) finger.HoldKey(key, true);
         held = key;
     }
 
     private void Steer(Run_Control squad, Run_LevelController run)
     {
         Vector3 p = squad.transform.position;
+        if (!ReferenceEquals(seenMap, run._map) && run._map is not null)
+        {
+            seenMap = run._map;
+            obstacles = run._map.GetComponentsInChildren<Run_Obstacle>(true).ToArray();
+            bombs = run._map.GetComponentsInChildren<Run_Bomb>(true)
+                .Select(b => (b.GetComponentInChildren<Run_Trigger>()?.GetComponent<Engine.Physics.BoxCollider>(), b.transform)).ToArray();
+            switches = run._map.GetComponentsInChildren<Run_Switch>(true).ToArray();
+        }
+        // A decision every few frames is as quick as a person's hand.
+        if (Time.frameCount >= decideFrame)
+        {
+            decideFrame = Time.frameCount + 4;
+            target = Decide(squad, run, p);
+        }
+        float dx = target - p.x;
+        // On a backward map the camera faces the squad, so the screen's right is the world's left.
+        float screen = squad.forward ? dx : -dx;
+        Hold(screen > 0.3f ? KeyCode.RightArrow : screen < -0.3f ? KeyCode.LeftArrow : KeyCode.None);
+    }
+
+    private float Decide(Run_Control squad, Run_LevelController run, Vector3 p)
+    {
         float limit = float.IsFinite(squad.limitX) ? squad.limitX : 4f;
         float reach = squad.runFormation is null ? 0.6f : squad.runFormation.GetCol() * 0.6f;
         float best = p.x, bestScore = float.NegativeInfinity;
@@ -104,14 +132,11 @@ public sealed class RunnerPilot : MonoBehaviour
                 best = x;
             }
         }
-        float dx = best - p.x;
-        // On a backward map the camera faces the squad, so the screen's right is the world's left.
-        float screen = squad.forward ? dx : -dx;
-        Hold(screen > 0.3f ? KeyCode.RightArrow : screen < -0.3f ? KeyCode.LeftArrow : KeyCode.None);
+        return best;
     }
 
     /// <summary>How good it is to be at <paramref name="x"/> when the things ahead arrive.</summary>
-    private static float Score(Run_LevelController run, Run_Control squad, Vector3 p, float x, float reach)
+    private float Score(Run_LevelController run, Run_Control squad, Vector3 p, float x, float reach)
     {
         int n = squad.GetCount();
         float score = 0f;
@@ -125,20 +150,17 @@ public sealed class RunnerPilot : MonoBehaviour
             // Through the middle of a gate, clear of its partner beside it.
             score += (After(g.calculator, g.count, n, squad.immortal) - n) * Near(dz) * (1.2f - off / 2.5f);
         }
-        var map = run._map;
-        if (map is null) return score;
-        foreach (var o in map.GetComponentsInChildren<Run_Obstacle>())
+        foreach (var o in obstacles)
         {
-            if (o.isCollision) continue;
+            if (o.isCollision || !o.gameObject.activeInHierarchy) continue;
             if (Hits(o.GetComponent<Engine.Physics.BoxCollider>(), o.transform, p, x, reach, 25f, out float dz)) score -= (1f + n * 0.5f) * Near(dz);
         }
-        foreach (var b in map.GetComponentsInChildren<Run_Bomb>())
+        foreach (var (zone, t) in bombs)
         {
-            var zone = b.GetComponentInChildren<Run_Trigger>();
-            if (zone is not null && Hits(zone.GetComponent<Engine.Physics.BoxCollider>(), zone.transform, p, x, reach, 25f, out float dz))
+            if (zone is not null && Hits(zone, zone.transform, p, x, reach, 25f, out float dz))
                 score -= (1f + n * 0.4f) * Near(dz);
         }
-        foreach (var s in map.GetComponentsInChildren<Run_Switch>())
+        foreach (var s in switches)
         {
             if (Hits(s.GetComponent<Engine.Physics.BoxCollider>(), s.transform, p, x, 0f, 40f, out float dz)) score += 8f * Near(dz);
         }

@@ -12,6 +12,9 @@ internal struct ArrowEnd
 {
     public const float ShrinkTime = 0.9f;
 
+    public const RigidbodyConstraints InFlight = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
+    public const RigidbodyConstraints Stopped = InFlight | RigidbodyConstraints.FreezePosition;
+
     private float elapsed, hideAfter;
     private Vector3 from;
     private int startFrame;
@@ -21,7 +24,7 @@ internal struct ArrowEnd
 
     public void Start(Rigidbody? rig, float hideAfter)
     {
-        if (rig is not null) rig.constraints = ArrowAlly.Stopped;
+        if (rig is not null) rig.constraints = Stopped;
         this.hideAfter = hideAfter;
         elapsed = 0f;
         running = true;

@@ -73,6 +73,8 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
     {
         ApplyData(data);
         pendingLabels.Clear();
+        // A copy's list starts empty; the room is made here, not at the first hit.
+        if (pendingLabels.Capacity < 8) pendingLabels.Capacity = 8;
         if (key_drop is not null)
         {
             key_drop.SetActive(false);
@@ -144,8 +146,21 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
     private void ShowText(long amount)
     {
         float since = Time.time - text_show_at;
-        if (since < TextSpacing) pendingLabels.Add((amount, text_show_at + TextSpacing));
-        else ShowLabel(amount);
+        if (since >= TextSpacing)
+        {
+            ShowLabel(amount);
+            return;
+        }
+        int n = pendingLabels.Count;
+        if (n > 0 && n == pendingLabels.Capacity)
+        {
+            // A full queue under a hail of hits: the last waiting label carries this hit's coins
+            // too, so the queue never grows in a fight.
+            var last = pendingLabels[n - 1];
+            pendingLabels[n - 1] = (last.amount + amount, last.at);
+            return;
+        }
+        pendingLabels.Add((amount, text_show_at + TextSpacing));
     }
 
     private void ShowDueLabels()

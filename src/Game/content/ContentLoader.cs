@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 using Zorblax.Game.Merge;
 
@@ -30,8 +32,9 @@ public sealed class ContentException : Exception
 /// <summary>Everything the merge-and-battle loop reads from the shipped data.</summary>
 public sealed class GameContent
 {
-    public GameContent(AnimalLevelData units, LevelData levels, long startPriceAnimal, long startPriceHuman)
+    public GameContent(AnimalLevelData units, LevelData levels, long startPriceAnimal, long startPriceHuman, Tuning tuning)
     {
+        Tuning = tuning;
         Units = units;
         Levels = levels;
         StartPriceAnimal = startPriceAnimal;
@@ -41,12 +44,22 @@ public sealed class GameContent
     /// <summary>The content of the running game, set once at start by the host.</summary>
     public static GameContent? Current { get; set; }
 
+    /// <summary>The running game's content, loaded from the content folder on first use when the host has not.</summary>
+    public static GameContent Loaded => Current ??= ContentLoader.Load(EngineServices.ContentPath);
+
+    // The level reads its tuning through this hook: it sits below the content layer.
+    [ModuleInitializer]
+    internal static void ServeLevelTuning() => LevelTuning.Source = () => Loaded.Tuning.Level;
+
     public AnimalLevelData Units { get; }
     public LevelData Levels { get; }
 
     /// <summary>The e1 prices before the first repricing.</summary>
     public long StartPriceAnimal { get; }
     public long StartPriceHuman { get; }
+
+    /// <summary>Factor tables, delays, price factors and model levels.</summary>
+    public Tuning Tuning { get; }
 
     public TutorialTuning Tutorial { get; init; } = new();
 
@@ -62,6 +75,7 @@ public static class ContentLoader
 {
     public const string UnitsFile = "units.json";
     public const string LevelsFile = "levels.json";
+    public const string TuningFile = "tuning.json";
     public const string TutorialFile = "tutorial.json";
     public const string BonusFile = "bonus_levels.json";
 
@@ -70,6 +84,12 @@ public static class ContentLoader
 
     /// <summary>How far from its centre a bonus layout may place a unit, in world units.</summary>
     public const float BonusReach = 6f;
+
+    // Rewards and prices the game can add up safely: thousands of wins of the largest gem
+    // reward stay far from the 32-bit limit, and the largest start price times every factor
+    // a price is multiplied by stays inside 64 bits.
+    public const int MaxLevelGem = 1_000_000;
+    public const long MaxStartPrice = 1_000_000_000_000;
 
     /// <summary>Enemy slots on every map; no squad may be larger.</summary>
     public const int EnemySlots = 15;
@@ -81,11 +101,105 @@ public static class ContentLoader
     {
         var (units, startAnimal, startHuman) = LoadUnits(Path.Combine(contentFolder, UnitsFile));
         var levels = LoadLevels(Path.Combine(contentFolder, LevelsFile), units, enemySlots);
-        return new GameContent(units, levels, startAnimal, startHuman)
+        var tuning = LoadTuning(Path.Combine(contentFolder, TuningFile));
+        return new GameContent(units, levels, startAnimal, startHuman, tuning)
         {
             Tutorial = LoadTutorial(Path.Combine(contentFolder, TutorialFile)),
             BonusLayouts = LoadBonusLayouts(Path.Combine(contentFolder, BonusFile), units, enemySlots),
         };
+    }
+
+    public static Tuning LoadTuning(string path)
+    {
+        var file = Path.GetFileName(path);
+        using var doc = ReadJson(path);
+        var root = new Reader(file, null, doc.RootElement);
+
+        var popup = root.Object("result_popup", "result_popup");
+        var result = new ResultTuning
+        {
+            win_factor = ReadBands(popup, "result_popup", "win_factor", 1),
+            loss_factor = ReadBands(popup, "result_popup", "loss_factor", 1),
+            loss_streak_bonus = ReadBands(popup, "result_popup", "loss_streak_bonus", 1),
+            bonus_level_bonus = ReadBands(popup, "result_popup", "bonus_level_bonus", 1),
+        };
+
+        var life = root.Object("lifecycle", "lifecycle");
+        var prices = root.Object("bonus_prices", "bonus_prices");
+        int e4 = prices.Int("e4", 1, 1_000_000);
+        int e7 = prices.Int("e7", 1, 1_000_000);
+        if (e7 <= e4) throw prices.Fault("e7", $"{e7} is not above e4's {e4}");
+        var level = new LevelTuning
+        {
+            start_button_after_first_levels = life.Seconds("start_button_after_first_levels"),
+            start_button_after = life.Seconds("start_button_after"),
+            lose_popup_after = life.Seconds("lose_popup_after"),
+            win_effect_after = life.Seconds("win_effect_after"),
+            lucky_box_after = life.Seconds("lucky_box_after"),
+            win_popup_after = life.Seconds("win_popup_after"),
+            new_unit_turn_after = life.Seconds("new_unit_turn_after"),
+            new_unit_hold = life.Seconds("new_unit_hold"),
+            bonus_price4 = e4,
+            bonus_price7 = e7,
+        };
+
+        var models = root.Object("unit_models", "unit_models");
+        var animalReader = models.Object("animal", "unit_models.animal");
+        var humanReader = models.Object("human", "unit_models.human");
+        var animal = ReadModelLevels<AnimalModelLevels>(animalReader);
+        var human = ReadModelLevels<HumanModelLevels>(humanReader);
+        // An upgrade of a part never comes before the part itself.
+        After(animalReader, animal.centre_horn, "centre_horn", animal.horns, "horns");
+        After(animalReader, animal.glowing_horns, "glowing_horns", animal.horns, "horns");
+        After(animalReader, animal.glowing_spikes, "glowing_spikes", animal.spikes, "spikes");
+        After(humanReader, human.metal_bracers, "metal_bracers", human.bracers, "bracers");
+        After(humanReader, human.spiked_pads, "spiked_pads", human.shoulder_pads, "shoulder_pads");
+        After(humanReader, human.long_cape, "long_cape", human.cape, "cape");
+        After(humanReader, human.metal_crown, "metal_crown", human.crown, "crown");
+        After(humanReader, human.seven_point_crown, "seven_point_crown", human.crown, "crown");
+        if (human.plume_ends <= human.plume)
+            throw humanReader.Fault("plume_ends", $"e{human.plume_ends + 1} is not after the plume's first level e{human.plume + 1}");
+
+        return new Tuning { Result = result, Level = level, Animal = animal, Human = human };
+    }
+
+    private static void After(Reader reader, int level, string field, int baseLevel, string baseField)
+    {
+        if (level < baseLevel)
+            throw reader.Fault(field, $"e{level + 1} comes before {baseField} (e{baseLevel + 1})");
+    }
+
+    /// <summary>A list of {"from", "value"} bands, their starts rising, every value above zero.</summary>
+    private static Bands ReadBands(Reader parent, string parentEntry, string field, int min)
+    {
+        var items = parent.Array(field);
+        if (items.Count == 0) throw parent.Fault(field, "is empty; a table needs at least one band");
+        var bands = new List<(int, float)>(items.Count);
+        for (var i = 0; i < items.Count; i++)
+        {
+            var entry = parent.Child($"{parentEntry}.{field}[{i}]", items[i]);
+            int from = entry.Int("from", min, 100_000);
+            if (i > 0 && from <= bands[i - 1].Item1)
+                throw entry.Fault("from", $"{from} does not come after the band before ({bands[i - 1].Item1})");
+            float value = entry.Float("value", 0f, 1_000f);
+            if (value <= 0f) throw entry.Fault("value", $"{value} is not above 0");
+            bands.Add((from, value));
+        }
+        return new Bands(bands);
+    }
+
+    /// <summary>Every field of <typeparamref name="T"/> as a unit level ("e1" to "e15"); no other names.</summary>
+    private static T ReadModelLevels<T>(Reader reader) where T : new()
+    {
+        var levels = new T();
+        var fields = typeof(T).GetFields(BindingFlags.Public | BindingFlags.Instance);
+        foreach (var f in fields) f.SetValue(levels, (int)reader.Enum<evolution>(f.Name));
+        foreach (var name in reader.Names())
+        {
+            if (Array.FindIndex(fields, f => f.Name == name) < 0)
+                throw reader.Fault(name, "is not a part of the model");
+        }
+        return levels;
     }
 
     public static TutorialTuning LoadTutorial(string path)
@@ -176,8 +290,8 @@ public static class ContentLoader
             animal_levels = ReadFamily(root, "animal_levels"),
             human_levels = ReadFamily(root, "human_levels"),
         };
-        var startAnimal = root.Long("start_price_animal", 1, long.MaxValue);
-        var startHuman = root.Long("start_price_human", 1, long.MaxValue);
+        var startAnimal = root.Long("start_price_animal", 1, MaxStartPrice);
+        var startHuman = root.Long("start_price_human", 1, MaxStartPrice);
         return (units, startAnimal, startHuman);
     }
 
@@ -230,7 +344,7 @@ public static class ContentLoader
             var level = new level
             {
                 name = entry.String("name"),
-                gem = entry.Int("gem", 0, int.MaxValue),
+                gem = entry.Int("gem", 0, MaxLevelGem),
             };
 
             var enemies = entry.Array("enemies");
@@ -295,6 +409,19 @@ public static class ContentLoader
 
         public ContentException Fault(string field, string problem) => new(file, entry, field, problem);
 
+        /// <summary>The object in field <paramref name="name"/>, reported as entry <paramref name="childEntry"/>.</summary>
+        public Reader Object(string name, string childEntry)
+        {
+            var v = Field(name);
+            if (v.ValueKind != JsonValueKind.Object) throw Fault(name, $"must be a JSON object, not {Kind(v)}");
+            return new Reader(file, childEntry, v);
+        }
+
+        public IEnumerable<string> Names() => element.EnumerateObject().Select(p => p.Name).ToList();
+
+        /// <summary>A delay in seconds, 0 to 60.</summary>
+        public float Seconds(string name) => Float(name, 0f, 60f);
+
         public Reader Child(string childEntry, JsonElement child)
         {
             if (child.ValueKind != JsonValueKind.Object)
@@ -339,7 +466,7 @@ public static class ContentLoader
             if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt64(out var n))
                 throw Fault(name, $"must be a whole number, not {Kind(v)} {v.GetRawText()}");
             if (n < min || n > max)
-                throw Fault(name, max == long.MaxValue || max == int.MaxValue ? $"{n} is below {min}" : $"{n} is outside {min}..{max}");
+                throw Fault(name, max == long.MaxValue || max == int.MaxValue ? (n < min ? $"{n} is below {min}" : $"{n} is above {max}") : $"{n} is outside {min}..{max}");
             return n;
         }
 

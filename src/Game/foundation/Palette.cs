@@ -36,6 +36,8 @@ public static class Palette
     public static readonly Color Subtitle = Color.Hex(0xBFD3FF);
     public static readonly Color Success = Color.Hex(0x7CFC9A);
     public static readonly Color Failure = Color.Hex(0xFF7A7A);
+    public static readonly Color CoinLabel = Color.Hex(0xFFD23F);
+    public static readonly Color LabelShadow = new(0f, 0f, 0f, 0.6f);
 
     // Backdrops and overlays.
     public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.7f);

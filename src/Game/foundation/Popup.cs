@@ -21,6 +21,9 @@ public class Popup : MonoBehaviour
 
     /// <summary>Whether the popup is on screen (shown and not yet hidden).</summary>
     public bool IsShown => gameObject.activeInHierarchy;
+
+    /// <summary>Whether Escape may close the popup now: it does what the popup's visible close button does.</summary>
+    public virtual bool ClosesOnEscape => true;
 }
 
 /// <summary>The heavier base for popups made on demand from a template.</summary>

@@ -42,6 +42,14 @@ public static class PrefData
 
     private static IPrefStore Store => EngineServices.Prefs;
 
+    /// <summary>
+    /// One player action, one commit. Wrap every action that changes more than one key (a
+    /// purchase, a merge, a win, a reward claim) so a kill leaves it undone or done, never half:
+    /// <code>using (PrefData.Transaction("reward")) { PrefData.long_coin += coins; key_count = 0; }</code>
+    /// Scopes nest; reads inside see the scope's writes. Show the new balance after the scope.
+    /// </summary>
+    public static PrefTransaction Transaction(string action) => new(Store, action);
+
     /// <summary>0-based index of the level the player is on.</summary>
     public static int level_unlock
     {

@@ -34,5 +34,17 @@ public static partial class Utils
         return n;
     }
 
+    /// <summary>A balance plus an amount, held at the type's limits instead of wrapping around.</summary>
+    public static int SaturatingAdd(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
+
+    /// <summary>A 64-bit balance plus an amount, held at the type's limits instead of wrapping around.</summary>
+    public static long SaturatingAdd(long balance, long amount)
+    {
+        long sum = unchecked(balance + amount);
+        // Overflow happened when both signs agree and the sum's sign differs.
+        if (((balance ^ sum) & (amount ^ sum)) < 0) return balance < 0 ? long.MinValue : long.MaxValue;
+        return sum;
+    }
+
     private static string Text(long n) => n.ToString(CultureInfo.InvariantCulture);
 }

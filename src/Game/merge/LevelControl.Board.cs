@@ -92,6 +92,8 @@ public sealed partial class LevelControl
 
     public void SpawnMultipleAlly(animal_type type, evolution e, int count)
     {
+        // A reward of several units is one commit: all of them or none.
+        using var claim = PrefData.Transaction("reward");
         var free = GetGridAvailable();
         for (int i = 0; i < count; i++)
         {
@@ -114,6 +116,8 @@ public sealed partial class LevelControl
     /// <summary>Merges the dragged unit <paramref name="a2"/> into <paramref name="a1"/>, the unit on the target cell.</summary>
     public void Merge(Ally a1, Ally a2, animal_type animalType)
     {
+        // Both units removed and the merged one saved in one commit: a kill never loses the pair.
+        using var merge = PrefData.Transaction("merge");
         SoundControl.instance?.PlayShot(SoundControl.instance.newlevel, 1f);
         int n = (int)a1.evolution + 2;
         bool first = false;

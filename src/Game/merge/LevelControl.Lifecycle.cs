@@ -16,6 +16,8 @@ public sealed partial class LevelControl
     /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
     public Func<bool>? luckyBoxShown;
 
+    private bool levelOutOfRangeLogged;
+
     /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
     public event Action<bool>? ResultShown;
 
@@ -62,7 +64,8 @@ public sealed partial class LevelControl
         life_time += Time.deltaTime;
         if (tutorial is not null && btn_start is not null)
         {
-            bool ready = cur_level is 1 or 2 ? life_time > 2f : cur_level >= 3 && life_time > 0.5f;
+            var tuning = LevelTuning.Current;
+            bool ready = cur_level is 1 or 2 ? life_time > tuning.start_button_after_first_levels : cur_level >= 3 && life_time > tuning.start_button_after;
             if (ready) btn_start.SetActive(tutorial.CompleteTutorial());
         }
         if (LevelBonus.instance)
@@ -104,6 +107,18 @@ public sealed partial class LevelControl
 
     public void LoadLevel(int level)
     {
+        // A save from a longer level list names a level this content lacks: play the last one
+        // and keep the stored progress as it is.
+        int count = levelCount;
+        if (count > 0 && (level >= count || level < 0))
+        {
+            if (!levelOutOfRangeLogged)
+            {
+                levelOutOfRangeLogged = true;
+                EngineServices.Logger.Log(LogLevel.Warning, $"level index {level} is beyond the {count} levels of this content; playing level {(level < 0 ? 1 : count)}");
+            }
+            level = level < 0 ? 0 : count - 1;
+        }
         winEffectDelay?.Kill();
         loseDelay?.Kill();
         if (resultRoutine is not null) StopCoroutine(resultRoutine);
@@ -287,7 +302,7 @@ public sealed partial class LevelControl
                 if (!e.dead) end_enemy_hp += e.curhp;
             }
             if (LevelBonus.instance) gold_level_bonus?.Play();
-            loseDelay = DOVirtual.DelayedCall(2.5f, () => resultRoutine = StartCoroutine(IEShowLose()), ignoreTimeScale: true);
+            loseDelay = DOVirtual.DelayedCall(LevelTuning.Current.lose_popup_after, () => resultRoutine = StartCoroutine(IEShowLose()), ignoreTimeScale: true);
         }
         if (isDead) allies_dead.Add(ally);
     }
@@ -300,7 +315,7 @@ public sealed partial class LevelControl
             winstatus = winstatus.win;
             foreach (var a in allies.ToArray()) a.Victory();
             if (LevelBonus.instance) gold_level_bonus?.Play();
-            winEffectDelay = DOVirtual.DelayedCall(0.5f, () => win_par?.Play(), ignoreTimeScale: true);
+            winEffectDelay = DOVirtual.DelayedCall(LevelTuning.Current.win_effect_after, () => win_par?.Play(), ignoreTimeScale: true);
             resultRoutine = StartCoroutine(IEShowWin());
         }
         if (isDead) enemies_dead.Add(enemy);
@@ -316,13 +331,13 @@ public sealed partial class LevelControl
     {
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(LevelTuning.Current.lucky_box_after);
             LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         else
         {
-            yield return new WaitForSeconds(2.5f);
+            yield return new WaitForSeconds(LevelTuning.Current.win_popup_after);
         }
         ShowResult(true);
     }
@@ -331,7 +346,7 @@ public sealed partial class LevelControl
     {
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(LevelTuning.Current.lucky_box_after);
             LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
@@ -370,9 +385,9 @@ public sealed partial class LevelControl
             camera.DOKill();
             Vector3 offset = ally.evolution >= evolution.e8 ? new Vector3(0f, 3f, 4f) : new Vector3(0f, 2f, 4f);
             camera.DOMove(ally.transform.position + offset, 2f);
-            yield return new WaitForSeconds(1f);
+            yield return new WaitForSeconds(LevelTuning.Current.new_unit_turn_after);
             yield return camera.DORotate(new Vector3(0f, 180f, 0f), 1f).WaitForCompletion();
-            yield return new WaitForSeconds(3f);
+            yield return new WaitForSeconds(LevelTuning.Current.new_unit_hold);
             camera.DORotate(cam_euler, 1f);
             yield return camera.DOMove(cam_pos, 2f).WaitForCompletion();
         }

@@ -103,16 +103,20 @@ public sealed partial class LevelControl
         List<Transform> free = GetGridAvailable();
         if (!HasSpace(free)) return;
         long price = price_animal;
-        PrefData.long_coin -= price;
-        CurrencyEvents.CountCoins(PrefData.long_coin);
-        LogSink("coin", "buy_animal", price);
-        UpdatePrice();
-        if (free.Count == 1) deactiveIfAllPositionFilled();
-        Transform? cell11 = Cell(11);
-        Transform cell = PrefData.level_unlock == 1 && allies.Count >= 2 && cell11 is not null && free.Contains(cell11)
-            ? cell11
-            : free[EngineServices.Random.Range(0, free.Count)];
-        SpawnAlly(cell, evolution.e1, animal_type.animal, true, false, false);
+        // The coins and the unit are one commit: a kill never leaves coins spent with no unit.
+        using (PrefData.Transaction("buy"))
+        {
+            PrefData.long_coin -= price;
+            CurrencyEvents.CountCoins(PrefData.long_coin);
+            LogSink("coin", "buy_animal", price);
+            UpdatePrice();
+            if (free.Count == 1) deactiveIfAllPositionFilled();
+            Transform? cell11 = Cell(11);
+            Transform cell = PrefData.level_unlock == 1 && allies.Count >= 2 && cell11 is not null && free.Contains(cell11)
+                ? cell11
+                : free[EngineServices.Random.Range(0, free.Count)];
+            SpawnAlly(cell, evolution.e1, animal_type.animal, true, false, false);
+        }
         tutorial?.OnClickBuyAnimal();
     }
 
@@ -126,29 +130,32 @@ public sealed partial class LevelControl
         List<Transform> free = GetGridAvailable();
         if (!HasSpace(free)) return;
         long price = price_human;
-        PrefData.long_coin -= price;
-        CurrencyEvents.CountCoins(PrefData.long_coin);
-        LogSink("coin", "buy_human", price);
-        UpdatePrice();
-        if (free.Count == 1) deactiveIfAllPositionFilled();
-        Transform? cell1 = Cell(1);
-        Transform cell;
-        if (PrefData.level_unlock == 0 && allies.Count == 1 && cell1 is not null && free.Contains(cell1))
+        using (PrefData.Transaction("buy"))
         {
-            cell = cell1;
-        }
-        else
-        {
-            cell = free[EngineServices.Random.Range(0, free.Count)];
-            // The tutorial keeps cells 11 and 12 for the animals it asks for next.
-            Transform? cell11 = Cell(11), cell12 = Cell(12);
-            for (int i = 0; i < 100 && PrefData.level_unlock == 0 && PrefData.animal_spawn_count == 1
-                && (cell == cell11 || cell == cell12); i++)
+            PrefData.long_coin -= price;
+            CurrencyEvents.CountCoins(PrefData.long_coin);
+            LogSink("coin", "buy_human", price);
+            UpdatePrice();
+            if (free.Count == 1) deactiveIfAllPositionFilled();
+            Transform? cell1 = Cell(1);
+            Transform cell;
+            if (PrefData.level_unlock == 0 && allies.Count == 1 && cell1 is not null && free.Contains(cell1))
+            {
+                cell = cell1;
+            }
+            else
             {
                 cell = free[EngineServices.Random.Range(0, free.Count)];
+                // The tutorial keeps cells 11 and 12 for the animals it asks for next.
+                Transform? cell11 = Cell(11), cell12 = Cell(12);
+                for (int i = 0; i < 100 && PrefData.level_unlock == 0 && PrefData.animal_spawn_count == 1
+                    && (cell == cell11 || cell == cell12); i++)
+                {
+                    cell = free[EngineServices.Random.Range(0, free.Count)];
+                }
             }
+            SpawnAlly(cell, evolution.e1, animal_type.human, true, false, false);
         }
-        SpawnAlly(cell, evolution.e1, animal_type.human, true, false, false);
         tutorial?.OnClickBuyHuman();
     }
 
@@ -169,8 +176,11 @@ public sealed partial class LevelControl
         }
         List<Transform> free = GetGridAvailable();
         if (!HasSpace(free)) return;
-        PrefData.long_coin -= cost;
-        SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], seven ? evolution.e7 : evolution.e4, type, true, false, false);
+        using (PrefData.Transaction("buy"))
+        {
+            PrefData.long_coin -= cost;
+            SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], seven ? evolution.e7 : evolution.e4, type, true, false, false);
+        }
         LogSink("coin", (human ? "buy_human_lv" : "buy_animal_lv") + (seven ? "7" : "4"), cost);
         CurrencyEvents.CountCoins(PrefData.long_coin);
         UpdatePrice();
@@ -203,12 +213,16 @@ public sealed partial class LevelControl
         }
         var sound = SoundControl.instance;
         if (human && sound) sound!.PlayShot(sound.new_ally, 1f);
-        PrefData.gem -= cost;
-        CurrencyEvents.CountGems(PrefData.gem);
-        LogSink("gem", human ? "buy_human" : "buy_animal", cost);
-        UpdatePrice();
-        if (!human && sound) sound!.PlayShot(sound.new_ally, 1f);
-        Ally ally = SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], (evolution)index, type, true, false, false);
+        Ally ally;
+        using (PrefData.Transaction("buy"))
+        {
+            PrefData.gem -= cost;
+            CurrencyEvents.CountGems(PrefData.gem);
+            LogSink("gem", human ? "buy_human" : "buy_animal", cost);
+            UpdatePrice();
+            if (!human && sound) sound!.PlayShot(sound.new_ally, 1f);
+            ally = SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], (evolution)index, type, true, false, false);
+        }
         if (human) tutorial?.OnClickBuyHuman();
         else tutorial?.OnClickBuyAnimal();
         LevelEvents.BuySummon();

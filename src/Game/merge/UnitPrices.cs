@@ -5,25 +5,33 @@ namespace Zorblax.Game.Merge;
 /// <summary>The coin prices of units, computed from the player's progress.</summary>
 public static class UnitPrices
 {
-    /// <summary>Price factor of a direct e4 purchase.</summary>
-    public const int bonus_price4 = 48;
+    /// <summary>Price factor of a direct e4 purchase (content: tuning.json).</summary>
+    public static int bonus_price4 => LevelTuning.Current.bonus_price4;
 
-    /// <summary>Price factor of a direct e7 purchase.</summary>
-    public const int bonus_price7 = 640;
+    /// <summary>Price factor of a direct e7 purchase (content: tuning.json).</summary>
+    public static int bonus_price7 => LevelTuning.Current.bonus_price7;
 
     /// <summary>The family levels count higher once the player is past levels 8, 11 and 21.</summary>
     public static int ProgressBonus(int level_unlock) =>
         level_unlock > 20 ? 3 : level_unlock > 10 ? 2 : level_unlock > 7 ? 1 : 0;
 
+    /// <summary>Spawn counts above this price as this: far beyond play, and its price still fits.</summary>
+    public const int MaxPricedSpawnCount = 1_000_000;
+
+    /// <summary>Family levels above this price as this (the 15 levels plus the progress bonus, with room).</summary>
+    public const int MaxPricedFamilyLevel = 30;
+
     /// <summary>
     /// The e1 price of one family before rounding: 2^level in single precision plus 20 × count².
-    /// The count term is 64-bit so that a huge count can never wrap into a negative price; for
-    /// every count up to 10,362 it equals the 32-bit product.
+    /// The count term is 64-bit, and the level and count are bounded, so that no stored value can
+    /// make the price (or the e7 price, 640 times it) wrap into a negative; for every count up to
+    /// 10,362 it equals the 32-bit product.
     /// </summary>
     public static long RawPrice(int familyLevel, int spawnCount)
     {
-        var power = (long)MathF.Pow(2f, familyLevel);
-        return power + 20L * spawnCount * spawnCount;
+        var power = (long)MathF.Pow(2f, Math.Clamp(familyLevel, 0, MaxPricedFamilyLevel));
+        long count = Math.Clamp(spawnCount, 0, MaxPricedSpawnCount);
+        return power + 20L * count * count;
     }
 
     /// <summary>Both e1 prices, rounded to their labels, from the given progress.</summary>

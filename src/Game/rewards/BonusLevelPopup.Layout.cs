@@ -24,6 +24,15 @@ public sealed partial class BonusLevelPopup
         UiFactory.Text(close.transform, "label", "No thanks", Mid, new Vector2(340f, 90f), 44, Color.white);
         close.onClick.AddListener(() => popup.Hide());
         popup.btn_close = close.gameObject;
+
+        // A gold line from the giant's badge down to the play buttons, kept pointing at them.
+        GemIcon(main, "badge", new Vector2(0.5f, 0.8f), 110f);
+        var line = UiFactory.Image(main, "line", new Vector2(0.5f, 0.8f), new Vector2(10f, 8f), GoldDark);
+        line.raycastTarget = false;
+        line.rectTransform.pivot = new Vector2(0f, 0.5f);
+        line.transform.SetSiblingIndex(0);
+        popup.line = line.rectTransform;
+        popup.line_target = free.transform;
         return popup;
     }
 }

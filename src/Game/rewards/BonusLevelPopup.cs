@@ -21,10 +21,20 @@ public sealed partial class BonusLevelPopup : Popup
     public GameObject? btn_close;
     public bool hideByGoLevel;
 
+    /// <summary>A decorative line, redrawn every frame from its own position to <see cref="line_target"/>.</summary>
+    public RectTransform? line;
+    public Transform? line_target;
+
+    // A second close (the button and Escape in one frame) must not reload the level twice.
+    private bool closing;
+
+    public override bool ClosesOnEscape => btn_close is not null && btn_close.activeInHierarchy;
+
     public override void Show(object? data)
     {
         base.Show(data);
         hideByGoLevel = false;
+        closing = false;
         if (btn_close) btn_close!.SetActive(false);
         bool free = (LevelControl.instance?.play_bonus_level_count ?? 0) == 0;
         if (btn_go_free) btn_go_free!.SetActive(free);
@@ -58,8 +68,21 @@ public sealed partial class BonusLevelPopup : Popup
         Hide();
     }
 
+    protected override void Update()
+    {
+        if (line is null || line_target is null || line.parent is null) return;
+        // Lengths in the line's parent space, so the canvas scale does not matter.
+        Vector3 from = line.parent.InverseTransformPoint(line.position);
+        Vector3 to = line.parent.InverseTransformPoint(line_target.position);
+        float dx = to.x - from.x, dy = to.y - from.y;
+        line.sizeDelta = new Vector2(MathF.Sqrt(dx * dx + dy * dy), line.sizeDelta.y);
+        line.localEulerAngles = new Vector3(0f, 0f, MathF.Atan2(dy, dx) * 57.29578f);
+    }
+
     public override void Hide()
     {
+        if (closing) return;
+        closing = true;
         base.Hide();
         if (hideByGoLevel) return;
         Run_LevelController.Instance?.SavePref();

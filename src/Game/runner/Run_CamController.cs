@@ -104,6 +104,15 @@ public sealed class Run_CamController : MonoBehaviour
         });
     }
 
+    /// <summary>The board's view, at rest: the flight is over and nothing moves the camera any more.</summary>
+    public void SettleOnMerge()
+    {
+        _isFollow = false;
+        transform.DOKill();
+        transform.position = posGameMerge;
+        transform.eulerAngles = angleGameMerge;
+    }
+
     public void GetOffset()
     {
         offsetStart = transform.position - PlayerPos;

@@ -453,6 +453,7 @@ public sealed class Run_Control : MonoBehaviour
         DOVirtual.DelayedCall(2f, () =>
         {
             Run_Signals.PlaySound(RunSound.start_level, 1f);
+            Run_CamController.Instance?.SettleOnMerge();
             Run_LevelController.Instance?.ActiveGameRun(false);
             Run_Signals.RaiseMergeViewShown();
         }, ignoreTimeScale: true);

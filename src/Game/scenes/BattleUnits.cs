@@ -169,13 +169,13 @@ public static class BattleUnits
             go.transform.SetParent(holder.transform, false);
             go.SetActive(false);
             TextMesh t = go.AddComponent<TextMesh>();
-            t.color = Color.Hex(0xFFD23F);
+            t.color = Palette.CoinLabel;
             t.characterSize = 0.45f;
             var shadowGo = new GameObject("shadow");
             shadowGo.transform.SetParent(go.transform, false);
             shadowGo.transform.localPosition = new Vector3(0.03f, -0.03f, 0.01f);
             TextMesh shadow = shadowGo.AddComponent<TextMesh>();
-            shadow.color = new Color(0f, 0f, 0f, 0.6f);
+            shadow.color = Palette.LabelShadow;
             shadow.characterSize = 0.45f;
             labels[i] = t;
         }

@@ -3,6 +3,7 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Content;
 
 namespace Zorblax.Game.Scenes;
 
@@ -26,6 +27,9 @@ public static class UnitModels
     public const string HandPath = BattleRules.HandPath;
 
     public const int ArrowsPerUnit = 3;
+
+    // The first level of each model part comes from the content (tuning.json, unit_models).
+    private static Tuning Levels => GameContent.Loaded.Tuning;
 
     /// <summary>Lowest health-bar height: arrows aim 3 below the bar, so this puts their aim inside the body.</summary>
     public const float MinBarHeight = 3.4f;
@@ -120,6 +124,7 @@ public static class UnitModels
     private static float BuildAnimal(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
+        var at = Levels.Animal;
         var arm = Node(ArmaturePath, rig.model, Vector3.zero);
         var hips = Node("hong", arm, new Vector3(0f, 0.78f, -0.05f));
         var belly = Node("bung", hips, Vector3.zero);
@@ -146,14 +151,14 @@ public static class UnitModels
         Mesh(PrimitiveType.Sphere, "skull", head, Vector3.zero, new Vector3(0.56f, 0.5f, 0.56f), fur);
         Mesh(PrimitiveType.Sphere, "snout", head, new Vector3(0f, -0.08f, 0.26f), new Vector3(0.32f, 0.26f, 0.36f), pal.light);
         Mesh(PrimitiveType.Sphere, "nose", head, new Vector3(0f, -0.03f, 0.44f), new Vector3(0.12f, 0.09f, 0.08f), Color.Hex(0x1A1014));
-        bool glowEyes = e >= 12;
+        bool glowEyes = e >= at.glowing_eyes;
         for (int s = -1; s <= 1; s += 2)
         {
             Mesh(PrimitiveType.Sphere, s < 0 ? "eye_l" : "eye_r", head, new Vector3(0.14f * s, 0.07f, 0.2f), new Vector3(0.13f, 0.13f, 0.1f), Color.white);
             var pupil = Mesh(PrimitiveType.Sphere, s < 0 ? "pupil_l" : "pupil_r", head, new Vector3(0.15f * s, 0.075f, 0.25f),
                 new Vector3(0.07f, 0.08f, 0.05f), glowEyes ? pal.glow : Color.Hex(0x141018), unlit: glowEyes);
             pupil.castShadows = false;
-            float earSize = e >= 2 ? 1.25f : 1f;
+            float earSize = e >= at.big_ears ? 1.25f : 1f;
             Mesh(PrimitiveType.Cone, s < 0 ? "ear_l" : "ear_r", head, new Vector3(0.17f * s, 0.26f, -0.04f),
                 new Vector3(0.18f, 0.3f, 0.1f) * earSize, furDark, euler: new Vector3(-8f, 0f, -18f * s));
         }
@@ -169,7 +174,7 @@ public static class UnitModels
             var leg = Node(legNames[i], hips, new Vector3(x, -0.02f, z));
             Mesh(PrimitiveType.Capsule, "thigh", leg, new Vector3(0f, -0.3f, 0f), new Vector3(0.24f, 0.3f, 0.24f), i < 2 ? fur : furDark);
             Mesh(PrimitiveType.Sphere, "paw", leg, new Vector3(0f, -legLen + 0.06f, 0.04f), new Vector3(0.24f, 0.13f, 0.3f), pal.dark);
-            if (e >= 9)
+            if (e >= at.greaves)
             {
                 Mesh(PrimitiveType.Cylinder, "greave", leg, new Vector3(0f, -0.42f, 0f), new Vector3(0.28f, 0.1f, 0.28f), metal, emission: pal.metalEmission);
             }
@@ -180,8 +185,8 @@ public static class UnitModels
         // Tail: a pivot at the rump, pointing up and back.
         var tail = Node("tail", hips, new Vector3(0f, 0.12f, -0.6f), new Vector3(-55f, 0f, 0f));
         Mesh(PrimitiveType.Capsule, "tail_base", tail, new Vector3(0f, 0.26f, 0f), new Vector3(0.14f, 0.26f, 0.14f), furDark);
-        if (e >= 2) Mesh(PrimitiveType.Sphere, "tail_tuft", tail, new Vector3(0f, 0.56f, 0f), new Vector3(0.24f, 0.3f, 0.24f), pal.secondary);
-        if (e >= 13)
+        if (e >= at.tail_tuft) Mesh(PrimitiveType.Sphere, "tail_tuft", tail, new Vector3(0f, 0.56f, 0f), new Vector3(0.24f, 0.3f, 0.24f), pal.secondary);
+        if (e >= at.tail_blade)
         {
             Mesh(PrimitiveType.Cone, "tail_blade", tail, new Vector3(0f, 0.8f, 0f), new Vector3(0.2f, 0.36f, 0.2f), pal.metal, emission: pal.glow * 0.35f);
         }
@@ -191,7 +196,7 @@ public static class UnitModels
         rig.shootPoint = Node("shoot_point", head, new Vector3(0f, -0.06f, 0.48f));
 
         // Stripes across the back from e2.
-        if (e >= 1)
+        if (e >= at.stripes)
         {
             for (int k = 0; k < 2; k++)
             {
@@ -200,23 +205,23 @@ public static class UnitModels
         }
 
         // Collar from e4.
-        if (e >= 3)
+        if (e >= at.collar)
         {
             Mesh(PrimitiveType.Cylinder, "collar", neck, new Vector3(0f, -0.02f, 0.02f), new Vector3(0.46f, 0.05f, 0.46f), metal, euler: new Vector3(40f, 0f, 0f), emission: pal.metalEmission);
             Mesh(PrimitiveType.Sphere, "collar_tag", neck, new Vector3(0f, -0.12f, 0.22f), Vector3.one * 0.1f, metal, emission: pal.metalEmission);
         }
 
         // Horns from e5, bigger with a centre horn from e12.
-        if (e >= 4)
+        if (e >= at.horns)
         {
-            float horn = e >= 11 ? 1.5f : 1f + 0.07f * (e - 4);
+            float horn = e >= at.centre_horn ? 1.5f : 1f + 0.07f * (e - at.horns);
             for (int s = -1; s <= 1; s += 2)
             {
                 Mesh(PrimitiveType.Cone, s < 0 ? "horn_l" : "horn_r", head, new Vector3(0.12f * s, 0.24f, 0.1f),
-                    new Vector3(0.1f, 0.3f, 0.1f) * horn, e >= 12 ? pal.glow : pal.light, euler: new Vector3(25f, 0f, -22f * s),
-                    emission: e >= 12 ? pal.glow * 0.4f : Color.black);
+                    new Vector3(0.1f, 0.3f, 0.1f) * horn, e >= at.glowing_horns ? pal.glow : pal.light, euler: new Vector3(25f, 0f, -22f * s),
+                    emission: e >= at.glowing_horns ? pal.glow * 0.4f : Color.black);
             }
-            if (e >= 11)
+            if (e >= at.centre_horn)
             {
                 Mesh(PrimitiveType.Cone, "horn_c", head, new Vector3(0f, 0.28f, 0.2f), new Vector3(0.12f, 0.42f, 0.12f), metal,
                     euler: new Vector3(35f, 0f, 0f), emission: pal.metalEmission);
@@ -224,7 +229,7 @@ public static class UnitModels
         }
 
         // Spikes along the spine from e6, more with every level.
-        if (e >= 5)
+        if (e >= at.spikes)
         {
             int n = Math.Min(3 + (e - 5), 10);
             for (int k = 0; k < n; k++)
@@ -232,19 +237,19 @@ public static class UnitModels
                 float f = n == 1 ? 0.5f : k / (float)(n - 1);
                 float z = 0.35f - 0.85f * f;
                 float size = 0.16f + 0.08f * MathF.Sin(MathF.PI * f);
-                var c = e >= 12 ? pal.glow : pal.secondary;
+                var c = e >= at.glowing_spikes ? pal.glow : pal.secondary;
                 Mesh(PrimitiveType.Cone, $"spike_{k}", belly, new Vector3(0f, 0.32f + 0.04f * MathF.Sin(MathF.PI * f), z),
-                    new Vector3(size, size * 1.6f, size), c, euler: new Vector3(-20f, 0f, 0f), emission: e >= 12 ? pal.glow * 0.45f : Color.black);
+                    new Vector3(size, size * 1.6f, size), c, euler: new Vector3(-20f, 0f, 0f), emission: e >= at.glowing_spikes ? pal.glow * 0.45f : Color.black);
             }
         }
 
         // Armour saddle from e7, head plate from e9.
-        if (e >= 6)
+        if (e >= at.saddle)
         {
             Mesh(PrimitiveType.Cube, "saddle", belly, new Vector3(0f, 0.26f, -0.05f), new Vector3(0.64f, 0.1f, 0.5f), metal, emission: pal.metalEmission);
             Mesh(PrimitiveType.Sphere, "saddle_gem", belly, new Vector3(0f, 0.33f, -0.05f), Vector3.one * 0.14f, pal.glow, unlit: true);
         }
-        if (e >= 7)
+        if (e >= at.mane)
         {
             // A mane around the neck.
             for (int k = 0; k < 5; k++)
@@ -254,13 +259,13 @@ public static class UnitModels
                     new Vector3(0.26f, 0.3f, 0.26f), pal.secondary);
             }
         }
-        if (e >= 8)
+        if (e >= at.head_plate)
         {
             Mesh(PrimitiveType.Cube, "head_plate", head, new Vector3(0f, 0.18f, 0.14f), new Vector3(0.32f, 0.08f, 0.3f), metal, euler: new Vector3(20f, 0f, 0f), emission: pal.metalEmission);
         }
 
         // Folded wings from e11: a bone and three feathers raised over the back.
-        if (e >= 10)
+        if (e >= at.wings)
         {
             for (int sd = -1; sd <= 1; sd += 2)
             {
@@ -275,14 +280,14 @@ public static class UnitModels
         }
 
         // Glowing runes on the flanks from e14, a halo of orbs on e15.
-        if (e >= 13)
+        if (e >= at.runes)
         {
             for (int s = -1; s <= 1; s += 2)
             {
                 Glow(PrimitiveType.Cube, s < 0 ? "rune_l" : "rune_r", belly, new Vector3(0.36f * s, 0.05f, 0f), new Vector3(0.03f, 0.14f, 0.34f), pal.glow);
             }
         }
-        if (e >= 14) Halo(head, new Vector3(0f, 0.55f, 0f), 0.42f, pal);
+        if (e >= at.halo) Halo(head, new Vector3(0f, 0.55f, 0f), 0.42f, pal);
 
         if (info.hasLongHand) BuildLongHand(rig, info, pal, chest);
         return 1.75f;
@@ -333,6 +338,7 @@ public static class UnitModels
     private static float BuildHuman(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
+        var at = Levels.Human;
         var arm = Node(ArmaturePath, rig.model, Vector3.zero);
         var hips = Node("hong", arm, new Vector3(0f, 0.8f, 0f));
         var belly = Node("bung", hips, new Vector3(0f, 0.12f, 0f));
@@ -345,7 +351,7 @@ public static class UnitModels
         rig.head = head;
         rig.headEnd = headEnd;
         var metal = pal.metal;
-        bool armoured = e >= 5;
+        bool armoured = e >= at.armour;
 
         // Shoulders and arms first: the bone path to the drawing hand must exist in this order of names.
         var arms = new Transform[2];
@@ -365,12 +371,12 @@ public static class UnitModels
             Mesh(PrimitiveType.Capsule, "sleeve", upper, new Vector3(0f, -0.15f, 0f), new Vector3(0.15f, 0.17f, 0.15f), pal.primary);
             Mesh(PrimitiveType.Capsule, "forearm", lower, new Vector3(0f, -0.13f, 0f), new Vector3(0.13f, 0.15f, 0.13f), pal.skin);
             Mesh(PrimitiveType.Sphere, "fist", hand, Vector3.zero, Vector3.one * 0.14f, pal.skin);
-            if (e >= 2) Mesh(PrimitiveType.Cylinder, "bracer", lower, new Vector3(0f, -0.18f, 0f), new Vector3(0.16f, 0.07f, 0.16f), e >= 8 ? metal : pal.secondary, emission: e >= 8 ? pal.metalEmission : Color.black);
-            if (e >= 3)
+            if (e >= at.bracers) Mesh(PrimitiveType.Cylinder, "bracer", lower, new Vector3(0f, -0.18f, 0f), new Vector3(0.16f, 0.07f, 0.16f), e >= at.metal_bracers ? metal : pal.secondary, emission: e >= at.metal_bracers ? pal.metalEmission : Color.black);
+            if (e >= at.shoulder_pads)
             {
-                float pad = e >= 8 ? 1.3f : 1f;
+                float pad = e >= at.spiked_pads ? 1.3f : 1f;
                 Mesh(PrimitiveType.Sphere, "shoulder_pad", shoulder, new Vector3(0.05f * sx, 0.04f, 0f), new Vector3(0.26f, 0.18f, 0.26f) * pad, metal, emission: pal.metalEmission);
-                if (e >= 8)
+                if (e >= at.spiked_pads)
                 {
                     Mesh(PrimitiveType.Cone, "pad_spike", shoulder, new Vector3(0.09f * sx, 0.2f, 0f), new Vector3(0.09f, 0.2f, 0.09f), pal.light, euler: new Vector3(0f, 0f, -20f * sx));
                 }
@@ -388,20 +394,20 @@ public static class UnitModels
         Mesh(PrimitiveType.Capsule, "tunic", chest, new Vector3(0f, -0.04f, 0f), new Vector3(0.48f, 0.24f, 0.32f), pal.primary);
         Mesh(PrimitiveType.Cylinder, "waist", belly, new Vector3(0f, 0.02f, 0f), new Vector3(0.42f, 0.12f, 0.3f), UnitModelPalette.Shade(pal.primary, 0.8f));
         Mesh(PrimitiveType.Capsule, "neck_skin", neck, new Vector3(0f, 0.02f, 0f), new Vector3(0.14f, 0.06f, 0.14f), pal.skin);
-        if (e >= 1)
+        if (e >= at.belt)
         {
             Mesh(PrimitiveType.Cylinder, "belt", belly, new Vector3(0f, -0.04f, 0f), new Vector3(0.45f, 0.04f, 0.32f), pal.dark);
-            Mesh(PrimitiveType.Cube, "buckle", belly, new Vector3(0f, -0.04f, 0.16f), new Vector3(0.1f, 0.08f, 0.03f), e >= 9 ? pal.glow : metal,
-                emission: e >= 9 ? pal.glow * 0.5f : pal.metalEmission);
+            Mesh(PrimitiveType.Cube, "buckle", belly, new Vector3(0f, -0.04f, 0.16f), new Vector3(0.1f, 0.08f, 0.03f), e >= at.glowing_buckle ? pal.glow : metal,
+                emission: e >= at.glowing_buckle ? pal.glow * 0.5f : pal.metalEmission);
         }
         if (armoured)
         {
             Mesh(PrimitiveType.Cube, "breastplate", chest, new Vector3(0f, 0f, 0.11f), new Vector3(0.4f, 0.34f, 0.14f), metal, emission: pal.metalEmission);
-            if (e >= 12) Glow(PrimitiveType.Sphere, "heart_gem", chest, new Vector3(0f, 0.02f, 0.19f), Vector3.one * 0.1f, pal.glow);
+            if (e >= at.heart_gem) Glow(PrimitiveType.Sphere, "heart_gem", chest, new Vector3(0f, 0.02f, 0.19f), Vector3.one * 0.1f, pal.glow);
         }
 
         // Mage robe over the legs from e13.
-        if (e >= 12)
+        if (e >= at.robe)
         {
             Mesh(PrimitiveType.Cone, "robe", hips, new Vector3(0f, -0.3f, 0f), new Vector3(0.62f, 0.7f, 0.5f), pal.secondary);
             Glow(PrimitiveType.Cylinder, "robe_trim", hips, new Vector3(0f, -0.6f, 0f), new Vector3(0.58f, 0.02f, 0.47f), pal.glow);
@@ -416,7 +422,7 @@ public static class UnitModels
             var leg = Node(i == 0 ? "leg_l" : "leg_r", hips, new Vector3(0.11f * sx, 0f, 0f));
             Mesh(PrimitiveType.Capsule, "trouser", leg, new Vector3(0f, -0.38f, 0f), new Vector3(0.17f, 0.38f, 0.17f), pal.dark);
             Mesh(PrimitiveType.Cube, "boot", leg, new Vector3(0f, -0.76f, 0.05f), new Vector3(0.18f, 0.1f, 0.28f), Color.Hex(0x3A2818));
-            if (e >= 6) Mesh(PrimitiveType.Cylinder, "greave", leg, new Vector3(0f, -0.55f, 0f), new Vector3(0.2f, 0.12f, 0.2f), metal, emission: pal.metalEmission);
+            if (e >= at.greaves) Mesh(PrimitiveType.Cylinder, "greave", leg, new Vector3(0f, -0.55f, 0f), new Vector3(0.2f, 0.12f, 0.2f), metal, emission: pal.metalEmission);
             legs[i] = leg;
         }
         rig.legs = legs;
@@ -426,9 +432,9 @@ public static class UnitModels
         for (int s = -1; s <= 1; s += 2)
         {
             Mesh(PrimitiveType.Sphere, s < 0 ? "eye_l" : "eye_r", head, new Vector3(0.07f * s, 0.22f, 0.17f), new Vector3(0.06f, 0.07f, 0.04f),
-                e >= 12 ? pal.glow : Color.Hex(0x18121A), unlit: e >= 12).castShadows = false;
+                e >= at.glowing_eyes ? pal.glow : Color.Hex(0x18121A), unlit: e >= at.glowing_eyes).castShadows = false;
         }
-        if (e >= 4)
+        if (e >= at.helmet)
         {
             Mesh(PrimitiveType.Sphere, "helmet", head, new Vector3(0f, 0.27f, -0.01f), new Vector3(0.44f, 0.36f, 0.44f), metal, emission: pal.metalEmission);
             Mesh(PrimitiveType.Cube, "visor", head, new Vector3(0f, 0.3f, 0.19f), new Vector3(0.34f, 0.05f, 0.06f), UnitModelPalette.Shade(metal, 0.8f));
@@ -440,13 +446,13 @@ public static class UnitModels
         else
         {
             Mesh(PrimitiveType.Sphere, "hair", head, new Vector3(0f, 0.28f, -0.03f), new Vector3(0.42f, 0.32f, 0.42f), pal.hair);
-            if (e >= 2) Mesh(PrimitiveType.Cylinder, "headband", head, new Vector3(0f, 0.27f, 0f), new Vector3(0.41f, 0.03f, 0.41f), pal.secondary);
+            if (e >= at.headband) Mesh(PrimitiveType.Cylinder, "headband", head, new Vector3(0f, 0.27f, 0f), new Vector3(0.41f, 0.03f, 0.41f), pal.secondary);
         }
-        if (e is >= 7 and < 11)
+        if (e >= at.plume && e < at.plume_ends)
         {
             Mesh(PrimitiveType.Capsule, "plume", head, new Vector3(0f, 0.5f, -0.06f), new Vector3(0.08f, 0.14f, 0.3f), pal.secondary, euler: new Vector3(-20f, 0f, 0f));
         }
-        if (e >= 10)
+        if (e >= at.horns)
         {
             for (int s = -1; s <= 1; s += 2)
             {
@@ -454,11 +460,11 @@ public static class UnitModels
                     euler: new Vector3(0f, 0f, -35f * s));
             }
         }
-        if (e >= 11) BuildCrown(head, e, pal);
-        if (e >= 14) Halo(head, new Vector3(0f, 0.78f, 0f), 0.32f, pal);
+        if (e >= at.crown) BuildCrown(head, e, pal);
+        if (e >= at.halo) Halo(head, new Vector3(0f, 0.78f, 0f), 0.32f, pal);
 
         // Back: quiver from e2, cape from e7, crystal wings on e15.
-        if (info.hasArrows && e >= 1)
+        if (info.hasArrows && e >= at.quiver)
         {
             var quiver = Node("quiver", chest, new Vector3(-0.08f, 0.02f, -0.2f), new Vector3(-20f, 0f, 20f));
             Mesh(PrimitiveType.Cylinder, "tube", quiver, Vector3.zero, new Vector3(0.13f, 0.2f, 0.13f), Color.Hex(0x7A4A28));
@@ -467,13 +473,13 @@ public static class UnitModels
                 Mesh(PrimitiveType.Cube, $"feather_{k}", quiver, new Vector3(0.03f * (k - 1), 0.24f, 0f), new Vector3(0.03f, 0.1f, 0.06f), pal.secondary);
             }
         }
-        if (e >= 6)
+        if (e >= at.cape)
         {
-            float len = e >= 9 ? 0.95f : 0.75f;
+            float len = e >= at.long_cape ? 0.95f : 0.75f;
             var cape = Node("cape", chest, new Vector3(0f, 0.12f, -0.18f), new Vector3(8f, 0f, 0f));
             Mesh(PrimitiveType.Cube, "cloth", cape, new Vector3(0f, -len / 2f, 0f), new Vector3(0.5f, len, 0.04f), pal.secondary);
             Mesh(PrimitiveType.Cube, "hem", cape, new Vector3(0f, -len, 0f), new Vector3(0.52f, 0.06f, 0.06f), metal, emission: pal.metalEmission);
-            if (e >= 9)
+            if (e >= at.long_cape)
             {
                 for (int s = -1; s <= 1; s += 2)
                 {
@@ -481,7 +487,7 @@ public static class UnitModels
                 }
             }
         }
-        if (e >= 14)
+        if (e >= at.wings)
         {
             for (int s = -1; s <= 1; s += 2)
             {
@@ -499,7 +505,7 @@ public static class UnitModels
         rig.weapon = weapon;
 
         // Crystal shards circling the shoulders on e14 and e15.
-        if (e >= 13)
+        if (e >= at.shards)
         {
             var ring = Node("shards", chest, new Vector3(0f, 0.05f, 0f));
             var spin = ring.gameObject.AddComponent<UnitModelSpin>();
@@ -516,14 +522,15 @@ public static class UnitModels
 
     private static void BuildBow(UnitModelPalette pal, int e, Transform bow)
     {
-        var wood = e >= 9 ? pal.metal : Color.Hex(0x8B5A2B);
-        var emission = e >= 9 ? pal.metalEmission : Color.black;
+        var at = Levels.Human;
+        var wood = e >= at.metal_bow ? pal.metal : Color.Hex(0x8B5A2B);
+        var emission = e >= at.metal_bow ? pal.metalEmission : Color.black;
         float len = 1f + 0.02f * e;
         Mesh(PrimitiveType.Cylinder, "grip", bow, new Vector3(0f, 0f, 0.06f), new Vector3(0.07f, 0.08f, 0.07f), pal.dark);
         Mesh(PrimitiveType.Cylinder, "limb_top", bow, new Vector3(0f, 0.2f * len, 0.03f), new Vector3(0.05f, 0.2f * len, 0.05f), wood, euler: new Vector3(-16f, 0f, 0f), emission: emission);
         Mesh(PrimitiveType.Cylinder, "limb_bottom", bow, new Vector3(0f, -0.2f * len, 0.03f), new Vector3(0.05f, 0.2f * len, 0.05f), wood, euler: new Vector3(16f, 0f, 0f), emission: emission);
         Mesh(PrimitiveType.Cylinder, "string", bow, new Vector3(0f, 0f, -0.05f), new Vector3(0.012f, 0.39f * len, 0.012f), Color.Hex(0xF0F0E8), unlit: true).castShadows = false;
-        if (e >= 6)
+        if (e >= at.bow_tips)
         {
             for (int s = -1; s <= 1; s += 2)
             {
@@ -568,10 +575,11 @@ public static class UnitModels
 
     private static void BuildCrown(Transform head, int e, UnitModelPalette pal)
     {
+        var at = Levels.Human;
         var crown = Node("crown", head, new Vector3(0f, 0.47f, 0f));
-        var gold = e >= 12 ? pal.metal : Color.Hex(0xF2BE2E);
+        var gold = e >= at.metal_crown ? pal.metal : Color.Hex(0xF2BE2E);
         Mesh(PrimitiveType.Cylinder, "band", crown, Vector3.zero, new Vector3(0.34f, 0.05f, 0.34f), gold, emission: pal.metalEmission);
-        int points = e >= 13 ? 7 : 5;
+        int points = e >= at.seven_point_crown ? 7 : 5;
         for (int k = 0; k < points; k++)
         {
             float a = k * MathF.PI * 2f / points;

@@ -19,6 +19,7 @@ public sealed partial class PopupGDPR
         var canvas = UiFactory.Canvas("canvas_GDPR", sortingOrder: 5000);
         canvas.gameObject.SetActive(false);
         var (root, main) = PopupFrame(canvas.transform, "PopupGDPR", "YOUR PRIVACY", new Vector2(900f, 1000f), Blue);
+        main.GetComponent<Image>()!.type = ImageType.Sliced;
         UiFactory.Text(main, "txt_info", Question, new Vector2(0.5f, 0.62f), new Vector2(800f, 420f), 46, Color.white, bold: false);
         UiFactory.Text(main, "txt_note", "You can play either way.", new Vector2(0.5f, 0.4f), new Vector2(800f, 80f), 38, Muted, bold: false);
         var yes = LabelButton(main, "btn_yes", "Accept", new Vector2(0.5f, 0.25f), new Vector2(560f, 140f), Green, new Vector2(520f, 120f));

@@ -2,7 +2,10 @@ using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.UI;
 
-/// <summary>Escape closes the popup on top. The result popup is left alone: only its buttons move the game on.</summary>
+/// <summary>
+/// Escape closes the popup on top, as its close button would, and does nothing while the popup
+/// offers no way to close it (the result popup, the bonus-level offer before its close button shows).
+/// </summary>
 public sealed class PopupEscape : MonoBehaviour
 {
     protected override void Update()
@@ -14,6 +17,7 @@ public sealed class PopupEscape : MonoBehaviour
             if (!child.gameObject.activeSelf) continue;
             var popup = child.GetComponent<Popup>();
             if (popup is null || popup is WinPopup) continue;
+            if (!popup.ClosesOnEscape) return;
             if (popup is SummonPopup) UIController.instace?.HideSummon();
             else popup.Hide();
             return;

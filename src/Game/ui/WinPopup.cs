@@ -5,6 +5,7 @@ using Zorblax.Analytics;
 using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -64,57 +65,19 @@ public sealed partial class WinPopup : Popup
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
     }
 
-    /// <summary>The base factor after a win at level number <paramref name="L"/>; none for level 1.</summary>
-    public static float? WinFactor(int L) => L switch
-    {
-        <= 1 => null,
-        <= 6 => 1.5f,
-        <= 9 => 3f,
-        <= 16 => 5f,
-        <= 18 => 6f,
-        <= 20 => 5f,
-        <= 24 => 4f,
-        _ => 3f,
-    };
+    private static ResultTuning Factors => GameContent.Loaded.Tuning.Result;
 
-    /// <summary>The base factor after a loss at level number <paramref name="L"/>; none for levels 1 to 4.</summary>
-    public static float? LoseFactor(int L) => L switch
-    {
-        <= 4 => null,
-        <= 6 => 1f,
-        <= 9 => 2f,
-        <= 11 => 3f,
-        <= 14 => 4f,
-        <= 19 => 5f,
-        20 => 6f,
-        <= 22 => 5f,
-        _ => 6f,
-    };
+    /// <summary>The base factor after a win at level number <paramref name="L"/>; none below the table's first band.</summary>
+    public static float? WinFactor(int L) => Factors.win_factor.At(L);
+
+    /// <summary>The base factor after a loss at level number <paramref name="L"/>; none below the table's first band.</summary>
+    public static float? LoseFactor(int L) => Factors.loss_factor.At(L);
 
     /// <summary>What a run of <paramref name="s"/> losses adds to the factor.</summary>
-    public static float StreakBonus(int s) => s switch
-    {
-        <= 0 => 0f,
-        1 => 1f,
-        2 => 1.5f,
-        <= 4 => 2f,
-        5 => 3f,
-        6 => 5f,
-        7 => 7f,
-        8 => 10f,
-        9 => 15f,
-        _ => 20f,
-    };
+    public static float StreakBonus(int s) => Factors.loss_streak_bonus.At(s) ?? 0f;
 
     /// <summary>What a bonus level adds to the factor, by the number of bonus levels played.</summary>
-    public static float BonusLevelBonus(int playCount) => playCount switch
-    {
-        <= 0 => 0f,
-        1 => 1.5f,
-        <= 3 => 1.2f,
-        <= 5 => 1.1f,
-        _ => 1f,
-    };
+    public static float BonusLevelBonus(int playCount) => Factors.bonus_level_bonus.At(playCount) ?? 0f;
 
     /// <summary>The losses at the end of <see cref="win_chains"/>.</summary>
     public static int LossStreak()
@@ -267,7 +230,15 @@ public sealed partial class WinPopup : Popup
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            PrefData.gem += LevelGem(lc);
+            // The level's gems and the next level are one commit: a kill between them would
+            // let the level be replayed and paid again.
+            using (PrefData.Transaction("win"))
+            {
+                PrefData.gem = Utils.SaturatingAdd(PrefData.gem, LevelGem(lc));
+                if (!LevelBonus.instance) PrefData.level_unlock += 1;
+                int count = LevelControl.levelCount;
+                if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
+            }
             var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
@@ -278,12 +249,6 @@ public sealed partial class WinPopup : Popup
     private void NextStep()
     {
         var lc = LevelControl.instance;
-        if (isWin)
-        {
-            if (!LevelBonus.instance) PrefData.level_unlock += 1;
-            int count = LevelControl.levelCount;
-            if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
-        }
         if (LevelBonus.instance) LevelBonus.instance!.gameObject.SetActive(false);
         if (PrefData.level_unlock + 1 < 4 || isWin)
         {

@@ -117,7 +117,6 @@ public sealed class DesktopAppOpenAds : IAppOpenAds
             }
             used = true;
             var card = AdCard.Show(false, 2f, product);
-            card.screen.title.text = "Welcome back";
             card.Closed = _ => FullScreenContentClosed?.Invoke();
             FullScreenContentOpened?.Invoke();
             ImpressionRecorded?.Invoke();

@@ -53,6 +53,33 @@ public class PhysicsTests
         Assert.Equal(1, log.Count("enter crate"));
     }
 
+    // The body above a volume is kept between steps; moving the volume under a body, or the body going, must still count.
+    [Fact]
+    public void A_volume_follows_the_body_above_it_as_the_hierarchy_and_the_bodies_change()
+    {
+        var host = Boot();
+        var ship = new GameObject("ship");
+        var body = ship.AddComponent<Rigidbody>();
+        body.isKinematic = true;
+        var hull = Box("hull", Vector3.zero, Vector3.one);
+        var hullCollider = hull.GetComponent<Collider>()!;
+        RunSeconds(host, 0.04f);
+        Assert.Null(hullCollider.attached);
+
+        hull.transform.SetParent(ship.transform, true);
+        RunSeconds(host, 0.04f);
+        Assert.Same(body, hullCollider.attached);
+
+        Object.Destroy(body);
+        RunSeconds(host, 0.04f);
+        Assert.Null(hullCollider.attached);
+
+        var late = ship.AddComponent<Rigidbody>();
+        late.isKinematic = true;
+        RunSeconds(host, 0.04f);
+        Assert.Same(late, hullCollider.attached);
+    }
+
     private static EngineHost Boot() => EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
 
     private static void RunSeconds(EngineHost host, float seconds)

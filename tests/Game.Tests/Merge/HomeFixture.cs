@@ -9,9 +9,9 @@ namespace Zorblax.Game.Tests.Merge;
 /// <summary>The home scene booted headless through the harness, with helpers to arrange the board.</summary>
 public sealed class HomeFixture
 {
-    public HomeFixture(Action? beforeBoot = null, int seed = 1, bool runner = false)
+    public HomeFixture(Action? beforeBoot = null, int seed = 1, IPrefStore? prefs = null, bool runner = false)
     {
-        H = new Harness(seed);
+        H = new Harness(seed, prefs: prefs);
         // The board's tests start on the board; the runner that opens each level has its own.
         RunnerScene.WithRunner = runner;
         beforeBoot?.Invoke();

@@ -13,3 +13,26 @@ public class RunnerSquadTests
         Assert.Equal(6, f.Squad.GetCount());
     }
 }
+
+[Collection("Host")]
+public class RunnerHandOverMergeTests
+{
+    [Fact]
+    public void TwoSurvivorsOnTheBoardMergeLikeAnyUnits()
+    {
+        var f = new RunnerFixture(3);
+        f.SquadOf(2);
+        // At the finish line, in front of the board.
+        f.Squad.transform.position = new Vector3(0f, 0f, -9f);
+        f.H.RunFrames(2);
+        f.Squad.Win();
+        Assert.True(f.H.RunUntil(() => !f.Run.RunShown, 5f));
+        f.H.RunSeconds(1f);
+        var lc = f.Home.Lc;
+        var humans = lc.allies.Where(a => a.animalType == Zorblax.Game.Merge.animal_type.human).ToList();
+        Assert.Equal(2, humans.Count);
+        int a = lc.CellIndex(humans[0].grid), b = lc.CellIndex(humans[1].grid);
+        f.Home.DragCell(b, a);
+        Assert.Single(lc.allies, u => u.animalType == Zorblax.Game.Merge.animal_type.human && u.evolution == Zorblax.Game.Merge.evolution.e2);
+    }
+}

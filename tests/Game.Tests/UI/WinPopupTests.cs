@@ -1,3 +1,4 @@
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -10,27 +11,43 @@ namespace Zorblax.Game.Tests.UI;
 
 public class WinPopupTests
 {
-    [Theory]
-    [InlineData(2, 1.5f)]
-    [InlineData(6, 1.5f)]
-    [InlineData(7, 3f)]
-    [InlineData(16, 5f)]
-    [InlineData(17, 6f)]
-    [InlineData(20, 5f)]
-    [InlineData(24, 4f)]
-    [InlineData(25, 3f)]
-    public void WinFactorByLevel(int level, float factor) => Assert.Equal(factor, WinPopup.WinFactor(level));
+    private static ResultTuning Shipped => GameContent.Loaded.Tuning.Result;
 
-    [Theory]
-    [InlineData(5, 1f)]
-    [InlineData(9, 2f)]
-    [InlineData(11, 3f)]
-    [InlineData(14, 4f)]
-    [InlineData(19, 5f)]
-    [InlineData(20, 6f)]
-    [InlineData(22, 5f)]
-    [InlineData(23, 6f)]
-    public void LossFactorByLevel(int level, float factor) => Assert.Equal(factor, WinPopup.LoseFactor(level));
+    [Fact]
+    public void EveryLevelPastTheFirstBandHasAPositiveFactor()
+    {
+        int levels = GameContent.Loaded.Levels.levels.Count;
+        Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
+        for (int L = 1; L <= levels + 10; L++)
+        {
+            if (L >= Shipped.win_factor.First) Assert.True(WinPopup.WinFactor(L) > 0f, $"win at level {L}");
+            if (L >= Shipped.loss_factor.First) Assert.True(WinPopup.LoseFactor(L) > 0f, $"loss at level {L}");
+        }
+    }
+
+    [Fact]
+    public void LongerLossStreaksAddMoreAndMoreBonusLevelsAddLess()
+    {
+        Assert.Equal(0f, WinPopup.StreakBonus(0));
+        Assert.Equal(0f, WinPopup.BonusLevelBonus(0));
+        for (int n = 1; n < 30; n++)
+        {
+            Assert.True(WinPopup.StreakBonus(n) >= WinPopup.StreakBonus(n - 1), $"streak {n}");
+            Assert.True(WinPopup.StreakBonus(n) > 0f, $"streak {n}");
+            if (n > 1) Assert.True(WinPopup.BonusLevelBonus(n) <= WinPopup.BonusLevelBonus(n - 1), $"bonus level {n}");
+            Assert.True(WinPopup.BonusLevelBonus(n) > 0f, $"bonus level {n}");
+        }
+    }
+
+    [Fact]
+    public void ABandHoldsFromItsStartUntilTheNextAndTheLastHoldsOn()
+    {
+        var bands = new Bands([(3, 1f), (5, 2f), (9, 0.5f)]);
+        Assert.Null(bands.At(2));
+        Assert.Equal([1f, 1f, 2f, 2f, 2f, 2f, 0.5f, 0.5f], Enumerable.Range(3, 8).Select(n => bands.At(n)!.Value));
+        Assert.Equal(0.5f, bands.At(int.MaxValue));
+        Assert.Throws<ArgumentException>(() => new Bands([(3, 1f), (3, 2f)]));
+    }
 
     [Fact]
     public void LevelsWithoutAFactorKeepThePreviousOne()

@@ -1,0 +1,130 @@
+using System.Globalization;
+using System.Text;
+using System.Text.RegularExpressions;
+using Serilog;
+using Serilog.Events;
+using Zorblax.Engine.Services;
+using ILogger = Zorblax.Engine.Services.ILogger;
+using LogLevel = Zorblax.Engine.Services.LogLevel;
+
+namespace Zorblax.App;
+
+/// <summary>
+/// The game's log: every line, with its time, in a rotating file under logs/ in the data folder
+/// (written off the calling thread); on the console only warnings and errors, each on one line,
+/// unless verbose. Colour tags become terminal colours where the console is a terminal and are
+/// dropped everywhere else.
+/// </summary>
+public sealed partial class GameLogger : ILogger, IDisposable
+{
+    public const string FolderName = "logs";
+    public const string FileName = "zorblax.log";
+
+    // Rotation: a new file past this size, the newest few kept.
+    public const long FileSizeLimit = 4 * 1024 * 1024;
+    public const int RetainedFiles = 5;
+
+    private readonly Serilog.Core.Logger? file;
+    private readonly bool verbose;
+    private readonly TextWriter output;
+    private readonly TextWriter errors;
+    private readonly bool colourOut;
+    private readonly bool colourErrors;
+    private readonly object consoleGate = new();
+
+    public GameLogger(string? dataFolder, bool verbose, TextWriter? output = null, TextWriter? errors = null)
+    {
+        this.verbose = verbose;
+        this.output = output ?? Console.Out;
+        this.errors = errors ?? Console.Error;
+        colourOut = output is null && TerminalColours(Console.IsOutputRedirected);
+        colourErrors = errors is null && TerminalColours(Console.IsErrorRedirected);
+        if (dataFolder is null) return;
+
+        string folder = Path.Combine(dataFolder, FolderName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            FilePath = Path.Combine(folder, FileName);
+            file = new LoggerConfiguration()
+                .MinimumLevel.Verbose()
+                .WriteTo.Async(to => to.File(FilePath,
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Text}{NewLine}",
+                    fileSizeLimitBytes: FileSizeLimit,
+                    rollOnFileSizeLimit: true,
+                    retainedFileCountLimit: RetainedFiles,
+                    formatProvider: CultureInfo.InvariantCulture,
+                    encoding: new UTF8Encoding(false)))
+                .CreateLogger();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            FilePath = null;
+            this.errors.WriteLine($"warning: no log file in {folder} ({OneLine(e.Message)}); logging to the console only");
+        }
+    }
+
+    /// <summary>The file being written, or null when the log has none.</summary>
+    public string? FilePath { get; }
+
+    public void Log(LogLevel level, string message)
+    {
+        file?.Write(Level(level), "{Text}", StripColours(message));
+        if (level == LogLevel.Info && !verbose) return;
+
+        // The console gets one line per call; the file has the rest (stack traces).
+        bool toErrors = level != LogLevel.Info;
+        string line = OneLine(message);
+        line = (toErrors ? colourErrors : colourOut) ? TerminalColoursOf(line) : StripColours(line);
+        string prefix = level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        lock (consoleGate) (toErrors ? errors : output).WriteLine(prefix + line);
+    }
+
+    /// <summary>Writes what is still queued for the file and closes it.</summary>
+    public void Dispose() => file?.Dispose();
+
+    private static LogEventLevel Level(LogLevel level) => level switch
+    {
+        LogLevel.Warning => LogEventLevel.Warning,
+        LogLevel.Error => LogEventLevel.Error,
+        _ => LogEventLevel.Information,
+    };
+
+    public static string OneLine(string message)
+    {
+        int nl = message.IndexOfAny(['\r', '\n']);
+        if (nl < 0) return message;
+        // A tag opened on the first line closes at the end of the message.
+        string first = message[..nl].TrimEnd();
+        return first.StartsWith("<color=", StringComparison.Ordinal) && !first.EndsWith("</color>", StringComparison.Ordinal) ? first + " </color>" : first;
+    }
+
+    public static string StripColours(string message)
+    {
+        if (!message.Contains("<color=", StringComparison.Ordinal)) return message;
+        return ColourTag().Replace(message, m => m.Groups[2].Value);
+    }
+
+    private static string TerminalColoursOf(string line)
+    {
+        if (!line.Contains("<color=", StringComparison.Ordinal)) return line;
+        return ColourTag().Replace(line, m =>
+        {
+            string hex = m.Groups[1].Value;
+            int r = Convert.ToInt32(hex[..2], 16), g = Convert.ToInt32(hex[2..4], 16), b = Convert.ToInt32(hex[4..6], 16);
+            return $"\u001b[38;2;{r};{g};{b}m{m.Groups[2].Value}\u001b[0m";
+        });
+    }
+
+    private static bool TerminalColours(bool redirected) =>
+        !redirected && Environment.GetEnvironmentVariable("NO_COLOR") is null
+                    && Environment.GetEnvironmentVariable("TERM") is { Length: > 0 } term && term != "dumb";
+
+    [GeneratedRegex(@"<color=#([0-9a-fA-F]{6})>\s?(.*?)\s?</color>", RegexOptions.Singleline)]
+    private static partial Regex ColourTag();
+}

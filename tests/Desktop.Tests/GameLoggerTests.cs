@@ -1,0 +1,50 @@
+using Zorblax.App;
+using Zorblax.Engine.Services;
+
+namespace Zorblax.Desktop.Tests;
+
+public sealed class GameLoggerTests
+{
+    [Fact]
+    public void The_console_hears_warnings_and_errors_on_one_line_and_the_file_hears_everything()
+    {
+        var folder = Directory.CreateTempSubdirectory("zorblax-log").FullName;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        try
+        {
+            using (var log = new GameLogger(folder, verbose: false, output, errors))
+            {
+                log.Log(LogLevel.Info, "wheel countdown: 596.1691");
+                log.Log(LogLevel.Warning, "<color=#35adcf> Vantor SDK initialization incomplete </color>");
+                log.Log(LogLevel.Error, "<color=#35adcf> System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:8077)\n   at Somewhere.Send() </color>");
+            }
+
+            Assert.Equal("", output.ToString());
+            Assert.Equal(new[]
+            {
+                "warning: Vantor SDK initialization incomplete",
+                "error: System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:8077)",
+            }, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
+
+            var text = File.ReadAllText(Path.Combine(folder, GameLogger.FolderName, GameLogger.FileName));
+            Assert.Contains("INF wheel countdown: 596.1691", text);
+            Assert.Contains("   at Somewhere.Send()", text);
+            Assert.DoesNotContain("<color", text);
+            Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", text);
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+
+    [Fact]
+    public void Verbose_shows_every_line_on_the_console()
+    {
+        var output = new StringWriter();
+        using var log = new GameLogger(null, verbose: true, output, new StringWriter());
+        log.Log(LogLevel.Info, "<color=#ecbd77> Save Data finished </color>");
+        Assert.Equal("Save Data finished" + Environment.NewLine, output.ToString());
+    }
+}
