@@ -208,6 +208,12 @@ public class AdsAdapterTests
             r.H.RunSeconds(0.7f);
             Assert.Equal(1, AdsAdapter.adscount);
             Assert.Contains("level 2 int at no_touch", r.Af.Names);
+
+            // Under a full-screen ad the game sees no idle time, so a video is never cut short.
+            var card = Zorblax.Platform.Screens.ServiceScreen.Create("rewarded", "t", "b", Color.white);
+            r.H.RunSeconds(40f);
+            Assert.Equal(1, AdsAdapter.adscount);
+            card.Close();
         }
         finally
         {
