@@ -284,7 +284,6 @@ public static class HomeScene
         delete.gameObject.AddComponent<Deleting>();
         delete.gameObject.SetActive(false);
 
-        DeletePopup.Build(canvas.transform);
         return new UiParts(startUi.gameObject, btnStart.gameObject, txtLevel, checks, progress.gameObject, delete.gameObject);
     }
 }
