@@ -142,13 +142,17 @@ public sealed partial class UIController : MonoBehaviour
         if (d == loginDay) pending = PrefData.day_claimed < PrefData.day_count_from_install;
         if (start_day_by_level < PrefData.level_unlock) pending = pending || !show_daily_after_first_level;
         if (d == loginDay && !pending) return;
-        if (d != loginDay)
+        // The new day and its count are one commit: a kill between them would lose a reward day.
+        using (PrefData.Transaction("new day"))
         {
-            free_spin = true;
-            PrefData.login_day = d;
+            if (d != loginDay)
+            {
+                free_spin = true;
+                PrefData.login_day = d;
+            }
+            if (!pending) PrefData.day_count_from_install += 1;
+            if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         }
-        if (!pending) PrefData.day_count_from_install += 1;
-        if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         if (PrefData.day_count_from_install > 0 && Time.time > 600f)
         {
             show_daily_after_first_level = true;
