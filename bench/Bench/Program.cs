@@ -14,6 +14,7 @@ public static class Program
         new BattleBenchmark(),
         new WindowBenchmark(),
         new Analytics.AnalyticsBenchmark(),
+        new LogCallBenchmark(),
     };
 
     public static int Main(string[] args)

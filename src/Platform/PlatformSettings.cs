@@ -31,13 +31,14 @@ public sealed class PlatformSettings
         InterstitialFill = Rate(s, "ads.interstitialFill", 1.0),
         FailRate = Rate(s, "ads.failRate", 0.0),
         AppOpenFill = Rate(s, "ads.appOpenFill", 1.0),
-        LoadSeconds = Seconds(s, "ads.loadSeconds", 1.5),
-        RewardedSeconds = Seconds(s, "ads.rewardedSeconds", 5.0),
-        InterstitialSeconds = Seconds(s, "ads.interstitialSeconds", 3.0),
+        LoadSeconds = Seconds(s, "ads.loadSeconds", 1.5, 60),
+        RewardedSeconds = Seconds(s, "ads.rewardedSeconds", 5.0, 300),
+        // An interstitial holds its close button back this long: never long enough to trap a player.
+        InterstitialSeconds = Seconds(s, "ads.interstitialSeconds", 3.0, 30),
         AppKey = Text(s, "ads.appKey", ""),
         AppOpenAdUnitId = Text(s, "ads.appOpenAdUnitId", ""),
         RemoteOnOffCmp = Flag(s, "remote.on_off_CMP", true),
-        RemoteFetchSeconds = Seconds(s, "remote.fetchSeconds", 1.0),
+        RemoteFetchSeconds = Seconds(s, "remote.fetchSeconds", 1.0, 60),
         ConsentFormRequired = Flag(s, "consent.formRequired", true),
         UpdateManifest = Text(s, "update.manifest", ""),
         NotificationCommand = Text(s, "notifications.command", "notify-send"),
@@ -61,11 +62,11 @@ public sealed class PlatformSettings
         return d;
     }
 
-    private static double Seconds(ISettings s, string key, double fallback)
+    private static double Seconds(ISettings s, string key, double fallback, double max)
     {
         double d = Number(s, key, fallback);
-        if (double.IsNaN(d) || d < 0.0 || d > 3600.0)
-            throw new SettingsException($"settings: {key} must be seconds between 0 and 3600, not {d.ToString(CultureInfo.InvariantCulture)}");
+        if (double.IsNaN(d) || d < 0.0 || d > max)
+            throw new SettingsException($"settings: {key} must be seconds between 0 and {max.ToString(CultureInfo.InvariantCulture)}, not {d.ToString(CultureInfo.InvariantCulture)}");
         return d;
     }
 

@@ -106,6 +106,16 @@ public sealed class ContentTests : IDisposable
             (_, levels) => levels["levels"]![0]!["gem"] = -1,
             ["levels.json", "levels[0] (level 1)", "field \"gem\""]
         },
+        {
+            "a gem reward that cannot be paid safely",
+            (_, levels) => levels["levels"]![0]!["gem"] = 2_147_483_000,
+            ["levels.json", "levels[0] (level 1)", "field \"gem\"", "2147483000 is outside 0..1000000"]
+        },
+        {
+            "a value too large for its field",
+            (units, _) => units["human_levels"]![0]!["hp"] = 3_000_000_000,
+            ["units.json", "human_levels[0] (e1)", "field \"hp\"", "3000000000 is above 2147483647"]
+        },
     };
 
     [Theory]

@@ -36,6 +36,31 @@ public sealed class PricesAndLabelsTests
     }
 
     [Theory]
+    // Stored progress far beyond play: every price, the e7 one too, stays positive.
+    [InlineData(1, 700_000_000)]
+    [InlineData(1, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(-5, -3)]
+    public void A_price_never_wraps_whatever_the_store_says(int familyLevel, int count)
+    {
+        var (animal, human) = UnitPrices.Compute(familyLevel, familyLevel, count, count, 30);
+        Assert.True(animal > 0 && human > 0);
+        Assert.True(UnitPrices.Price7(human) > 0);
+    }
+
+    [Theory]
+    [InlineData(2_147_483_000, 1_000, int.MaxValue)]
+    [InlineData(5, 7, 12)]
+    [InlineData(int.MinValue, -1, int.MinValue)]
+    public void Balances_add_up_held_at_their_limits(int balance, int amount, int sum)
+    {
+        Assert.Equal(sum, Utils.SaturatingAdd(balance, amount));
+        Assert.Equal((long)balance + amount, Utils.SaturatingAdd((long)balance, (long)amount));
+        Assert.Equal(long.MaxValue, Utils.SaturatingAdd(long.MaxValue - 3, 10L));
+        Assert.Equal(long.MinValue, Utils.SaturatingAdd(long.MinValue + 3, -10L));
+    }
+
+    [Theory]
     [InlineData(4_999L, 4_999L)]
     [InlineData(5_000L, 5_000L)]
     [InlineData(5_999L, 5_000L)]

@@ -21,6 +21,7 @@ public class SettingsTests
     [InlineData("""{"ads": {"failRate": "often"}}""", "ads.failRate must be a number")]
     [InlineData("""{"ads": {"failRate": true}}""", "ads.failRate must be a number")]
     [InlineData("""{"ads": {"loadSeconds": -1}}""", "ads.loadSeconds must be seconds")]
+    [InlineData("""{"ads": {"interstitialSeconds": 45}}""", "ads.interstitialSeconds must be seconds between 0 and 30")]
     [InlineData("""{"remote": {"on_off_CMP": 1}}""", "remote.on_off_CMP must be true or false")]
     [InlineData("""{"update": {"manifest": 3}}""", "update.manifest must be text")]
     public void ABadValueStopsTheStartWithItsKey(string json, string message)

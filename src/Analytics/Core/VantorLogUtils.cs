@@ -36,8 +36,7 @@ public static class VantorLogUtils
     public static void NetworkError(Exception exception, string? color = null)
     {
         var inner = exception is AggregateException a ? a.Flatten().InnerExceptions[0] : exception;
-        var key = inner.GetType().Name + ": " + inner.Message;
-        Write(networkShown.TryAdd(Key(key), 0) ? LogLevel.Error : LogLevel.Info, inner.ToString(), color);
+        Write(networkShown.TryAdd(Key(inner.Message), 0) ? LogLevel.Error : LogLevel.Info, inner.ToString(), color);
     }
 
     /// <summary>A warning about the connection: shown once until a send gets through, then only in the log file.</summary>

@@ -42,7 +42,10 @@ public sealed class AutoPlayer : MonoBehaviour
     public float thinkSeconds = 0.35f;
 
     /// <summary>Seconds without any change on the screen after which the run counts as stuck.</summary>
-    public float stuckSeconds = 120f;
+    public float stuckSeconds = StuckSeconds;
+
+    /// <summary>The default of <see cref="stuckSeconds"/>.</summary>
+    public const float StuckSeconds = 120f;
 
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
@@ -103,7 +106,12 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         if (quitting) return;
         // A consent form or an ad covers the game: the service-screen player answers it first.
-        if (ServiceScreenPlayer.Covered) return;
+        if (ServiceScreenPlayer.Covered)
+        {
+            // The game under it cannot move on meanwhile; that is not this player being stuck.
+            unchangedSince = Time.unscaledTime;
+            return;
+        }
         var lc = LevelControl.instance;
         if (lc is not null && !ReferenceEquals(hooked, lc))
         {
@@ -311,7 +319,7 @@ public sealed class AutoPlayer : MonoBehaviour
         var cam = Camera.main;
         if (cam is null) return null;
         Ray ray = cam.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
-        return Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << GridSelection.AllyLayer) ? hit.collider.GetComponentInParent<Ally>() : null;
+        return UnitPick.UnitUnder(ray);
     }
 
     /// <summary>Where on the screen a press picks this unit, or null when something else is on top.</summary>

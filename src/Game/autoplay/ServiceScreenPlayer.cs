@@ -21,6 +21,11 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
 
     private float wait;
 
+    // A screen that stays the same however it is pressed is a trap: the run stops and says so.
+    private (int Screen, string Count) seen;
+    private float seenSince;
+    private bool quitting;
+
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     /// <summary>Whether a screen that covers the game is up, so the game under it cannot be touched.</summary>
@@ -33,10 +38,35 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
         wait = 0.3f;
+        if (quitting) return;
+        if (Stuck()) return;
         var target = Target();
         if (target is null) return;
         finger.Tap(target.targetGraphic!.screenRect.center);
     }
+
+    private bool Stuck()
+    {
+        Component? top = ServiceScreen.open.Count > 0 ? ServiceScreen.open[^1] : FindObjectOfType<PopupGDPR>();
+        var now = (top is null ? 0 : top.GetInstanceID(), CountText(top?.transform));
+        if (now != seen || top is null)
+        {
+            seen = now;
+            seenSince = Time.unscaledTime;
+            return false;
+        }
+        float stuck = Time.unscaledTime - seenSince;
+        if (stuck < AutoPlayer.StuckSeconds) return false;
+        quitting = true;
+        string name = top is ServiceScreen s ? s.kind : "privacy popup";
+        AutoPlayer.Failure(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            "autoplay stuck: the {0} screen did not change for {1:0} s", name, stuck));
+        Application.Quit(AutoPlayer.StuckExitCode);
+        return true;
+    }
+
+    private static string CountText(Transform? screen) =>
+        screen?.GetComponentsInChildren<Text>(false).FirstOrDefault(t => t.name == "count")?.text ?? "";
 
     private static Button? Target()
     {
@@ -51,8 +81,7 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
             }
         }
         // An ad: close it when its count has run out, as a person waiting for the reward does.
-        var count = screen.GetComponentsInChildren<Text>(false).FirstOrDefault(t => t.name == "count");
-        if (count is not null && count.text.Length > 0) return null;
+        if (CountText(screen).Length > 0) return null;
         return buttons.FirstOrDefault(b => b.name == "btn_close" && b.gameObject.activeInHierarchy);
     }
 }

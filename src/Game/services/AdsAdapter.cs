@@ -4,6 +4,7 @@ using Zorblax.Analytics;
 using Zorblax.Game.Foundation;
 using Zorblax.Platform;
 using Zorblax.Platform.Events;
+using Zorblax.Platform.Screens;
 
 namespace Zorblax.Game.Services;
 
@@ -123,8 +124,12 @@ public sealed class AdsAdapter : MonoBehaviour
         }
         facade.adapter.ShowRewardedAd(() =>
         {
-            onComplete?.Invoke();
-            facade.RewardedBookkeeping(level, placement);
+            // The reward and the ad's count are one player action: one commit.
+            using (PrefData.Transaction("ad reward " + placement))
+            {
+                onComplete?.Invoke();
+                facade.RewardedBookkeeping(level, placement);
+            }
         }, onFail);
     }
 
@@ -168,6 +173,9 @@ public sealed class AdsAdapter : MonoBehaviour
             no_touch_duration = 0f;
             return;
         }
+        // A full-screen ad or form stands in front of the game as another app would on a phone,
+        // where the game gets no frames meanwhile: the idle time stands still under it.
+        if (ServiceScreen.open.Count > 0) return;
         no_touch_duration += Time.deltaTime;
         if (battleLevel?.Invoke() is not int cur_level) return;
         if (no_touch_duration > IdleThreshold(cur_level))

@@ -7,7 +7,7 @@ namespace Zorblax.Platform.Ads;
 /// <summary>The banner: a thin strip along the bottom (or top) edge of the screen, over the game.</summary>
 public sealed class BannerStrip : MonoBehaviour
 {
-    public const float Height = 110f;
+    public const float Height = 90f;
 
     public Action? Clicked;
 
@@ -40,7 +40,7 @@ public sealed class BannerStrip : MonoBehaviour
         lrt.Stretch();
         var text = label.AddComponent<Text>();
         text.text = "Ad  ·  GEM GARDEN: match three, grow a garden";
-        text.fontSize = 34;
+        text.fontSize = 30;
         text.color = Color.Hex(0xECEFF1);
         text.alignment = TextAnchor.MiddleCenter;
         text.raycastTarget = false;

@@ -37,4 +37,37 @@ public class StoreNoticeTests
             try { Directory.Delete(folder, true); } catch (IOException) { }
         }
     }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_plays_on_from_the_saves_and_says_so_once()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "zorblax-notice-" + Guid.NewGuid().ToString("N"));
+        EngineServices.Logger = new MemoryLogger();
+        using (var writable = SqlitePrefStore.Open(folder))
+        {
+            writable.SetInt(PrefData.Keys.level_unlock, 6);
+            writable.SetDecimal(PrefData.Keys.long_coin, 4321);
+        }
+        using var store = SqlitePrefStore.Open(folder, readOnly: true);
+        try
+        {
+            var h = new Harness(prefs: store);
+            GameScenes.RegisterAll();
+            h.Host.Scenes.Activate(1);
+            h.RunFrames(3);
+            Assert.Equal(StoreNotice.CannotSaveText, NotiPopup.lastNoti);
+            Assert.Equal(7, Zorblax.Game.Merge.LevelControl.instance!.cur_level);
+            Assert.Equal(4321, PrefData.long_coin);
+
+            NotiPopup.lastNoti = null;
+            h.RunFrames(30);
+            Assert.Null(NotiPopup.lastNoti);
+        }
+        finally
+        {
+            store.Dispose();
+            EngineServices.Prefs = new MemoryPrefStore();
+            try { Directory.Delete(folder, true); } catch (IOException) { }
+        }
+    }
 }

@@ -9,9 +9,9 @@ namespace Zorblax.Game.Tests.Merge;
 /// <summary>The home scene booted headless through the harness, with helpers to arrange the board.</summary>
 public sealed class HomeFixture
 {
-    public HomeFixture(Action? beforeBoot = null, int seed = 1)
+    public HomeFixture(Action? beforeBoot = null, int seed = 1, IPrefStore? prefs = null)
     {
-        H = new Harness(seed);
+        H = new Harness(seed, prefs: prefs);
         beforeBoot?.Invoke();
         GameScenes.RegisterAll();
         H.Host.Scenes.Activate(1);

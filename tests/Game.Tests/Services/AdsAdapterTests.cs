@@ -91,6 +91,42 @@ public class AdsAdapterTests
         Assert.Equal((1, 0), (r.Done, r.Failed));
     }
 
+    // Notes which writes fall outside an open transaction.
+    private sealed class WatchedStore : IPrefStore
+    {
+        private readonly MemoryPrefStore inner = new();
+        private int depth;
+        public readonly List<(string Key, bool InTransaction)> Writes = new();
+
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public void SetInt(string key, int value)
+        {
+            Writes.Add((key, depth > 0));
+            inner.SetInt(key, value);
+        }
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetString(string key, string value)
+        {
+            Writes.Add((key, depth > 0));
+            inner.SetString(key, value);
+        }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void BeginTransaction(string action) => depth++;
+        public void EndTransaction() => depth--;
+    }
+
+    [Fact]
+    public void TheRewardAndTheAdsCountAreOneCommit()
+    {
+        var r = new Rig();
+        var store = new WatchedStore();
+        EngineServices.Prefs = store;
+        r.Net.IsRewardedVideoAvailable = true;
+        AdsAdapter.ShowRewardedVideo(() => PrefData.gem += 5, null, 4, AdsAdapter.where.rw_claim_gift_popup);
+        r.Net.EarnReward();
+        Assert.Equal(new[] { ("gem", true), ("ads_count", true) }, store.Writes);
+    }
+
     [Fact]
     public void AFailedShowPaysNothingAndCountsNothing()
     {
@@ -172,6 +208,12 @@ public class AdsAdapterTests
             r.H.RunSeconds(0.7f);
             Assert.Equal(1, AdsAdapter.adscount);
             Assert.Contains("level 2 int at no_touch", r.Af.Names);
+
+            // Under a full-screen ad the game sees no idle time, so a video is never cut short.
+            var card = Zorblax.Platform.Screens.ServiceScreen.Create("rewarded", "t", "b", Color.white);
+            r.H.RunSeconds(40f);
+            Assert.Equal(1, AdsAdapter.adscount);
+            card.Close();
         }
         finally
         {

@@ -1,0 +1,279 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Zorblax.Collector;
+
+namespace Zorblax.EndToEnd.Tests;
+
+/// <summary>
+/// The real game in a child process (headless, the built-in player) killed where it matters:
+/// inside a player action, just after one, with a second copy on its folder, and in the middle
+/// of sending analytics. Each restart must find the action done or undone, never half.
+/// </summary>
+public sealed class CrashTests : IDisposable
+{
+    private const string KillVariable = "ZORBLAX_TEST_KILL_IN";
+    private const string SnapshotFile = "kill-snapshot.json";
+
+    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorblax-e2e-crash-" + Guid.NewGuid().ToString("N"));
+
+    public CrashTests()
+    {
+        Directory.CreateDirectory(dir);
+        // No analytics server for the store tests: a port nobody listens on.
+        WriteSettings("http://127.0.0.1:" + FreePort());
+    }
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(dir, true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+
+    [Theory]
+    [InlineData("buy")]
+    [InlineData("merge")]
+    [InlineData("win")]
+    public void A_kill_inside_an_action_leaves_the_store_as_it_was_before_the_action(string action)
+    {
+        var run = Game(action, "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+
+        Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
+        Assert.NotEqual(0, run.Code);
+        Assert.Equal(Snapshot(), Store());
+    }
+
+    [Theory]
+    [InlineData("buy", "long_coin", "current_team")]
+    [InlineData("merge", "current_team", "current_team")]
+    [InlineData("win", "gem", "level_unlock")]
+    public void A_kill_just_after_an_action_finds_all_of_it_saved(string action, string key1, string key2)
+    {
+        var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+
+        Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
+        var before = Snapshot();
+        var after = Store();
+        Assert.NotEqual(before.GetValueOrDefault(key1), after.GetValueOrDefault(key1));
+        Assert.NotEqual(before.GetValueOrDefault(key2), after.GetValueOrDefault(key2));
+    }
+
+    [Fact]
+    public void A_win_killed_before_its_commit_is_played_again_and_its_gems_are_paid_once()
+    {
+        Game("win", "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+        var before = Store();
+        int gems = int.Parse(before.GetValueOrDefault("gem", "0"));
+        int level = int.Parse(before.GetValueOrDefault("level_unlock", "0"));
+
+        // Play on from the restored store until that level is won.
+        var run = Game(null, "--headless", "--autoplay", "--levels", "4", "--seed", "2");
+        var win = run.Out.Split('\n').FirstOrDefault(l => l.StartsWith($"level={level + 1} result=win", StringComparison.Ordinal));
+        Assert.True(win is not null, "the level was not won again:\n" + run.Out);
+        Assert.Contains($" gems={gems + LevelGems(level)} ", win + " ");
+    }
+
+    [Fact]
+    public void A_second_copy_on_the_same_folder_is_refused_and_a_killed_copy_blocks_nothing()
+    {
+        using var first = Start(null, "--headless", "--realtime", "--frames", "36000");
+        try
+        {
+            var logFile = Path.Combine(dir, "logs", "zorblax.log");
+            var wait = Stopwatch.StartNew();
+            while (!File.Exists(logFile) && wait.Elapsed < TimeSpan.FromSeconds(30))
+                Thread.Yield();
+            Assert.True(File.Exists(logFile), "the first copy never started");
+
+            var second = Game(null, "--headless", "--frames", "1");
+            Assert.Equal(1, second.Code);
+            Assert.Equal("error: another copy of the game is using " + dir, second.Err.Trim());
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+
+        var third = Game(null, "--headless", "--frames", "1");
+        Assert.True(third.Code == 0, "a killed copy's lock blocked the next start: " + third.Err);
+    }
+
+    [Fact]
+    public void A_long_run_without_a_collector_keeps_the_console_to_single_lines()
+    {
+        var run = Game(null, "--headless", "--autoplay", "--levels", "30", "--seed", "1");
+
+        Assert.Equal(0, run.Code);
+        Assert.Equal(30, run.Out.Split('\n').Count(l => l.StartsWith("level=", StringComparison.Ordinal)));
+        var lines = run.Err.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.All(lines, l => Assert.True(l.StartsWith("warning: ", StringComparison.Ordinal) || l.StartsWith("error: ", StringComparison.Ordinal), l));
+        Assert.DoesNotContain(lines, l => l.Contains("<color", StringComparison.Ordinal));
+        Assert.True(lines.Count(l => l.Contains("Connection refused", StringComparison.Ordinal)) <= 1, run.Err);
+        // The log file has the whole story, stack traces included.
+        Assert.Contains("   at ", File.ReadAllText(Path.Combine(dir, "logs", "zorblax.log")));
+    }
+
+    [Fact]
+    public void A_run_killed_while_sending_and_its_restart_deliver_no_record_twice()
+    {
+        using var collector = StartCollector(Path.Combine(dir, "collector.db"));
+        WriteSettings("http://127.0.0.1:" + collector.Port);
+
+        using (var first = Start(null, "--headless", "--autoplay", "--levels", "500", "--seed", "3"))
+        {
+            var wait = Stopwatch.StartNew();
+            while (collector.Counts.GetValueOrDefault("/level-log") < 4 && wait.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited)
+                Thread.Yield();
+            // Then at some moment of the sending that follows, not just as a record arrives.
+            var pause = Stopwatch.StartNew();
+            var moment = TimeSpan.FromMilliseconds(Random.Shared.Next(200, 6000));
+            while (pause.Elapsed < moment)
+                Thread.Yield();
+            Assert.False(first.HasExited, "the first run ended by itself");
+            first.Kill();
+            first.WaitForExit();
+        }
+        int beforeRestart = collector.Counts.GetValueOrDefault("/level-log");
+        Assert.True(beforeRestart >= 4, "the first run delivered too little: " + collector.CountsText());
+
+        var second = Game(null, "--headless", "--autoplay", "--levels", "30", "--seed", "4");
+        Assert.Equal(0, second.Code);
+
+        var keys = new List<string>();
+        foreach (var path in CollectorServer.DwhPaths)
+        {
+            foreach (var body in collector.Bodies(path))
+            {
+                var message = JsonDocument.Parse(JsonDocument.Parse(body).RootElement.GetProperty("data").GetString()!).RootElement;
+                keys.Add($"{path} {message.GetProperty("deviceId").GetString()} {message.GetProperty("apiId").GetInt32()}");
+            }
+        }
+        var twice = keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
+        Assert.True(twice.Count == 0, "delivered twice: " + string.Join(", ", twice));
+
+        // Level records are stored with the queue: none is lost, so their numbers run without a gap.
+        var numbers = collector.Bodies("/level-log")
+            .Select(b => JsonDocument.Parse(JsonDocument.Parse(b).RootElement.GetProperty("data").GetString()!).RootElement.GetProperty("apiId").GetInt32())
+            .Order().ToList();
+        Assert.True(numbers.Count > beforeRestart, "the restart delivered no level record");
+        Assert.Equal(Enumerable.Range(0, numbers.Count), numbers);
+    }
+
+    private void WriteSettings(string endpoint) =>
+        File.WriteAllText(Path.Combine(dir, "settings.json"),
+            "{\"analytics\": {\"dwhEndpoint\": \"" + endpoint + "\", \"abGatewayEndpoint\": \"" + endpoint + "/\"}}");
+
+    private static int LevelGems(int index)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "levels.json")));
+        return doc.RootElement.GetProperty("levels")[index].GetProperty("gem").GetInt32();
+    }
+
+    // What the store held when the action began, as the killed process wrote it.
+    private Dictionary<string, string> Snapshot()
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, SnapshotFile)));
+        return doc.RootElement.EnumerateObject().ToDictionary(p => p.Name,
+            p => p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText());
+    }
+
+    // Every key and value in the store file, after checking that the file is sound.
+    private Dictionary<string, string> Store()
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = Path.Combine(dir, "prefs.db"), Pooling = false };
+        using var connection = new SqliteConnection(builder.ToString());
+        connection.Open();
+        using (var check = connection.CreateCommand())
+        {
+            check.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", check.ExecuteScalar() as string);
+        }
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM prefs";
+        using var reader = command.ExecuteReader();
+        var values = new Dictionary<string, string>();
+        while (reader.Read())
+            values[reader.GetString(0)] = Convert.ToString(reader.GetValue(1), System.Globalization.CultureInfo.InvariantCulture)!;
+        return values;
+    }
+
+    private ProcessStartInfo Child(string? kill, string[] args)
+    {
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorblax.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dir);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        start.Environment.Remove(KillVariable);
+        if (kill is not null)
+            start.Environment[KillVariable] = kill;
+        start.Environment["ALSOFT_DRIVERS"] = "null";
+        return start;
+    }
+
+    // A game that runs until the test kills it; its output is drained so it never blocks on a pipe.
+    private Process Start(string? kill, params string[] args)
+    {
+        var process = Process.Start(Child(kill, args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    // A game run to its end (or its fault point): exit code, standard output and error.
+    private (int Code, string Out, string Err) Game(string? kill, params string[] args)
+    {
+        using var process = Process.Start(Child(kill, args))!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            process.Kill(true);
+            throw new TimeoutException("the game did not stop: " + string.Join(' ', args));
+        }
+        return (process.ExitCode, output.Result, errors.Result);
+    }
+
+    private static int FreePort()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return port;
+    }
+
+    private static CollectorServer StartCollector(string database)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            var server = new CollectorServer(FreePort(), database, CollectorServer.DefaultAbAnswer);
+            try
+            {
+                server.Start();
+                return server;
+            }
+            catch (HttpListenerException) when (attempt < 5)
+            {
+                server.Dispose();
+            }
+        }
+    }
+}
