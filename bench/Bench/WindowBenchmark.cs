@@ -19,8 +19,9 @@ namespace Zorblax.Bench;
 /// Frames in the real window at 540 x 960 (under Xvfb here, Mesa's software rasterizer): the
 /// busiest battle (the last level against a full board of the highest units), the board alone
 /// and the board under stacked popups, each drawn by the game's renderer for N frames. Beside
-/// each, a bare MonoGame draw of the same meshes in the same window (one draw call per
-/// primitive from static buffers, as a plain MonoGame program draws them). Needs a display;
+/// each, a bare MonoGame draw of the same frame in the same window (one draw call per
+/// primitive from static buffers, as a plain MonoGame program draws them, then the same flat
+/// quads of the UI, labels and bars as the renderer handed them over). Needs a display;
 /// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
@@ -161,14 +162,17 @@ public sealed class WindowBenchmark : IBenchmark
 
             // The same primitives, drawn bare: the scene stands still, so every frame has the same ones.
             var recorded = new List<MeshBatch.Drawn>();
+            var quads = new List<QuadBatch.Drawn>();
             renderer.Record = recorded;
+            renderer.Batch.Record = quads;
             draw = () => renderer!.Draw(target);
             RunOneFrame();
             renderer.Record = null;
+            renderer.Batch.Record = null;
             var shapes = string.Join(", ", recorded.GroupBy(d => d.Type).OrderBy(g => g.Key)
                 .Select(g => $"{g.Key} {g.Count()} ({g.Sum(d => renderer.TrianglesOf(d.Type, d.Level)):N0})"));
             var (view, projection) = renderer.CameraMatrices;
-            draw = () => bare!.Draw(recorded, view, projection, renderer!.Lights);
+            draw = () => bare!.Draw(recorded, quads, view, projection, renderer!.Lights, renderer.Background);
             for (int i = 0; i < 10; i++) RunOneFrame();
             watch.Restart();
             for (int i = 0; i < Frames; i++) RunOneFrame();
@@ -225,17 +229,22 @@ public sealed class WindowBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The primitives drawn as a plain MonoGame program draws them: one BasicEffect draw call each.</summary>
+    /// <summary>
+    /// The frame drawn as a plain MonoGame program draws it: one BasicEffect draw call per
+    /// primitive, then the same flat quads (the UI, labels, bars) as the renderer handed them over.
+    /// </summary>
     private sealed class BareMeshes : IDisposable
     {
         private readonly GraphicsDevice device;
         private readonly BasicEffect effect;
+        private readonly BasicEffect quadEffect;
         private readonly (VertexBuffer vb, IndexBuffer ib, int triangles)[] meshes;
 
         public BareMeshes(GraphicsDevice device)
         {
             this.device = device;
             effect = new BasicEffect(device) { SpecularColor = XVector3.Zero, SpecularPower = 16f };
+            quadEffect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
             var types = Enum.GetValues<PrimitiveType>();
             meshes = new (VertexBuffer, IndexBuffer, int)[types.Length * PrimitiveMeshes.Levels];
             foreach (var t in types)
@@ -255,11 +264,41 @@ public sealed class WindowBenchmark : IBenchmark
         public int DrawCalls { get; private set; }
         public int Triangles { get; private set; }
 
-        public void Draw(List<MeshBatch.Drawn> drawn, Matrix view, Matrix projection, MeshBatch.LightSet lights)
+        public void Draw(List<MeshBatch.Drawn> drawn, List<QuadBatch.Drawn> quads, Matrix view, Matrix projection, MeshBatch.LightSet lights, Color background)
         {
             DrawCalls = 0;
             Triangles = 0;
-            device.Clear(Color.Black);
+            device.Clear(background);
+            DrawMeshes(drawn, view, projection, lights);
+            // Then the same flat quads (sprites, effects, labels, UI) as they were handed to the GPU.
+            foreach (var q in quads)
+            {
+                device.BlendState = BlendState.AlphaBlend;
+                device.DepthStencilState = q.World ? DepthStencilState.DepthRead : DepthStencilState.None;
+                device.SamplerStates[0] = SamplerState.LinearClamp;
+                if (q.Scissor is Rectangle r)
+                {
+                    device.RasterizerState = Scissored;
+                    device.ScissorRectangle = r;
+                }
+                else
+                {
+                    device.RasterizerState = RasterizerState.CullNone;
+                }
+                quadEffect.World = Matrix.Identity;
+                quadEffect.View = q.View;
+                quadEffect.Projection = q.Projection;
+                quadEffect.Texture = q.Texture;
+                quadEffect.CurrentTechnique.Passes[0].Apply();
+                device.DrawUserPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, q.Vertices, 0, q.Vertices.Length / 3);
+                DrawCalls++;
+            }
+        }
+
+        private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
+        private void DrawMeshes(List<MeshBatch.Drawn> drawn, Matrix view, Matrix projection, MeshBatch.LightSet lights)
+        {
             effect.View = view;
             effect.Projection = projection;
             effect.AmbientLightColor = lights.Ambient;
@@ -298,6 +337,7 @@ public sealed class WindowBenchmark : IBenchmark
         public void Dispose()
         {
             effect.Dispose();
+            quadEffect.Dispose();
             foreach (var (vb, ib, _) in meshes)
             {
                 vb.Dispose();

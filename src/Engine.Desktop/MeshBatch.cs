@@ -132,13 +132,15 @@ public sealed class MeshBatch : IDisposable
 
     private Job[] jobs = new Job[1024];
     private int jobCount;
-    private const int JobsPerSlice = 64;
+    private const int MinJobsPerSlice = 128;
+    private static readonly int MaxSlices = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
+    private int jobsPerSlice = MinJobsPerSlice;
 
     // Moves and lights one slice of the jobs into the vertex and index arrays; slices run in parallel.
     private void RunSlice(int slice)
     {
-        int end = Math.Min(jobCount, (slice + 1) * JobsPerSlice);
-        for (int j = slice * JobsPerSlice; j < end; j++) Run(ref jobs[j]);
+        int end = Math.Min(jobCount, (slice + 1) * jobsPerSlice);
+        for (int j = slice * jobsPerSlice; j < end; j++) Run(ref jobs[j]);
     }
 
     private void Run(ref Job job)
@@ -208,7 +210,9 @@ public sealed class MeshBatch : IDisposable
             jobCount = 0;
             return;
         }
-        int slices = (jobCount + JobsPerSlice - 1) / JobsPerSlice;
+        // A few big slices: each wakes a worker, and a busy machine wakes them late.
+        jobsPerSlice = Math.Max(MinJobsPerSlice, (jobCount + MaxSlices - 1) / MaxSlices);
+        int slices = (jobCount + jobsPerSlice - 1) / jobsPerSlice;
         if (slices == 1) RunSlice(0);
         else Parallel.For(0, slices, runSlice);
         jobCount = 0;
@@ -257,11 +261,39 @@ public sealed class MeshBatch : IDisposable
         public required NVector3[] Normals { get; init; }
         public required int[] Indices { get; init; }
 
-        public static ShapeData From(MeshBuilder b) => new()
+        // The batch has no texture coordinates, so the copies a shape keeps along its seam and at
+        // its poles for them are welded into one vertex: fewer vertices to move, light and shade.
+        public static ShapeData From(MeshBuilder b)
         {
-            Positions = b.Vertices.Select(v => new NVector3(v.Position.X, v.Position.Y, v.Position.Z)).ToArray(),
-            Normals = b.Vertices.Select(v => new NVector3(v.Normal.X, v.Normal.Y, v.Normal.Z)).ToArray(),
-            Indices = b.Indices.Select(i => (int)i).ToArray(),
-        };
+            var positions = new List<NVector3>();
+            var normals = new List<NVector3>();
+            var remap = new int[b.Vertices.Count];
+            var seen = new Dictionary<(int, int, int, int, int, int), int>();
+            for (int i = 0; i < b.Vertices.Count; i++)
+            {
+                var v = b.Vertices[i];
+                var key = (Round(v.Position.X), Round(v.Position.Y), Round(v.Position.Z), Round(v.Normal.X), Round(v.Normal.Y), Round(v.Normal.Z));
+                if (!seen.TryGetValue(key, out int at))
+                {
+                    at = positions.Count;
+                    seen[key] = at;
+                    positions.Add(new NVector3(v.Position.X, v.Position.Y, v.Position.Z));
+                    normals.Add(new NVector3(v.Normal.X, v.Normal.Y, v.Normal.Z));
+                }
+                remap[i] = at;
+            }
+            var indices = new List<int>(b.Indices.Count);
+            for (int i = 0; i < b.Indices.Count; i += 3)
+            {
+                int x = remap[b.Indices[i]], y = remap[b.Indices[i + 1]], z = remap[b.Indices[i + 2]];
+                if (x == y || y == z || x == z) continue;
+                indices.Add(x);
+                indices.Add(y);
+                indices.Add(z);
+            }
+            return new ShapeData { Positions = positions.ToArray(), Normals = normals.ToArray(), Indices = indices.ToArray() };
+        }
+
+        private static int Round(float f) => (int)MathF.Round(f * 10000f);
     }
 }

@@ -34,6 +34,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Draw calls since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>When set, every flush is also listed here (for the benchmark's bare draw of the same quads).</summary>
+    public List<Drawn>? Record { get; set; }
+
+    /// <summary>One flush as drawn: its texture, triangles, scissor and matrices.</summary>
+    public sealed record Drawn(Texture2D Texture, VertexPositionColorTexture[] Vertices, Rectangle? Scissor, bool World, Matrix View, Matrix Projection);
+
     /// <summary>Starts drawing into the device's current viewport.</summary>
     public void Begin()
     {
@@ -130,6 +136,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         effect.Texture = texture;
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
+        Record?.Add(new Drawn(texture, vertices[..count], clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
         DrawCalls++;
         count = 0;
     }

@@ -96,6 +96,9 @@ public sealed class SceneRenderer : IDisposable
 
     public int TrianglesOf(PrimitiveType t, int level) => meshBatch.TrianglesOf(t, level);
 
+    /// <summary>The background colour of the last frame drawn.</summary>
+    public XColor Background { get; private set; }
+
     /// <summary>The lights of the last frame drawn.</summary>
     public MeshBatch.LightSet Lights => meshBatch.Lights;
 
@@ -106,25 +109,32 @@ public sealed class SceneRenderer : IDisposable
         MeshTriangles = 0;
         MeshesDrawn = 0;
         viewport = target;
+        Camera? camera = Camera.main;
+        EColor background = camera is not null && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
+            ? camera.backgroundColor
+            : new EColor(0.05f, 0.05f, 0.07f);
+        int fullWidth = device.RenderTargetCount > 0 ? device.Viewport.Width : device.PresentationParameters.BackBufferWidth;
+        int fullHeight = device.RenderTargetCount > 0 ? device.Viewport.Height : device.PresentationParameters.BackBufferHeight;
+        Background = Opaque(background);
+        bool whole = target.X == 0 && target.Y == 0 && target.Width == fullWidth && target.Height == fullHeight;
         if (clearOutside)
         {
-            device.Viewport = new Viewport(0, 0, device.Viewport.Width, device.Viewport.Height);
-            device.Clear(XColor.Black);
+            device.Viewport = new Viewport(0, 0, fullWidth, fullHeight);
+            // Filling the background by the clear is far cheaper than a blended full-screen quad.
+            device.Clear(whole ? Opaque(background) : XColor.Black);
         }
         else
         {
             device.Clear(ClearOptions.DepthBuffer | ClearOptions.Stencil, XColor.Black, 1f, 0);
         }
         device.Viewport = new Viewport(target.X, target.Y, target.Width, target.Height);
-
-        Camera? camera = Camera.main;
-        EColor background = camera is not null && camera.clearFlags is CameraClearFlags.SolidColor or CameraClearFlags.Skybox
-            ? camera.backgroundColor
-            : new EColor(0.05f, 0.05f, 0.07f);
-        batch.Begin();
-        batch.DrawRect(Shapes.Pixel, 0f, 0f, target.Width, target.Height, Opaque(background));
-        batch.End();
-        DrawCalls += batch.DrawCalls;
+        if (!whole || !clearOutside)
+        {
+            batch.Begin();
+            batch.DrawRect(Shapes.Pixel, 0f, 0f, target.Width, target.Height, Opaque(background));
+            batch.End();
+            DrawCalls += batch.DrawCalls;
+        }
 
         // A UI graphic that covers the whole screen opaquely hides everything 3D: leave it out.
         int firstUI = ui.Prepare(target.Width, target.Height);

@@ -71,6 +71,46 @@ public class CounterTests
     }
 
     [Fact]
+    public void Sums_added_while_a_flush_runs_on_another_thread_are_all_sent_once()
+    {
+        using var sdk = new Sdk();
+        VantorMain.InitComplete = true;
+        var counter = ResourceCounter.Instance;
+        const int hits = 20000;
+        long sent = 0;
+        var flusher = new Thread(() =>
+        {
+            for (int i = 0; i < 200; i++)
+            {
+                counter.FlushCountMap();
+                sent += Drain();
+            }
+        });
+        flusher.Start();
+        for (int i = 0; i < hits; i++) counter.Summarize(1, FlowType.Source, "enemy_die", "enemy_die", "coin", 2);
+        flusher.Join();
+        // The scheduled flush may hold a sum for a moment; everything arrives, nothing twice.
+        sdk.RunUntil(() =>
+        {
+            counter.FlushCountMap();
+            sent += Drain();
+            return sent >= 2L * hits;
+        }, what: "every sum");
+        Assert.Equal(2L * hits, sent);
+    }
+
+    private static long Drain()
+    {
+        long total = 0;
+        while (!DWHLog.NoWaitingQueue.IsEmpty)
+        {
+            var r = DWHLog.NoWaitingQueue.Dequeue();
+            if (r is not null) total += JsonDocument.Parse(r.Data).RootElement.GetProperty("amount").GetInt64();
+        }
+        return total;
+    }
+
+    [Fact]
     public void Resources_logged_during_the_start_up_wait_for_the_message_header()
     {
         using var sdk = new Sdk();
@@ -157,6 +197,6 @@ public class CounterTests
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", -5);
         Assert.Empty(ResourceCounter.Instance.countMap);
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", 5_000_000_000);
-        Assert.Equal(int.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value);
+        Assert.Equal(int.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value.Value);
     }
 }

@@ -35,6 +35,8 @@ internal static class Drawing
 {
     private const int Top = 60, Row = 54, BoxLeft = 150, BoxWidth = 170, BoxHeight = 34;
 
+    private const string Up = "#e00000";
+
     private static readonly string[] Colours =
     [
         "#6c7a89", "#b5651d", "#2e86c1", "#16a085", "#8e44ad", "#d4ac0d", "#c0392b", "#27ae60", "#2c3e50", "#e67e22",
@@ -66,7 +68,11 @@ internal static class Drawing
 
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{width}\" height=\"{height}\" viewBox=\"0 0 {width} {height}\" font-family=\"DejaVu Sans, sans-serif\">\n");
-        s.Append("  <defs><marker id=\"head\" viewBox=\"0 0 10 10\" refX=\"9\" refY=\"5\" markerWidth=\"7\" markerHeight=\"7\" orient=\"auto-start-reverse\"><path d=\"M0,0 L10,5 L0,10 z\" fill=\"context-stroke\"/></marker></defs>\n");
+        // One arrowhead per colour: not every viewer fills a marker with its line's colour.
+        s.Append("  <defs>");
+        foreach (var c in Colours.Append(Up))
+            s.Append(CultureInfo.InvariantCulture, $"<marker id=\"head{c[1..]}\" viewBox=\"0 0 10 10\" refX=\"9\" refY=\"5\" markerWidth=\"7\" markerHeight=\"7\" orient=\"auto\"><path d=\"M0,0 L10,5 L0,10 z\" fill=\"{c}\"/></marker>");
+        s.Append("</defs>\n");
         s.Append(CultureInfo.InvariantCulture, $"  <rect width=\"{width}\" height=\"{height}\" fill=\"#ffffff\"/>\n");
         s.Append("  <text x=\"16\" y=\"28\" font-size=\"15\" font-weight=\"bold\">src/Game: folders by layer, uses point down</text>\n");
         s.Append("  <text x=\"16\" y=\"46\" font-size=\"11\" fill=\"#555\">drawn from the compiled game by tools/LayerMap; arc labels count the types used</text>\n");
@@ -87,12 +93,12 @@ internal static class Drawing
             if (a < 0 || b < 0) continue;
             bool up = LayerGraph.LayerOf(to) > LayerGraph.LayerOf(from);
             bool peer = LayerGraph.LayerOf(to) == LayerGraph.LayerOf(from);
-            string colour = up ? "#e00000" : Colours[a % Colours.Length];
+            string colour = up ? Up : Colours[a % Colours.Length];
             double reach = 30 + 26 * Math.Abs(a - b);
             double y0 = Mid(a) + (b > a ? 5 : -5), y1 = Mid(b) + (b > a ? -5 : 5);
             string dash = peer ? " stroke-dasharray=\"5 3\"" : "";
             s.Append(CultureInfo.InvariantCulture,
-                $"  <path d=\"M{right},{F(y0)} C{F(right + reach)},{F(y0)} {F(right + reach)},{F(y1)} {right + 2},{F(y1)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"{(up ? 2.5 : 1.4)}\"{dash} marker-end=\"url(#head)\" opacity=\"0.85\"><title>{from} uses {to}: {Used(uses)} types</title></path>\n");
+                $"  <path d=\"M{right},{F(y0)} C{F(right + reach)},{F(y0)} {F(right + reach)},{F(y1)} {right + 2},{F(y1)}\" fill=\"none\" stroke=\"{colour}\" stroke-width=\"{(up ? 2.5 : 1.4)}\"{dash} marker-end=\"url(#head{colour[1..]})\" opacity=\"0.85\"><title>{from} uses {to}: {Used(uses)} types</title></path>\n");
             s.Append(CultureInfo.InvariantCulture,
                 $"  <text x=\"{F(right + reach * 0.75 + 3)}\" y=\"{F((y0 + y1) / 2 + 4)}\" font-size=\"10\" fill=\"{colour}\">{Used(uses)}</text>\n");
         }

@@ -32,7 +32,7 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
     /// <summary>Period of the flush.</summary>
     public static TimeSpan FlushPeriod = TimeSpan.FromSeconds(5);
 
-    public readonly ConcurrentDictionary<ResourceInfo, long> countMap = new();
+    public readonly ConcurrentDictionary<ResourceInfo, ResourceSum> countMap = new();
 
     private ResourceCounter()
     {
@@ -58,10 +58,20 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
         }
     }
 
-    public void Summarize(int maxPassedLevel, FlowType flowType, string? itemType, string? itemId, string? currency, long amount) =>
-        // The amount goes in as the factories' argument, so a call allocates nothing once the resource is known.
-        countMap.AddOrUpdate(new ResourceInfo(maxPassedLevel, flowType, itemType, itemId, currency),
-            static (_, a) => a, static (_, sum, a) => sum + a, amount);
+    public void Summarize(int maxPassedLevel, FlowType flowType, string? itemType, string? itemId, string? currency, long amount)
+    {
+        // Battles sum a resource per hit: a known resource's sum is found without a lock and
+        // added to in place, so a call neither allocates nor waits.
+        var key = new ResourceInfo(maxPassedLevel, flowType, itemType, itemId, currency);
+        while (true)
+        {
+            var sum = countMap.GetOrAdd(key, static _ => new ResourceSum());
+            if (sum.TryAdd(amount))
+                return;
+            // A flush took this sum a moment ago: start the next one.
+            countMap.TryRemove(new KeyValuePair<ResourceInfo, ResourceSum>(key, sum));
+        }
+    }
 
     /// <summary>
     /// One record per summed resource. Until the start-up has finished the sums wait: the message
@@ -74,7 +84,7 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
         foreach (var key in countMap.Keys.ToList())
         {
             if (countMap.TryRemove(key, out var sum))
-                ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, sum);
+                ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, sum.Close());
         }
     }
 
@@ -83,4 +93,42 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
         lock (instanceGate)
             instance = null;
     }
+}
+
+/// <summary>A running sum of one resource; once a flush has closed it, it takes no more.</summary>
+public sealed class ResourceSum
+{
+    private const long ClosedMark = long.MinValue;
+    private long value;
+
+    /// <summary>The sum so far (0 once closed).</summary>
+    public long Value
+    {
+        get
+        {
+            long v = Volatile.Read(ref value);
+            return v == ClosedMark ? 0 : v;
+        }
+    }
+
+    internal bool TryAdd(long amount)
+    {
+        while (true)
+        {
+            long v = Volatile.Read(ref value);
+            if (v == ClosedMark)
+                return false;
+            if (Interlocked.CompareExchange(ref value, unchecked(v + amount), v) == v)
+                return true;
+        }
+    }
+
+    /// <summary>Closes the sum and returns it.</summary>
+    internal long Close()
+    {
+        long v = Interlocked.Exchange(ref value, ClosedMark);
+        return v == ClosedMark ? 0 : v;
+    }
+
+    public override string ToString() => Value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

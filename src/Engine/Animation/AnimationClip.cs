@@ -28,6 +28,12 @@ public sealed class AnimationClip
 
     public Action<Transform, float>? sample { get; set; }
 
+    /// <summary>
+    /// When set, an animator samples the clip through this instead of <see cref="sample"/>,
+    /// passing itself, so the pose can keep what it looks up in <see cref="Animator.poseTarget"/>.
+    /// </summary>
+    public Action<Animator, float>? sampleAnimator { get; set; }
+
     /// <summary>Poses <paramref name="target"/> at <paramref name="normalizedTime"/> (0..1) of the clip.</summary>
     public void SampleAnimation(Transform target, float normalizedTime) => sample?.Invoke(target, normalizedTime);
 

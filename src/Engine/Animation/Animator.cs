@@ -366,8 +366,12 @@ public sealed class Animator : MonoBehaviour
         EnsureState();
     }
 
+    /// <summary>What this animator's clips pose, kept by them on first use (a copy looks it up afresh).</summary>
+    public Component? poseTarget;
+
     internal override void OnCopied(Component source)
     {
+        poseTarget = null;
         var src = (Animator)source;
         values = new Dictionary<int, float>(src.values);
         types = new Dictionary<int, AnimatorControllerParameterType>(src.types);
@@ -462,13 +466,14 @@ public sealed class Animator : MonoBehaviour
     private void Sample()
     {
         AnimationClip? clip = state?.motion;
-        if (clip?.sample is null) return;
+        if (clip is null || (clip.sample is null && clip.sampleAnimator is null)) return;
         float len = clip.length;
         float n = len > 0f ? stateTime / len : 1f;
         float local = clip.isLooping ? n - MathF.Floor(n) : Math.Clamp(n, 0f, 1f);
         try
         {
-            clip.sample(transform, local);
+            if (clip.sampleAnimator is { } withAnimator) withAnimator(this, local);
+            else clip.sample!(transform, local);
         }
         catch (Exception e) when (e is not CallbackException)
         {

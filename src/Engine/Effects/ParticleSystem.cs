@@ -311,6 +311,10 @@ public sealed class ParticleSystem : MonoBehaviour
     {
         buffer = Array.Empty<Particle>();
         count = 0;
+        // A copy's own tables, in case its curves are changed later.
+        sizeTable = null;
+        colorTable = null;
+        BuildTables();
         // A copy's own burst counters, made now so that its first play allocates nothing.
         burstFired = bursts.Length == 0 ? Array.Empty<int>() : new int[bursts.Length];
         playing = false;
@@ -407,14 +411,61 @@ public sealed class ParticleSystem : MonoBehaviour
                 count--;
                 continue;
             }
-            float gm = gravityModifierValue.Evaluate(p.age01, p.random);
+            float t = p.age01;
+            float gm = gravityModifierValue.Evaluate(t, p.random);
             if (gm != 0f) p.velocity.y += g * gm * dt;
             p.position += p.velocity * dt;
-            float t = p.age01;
-            p.size = sizeOverLifetimeEnabled ? p.startSize * sizeOverLifetimeValue.Evaluate(t, p.random) : p.startSize;
-            p.color = colorOverLifetimeEnabled ? p.startColor * colorOverLifetimeValue.Evaluate(t, p.random) : p.startColor;
+            if (!sizeOverLifetimeEnabled) p.size = p.startSize;
+            else if (sizeTable is not null) p.size = p.startSize * Sample(sizeTable, t);
+            else p.size = p.startSize * sizeOverLifetimeValue.Evaluate(t, p.random);
+            if (!colorOverLifetimeEnabled) p.color = p.startColor;
+            else if (colorTable is not null) p.color = p.startColor * Sample(colorTable, t);
+            else p.color = p.startColor * colorOverLifetimeValue.Evaluate(t, p.random);
             i++;
         }
+    }
+
+    // Curves and gradients over a particle's life, sampled once into tables when the effect is
+    // set up or changed, so that a particle's step reads two entries instead of walking keys.
+    private const int TableSize = 64;
+    private float[]? sizeTable;
+    private Color[]? colorTable;
+
+    /// <summary>Fills the tables of the curves over life that are neither constant nor random (call after changing their keys).</summary>
+    internal void BuildTables()
+    {
+        if (sizeOverLifetimeValue.mode == ParticleSystemCurveMode.Curve && sizeOverLifetimeValue.curve is not null)
+        {
+            sizeTable ??= new float[TableSize];
+            for (int k = 0; k < TableSize; k++) sizeTable[k] = sizeOverLifetimeValue.Evaluate(k / (float)(TableSize - 1));
+        }
+        else
+        {
+            sizeTable = null;
+        }
+        if (colorOverLifetimeValue.mode == ParticleSystemGradientMode.Gradient && colorOverLifetimeValue.gradient is not null)
+        {
+            colorTable ??= new Color[TableSize];
+            for (int k = 0; k < TableSize; k++) colorTable[k] = colorOverLifetimeValue.Evaluate(k / (float)(TableSize - 1));
+        }
+        else
+        {
+            colorTable = null;
+        }
+    }
+
+    private static float Sample(float[] table, float t)
+    {
+        float x = Math.Clamp(t, 0f, 1f) * (TableSize - 1);
+        int k = Math.Min((int)x, TableSize - 2);
+        return table[k] + (table[k + 1] - table[k]) * (x - k);
+    }
+
+    private static Color Sample(Color[] table, float t)
+    {
+        float x = Math.Clamp(t, 0f, 1f) * (TableSize - 1);
+        int k = Math.Min((int)x, TableSize - 2);
+        return Color.Lerp(table[k], table[k + 1], x - k);
     }
 
     private bool EmitOne()
@@ -610,7 +661,15 @@ public sealed class ParticleSystem : MonoBehaviour
         public bool enabled { get => ps.colorOverLifetimeEnabled; set => ps.colorOverLifetimeEnabled = value; }
 
         /// <summary>Multiplies the start colour over each particle's life.</summary>
-        public MinMaxGradient color { get => ps.colorOverLifetimeValue; set => ps.colorOverLifetimeValue = value; }
+        public MinMaxGradient color
+        {
+            get => ps.colorOverLifetimeValue;
+            set
+            {
+                ps.colorOverLifetimeValue = value;
+                ps.BuildTables();
+            }
+        }
     }
 
     public readonly struct SizeOverLifetimeModule
@@ -622,6 +681,14 @@ public sealed class ParticleSystem : MonoBehaviour
         public bool enabled { get => ps.sizeOverLifetimeEnabled; set => ps.sizeOverLifetimeEnabled = value; }
 
         /// <summary>Multiplies the start size over each particle's life (a curve over 0..1).</summary>
-        public MinMaxCurve size { get => ps.sizeOverLifetimeValue; set => ps.sizeOverLifetimeValue = value; }
+        public MinMaxCurve size
+        {
+            get => ps.sizeOverLifetimeValue;
+            set
+            {
+                ps.sizeOverLifetimeValue = value;
+                ps.BuildTables();
+            }
+        }
     }
 }

@@ -65,7 +65,19 @@ public static class UnitPoses
             {
                 var rig = t.GetComponentInParent<UnitRig>();
                 if (rig is not null) Apply(rig, id, n);
-            }));
+            })
+            {
+                // The animator keeps its rig: every animator poses every frame.
+                sampleAnimator = (a, n) =>
+                {
+                    if (a.poseTarget is not UnitRig rig)
+                    {
+                        rig = a.GetComponentInParent<UnitRig>()!;
+                        a.poseTarget = rig;
+                    }
+                    if (rig is not null) Apply(rig, id, n);
+                },
+            });
         }
         return c;
     }
