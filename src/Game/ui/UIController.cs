@@ -142,13 +142,17 @@ public sealed partial class UIController : MonoBehaviour
         if (d == loginDay) pending = PrefData.day_claimed < PrefData.day_count_from_install;
         if (start_day_by_level < PrefData.level_unlock) pending = pending || !show_daily_after_first_level;
         if (d == loginDay && !pending) return;
-        if (d != loginDay)
+        // The new day and its count are one commit: a kill between them would lose a reward day.
+        using (PrefData.Transaction("new day"))
         {
-            free_spin = true;
-            PrefData.login_day = d;
+            if (d != loginDay)
+            {
+                free_spin = true;
+                PrefData.login_day = d;
+            }
+            if (!pending) PrefData.day_count_from_install += 1;
+            if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         }
-        if (!pending) PrefData.day_count_from_install += 1;
-        if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         if (PrefData.day_count_from_install > 0 && Time.time > 600f)
         {
             show_daily_after_first_level = true;
@@ -307,11 +311,7 @@ public sealed partial class UIController : MonoBehaviour
         return Slot(count == 3 ? 2 : count);
     }
 
-    public void AddKeyData()
-    {
-        int count = KeyCount;
-        KeyCount = count > 2 ? 3 : count + 1;
-    }
+    public void AddKeyData() => LuckyBoxPopup.AddKey();
 
     public void AddKeyUI()
     {
@@ -337,8 +337,8 @@ public sealed partial class UIController : MonoBehaviour
     /// <summary>The lucky-box keys held, 0 to 3.</summary>
     public static int KeyCount
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0);
-        set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
+        get => LuckyBoxPopup.key_count;
+        set => LuckyBoxPopup.key_count = value;
     }
 
     private Transform? Slot(int i) => i >= 0 && i < keys.Count && keys[i] ? keys[i].transform : null;
