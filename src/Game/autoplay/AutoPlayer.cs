@@ -319,7 +319,7 @@ public sealed class AutoPlayer : MonoBehaviour
         var cam = Camera.main;
         if (cam is null) return null;
         Ray ray = cam.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
-        return Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << GridSelection.AllyLayer) ? hit.collider.GetComponentInParent<Ally>() : null;
+        return UnitPick.UnitUnder(ray);
     }
 
     /// <summary>Where on the screen a press picks this unit, or null when something else is on top.</summary>

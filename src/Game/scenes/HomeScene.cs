@@ -17,14 +17,14 @@ public static class HomeScene
 {
     public const int Columns = 5;
     public const int Rows = 3;
-    public const float CellSpacing = 1.9f;
+    public const float CellSpacing = 2.0f;
 
     /// <summary>Centre of the board's first row (cell 0 is its left end).</summary>
     public static readonly Vector3 BoardOrigin = new(0f, 0f, -5.2f);
 
     /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
-    public static readonly Vector3 MergeCameraPosition = new(0f, 15.5f, -16.5f);
-    public static readonly Vector3 MergeCameraEuler = new(50f, 0f, 0f);
+    public static readonly Vector3 MergeCameraPosition = new(0f, 16.5f, -11.4f);
+    public static readonly Vector3 MergeCameraEuler = new(60f, 0f, 0f);
 
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;
