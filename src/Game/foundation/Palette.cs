@@ -59,6 +59,13 @@ public static class Palette
     public static readonly Color Needle = new(1f, 1f, 1f, 0.85f);
     public static readonly Color KeyEmpty = new(1f, 1f, 1f, 0.25f);
 
+    // Rewards: the wheel's jackpot label, the glow behind the day to claim, the chests.
+    public static readonly Color Jackpot = new(94f / 255f, 1f, 0f, 1f);
+    public static readonly Color Ray = new(1f, 0.84f, 0.3f, 0.55f);
+    public static readonly Color Chest = Color.Hex(0x9C5B2E);
+    public static readonly Color ChestLid = Color.Hex(0xB8733D);
+    public static readonly Color WheelRim = Color.Hex(0xF6E7C1);
+
     // Flat unit pictures: each family's colour runs from its first level to its last.
     public static readonly Color AnimalFirst = Color.Hex(0xF5A623);
     public static readonly Color AnimalLast = Color.Hex(0xB83B5E);

@@ -149,6 +149,27 @@ public static class Widgets
         return holder.gameObject;
     }
 
+    /// <summary>A shiny button that plays a video first: the "AD" tag on its left, then its label.</summary>
+    public static ButtonEffectLogic VideoButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Color color, int fontSize = 52)
+    {
+        var b = ShinyButton(parent, name, anchor, size, color);
+        AdBadge(b.transform, new Vector2(0.13f, 0.5f));
+        UiFactory.Text(b.transform, "label", label, Mid, new Vector2(size.x - 110f, size.y - 16f), fontSize, Color.white, offset: new Vector2(40f, 0f));
+        return b;
+    }
+
+    /// <summary>A flat key: a ring, a shaft and one tooth, scaled to <paramref name="size"/>.</summary>
+    public static GameObject KeyIcon(Transform parent, string name, Vector2 anchor, float size, Color color, Vector2? offset = null)
+    {
+        float k = size / 70f;
+        var key = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
+        UiFactory.Image(key, "ring", new Vector2(0.3f, 0.5f), new Vector2(36f * k, 36f * k), color, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(key, "hole", new Vector2(0.3f, 0.5f), new Vector2(14f * k, 14f * k), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(key, "shaft", new Vector2(0.65f, 0.5f), new Vector2(40f * k, 12f * k), color).raycastTarget = false;
+        UiFactory.Image(key, "tooth", new Vector2(0.78f, 0.4f), new Vector2(10f * k, 18f * k), color).raycastTarget = false;
+        return key.gameObject;
+    }
+
     /// <summary>The white "AD" tag on a button that plays a video.</summary>
     public static void AdBadge(Transform parent, Vector2 anchor)
     {

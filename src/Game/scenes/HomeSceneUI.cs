@@ -53,7 +53,7 @@ public static class HomeSceneUI
         hub.RatingPopup = RatingPopup.Build(popups);
         hub.BonusLevelPopup = BonusLevelPopup.Build(popups);
         hub.LuckyBoxPopup = LuckyBoxPopup.Build(popups);
-        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, WheelSound, () => UIController.instace?.WheelCountdown());
+        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, () => UIController.instace?.WheelCountdown());
         hub.DailyRewardPopup = DailyReward.Build(popups);
         hub.OfflineEarningPopup = OfflineEarningPopup.Build(popups);
         hub.Only1TimePopup = Only1TimePopup.Build(popups);
@@ -69,11 +69,5 @@ public static class HomeSceneUI
         }
 
         foreach (var c in new[] { canvas.transform, popups, notices }) Widgets.KeepCorners(c);
-    }
-
-    private static void WheelSound()
-    {
-        var sound = SoundControl.instance;
-        if (sound) sound!.PlayShot(sound.wheel, 1f);
     }
 }

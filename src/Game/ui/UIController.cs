@@ -311,11 +311,7 @@ public sealed partial class UIController : MonoBehaviour
         return Slot(count == 3 ? 2 : count);
     }
 
-    public void AddKeyData()
-    {
-        int count = KeyCount;
-        KeyCount = count > 2 ? 3 : count + 1;
-    }
+    public void AddKeyData() => LuckyBoxPopup.AddKey();
 
     public void AddKeyUI()
     {
@@ -341,8 +337,8 @@ public sealed partial class UIController : MonoBehaviour
     /// <summary>The lucky-box keys held, 0 to 3.</summary>
     public static int KeyCount
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0);
-        set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
+        get => LuckyBoxPopup.key_count;
+        set => LuckyBoxPopup.key_count = value;
     }
 
     private Transform? Slot(int i) => i >= 0 && i < keys.Count && keys[i] ? keys[i].transform : null;
