@@ -3,7 +3,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Merge;
 
 /// <summary>The map: enemy spawn slots and the map variants.</summary>
-public sealed class Level : MonoBehaviour
+public sealed partial class Level : MonoBehaviour
 {
     public List<Transform> slots = new();
     public Queue<Transform> queues = new();
@@ -32,7 +32,9 @@ public sealed class Level : MonoBehaviour
         return go;
     }
 
-    public void OnClickGift()
-    {
-    }
+    /// <summary>The gift button on the start panel.</summary>
+    public GameObject? btn_gift;
+
+    /// <summary>Opens the gift popup.</summary>
+    public void OnClickGift() => LevelEvents.OpenGift();
 }
