@@ -22,6 +22,8 @@ public sealed partial class Level : MonoBehaviour
         queues = new Queue<Transform>(slots);
         if (map_index > maps.Count - 1) map_index = maps.Count - 1;
         for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == map_index);
+        // The gift waits until the first two guided levels are done.
+        if (btn_gift) btn_gift!.SetActive(PrefData.level_unlock >= 2);
     }
 
     public GameObject Spawn(Pool pool)
