@@ -51,9 +51,9 @@ public sealed partial class LevelBonus
         // The hand that shows the path to slide along: a white pointer with its tip down.
         var hand = new GameObject("hand");
         hand.transform.SetParent(root.transform, false);
-        var tip = Primitives.Create(PrimitiveType.Cone, "tip", hand.transform, new Vector3(0f, 0.35f, 0f), new Vector3(0.35f, 0.6f, 0.35f), Color.white).transform;
+        var tip = Primitives.Create(PrimitiveType.Cone, "tip", hand.transform, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), Color.white).transform;
         tip.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Primitives.Create(PrimitiveType.Sphere, "palm", hand.transform, new Vector3(0f, 0.85f, 0f), new Vector3(0.55f, 0.55f, 0.55f), Color.white);
+        Primitives.Create(PrimitiveType.Sphere, "palm", hand.transform, new Vector3(0f, 1.3f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Color.white);
 
         var bonus = root.AddComponent<LevelBonus>();
         return bonus;
