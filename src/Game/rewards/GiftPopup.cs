@@ -19,9 +19,13 @@ public sealed partial class GiftPopup : Popup
     /// <summary>The coin burst played when the gift is taken.</summary>
     public GameObject? par;
 
+    // One payout per opening; a video watched to its end pays even if the popup closed meanwhile.
+    private bool taken;
+
     public override void Show(object? data)
     {
         base.Show(data);
+        taken = false;
         if (par && par!.transform.parent != main) ReturnBurst();
         coin = Utils.GetNumberAround(data is long given ? given : CurrentGift());
         if (txt_coin) txt_coin!.text = Utils.GetNumberAroundString(coin);
@@ -52,7 +56,8 @@ public sealed partial class GiftPopup : Popup
 
     private void Take()
     {
-        if (!IsShown) return;
+        if (taken) return;
+        taken = true;
         long total;
         using (PrefData.Transaction("gift"))
         {
@@ -64,7 +69,7 @@ public sealed partial class GiftPopup : Popup
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "open_gift_popup", "open_gift_popup", "coin", coin);
         PlayBurst();
         LevelControl.instance?.UpdatePrice();
-        Hide();
+        if (IsShown) Hide();
     }
 
     // The burst leaves the closing popup so it plays on after it.

@@ -14,6 +14,9 @@ public sealed partial class Only1TimePopup : Popup
     public DailyRewardItem reward = new();
     public Text? txt_price;
 
+    // One bundle per opening; a video watched to its end grants it even if the popup closed meanwhile.
+    private bool granted;
+
     /// <summary>The bundle's price: twice the dearer unit price.</summary>
     public static long Price(long priceAnimal, long priceHuman)
     {
@@ -24,6 +27,7 @@ public sealed partial class Only1TimePopup : Popup
     public override void Show(object? data)
     {
         base.Show(data);
+        granted = false;
         var lc = LevelControl.instance;
         price_coin = Price(lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0);
         if (txt_price) txt_price!.text = Utils.GetNumberAroundString(price_coin);
@@ -31,7 +35,7 @@ public sealed partial class Only1TimePopup : Popup
 
     public void Claim()
     {
-        if (!IsShown) return;
+        if (granted || !IsShown) return;
         if (PrefData.long_coin < price_coin)
         {
             NotiPopup.ShowNoti("Not enough coin!", false);
@@ -42,6 +46,7 @@ public sealed partial class Only1TimePopup : Popup
         {
             PrefData.long_coin -= price_coin;
             total = PrefData.long_coin;
+            granted = true;
             GiftGrant.Grant(reward);
         }
         CurrencyEvents.CountCoins(total);
@@ -57,9 +62,10 @@ public sealed partial class Only1TimePopup : Popup
     /// <summary>Grants the bundle and closes at once.</summary>
     public void claim()
     {
-        if (!IsShown) return;
+        if (granted) return;
+        granted = true;
         using (PrefData.Transaction("only_1_time")) GiftGrant.Grant(reward);
-        Hide();
+        if (IsShown) Hide();
     }
 
     public static DailyRewardItem ShippedBundle() => DailyRewardItem.From(RewardTuning.Current.one_time_bundle);

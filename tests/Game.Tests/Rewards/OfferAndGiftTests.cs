@@ -121,8 +121,11 @@ public class OfferAndGiftTests
         f.H.RunSeconds(0.5f);
         Assert.False(offer.IsShown);
 
+        // A video watched to its end grants the bundle even when the popup was closed meanwhile.
         offer.Show(null);
         offer.ClaimByVideo();
+        offer.Hide();
+        f.H.RunSeconds(0.3f);
         net.EarnReward();
         f.H.RunFrames(2);
         Assert.Equal(5, f.Lc.allies.Count);
