@@ -188,6 +188,7 @@ public static class BattleUnits
         key.transform.SetParent(rig.transform, false);
         key.transform.localPosition = new Vector3(0f, rig.height + 0.9f, 0f);
         key.SetActive(false);
+        key.AddComponent<KeyFlight>();
         Color gold = Color.Hex(0xFFC83D);
         Primitives.Create(PrimitiveType.Cylinder, "bow", key.transform, new Vector3(0f, 0.18f, 0f), new Vector3(0.22f, 0.04f, 0.22f), gold)
             .transform.localEulerAngles = new Vector3(90f, 0f, 0f);
