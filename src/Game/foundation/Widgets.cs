@@ -111,6 +111,18 @@ public static class Widgets
         return outer.gameObject;
     }
 
+    /// <summary>A wrapped present: a box with a lid, a ribbon across both and a bow on top.</summary>
+    public static GameObject GiftIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var holder = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
+        UiFactory.Image(holder, "bow_l", new Vector2(0.36f, 0.86f), new Vector2(size * 0.3f, size * 0.22f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "bow_r", new Vector2(0.64f, 0.86f), new Vector2(size * 0.3f, size * 0.22f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "box", new Vector2(0.5f, 0.36f), new Vector2(size * 0.78f, size * 0.56f), Palette.Red, sprite: Sprite.Rounded("gift_box", 6f)).raycastTarget = false;
+        UiFactory.Image(holder, "lid", new Vector2(0.5f, 0.68f), new Vector2(size * 0.92f, size * 0.2f), Color.Lerp(Palette.Red, Color.black, 0.18f), sprite: Sprite.Rounded("gift_lid", 5f)).raycastTarget = false;
+        UiFactory.Image(holder, "ribbon", new Vector2(0.5f, 0.45f), new Vector2(size * 0.16f, size * 0.76f), Palette.Gold).raycastTarget = false;
+        return holder.gameObject;
+    }
+
     public static GameObject GemIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
     {
         var holder = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);

@@ -43,6 +43,8 @@ public static class HomeSceneUI
 
         var popups = UiFactory.Canvas("Popups", sortingOrder: 20).transform;
         popups.gameObject.AddComponent<PopupEscape>();
+        // On the popups' canvas Escape closes it as its keep button does.
+        DeletePopup.Build(popups);
         hub.WinPopup = WinPopup.Build(popups, lc.level_data);
         hub.SummonPopup = SummonPopup.Build(popups, units);
         hub.DictionaryPopup = DictionaryPopup.Build(popups, units);
