@@ -38,6 +38,7 @@ public static class Palette
     public static readonly Color Failure = Color.Hex(0xFF7A7A);
     public static readonly Color CoinLabel = Color.Hex(0xFFD23F);
     public static readonly Color LabelShadow = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color TextOutline = new(0.04f, 0.05f, 0.12f, 0.8f);
 
     // Backdrops and overlays.
     public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.7f);

@@ -32,6 +32,8 @@ public sealed class Run_LevelController : MonoBehaviour
     public void SavePref()
     {
         var lc = LevelControl.instance;
+        // Every survivor joins the saved team in one commit (or in the win's, when it runs inside).
+        using var squad = PrefData.Transaction("runner squad");
         if (lc is not null)
         {
             foreach (var a in placed)

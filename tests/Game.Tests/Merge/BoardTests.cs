@@ -201,11 +201,20 @@ public class BoardTests
     }
 
     [Fact]
-    public void DeleteRemovesTheUnitButKeepsTheSpawnCounts()
+    public void DeleteRemovesTheUnitButKeepsTheSpawnCountsAndEscapeKeepsIt()
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e3, 0), (human, e2, 4));
         int a = PrefData.animal_spawn_count, h = PrefData.human_spawn_count;
+        // Escape keeps the unit, as the keep button does.
+        DeletePopup.instance!.Show(f.At(4));
+        f.H.RunFrames(2);
+        f.H.Input.Key(KeyCode.Escape, true).Hold(1).Key(KeyCode.Escape, false);
+        f.H.RunInput();
+        f.H.RunSeconds(0.5f);
+        Assert.False(DeletePopup.instance.gameObject.activeSelf);
+        Assert.Equal(new[] { (animal, e3, 0), (human, e2, 4) }, f.Board());
+
         DeletePopup.instance!.Show(f.At(4));
         DeletePopup.instance.Confirm();
         Assert.Equal(new[] { (animal, e3, 0) }, f.Board());
