@@ -51,21 +51,6 @@ public static class Widgets
         return close;
     }
 
-    /// <summary>
-    /// A popup with a title, one line of text and one button that closes it; the stand-in layout of
-    /// the popups whose own screens are still to come.
-    /// </summary>
-    public static T SimplePopup<T>(Transform parent, string name, string title, string button, Color color, out Text info) where T : Popup, new()
-    {
-        var popup = Popup<T>(parent, name, title, new Vector2(860f, 760f), color);
-        var main = (RectTransform)popup.main;
-        CloseButton(main, () => popup.Hide());
-        info = UiFactory.Text(main, "txt_info", "", new Vector2(0.5f, 0.55f), new Vector2(760f, 200f), 50, Color.white);
-        var ok = LabelButton(main, "btn_ok", button, new Vector2(0.5f, 0.16f), new Vector2(420f, 130f), color, new Vector2(400f, 120f));
-        ok.onClick.AddListener(() => popup.Hide());
-        return popup;
-    }
-
     /// <summary>The game's title over its glow, as the splash and the loading panel show it.</summary>
     public static void TitleArt(Transform parent)
     {
@@ -156,6 +141,18 @@ public static class Widgets
         AdBadge(b.transform, new Vector2(0.13f, 0.5f));
         UiFactory.Text(b.transform, "label", label, Mid, new Vector2(size.x - 110f, size.y - 16f), fontSize, Color.white, offset: new Vector2(40f, 0f));
         return b;
+    }
+
+    /// <summary>A wrapped gift: a pink box with a gold ribbon and bow.</summary>
+    public static GameObject GiftBox(Transform parent, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var holder = UiFactory.Rect(parent, "gift", anchor, new Vector2(size, size), offset);
+        UiFactory.Image(holder, "box", new Vector2(0.5f, 0.38f), new Vector2(size * 0.84f, size * 0.6f), Palette.Pink, sprite: Sprite.Rounded("gift_box", 10f)).raycastTarget = false;
+        UiFactory.Image(holder, "lid", new Vector2(0.5f, 0.7f), new Vector2(size * 0.96f, size * 0.2f), Palette.Red, sprite: Sprite.Rounded("gift_lid", 8f)).raycastTarget = false;
+        UiFactory.Image(holder, "ribbon", new Vector2(0.5f, 0.46f), new Vector2(size * 0.16f, size * 0.8f), Palette.Gold).raycastTarget = false;
+        UiFactory.Image(holder, "bow_l", new Vector2(0.38f, 0.86f), new Vector2(size * 0.24f, size * 0.18f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "bow_r", new Vector2(0.62f, 0.86f), new Vector2(size * 0.24f, size * 0.18f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        return holder.gameObject;
     }
 
     /// <summary>A flat key: a ring, a shaft and one tooth, scaled to <paramref name="size"/>.</summary>

@@ -7,19 +7,17 @@ namespace Zorblax.Game.Merge;
 
 public sealed partial class LevelBonus
 {
-    /// <summary>Where every layout stands: over the board's centre.</summary>
-    public static readonly Vector3 Centre = new(0f, 0f, -3.3f);
-
     /// <summary>
-    /// Makes one layout from the content, hidden: its units and enemies in order, the pointing
-    /// hand and the linking line. <paramref name="makeUnit"/> builds a unit (family, level, enemy).
+    /// Makes one layout from the content, hidden, standing at <paramref name="centre"/> (the board's
+    /// middle): its units and enemies in order, the pointing hand and the linking line.
+    /// <paramref name="makeUnit"/> builds a unit (family, level, enemy).
     /// </summary>
-    public static LevelBonus Build(Transform? parent, BonusLayout layout, Func<animal_type, evolution, bool, GameObject> makeUnit)
+    public static LevelBonus Build(Transform? parent, Vector3 centre, BonusLayout layout, Func<animal_type, evolution, bool, GameObject> makeUnit)
     {
         var root = new GameObject("level_bonus_" + layout.name);
         root.SetActive(false);
         if (parent is not null) root.transform.SetParent(parent, false);
-        root.transform.position = Centre;
+        root.transform.position = centre;
         var line = root.AddComponent<LineRenderer>();
         line.startWidth = line.endWidth = 0.22f;
         line.startColor = line.endColor = Palette.Gold;

@@ -88,7 +88,8 @@ public static class HomeScene
         var bonusLevels = new GameObject("BonusLevels");
         foreach (var layout in content.BonusLayouts)
         {
-            var bonus = LevelBonus.Build(bonusLevels.transform, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            var centre = BoardOrigin + new Vector3(0f, 0f, CellSpacing * (Rows - 1) * 0.5f);
+            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
             lc.level_bonus.Add(bonus.gameObject);
         }
 
