@@ -48,6 +48,7 @@ public static class Palette
     public static readonly Color PriceTag = new(0f, 0f, 0f, 0.28f);
     public static readonly Color DeleteZone = new(0f, 0f, 0f, 0.3f);
     public static readonly Color DeleteHover = new(1f, 0f, 0f, 1f);
+    public static readonly Color DeleteSlot = new(0f, 0f, 0f, 0.35f);
     public static readonly Color CheckBack = new(0f, 0f, 0f, 0.35f);
     public static readonly Color DeleteShade = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Splash = Color.Hex(0x1B2440);

@@ -306,8 +306,15 @@ public static class HomeScene
         Widgets.GiftIcon(progress, "gift", new Vector2(0.9f, 0.5f), 64f);
 
         var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
-        var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Color.white);
+        // A waste bin: its body is the zone's first image, the one that turns red under a unit.
+        var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.42f), new Vector2(84f, 96f), Color.white, sprite: Sprite.Rounded("bin", 14f));
         bin.raycastTarget = false;
+        UiFactory.Image(delete.transform, "lid", new Vector2(0.5f, 0.71f), new Vector2(112f, 18f), Color.white, sprite: Sprite.Rounded("bin_lid", 8f)).raycastTarget = false;
+        UiFactory.Image(delete.transform, "handle", new Vector2(0.5f, 0.78f), new Vector2(38f, 16f), Color.white, sprite: Sprite.Rounded("bin_handle", 6f)).raycastTarget = false;
+        for (int k = -1; k <= 1; k++)
+        {
+            UiFactory.Image(bin.transform, "slot", new Vector2(0.5f + 0.25f * k, 0.5f), new Vector2(10f, 62f), Palette.DeleteSlot, sprite: Sprite.Rounded("bin_slot", 5f)).raycastTarget = false;
+        }
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
         delete.gameObject.AddComponent<Deleting>();
         delete.gameObject.SetActive(false);
