@@ -17,6 +17,7 @@ public sealed partial class AutoPlayer
     private Popup? rewardPopup;
     private readonly HashSet<string> rewardPressed = new();
     private float videoAskedAt = float.NegativeInfinity;
+    private float rewardSeenAt;
 
     // The level whose board offers (the wheel button, the gift) were looked at.
     private int offersLevel = -1;
@@ -24,6 +25,10 @@ public sealed partial class AutoPlayer
 
     // A video takes a moment to appear; the player waits for it instead of pressing on.
     private const float VideoWait = 3f;
+    private const float ReadSeconds = 2f;
+
+    private static bool IsReward(Popup popup) =>
+        popup is LuckyWheelPopup or LuckyBoxPopup or DailyReward or OfflineEarningPopup or GiftPopup or Only1TimePopup;
 
     /// <summary>Presses the next thing to take in a reward popup; false when the popup is no reward or nothing is left but closing.</summary>
     private bool AnswerReward(Popup popup)
@@ -32,7 +37,10 @@ public sealed partial class AutoPlayer
         {
             rewardPopup = popup;
             rewardPressed.Clear();
+            rewardSeenAt = Time.unscaledTime;
         }
+        // A person reads the offer first (and the video behind it has a moment to load).
+        if (Time.unscaledTime - rewardSeenAt < ReadSeconds) return IsReward(popup);
         if (Time.unscaledTime - videoAskedAt < VideoWait) return true;
         switch (popup)
         {
