@@ -39,6 +39,7 @@ public static class HomeSceneUI
         // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.
         lc.BuildBuyButtons(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform);
         BattleAllyButton.Build(canvas.transform);
+        if (lc.levelobj is not null) Level.BuildGiftButton(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc.levelobj);
 
         var popups = UiFactory.Canvas("Popups", sortingOrder: 20).transform;
         popups.gameObject.AddComponent<PopupEscape>();

@@ -162,11 +162,14 @@ public sealed partial class UIController : MonoBehaviour
 
     private bool Shown(Popup? popup) => popup is not null && popup.gameObject.activeInHierarchy;
 
+    // The offline earnings are neither due nor still on screen (it says it is done as its closing starts).
+    private bool OfflineEarningDone() => !waiting_for_show_offline_earning && !Shown(OfflineEarningPopup);
+
     public IEnumerator IEShowDailyReward()
     {
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         yield return null;
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         DailyRewardPopup?.Show(PrefData.day_count_from_install);
     }
 
@@ -174,7 +177,7 @@ public sealed partial class UIController : MonoBehaviour
     {
         yield return new WaitForSeconds(1f);
         if (LevelBonus.instance) yield break;
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         int level = PrefData.level_unlock;
         if (level % 5 == 0 && level > 2) Only1TimePopup?.Show(null);
     }
@@ -184,7 +187,7 @@ public sealed partial class UIController : MonoBehaviour
         if (PrefData.level_unlock < 6) yield break;
         if (WinPopup.isWin) yield break;
         yield return new WaitForSeconds(1.5f);
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && OfflineEarningDone());
         if (free_spin)
         {
             free_spin = false;
