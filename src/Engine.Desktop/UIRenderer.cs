@@ -100,6 +100,9 @@ public sealed class UIRenderer
         return first;
     }
 
+    /// <summary>Whether the last <see cref="Prepare"/> left <paramref name="g"/> out (under a later panel, or a lower shade).</summary>
+    public bool LeftOut(Graphic g) => skipped.Contains(g);
+
     /// <summary>Opaque panels of the last <see cref="Prepare"/>, in viewport pixels (origin top left).</summary>
     public IReadOnlyList<Occluder> Occluders => occluders;
 

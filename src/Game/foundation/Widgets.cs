@@ -189,37 +189,23 @@ public static class Widgets
     {
         var group = UiFactory.Rect(parent, name, anchor, new Vector2(150f, 60f));
         UiFactory.Image(group, "icon", new Vector2(0.12f, 0.5f), new Vector2(34f, 34f), color, sprite: name == "hp" ? UiFactory.CircleSprite : Sprite.Rounded("sword", 6f)).raycastTarget = false;
-        return UiFactory.Text(group, "txt", "0", new Vector2(0.6f, 0.5f), new Vector2(110f, 56f), 36, Color.white, TextAnchor.MiddleLeft);
+        var value = UiFactory.Text(group, "txt", "0", new Vector2(0.6f, 0.38f), new Vector2(110f, 46f), 34, Color.white, TextAnchor.MiddleLeft);
+        UiFactory.Text(group, "caption", name == "hp" ? "HP" : "DAMAGE", new Vector2(0.6f, 0.95f), new Vector2(110f, 26f), 22, Palette.Muted, TextAnchor.MiddleLeft);
+        return value;
     }
 
-    /// <summary>A flat picture of a unit: animals round and warm, humans square and cool, growing a crown with the level.</summary>
+    /// <summary>The name of a unit's picture, drawn from its model by the renderer.</summary>
+    public static string UnitIconName(bool animal, int evolutionIndex) =>
+        (animal ? "unit_animal_" : "unit_human_") + (evolutionIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A unit's picture: its own model at its own level, as it stands on the board.</summary>
     public static GameObject UnitIcon(Transform parent, Vector2 anchor, float size, bool animal, int evolutionIndex)
     {
-        float t = evolutionIndex / 14f;
-        Color body = animal ? Color.Lerp(Palette.AnimalFirst, Palette.AnimalLast, t) : Color.Lerp(Palette.HumanFirst, Palette.HumanLast, t);
-        var holder = UiFactory.Rect(parent, "unit", anchor, new Vector2(size, size));
-        if (animal)
-        {
-            UiFactory.Image(holder, "ear_l", new Vector2(0.22f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "ear_r", new Vector2(0.78f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "head", Mid, new Vector2(size * 0.8f, size * 0.75f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "snout", new Vector2(0.5f, 0.38f), new Vector2(size * 0.34f, size * 0.22f), Color.Lerp(body, Color.white, 0.5f), sprite: UiFactory.CircleSprite).raycastTarget = false;
-        }
-        else
-        {
-            UiFactory.Image(holder, "body", new Vector2(0.5f, 0.3f), new Vector2(size * 0.7f, size * 0.45f), body, sprite: Sprite.Rounded("body", 12f)).raycastTarget = false;
-            UiFactory.Image(holder, "head", new Vector2(0.5f, 0.68f), new Vector2(size * 0.48f, size * 0.48f), Palette.Skin, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "helm", new Vector2(0.5f, 0.86f), new Vector2(size * 0.5f, size * 0.16f), body, sprite: Sprite.Rounded("helm", 8f)).raycastTarget = false;
-        }
-        UiFactory.Image(holder, "eye_l", new Vector2(0.38f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
-        UiFactory.Image(holder, "eye_r", new Vector2(0.62f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
-        if (evolutionIndex >= 3)
-        {
-            // Higher levels wear a crown whose size follows the level.
-            float c = 0.2f + 0.02f * evolutionIndex;
-            UiFactory.Image(holder, "crown", new Vector2(0.5f, 1.02f), new Vector2(size * c * 1.6f, size * c * 0.6f), Palette.Gold, sprite: Sprite.Rounded("crown", 4f)).raycastTarget = false;
-        }
-        return holder.gameObject;
+        var img = UiFactory.Image(parent, "unit", anchor, new Vector2(size, size), Color.white,
+            sprite: Sprite.Icon(UnitIconName(animal, evolutionIndex), 256, 256));
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img.gameObject;
     }
 
     /// <summary>Rounded pictures keep their corner radius in canvas units, whatever their size.</summary>

@@ -155,6 +155,10 @@ public static class BattleUnits
         h.right_duration = 0.2f;
     }
 
+    // Where each label of the rotation rises from, beside the last one: labels shown together
+    // (hits in one frame wait and show at once) stand apart instead of on top of each other.
+    private static readonly Vector3[] LabelSpots = { new(0f, 0f, 0f), new(-0.75f, 0.4f, 0f), new(0.75f, 0.8f, 0f) };
+
     // Rising "$" labels just over the health bar, with a dark copy behind for contrast.
     private static TextMesh[] CoinLabelsFor(UnitRig rig)
     {
@@ -164,7 +168,7 @@ public static class BattleUnits
         {
             var holder = new GameObject("txt_money_" + i);
             holder.transform.SetParent(rig.transform, false);
-            holder.transform.localPosition = at;
+            holder.transform.localPosition = at + LabelSpots[i % LabelSpots.Length];
             var go = new GameObject("txt_money");
             go.transform.SetParent(holder.transform, false);
             go.SetActive(false);

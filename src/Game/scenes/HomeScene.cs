@@ -33,6 +33,7 @@ public static class HomeScene
     {
         GridSelection.NameLayers();
         var content = GameContent.Current ??= ContentLoader.Load(EngineServices.ContentPath);
+        RegisterUnitIcons();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
@@ -247,6 +248,17 @@ public static class HomeScene
         sel.reward = BuildGift(root.transform, BoardOrigin + new Vector3(4.1f, 0f, -1.7f));
         root.SetActive(true);
         return (sel, root);
+    }
+
+    /// <summary>Every unit's picture is its own model, drawn once by the renderer.</summary>
+    private static void RegisterUnitIcons()
+    {
+        for (int e = 0; e < ContentLoader.EvolutionCount; e++)
+        {
+            int level = e;
+            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(UnitModelInfo.Animal, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(UnitModelInfo.Human, level, false));
+        }
     }
 
     /// <summary>A wrapped present beside the board's front corner.</summary>
