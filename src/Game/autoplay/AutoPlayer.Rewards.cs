@@ -15,7 +15,7 @@ public sealed partial class AutoPlayer
 {
     // The reward popup on top, the buttons already pressed in it, and when a video was last asked for.
     private Popup? rewardPopup;
-    private readonly HashSet<string> rewardPressed = new();
+    private readonly HashSet<int> rewardPressed = new();
     private float videoAskedAt = float.NegativeInfinity;
     private float rewardSeenAt;
 
@@ -53,7 +53,8 @@ public sealed partial class AutoPlayer
             case DailyReward:
                 return PressFirst(popup, "btn_claim");
             case OfflineEarningPopup:
-                return PressFirst(popup, "btn_claim_x2", "btn_claim");
+                // A video that is not ready yet is tried once more before the plain claim.
+                return PressFirst(popup, "btn_claim_x2", "btn_claim_x2", "btn_claim");
             case GiftPopup:
                 return PressFirst(popup, "btn_claim");
             case Only1TimePopup:
@@ -63,15 +64,15 @@ public sealed partial class AutoPlayer
         }
     }
 
-    // Each of the named buttons once per opening, in order; the ones that play a video wait for it.
+    // Each step of the plan once per opening, in order; the ones that play a video wait for it.
     private bool PressFirst(Popup popup, params string[] names)
     {
-        foreach (var name in names)
+        for (int i = 0; i < names.Length; i++)
         {
-            if (rewardPressed.Contains(name)) continue;
-            var b = Find(popup.transform, name);
+            if (rewardPressed.Contains(i)) continue;
+            var b = Find(popup.transform, names[i]);
             if (b is null) continue;
-            rewardPressed.Add(name);
+            rewardPressed.Add(i);
             if (b.transform.Find("ad") is not null) videoAskedAt = Time.unscaledTime;
             Tap(b);
             return true;
