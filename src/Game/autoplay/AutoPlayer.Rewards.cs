@@ -15,8 +15,9 @@ public sealed partial class AutoPlayer
 {
     // The reward popup on top, the buttons already pressed in it, and when a video was last asked for.
     private Popup? rewardPopup;
-    private readonly HashSet<string> rewardPressed = new();
+    private readonly HashSet<int> rewardPressed = new();
     private float videoAskedAt = float.NegativeInfinity;
+    private float rewardSeenAt;
 
     // The level whose board offers (the wheel button, the gift) were looked at.
     private int offersLevel = -1;
@@ -24,6 +25,10 @@ public sealed partial class AutoPlayer
 
     // A video takes a moment to appear; the player waits for it instead of pressing on.
     private const float VideoWait = 3f;
+    private const float ReadSeconds = 2f;
+
+    private static bool IsReward(Popup popup) =>
+        popup is LuckyWheelPopup or LuckyBoxPopup or DailyReward or OfflineEarningPopup or GiftPopup or Only1TimePopup;
 
     /// <summary>Presses the next thing to take in a reward popup; false when the popup is no reward or nothing is left but closing.</summary>
     private bool AnswerReward(Popup popup)
@@ -32,7 +37,10 @@ public sealed partial class AutoPlayer
         {
             rewardPopup = popup;
             rewardPressed.Clear();
+            rewardSeenAt = Time.unscaledTime;
         }
+        // A person reads the offer first (and the video behind it has a moment to load).
+        if (Time.unscaledTime - rewardSeenAt < ReadSeconds) return IsReward(popup);
         if (Time.unscaledTime - videoAskedAt < VideoWait) return true;
         switch (popup)
         {
@@ -45,7 +53,8 @@ public sealed partial class AutoPlayer
             case DailyReward:
                 return PressFirst(popup, "btn_claim");
             case OfflineEarningPopup:
-                return PressFirst(popup, "btn_claim_x2", "btn_claim");
+                // A video that is not ready yet is tried once more before the plain claim.
+                return PressFirst(popup, "btn_claim_x2", "btn_claim_x2", "btn_claim");
             case GiftPopup:
                 return PressFirst(popup, "btn_claim");
             case Only1TimePopup:
@@ -55,15 +64,15 @@ public sealed partial class AutoPlayer
         }
     }
 
-    // Each of the named buttons once per opening, in order; the ones that play a video wait for it.
+    // Each step of the plan once per opening, in order; the ones that play a video wait for it.
     private bool PressFirst(Popup popup, params string[] names)
     {
-        foreach (var name in names)
+        for (int i = 0; i < names.Length; i++)
         {
-            if (rewardPressed.Contains(name)) continue;
-            var b = Find(popup.transform, name);
+            if (rewardPressed.Contains(i)) continue;
+            var b = Find(popup.transform, names[i]);
             if (b is null) continue;
-            rewardPressed.Add(name);
+            rewardPressed.Add(i);
             if (b.transform.Find("ad") is not null) videoAskedAt = Time.unscaledTime;
             Tap(b);
             return true;

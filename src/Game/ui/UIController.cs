@@ -100,7 +100,8 @@ public sealed partial class UIController : MonoBehaviour
         Debug.Log("minutes: " + m.ToString(CultureInfo.InvariantCulture));
         waiting_for_show_offline_earning = m >= 5;
         if (m < 5) yield break;
-        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.price_animal > 0);
+        // The payout reads the level's prices: wait for the level to load, not only for a price.
+        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.cur_level > 0 && LevelControl.instance.price_animal > 0);
         if (OfflineEarningPopup) OfflineEarningPopup!.Show(m);
         else waiting_for_show_offline_earning = false;
         PrefData.set_login_time();
