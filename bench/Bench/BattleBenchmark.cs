@@ -37,17 +37,18 @@ public sealed class BattleBenchmark : IBenchmark
     {
         // The analytics SDK's files and settings point at a loopback collector and a temporary folder.
         using var sdk = BenchSdk.Start();
-        // A first battle, not shown, so that every path is compiled before anything is timed.
+        // First battles, not shown, so that every path is compiled and every pool filled before anything is timed.
         Battle(TextWriter.Null, "warm-up", models: true);
+        Battle(TextWriter.Null, "warm-up", models: false);
         var bare = Battle(output, "bare units", models: false);
         var models = Battle(output, "unit models", models: true);
         Breakdown(output);
         Phases(output);
+        var home = HomeScreen(output);
+        var sizes = Sizes(output);
         PerSide = 120;
         Phases(output);
         PerSide = 60;
-        var home = HomeScreen(output);
-        var sizes = Sizes(output);
 
         output.WriteLine("-- budgets (0 B/frame after warm-up at every size; steady fight with the unit models at 200x real time or more at 60 x 60, 60x at 120 x 120)");
         Check(output, "steady fight, unit models", $"{models.Bytes:F1} B/frame", models.Bytes == 0);
@@ -70,6 +71,8 @@ public sealed class BattleBenchmark : IBenchmark
         foreach (int n in new[] { 15, 30, 60, 120 })
         {
             PerSide = n;
+            // A battle of this size first, so that the pools have grown to what it holds.
+            Battle(TextWriter.Null, "warm-up", models: true);
             var f = Battle(TextWriter.Null, $"{n} x {n}", models: true);
             output.WriteLine($"  {n,3} x {n,-3}  {Step * 1000 / f.Speed,7:F3} ms/frame {f.Speed,6:F0}x real time {f.Bytes,6:F1} B/frame");
             result.Add((n, f));
@@ -93,8 +96,9 @@ public sealed class BattleBenchmark : IBenchmark
         int alliesBefore = level.allies.Count, enemiesBefore = level.enemies.Count;
         long coinsBefore = level.coin;
         GC.Collect();
+        var fight = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var fight = Stopwatch.StartNew();
+        fight.Start();
         int fightFrames = Fight(host, level);
         fight.Stop();
         long fightBytes = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -236,7 +240,7 @@ public sealed class BattleBenchmark : IBenchmark
             double b = bytes[(int)phase] / (double)Math.Max(1, frames);
             parts.Add(b > 0 ? $"{phase} {ms:F3} ({b:F1} B)" : $"{phase} {ms:F3}");
         }
-        output.WriteLine($"-- steady fight frame of the unit models by part, {sum:F3} ms (bytes a frame in brackets): {string.Join(", ", parts)}");
+        output.WriteLine($"-- steady fight frame of the unit models by part, {PerSide} x {PerSide}, {sum:F3} ms (bytes a frame in brackets): {string.Join(", ", parts)}");
     }
 
     // The home screen booted as the game boots it, left alone: its frame and the bytes it allocates.

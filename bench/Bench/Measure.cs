@@ -10,11 +10,12 @@ public static class Measure
         for (int i = 0; i < warmUp; i++) step();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // Timestamps, not a Stopwatch object: the measure itself must allocate nothing.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < calls; i++) step();
-        sw.Stop();
+        long end = Stopwatch.GetTimestamp();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMilliseconds / calls, allocated / (double)calls);
+        return ((end - start) * 1000.0 / Stopwatch.Frequency / calls, allocated / (double)calls);
     }
 }

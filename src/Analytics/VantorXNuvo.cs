@@ -20,8 +20,23 @@ public sealed class VantorXNuvo
     /// <summary>Starts the SDK; later calls do nothing. Call on the main thread.</summary>
     public void Init() => Guard(VantorMain.Init);
 
-    public void LogLevel(int level, int duration, LevelStatus levelStatus) =>
+    public void LogLevel(int level, int duration, LevelStatus levelStatus)
+    {
+        // Started with nothing held back (the usual case): logged in place, with no closure.
+        if (VantorMain.InitComplete && held.IsEmpty)
+        {
+            try
+            {
+                DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus);
+            }
+            catch (Exception e)
+            {
+                VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
+            }
+            return;
+        }
         WhenStarted(() => DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus));
+    }
 
     public void LogSession(int sessionTime, string gameName) =>
         WhenStarted(() => DWHLog.Log.SessionLog(0, sessionTime, gameName));

@@ -8,6 +8,7 @@ public sealed record LaunchArguments
     public string? DataDir { get; init; }
     public string? ContentDir { get; init; }
     public int? Seed { get; init; }
+    public int ClockShiftMinutes { get; init; }
     public bool Headless { get; init; }
     public bool Realtime { get; init; }
     public int Frames { get; init; }
@@ -23,8 +24,11 @@ public sealed record LaunchArguments
 public static class CommandLine
 {
     public const string Usage =
-        "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
+        "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--clock-shift MINUTES] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
         "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
+
+    /// <summary>The furthest the clock may be moved: ten years, far inside the calendar's range.</summary>
+    public const int MaxClockShift = 5_256_000;
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -47,6 +51,15 @@ public static class CommandLine
                 case "--seed":
                     if (!Number(args, ref i, flag, int.MinValue, out int seed, ref error)) return null;
                     a = a with { Seed = seed };
+                    break;
+                case "--clock-shift":
+                    if (!Number(args, ref i, flag, 0, out int shift, ref error)) return null;
+                    if (shift > MaxClockShift)
+                    {
+                        error = $"{flag} needs at most {MaxClockShift} minutes (ten years), not {shift}";
+                        return null;
+                    }
+                    a = a with { ClockShiftMinutes = shift };
                     break;
                 case "--headless":
                     a = a with { Headless = true };

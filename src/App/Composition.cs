@@ -43,7 +43,9 @@ public static class Composition
         // Before anything is read or written: a second copy on this folder stops here.
         folderLock = DataFolderLock.Acquire(data);
 
-        var clock = new SystemClock();
+        IClock clock = launch.ClockShiftMinutes > 0
+            ? new ShiftedClock(new SystemClock(), TimeSpan.FromMinutes(launch.ClockShiftMinutes))
+            : new SystemClock();
         int seed = launch.Seed ?? (int)(clock.UtcNow.Ticks & 0x7FFFFFFF);
         EngineServices.Clock = clock;
         EngineServices.Random = new SeededRandom(seed);

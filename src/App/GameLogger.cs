@@ -12,8 +12,8 @@ namespace Zorblax.App;
 /// <summary>
 /// The game's log: every line, with its time, in a rotating file under logs/ in the data folder
 /// (written off the calling thread); on the console only warnings and errors, each on one line,
-/// unless verbose. Colour tags become terminal colours where the console is a terminal and are
-/// dropped everywhere else.
+/// unless verbose, and a line that repeats the one before it only once. Colour tags become
+/// terminal colours where the console is a terminal and are dropped everywhere else.
 /// </summary>
 public sealed partial class GameLogger : ILogger, IDisposable
 {
@@ -31,6 +31,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
     private readonly bool colourOut;
     private readonly bool colourErrors;
     private readonly object consoleGate = new();
+    private string? lastConsoleLine;
 
     public GameLogger(string? dataFolder, bool verbose, TextWriter? output = null, TextWriter? errors = null)
     {
@@ -82,7 +83,14 @@ public sealed partial class GameLogger : ILogger, IDisposable
             LogLevel.Error => "error: ",
             _ => "",
         };
-        lock (consoleGate) (toErrors ? errors : output).WriteLine(prefix + line);
+        lock (consoleGate)
+        {
+            // A line just like the one before it (a rejected record each level) is news once;
+            // the file keeps every repeat.
+            if (toErrors && line == lastConsoleLine) return;
+            if (toErrors) lastConsoleLine = line;
+            (toErrors ? errors : output).WriteLine(prefix + line);
+        }
     }
 
     /// <summary>Writes what is still queued for the file and closes it.</summary>

@@ -38,6 +38,11 @@ public sealed class DesktopInput : IInputSource
     /// <summary>Where the game's viewport lies in the window; set by the host when the window changes.</summary>
     public Rectangle Viewport { get; set; } = new(0, 0, 540, 960);
 
+    /// <summary>The SDL window, for the pointer's place while the button is held.</summary>
+    public IntPtr WindowHandle { get; set; }
+
+    private HeldPointer? held;
+
     /// <summary>False while the window is not focused: the pointer is then never pressed.</summary>
     public bool Focused { get; set; } = true;
 
@@ -53,7 +58,18 @@ public sealed class DesktopInput : IInputSource
     {
         var snapshot = new InputSnapshot();
         MouseState mouse = Mouse.GetState();
-        bool inside = Letterbox.WindowToViewport(Viewport, mouse.X, mouse.Y, out float x, out float y);
+        int mx = mouse.X, my = mouse.Y;
+        // A held drag follows the pointer even when no motion event arrives until the release.
+        if (mouse.LeftButton == ButtonState.Pressed && WindowHandle != IntPtr.Zero)
+        {
+            held ??= new HeldPointer();
+            if (held.TryRead(WindowHandle, out int hx, out int hy))
+            {
+                mx = hx;
+                my = hy;
+            }
+        }
+        bool inside = Letterbox.WindowToViewport(Viewport, mx, my, out float x, out float y);
         snapshot.pointer = new Mathematics.Vector2(x, y);
         snapshot.pointerDown = Focused && inside && mouse.LeftButton == ButtonState.Pressed;
 

@@ -90,6 +90,7 @@ public sealed class DesktopWindow : Game
         audio = DesktopAudioOutput.Create();
         AudioOutput.Current = audio;
         UpdateViewport();
+        input.WindowHandle = Window.Handle;
         // MonoGame makes the real window with the graphics device, so the icon goes on after it.
         if (options.IconPng is not null && WindowIcon.Apply(Window, options.IconPng) is { } why)
         {

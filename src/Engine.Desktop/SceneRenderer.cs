@@ -26,6 +26,7 @@ public sealed class SceneRenderer : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly MeshBatch meshBatch;
+    private readonly ModelIconBaker iconBaker;
     private readonly BoundingFrustum frustum = new(Matrix.Identity);
     private readonly BasicEffect spriteEffect;
     private readonly QuadBatch batch;
@@ -56,6 +57,7 @@ public sealed class SceneRenderer : IDisposable
         effects = new[] { meshBatch.Effect, spriteEffect };
         batch = new QuadBatch(device);
         Textures = new TextureCache(device, contentFolder);
+        iconBaker = new ModelIconBaker(device, meshBatch, Textures);
         ui = new UIRenderer(batch, fonts, Shapes, Textures);
         effects3D = new EffectsRenderer(batch, Shapes);
         meshOrder = new DepthComparer<MeshRenderer>(this);
@@ -105,6 +107,7 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Draws the frame into <paramref name="target"/>, a rectangle of the current render target.</summary>
     public void Draw(Rectangle target, bool clearOutside = true)
     {
+        iconBaker.BakePending();
         DrawCalls = 0;
         MeshTriangles = 0;
         MeshesDrawn = 0;

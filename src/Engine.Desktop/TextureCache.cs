@@ -23,6 +23,14 @@ public sealed class TextureCache : IDisposable
 
     public Texture2D? Icon(string? name) => Load("icons", name);
 
+    /// <summary>Serves <paramref name="picture"/> as the icon <paramref name="name"/> from now on; the cache owns it.</summary>
+    public void AddIcon(string name, Texture2D picture)
+    {
+        string key = "icons/" + name;
+        if (loaded.TryGetValue(key, out var old)) old?.Dispose();
+        loaded[key] = picture;
+    }
+
     /// <summary>Ids are plain names: nothing that could reach outside the content folder.</summary>
     public static bool IsPlainName(string id) =>
         id.Length > 0 && id.Length <= 100 && id.IndexOfAny(new[] { '/', '\\', ':', '\0' }) < 0 && !id.Contains("..", StringComparison.Ordinal);

@@ -100,6 +100,9 @@ public sealed class UIRenderer
         return first;
     }
 
+    /// <summary>Whether the last <see cref="Prepare"/> left <paramref name="g"/> out (under a later panel, or a lower shade).</summary>
+    public bool LeftOut(Graphic g) => skipped.Contains(g);
+
     /// <summary>Opaque panels of the last <see cref="Prepare"/>, in viewport pixels (origin top left).</summary>
     public IReadOnlyList<Occluder> Occluders => occluders;
 
@@ -434,6 +437,10 @@ public sealed class UIRenderer
         XVector2 topLeft = At(0f, 1f);
         float top = layout.VerticalOffset(t.alignment, h);
         int stroke = 0;
+        int rim = t.outlineWidth > 0f && t.outlineColor.a > 0f ? Math.Max(1, (int)MathF.Round(t.outlineWidth * unit)) : 0;
+        XColor rimColour = rim > 0
+            ? SceneRenderer.Premultiplied(new EColor(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * t.effectiveColor.a))
+            : default;
         for (int i = 0; i < layout.Lines.Count; i++)
         {
             var (line, width) = layout.Lines[i];
@@ -444,10 +451,21 @@ public sealed class UIRenderer
                 _ => w - width,
             };
             var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * layout.LineStep));
+            // The rim is the text drawn dark around its place, so light titles read on bright maps.
+            for (int k = 0; rim > 0 && k < RimOffsets.Length; k++)
+            {
+                layout.Font.DrawText(batch, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+                    FontSystemEffect.None, stroke);
+            }
             layout.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
                 FontSystemEffect.None, stroke);
         }
     }
+
+    private static readonly XVector2[] RimOffsets =
+    {
+        new(-1f, -1f), new(0f, -1f), new(1f, -1f), new(-1f, 0f), new(1f, 0f), new(-1f, 1f), new(0f, 1f), new(1f, 1f),
+    };
 
     private static int Horizontal(TextAnchor a) => (int)a % 3;
 

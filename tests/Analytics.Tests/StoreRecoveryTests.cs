@@ -162,4 +162,24 @@ public class StoreRecoveryTests
         }
         Assert.Single(server.Bodies("/level-log"));
     }
+
+    [Fact]
+    public void A_folder_that_cannot_take_the_store_is_reported_once_until_a_save_works()
+    {
+        using var sdk = new Sdk();
+        Directory.CreateDirectory(Path.Combine(sdk.DataDir, "data"));
+        var blocker = Path.Combine(sdk.DataDir, "data", "Sdk");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        for (var i = 0; i < 3; i++)
+            sdk.Store.WriteNow();
+        Assert.Equal(1, sdk.Log.Lines.Count(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")));
+
+        // A save that works, then a new failure: that one is news again.
+        File.Delete(blocker);
+        sdk.Store.WriteNow();
+        Directory.Delete(Path.Combine(sdk.DataDir, "data", "Sdk"), true);
+        File.WriteAllText(blocker, "again");
+        sdk.Store.WriteNow();
+        Assert.Equal(2, sdk.Log.Lines.Count(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")));
+    }
 }

@@ -10,7 +10,7 @@ public class CommandLineTests
         var a = CommandLine.Parse(new[]
         {
             "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
-            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(a);
@@ -20,6 +20,7 @@ public class CommandLineTests
         Assert.Equal(300, a.Frames);
         Assert.Equal("out/shot.png", a.Screenshot);
         Assert.Equal(3, a.Levels);
+        Assert.Equal(1500, a.ClockShiftMinutes);
     }
 
     [Fact]
@@ -42,6 +43,8 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--clock-shift needs a whole number, not '-5'", "--clock-shift", "-5")]
+    [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
     {
         Assert.Null(CommandLine.Parse(args, out var error));

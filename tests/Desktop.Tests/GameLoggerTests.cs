@@ -18,6 +18,8 @@ public sealed class GameLoggerTests
                 log.Log(LogLevel.Info, "wheel countdown: 596.1691");
                 log.Log(LogLevel.Warning, "<color=#35adcf> Vantor SDK initialization incomplete </color>");
                 log.Log(LogLevel.Error, "<color=#35adcf> System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:8077)\n   at Somewhere.Send() </color>");
+                for (var i = 0; i < 3; i++)
+                    log.Log(LogLevel.Warning, "Vantor Log detect error : Already passed the level before");
             }
 
             Assert.Equal("", output.ToString());
@@ -25,6 +27,7 @@ public sealed class GameLoggerTests
             {
                 "warning: Vantor SDK initialization incomplete",
                 "error: System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:8077)",
+                "warning: Vantor Log detect error : Already passed the level before",
             }, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
 
             var text = File.ReadAllText(Path.Combine(folder, GameLogger.FolderName, GameLogger.FileName));

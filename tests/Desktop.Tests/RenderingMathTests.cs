@@ -8,6 +8,7 @@ using PrimitiveType = Zorblax.Engine.Rendering.PrimitiveType;
 
 namespace Zorblax.Desktop.Tests;
 
+[Collection("Console")]
 public class RenderingMathTests
 {
     [Theory]

@@ -164,4 +164,40 @@ public sealed class AutoplayTests : IDisposable
         Assert.StartsWith("autoplay stuck: nothing on the screen changed for 20 s on the board of LEVEL 5", message);
         Assert.Equal(winstatus.none, LevelControl.instance!.winstatus);
     }
+
+    // From a fresh save the first level's board reaches the three units its lesson needs (the
+    // starter, the first run's survivor, the bought human): the move arrow shows and is followed;
+    // the second level shows the merge arrow. The player sees them and acts on them with the pointer.
+    [Fact]
+    public void AFreshSavesFirstLevelsShowTheMoveAndTheMergeLessons()
+    {
+        var h = new Harness(seed: 1);
+        bool quitAsked = false;
+        var lines = new List<string>();
+        AutoPlayer.Output = lines.Add;
+        Application.QuitHandler = () => quitAsked = true;
+        LaunchOptions.Autoplay = true;
+        LaunchOptions.Levels = 2;
+        LaunchOptions.Headless = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(0);
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 30f), "home scene never came up");
+        var lc = LevelControl.instance!;
+        var t = lc.tutorial!;
+        bool sawMove = false, sawMerge = false, sawOverlayOnFirst = false;
+        Assert.True(h.RunUntil(() =>
+        {
+            if (t.fade_button!.activeInHierarchy && PrefData.level_unlock == 0) sawOverlayOnFirst = true;
+            if (t.arrow_move_animal!.activeSelf && PrefData.level_unlock == 0) sawMove = true;
+            if (t.arrow_merge!.activeSelf && PrefData.level_unlock == 1) sawMerge = true;
+            return quitAsked;
+        }, 900f), "the first two levels were not played: " + string.Join(" | ", lines));
+
+        Assert.True(sawOverlayOnFirst);
+        Assert.True(sawMove, "the first level never showed the move arrow");
+        Assert.True(sawMerge, "the second level never showed the merge arrow");
+        Assert.Equal(2, PrefData.level_unlock);
+        Assert.True(PrefData.animal_level >= 2);
+    }
 }

@@ -167,8 +167,9 @@ public sealed class SqlitePrefStoreTests : IDisposable
         readOnly.SetInt("gem", 10);
         readOnly.SetInt("gem", 11);
         Assert.Equal(11, readOnly.GetInt("gem"));
+        // Said once when opened, not again for every key that cannot be written.
         Assert.Single(temp.Log.Lines);
-        Assert.Contains("\"gem\"", temp.Log.Lines[0].Message);
+        Assert.Contains("read-only", temp.Log.Lines[0].Message);
 
         using var reopened = SqlitePrefStore.Open(temp.Folder);
         Assert.Equal(9, reopened.GetInt("gem"));

@@ -12,7 +12,7 @@ public sealed class ContentTests : IDisposable
     public ContentTests()
     {
         Directory.CreateDirectory(folder);
-        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile, ContentLoader.TuningFile, ContentLoader.TutorialFile, ContentLoader.BonusFile })
+        foreach (var file in new[] { ContentLoader.UnitsFile, ContentLoader.LevelsFile, ContentLoader.TuningFile, ContentLoader.TutorialFile, ContentLoader.BonusFile, ContentLoader.RewardsFile })
             File.Copy(Path.Combine(Shipped, file), Path.Combine(folder, file));
     }
 
@@ -165,6 +165,30 @@ public sealed class ContentTests : IDisposable
         Assert.True(layouts.Select(l => l.allies.Count).Distinct().Count() >= 3);
         Assert.Contains(layouts, l => l.allies.Count >= 12);
         Assert.All(layouts, l => Assert.NotEmpty(l.enemies));
+    }
+
+    public static TheoryData<Action<JsonNode>, string[]> RewardFaults() => new()
+    {
+        { r => r["daily_gifts"]![2]!["items"]![0]!["evolution"] = "e99", ["rewards.json", "daily_gifts[2].items[0]", "field \"evolution\""] },
+        { r => r["daily_gifts"]!.AsArray().RemoveAt(6), ["rewards.json", "field \"daily_gifts\"", "has 6 days; the cycle has 7"] },
+        { r => r["one_time_bundle"]!["items"] = new JsonArray(), ["rewards.json", "one_time_bundle", "field \"items\"", "is empty"] },
+        { r => r["gift_factor"]![0]!["from"] = 1, ["rewards.json", "field \"gift_factor\"", "must start at 0"] },
+        { r => r["offline"]!["plain_divisor"] = 0, ["rewards.json", "offline", "field \"plain_divisor\""] },
+    };
+
+    [Theory]
+    [MemberData(nameof(RewardFaults))]
+    public void A_reward_fault_names_the_file_the_entry_and_the_field(Action<JsonNode> breakIt, string[] expected)
+    {
+        var path = Path.Combine(folder, ContentLoader.RewardsFile);
+        var rewards = JsonNode.Parse(File.ReadAllText(path), documentOptions: new System.Text.Json.JsonDocumentOptions
+        {
+            CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+        })!;
+        breakIt(rewards);
+        File.WriteAllText(path, rewards.ToJsonString());
+        var e = Assert.Throws<ContentException>(() => ContentLoader.Load(folder));
+        foreach (var part in expected) Assert.Contains(part, e.Message);
     }
 
     [Fact]

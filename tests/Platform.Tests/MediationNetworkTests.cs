@@ -1,6 +1,7 @@
 using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
 using Zorblax.Platform.Ads;
+using Zorblax.Platform.Screens;
 
 namespace Zorblax.Platform.Tests;
 
@@ -66,8 +67,14 @@ public class MediationNetworkTests
         h.RunFrames(1);
         var close = Screens.Top!.GetComponentsInChildren<Zorblax.Engine.UI.Button>(true).Single(b => b.name == "btn_close");
         Assert.False(close.gameObject.activeInHierarchy);
+        // Escape does nothing while the close button is held back, then works as the button.
+        h.Input.Key(Zorblax.Engine.Core.KeyCode.Escape, true).Hold(1).Key(Zorblax.Engine.Core.KeyCode.Escape, false);
+        h.RunInput();
+        Assert.NotNull(Screens.Top);
         h.RunSeconds(1.2f);
-        h.Press("btn_close");
+        h.Input.Key(Zorblax.Engine.Core.KeyCode.Escape, true).Hold(1).Key(Zorblax.Engine.Core.KeyCode.Escape, false);
+        h.RunInput();
+        Assert.Null(Screens.Top);
         Assert.Equal(MediationEventKind.InterstitialClosed, seen[^1]);
         Assert.False(net.IsInterstitialReady);
     }

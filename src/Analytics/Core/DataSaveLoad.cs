@@ -41,13 +41,25 @@ public static class DataSaveLoad
                 File.Move(temp, path, overwrite: true);
             }
             VantorLogUtils.Info("Save data to: " + path, VantorLogUtils.CoreColor);
+            Volatile.Write(ref saveFailing, 0);
         }
         catch (Exception e)
         {
-            VantorLogUtils.Warning("Failed to save data to: " + path, VantorLogUtils.CoreColor);
-            VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+            // The store is written after every change: a folder that cannot take it (read-only,
+            // full) is reported once until a save works again, the repeats go to the log file.
+            if (Interlocked.Exchange(ref saveFailing, 1) == 0)
+            {
+                VantorLogUtils.Warning("Failed to save data to: " + path, VantorLogUtils.CoreColor);
+                VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+            }
+            else
+            {
+                VantorLogUtils.Info("Failed to save data to: " + path + " (" + e.Message + ")", VantorLogUtils.CoreColor);
+            }
         }
     }
+
+    private static int saveFailing;
 
     /// <summary>
     /// Reads and parses a file. A file that does not parse is moved aside (so the next save does not

@@ -13,6 +13,22 @@ public static class VantorLogUtils
 
     public static void Info(string message, string? color = null) => Write(LogLevel.Info, message, color);
 
+    /// <summary>An info line of two parts, joined with its colour tags into one string (a record's text is long).</summary>
+    public static void Info(string prefix, string message, string? color)
+    {
+        if (!EnableLog)
+            return;
+        try
+        {
+            var line = color == null ? prefix + message : string.Concat("<color=", color, "> ", prefix, message, " </color>");
+            EngineServices.Logger.Log(LogLevel.Info, line);
+        }
+        catch
+        {
+            // A broken logger must never take the game down with it.
+        }
+    }
+
     public static void Warning(string message, string? color = null) => Write(LogLevel.Warning, message, color);
 
     public static void Error(Exception exception, string? color = null)

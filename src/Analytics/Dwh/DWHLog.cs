@@ -80,8 +80,26 @@ public sealed class DWHLog : ILog, IVantorInit
     public void InAppLog(int maxPassedLevel, string productId, string currencyCode, string price, string transactionId, string? purchaseToken, string where) =>
         Queue(() => new DwhInAppLog(maxPassedLevel, productId, currencyCode, price, transactionId, purchaseToken, where), WaitingQueue);
 
-    public void LevelLog(int level, int duration, int wave, string difficulty, LevelStatus status) =>
-        Queue(() => new DwhLevelLog(level, duration, wave, difficulty, status), WaitingQueue);
+    public void LevelLog(int level, int duration, int wave, string difficulty, LevelStatus status)
+    {
+        // Made in place rather than through a builder, so the call makes no closure.
+        DwhMessage message;
+        try
+        {
+            message = new DwhLevelLog(level, duration, wave, difficulty, status);
+        }
+        catch (DwhMessageException e)
+        {
+            VantorLogUtils.Warning(e.Message, C);
+            return;
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, C);
+            return;
+        }
+        QueueMessage(message, WaitingQueue);
+    }
 
     public void LevelLog(int level, TimeSpan duration, int wave, string difficulty, LevelStatus status) =>
         Queue(() => new DwhLevelLog(level, duration, wave, difficulty, status), WaitingQueue);
@@ -357,6 +375,24 @@ public sealed class DWHLog : ILog, IVantorInit
 
     private static void Queue(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError = false) =>
         QueueMessage(build, queue, asError);
+
+    private static void QueueMessage(DwhMessage message, LimitQueue<DataWrapper> queue)
+    {
+        try
+        {
+            queue.Enqueue(message.Wrap());
+            if (ReferenceEquals(queue, WaitingQueue))
+                VantorData.Instance.Changed();
+        }
+        catch (DwhMessageException e)
+        {
+            VantorLogUtils.Warning(e.Message, C);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, C);
+        }
+    }
 
     private static void QueueMessage(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError)
     {

@@ -67,9 +67,12 @@ public abstract class DwhMessage
 
     public string ToJson() => VantorJson.Serialize(this, GetType());
 
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> idKeys = new();
+
     public DataWrapper Wrap()
     {
-        var key = GetType().Name + "app_id";
+        // The counter's key per kind of message, made once.
+        var key = idKeys.GetOrAdd(GetType(), static t => t.Name + "app_id");
         lock (wrapGate)
         {
             var store = VantorData.Instance;
@@ -77,7 +80,7 @@ public abstract class DwhMessage
             store.Save(key, ApiId + 1);
         }
         var json = ToJson();
-        VantorLogUtils.Info("Message created : " + json, VantorLogUtils.AnalyticsColor);
+        VantorLogUtils.Info("Message created : ", json, VantorLogUtils.AnalyticsColor);
         return new DataWrapper(this, json, GetAPI());
     }
 

@@ -128,7 +128,9 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
 
         try
         {
-            return Create(path, Connect(path, readOnly), false, null, readOnly);
+            var store = Create(path, Connect(path, readOnly), false, null, readOnly);
+            if (readOnly) log.Log(LogLevel.Warning, $"Preferences: {path} is open read-only; progress is not saved.");
+            return store;
         }
         catch (SqliteException e) when (!readOnly && IsUnwritable(e) && File.Exists(path))
         {
@@ -507,7 +509,8 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
 
     private void LogFailureOnce(string key, string what, SqliteException e)
     {
-        if (keysLoggedAsFailing.Add(key))
+        // A file opened read-only was reported once when it was opened; each key need not be.
+        if (keysLoggedAsFailing.Add(key) && !readOnlyFile)
             EngineServices.Logger.Log(LogLevel.Error, $"Preferences: cannot {what} \"{key}\" in {FilePath} ({e.Message}); the game goes on with the value in memory.");
     }
 

@@ -9,6 +9,22 @@ public sealed class SystemClock : IClock
 #pragma warning restore RS0030
 }
 
+/// <summary>Another clock moved by a fixed amount: a player's "come back tomorrow" without the wait.</summary>
+public sealed class ShiftedClock : IClock
+{
+    private readonly IClock inner;
+    private readonly TimeSpan shift;
+
+    public ShiftedClock(IClock inner, TimeSpan shift)
+    {
+        this.inner = inner;
+        this.shift = shift;
+    }
+
+    public DateTime Now => inner.Now + shift;
+    public DateTime UtcNow => inner.UtcNow + shift;
+}
+
 /// <summary>A clock that only moves when told to; for tests and deterministic runs.</summary>
 public sealed class FakeClock : IClock
 {

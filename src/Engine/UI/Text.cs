@@ -55,6 +55,11 @@ public class Text : Graphic
     public int resizeTextMinSize = 10;
     public int resizeTextMaxSize = 40;
 
+    /// <summary>A rim of <see cref="outlineColor"/> drawn around the glyphs, in the rectangle's units; 0 draws none.</summary>
+    public float outlineWidth;
+
+    public Color outlineColor = new(0f, 0f, 0f, 0.6f);
+
     public Text()
     {
         color = new Color(0.196f, 0.196f, 0.196f);

@@ -21,7 +21,7 @@ namespace Zorblax.Game.Autoplay;
 /// the screen changes for <see cref="stuckSeconds"/>, it stops with a message naming the screen
 /// and a non-zero exit code: a screen a person cannot leave stops it too.
 /// </summary>
-public sealed class AutoPlayer : MonoBehaviour
+public sealed partial class AutoPlayer : MonoBehaviour
 {
     [ModuleInitializer]
     internal static void JoinHomeScene() => HomeScene.Built += () =>
@@ -324,7 +324,7 @@ public sealed class AutoPlayer : MonoBehaviour
         var cam = Camera.main;
         if (cam is null) return null;
         Ray ray = cam.ScreenPointToRay(new Vector3(screen.x, screen.y, 0f));
-        return Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << GridSelection.AllyLayer) ? hit.collider.GetComponentInParent<Ally>() : null;
+        return UnitPick.UnitUnder(ray);
     }
 
     /// <summary>Where on the screen a press picks this unit, or null when something else is on top.</summary>
@@ -373,6 +373,7 @@ public sealed class AutoPlayer : MonoBehaviour
         if (!boardShown) return; // fighting, or the camera shows a new unit
         if (LevelBonus.instance) return; // a bonus level: only its start waits, see below
 
+        if (TakeBoardOffers(lc)) return;
         if (TryMerge(lc)) return;
         if (TryBuy(lc)) return;
         if (TryMoveForward(lc)) return;
@@ -389,6 +390,7 @@ public sealed class AutoPlayer : MonoBehaviour
     {
         var popup = TopPopup();
         if (popup is null) return false;
+        if (AnswerReward(popup)) return true;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
         // One win in three, the player watches the video for the bonus coins (once per popup).
         if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)

@@ -225,16 +225,9 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
         EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
         Vector3 d = RandomOnUnitSphere();
         Vector3 landing = new(p.x + 5f * d.x, p.y, p.z + 5f * d.z);
-        kt.DOJump(landing, 2f, 1, 2f).OnComplete(() => DOVirtual.DelayedCall(1f, () =>
-        {
-            if (wasFull || slot is null) return;
-            kt.DOScale(0.2f, 2f).SetEase(Ease.Linear);
-            kt.DOMove(slot.position, 2f).SetEase(Ease.Linear).OnComplete(() => DOVirtual.DelayedCall(0.2f, () =>
-            {
-                BattleEvents.LandKey();
-                key.SetActive(false);
-            }, true));
-        }, true));
+        // The flight is made with the key (see BattleUnits); a key made elsewhere gets one now.
+        var flight = key.GetComponent<KeyFlight>() ?? key.AddComponent<KeyFlight>();
+        flight.Begin(landing, slot, toSlot: !wasFull);
     }
 
     private static Vector3 RandomOnUnitSphere()

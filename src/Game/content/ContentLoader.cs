@@ -65,19 +65,23 @@ public sealed class GameContent
 
     /// <summary>The hand-made bonus layouts, at least one.</summary>
     public IReadOnlyList<BonusLayout> BonusLayouts { get; init; } = Array.Empty<BonusLayout>();
+
+    /// <summary>The daily gifts, the one-time bundle and the reward factors; null when the host gave none.</summary>
+    public RewardTuning? Rewards { get; init; }
 }
 
 /// <summary>
 /// Loads and checks the shipped data files. Any fault stops loading with one
 /// <see cref="ContentException"/>; the host prints it and exits non-zero.
 /// </summary>
-public static class ContentLoader
+public static partial class ContentLoader
 {
     public const string UnitsFile = "units.json";
     public const string LevelsFile = "levels.json";
     public const string TuningFile = "tuning.json";
     public const string TutorialFile = "tutorial.json";
     public const string BonusFile = "bonus_levels.json";
+    public const string RewardsFile = "rewards.json";
 
     /// <summary>The cells of the merge board.</summary>
     public const int BoardCells = 15;
@@ -106,6 +110,7 @@ public static class ContentLoader
         {
             Tutorial = LoadTutorial(Path.Combine(contentFolder, TutorialFile)),
             BonusLayouts = LoadBonusLayouts(Path.Combine(contentFolder, BonusFile), units, enemySlots),
+            Rewards = LoadRewards(Path.Combine(contentFolder, RewardsFile), units),
         };
     }
 
@@ -170,7 +175,7 @@ public static class ContentLoader
     }
 
     /// <summary>A list of {"from", "value"} bands, their starts rising, every value above zero.</summary>
-    private static Bands ReadBands(Reader parent, string parentEntry, string field, int min)
+    private static Bands ReadBands(Reader parent, string parentEntry, string field, int min, float max = 1_000f)
     {
         var items = parent.Array(field);
         if (items.Count == 0) throw parent.Fault(field, "is empty; a table needs at least one band");
@@ -181,7 +186,7 @@ public static class ContentLoader
             int from = entry.Int("from", min, 100_000);
             if (i > 0 && from <= bands[i - 1].Item1)
                 throw entry.Fault("from", $"{from} does not come after the band before ({bands[i - 1].Item1})");
-            float value = entry.Float("value", 0f, 1_000f);
+            float value = entry.Float("value", 0f, max);
             if (value <= 0f) throw entry.Fault("value", $"{value} is not above 0");
             bands.Add((from, value));
         }

@@ -38,6 +38,7 @@ public static class Palette
     public static readonly Color Failure = Color.Hex(0xFF7A7A);
     public static readonly Color CoinLabel = Color.Hex(0xFFD23F);
     public static readonly Color LabelShadow = new(0f, 0f, 0f, 0.6f);
+    public static readonly Color TextOutline = new(0.04f, 0.05f, 0.12f, 0.8f);
 
     // Backdrops and overlays.
     public static readonly Color Shade = new(0.02f, 0.03f, 0.08f, 0.7f);
@@ -47,6 +48,7 @@ public static class Palette
     public static readonly Color PriceTag = new(0f, 0f, 0f, 0.28f);
     public static readonly Color DeleteZone = new(0f, 0f, 0f, 0.3f);
     public static readonly Color DeleteHover = new(1f, 0f, 0f, 1f);
+    public static readonly Color DeleteSlot = new(0f, 0f, 0f, 0.35f);
     public static readonly Color CheckBack = new(0f, 0f, 0f, 0.35f);
     public static readonly Color DeleteShade = new(0f, 0f, 0f, 0.6f);
     public static readonly Color Splash = Color.Hex(0x1B2440);
@@ -57,6 +59,13 @@ public static class Palette
     public static readonly Color Glint = new(1f, 1f, 1f, 0.7f);
     public static readonly Color Needle = new(1f, 1f, 1f, 0.85f);
     public static readonly Color KeyEmpty = new(1f, 1f, 1f, 0.25f);
+
+    // Rewards: the wheel's jackpot label, the glow behind the day to claim, the chests.
+    public static readonly Color Jackpot = new(94f / 255f, 1f, 0f, 1f);
+    public static readonly Color Ray = new(1f, 0.84f, 0.3f, 0.55f);
+    public static readonly Color Chest = Color.Hex(0x9C5B2E);
+    public static readonly Color ChestLid = Color.Hex(0xB8733D);
+    public static readonly Color WheelRim = Color.Hex(0xF6E7C1);
 
     // Flat unit pictures: each family's colour runs from its first level to its last.
     public static readonly Color AnimalFirst = Color.Hex(0xF5A623);

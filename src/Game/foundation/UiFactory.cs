@@ -77,6 +77,12 @@ public static class UiFactory
         t.alignment = alignment;
         t.bold = bold;
         t.raycastTarget = false;
+        // Light texts carry a dark rim: they stand over bright maps, buttons and panels alike.
+        if ((color.r + color.g + color.b) / 3f > 0.6f)
+        {
+            t.outlineColor = Palette.TextOutline;
+            t.outlineWidth = MathF.Max(2.5f, fontSize / 16f);
+        }
         return t;
     }
 

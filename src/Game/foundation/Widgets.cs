@@ -51,21 +51,6 @@ public static class Widgets
         return close;
     }
 
-    /// <summary>
-    /// A popup with a title, one line of text and one button that closes it; the stand-in layout of
-    /// the popups whose own screens are still to come.
-    /// </summary>
-    public static T SimplePopup<T>(Transform parent, string name, string title, string button, Color color, out Text info) where T : Popup, new()
-    {
-        var popup = Popup<T>(parent, name, title, new Vector2(860f, 760f), color);
-        var main = (RectTransform)popup.main;
-        CloseButton(main, () => popup.Hide());
-        info = UiFactory.Text(main, "txt_info", "", new Vector2(0.5f, 0.55f), new Vector2(760f, 200f), 50, Color.white);
-        var ok = LabelButton(main, "btn_ok", button, new Vector2(0.5f, 0.16f), new Vector2(420f, 130f), color, new Vector2(400f, 120f));
-        ok.onClick.AddListener(() => popup.Hide());
-        return popup;
-    }
-
     /// <summary>The game's title over its glow, as the splash and the loading panel show it.</summary>
     public static void TitleArt(Transform parent)
     {
@@ -126,6 +111,18 @@ public static class Widgets
         return outer.gameObject;
     }
 
+    /// <summary>A wrapped present: a box with a lid, a ribbon across both and a bow on top.</summary>
+    public static GameObject GiftIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var holder = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
+        UiFactory.Image(holder, "bow_l", new Vector2(0.36f, 0.86f), new Vector2(size * 0.3f, size * 0.22f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "bow_r", new Vector2(0.64f, 0.86f), new Vector2(size * 0.3f, size * 0.22f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "box", new Vector2(0.5f, 0.36f), new Vector2(size * 0.78f, size * 0.56f), Palette.Red, sprite: Sprite.Rounded("gift_box", 6f)).raycastTarget = false;
+        UiFactory.Image(holder, "lid", new Vector2(0.5f, 0.68f), new Vector2(size * 0.92f, size * 0.2f), Color.Lerp(Palette.Red, Color.black, 0.18f), sprite: Sprite.Rounded("gift_lid", 5f)).raycastTarget = false;
+        UiFactory.Image(holder, "ribbon", new Vector2(0.5f, 0.45f), new Vector2(size * 0.16f, size * 0.76f), Palette.Gold).raycastTarget = false;
+        return holder.gameObject;
+    }
+
     public static GameObject GemIcon(Transform parent, string name, Vector2 anchor, float size, Vector2? offset = null)
     {
         var holder = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
@@ -135,6 +132,39 @@ public static class Widgets
         var glint = UiFactory.Image(gem.transform, "glint", new Vector2(0.3f, 0.7f), new Vector2(size * 0.18f, size * 0.18f), Palette.Glint, sprite: UiFactory.CircleSprite);
         glint.raycastTarget = false;
         return holder.gameObject;
+    }
+
+    /// <summary>A shiny button that plays a video first: the "AD" tag on its left, then its label.</summary>
+    public static ButtonEffectLogic VideoButton(Transform parent, string name, string label, Vector2 anchor, Vector2 size, Color color, int fontSize = 52)
+    {
+        var b = ShinyButton(parent, name, anchor, size, color);
+        AdBadge(b.transform, new Vector2(0.13f, 0.5f));
+        UiFactory.Text(b.transform, "label", label, Mid, new Vector2(size.x - 110f, size.y - 16f), fontSize, Color.white, offset: new Vector2(40f, 0f));
+        return b;
+    }
+
+    /// <summary>A wrapped gift: a pink box with a gold ribbon and bow.</summary>
+    public static GameObject GiftBox(Transform parent, Vector2 anchor, float size, Vector2? offset = null)
+    {
+        var holder = UiFactory.Rect(parent, "gift", anchor, new Vector2(size, size), offset);
+        UiFactory.Image(holder, "box", new Vector2(0.5f, 0.38f), new Vector2(size * 0.84f, size * 0.6f), Palette.Pink, sprite: Sprite.Rounded("gift_box", 10f)).raycastTarget = false;
+        UiFactory.Image(holder, "lid", new Vector2(0.5f, 0.7f), new Vector2(size * 0.96f, size * 0.2f), Palette.Red, sprite: Sprite.Rounded("gift_lid", 8f)).raycastTarget = false;
+        UiFactory.Image(holder, "ribbon", new Vector2(0.5f, 0.46f), new Vector2(size * 0.16f, size * 0.8f), Palette.Gold).raycastTarget = false;
+        UiFactory.Image(holder, "bow_l", new Vector2(0.38f, 0.86f), new Vector2(size * 0.24f, size * 0.18f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(holder, "bow_r", new Vector2(0.62f, 0.86f), new Vector2(size * 0.24f, size * 0.18f), Palette.Gold, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        return holder.gameObject;
+    }
+
+    /// <summary>A flat key: a ring, a shaft and one tooth, scaled to <paramref name="size"/>.</summary>
+    public static GameObject KeyIcon(Transform parent, string name, Vector2 anchor, float size, Color color, Vector2? offset = null)
+    {
+        float k = size / 70f;
+        var key = UiFactory.Rect(parent, name, anchor, new Vector2(size, size), offset);
+        UiFactory.Image(key, "ring", new Vector2(0.3f, 0.5f), new Vector2(36f * k, 36f * k), color, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(key, "hole", new Vector2(0.3f, 0.5f), new Vector2(14f * k, 14f * k), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
+        UiFactory.Image(key, "shaft", new Vector2(0.65f, 0.5f), new Vector2(40f * k, 12f * k), color).raycastTarget = false;
+        UiFactory.Image(key, "tooth", new Vector2(0.78f, 0.4f), new Vector2(10f * k, 18f * k), color).raycastTarget = false;
+        return key.gameObject;
     }
 
     /// <summary>The white "AD" tag on a button that plays a video.</summary>
@@ -159,37 +189,23 @@ public static class Widgets
     {
         var group = UiFactory.Rect(parent, name, anchor, new Vector2(150f, 60f));
         UiFactory.Image(group, "icon", new Vector2(0.12f, 0.5f), new Vector2(34f, 34f), color, sprite: name == "hp" ? UiFactory.CircleSprite : Sprite.Rounded("sword", 6f)).raycastTarget = false;
-        return UiFactory.Text(group, "txt", "0", new Vector2(0.6f, 0.5f), new Vector2(110f, 56f), 36, Color.white, TextAnchor.MiddleLeft);
+        var value = UiFactory.Text(group, "txt", "0", new Vector2(0.6f, 0.38f), new Vector2(110f, 46f), 34, Color.white, TextAnchor.MiddleLeft);
+        UiFactory.Text(group, "caption", name == "hp" ? "HP" : "DAMAGE", new Vector2(0.6f, 0.95f), new Vector2(110f, 26f), 22, Palette.Muted, TextAnchor.MiddleLeft);
+        return value;
     }
 
-    /// <summary>A flat picture of a unit: animals round and warm, humans square and cool, growing a crown with the level.</summary>
+    /// <summary>The name of a unit's picture, drawn from its model by the renderer.</summary>
+    public static string UnitIconName(bool animal, int evolutionIndex) =>
+        (animal ? "unit_animal_" : "unit_human_") + (evolutionIndex + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A unit's picture: its own model at its own level, as it stands on the board.</summary>
     public static GameObject UnitIcon(Transform parent, Vector2 anchor, float size, bool animal, int evolutionIndex)
     {
-        float t = evolutionIndex / 14f;
-        Color body = animal ? Color.Lerp(Palette.AnimalFirst, Palette.AnimalLast, t) : Color.Lerp(Palette.HumanFirst, Palette.HumanLast, t);
-        var holder = UiFactory.Rect(parent, "unit", anchor, new Vector2(size, size));
-        if (animal)
-        {
-            UiFactory.Image(holder, "ear_l", new Vector2(0.22f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "ear_r", new Vector2(0.78f, 0.82f), new Vector2(size * 0.3f, size * 0.3f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "head", Mid, new Vector2(size * 0.8f, size * 0.75f), body, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "snout", new Vector2(0.5f, 0.38f), new Vector2(size * 0.34f, size * 0.22f), Color.Lerp(body, Color.white, 0.5f), sprite: UiFactory.CircleSprite).raycastTarget = false;
-        }
-        else
-        {
-            UiFactory.Image(holder, "body", new Vector2(0.5f, 0.3f), new Vector2(size * 0.7f, size * 0.45f), body, sprite: Sprite.Rounded("body", 12f)).raycastTarget = false;
-            UiFactory.Image(holder, "head", new Vector2(0.5f, 0.68f), new Vector2(size * 0.48f, size * 0.48f), Palette.Skin, sprite: UiFactory.CircleSprite).raycastTarget = false;
-            UiFactory.Image(holder, "helm", new Vector2(0.5f, 0.86f), new Vector2(size * 0.5f, size * 0.16f), body, sprite: Sprite.Rounded("helm", 8f)).raycastTarget = false;
-        }
-        UiFactory.Image(holder, "eye_l", new Vector2(0.38f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
-        UiFactory.Image(holder, "eye_r", new Vector2(0.62f, animal ? 0.55f : 0.7f), new Vector2(size * 0.08f, size * 0.08f), Palette.Panel, sprite: UiFactory.CircleSprite).raycastTarget = false;
-        if (evolutionIndex >= 3)
-        {
-            // Higher levels wear a crown whose size follows the level.
-            float c = 0.2f + 0.02f * evolutionIndex;
-            UiFactory.Image(holder, "crown", new Vector2(0.5f, 1.02f), new Vector2(size * c * 1.6f, size * c * 0.6f), Palette.Gold, sprite: Sprite.Rounded("crown", 4f)).raycastTarget = false;
-        }
-        return holder.gameObject;
+        var img = UiFactory.Image(parent, "unit", anchor, new Vector2(size, size), Color.white,
+            sprite: Sprite.Icon(UnitIconName(animal, evolutionIndex), 256, 256));
+        img.preserveAspect = true;
+        img.raycastTarget = false;
+        return img.gameObject;
     }
 
     /// <summary>Rounded pictures keep their corner radius in canvas units, whatever their size.</summary>

@@ -9,7 +9,7 @@ public sealed class BoardArrow : MonoBehaviour
     public Transform? shaft;
     public Transform? head;
     public Transform? body;
-    public float height = 1.2f;
+    public float height = 2f;
     public float headLength = 0.7f;
     public float bob = 0.25f;
 

@@ -78,12 +78,16 @@ public sealed class GridSelection : MonoBehaviour
                     picked.transform.position = hit.point;
                     LevelEvents.ShowDeleteZone(lc.cur_level > 2);
                 }
-                if (hit.collider.gameObject.layer == GridLayer)
+                // A drop on the body of a unit the player sees counts as a drop on its cell,
+                // even where the ray meets the ground of the cell behind it.
+                Transform? bodyCell = picked is null ? null : UnitPick.UnitUnder(ray, picked)?.grid;
+                if (bodyCell is not null)
                 {
-                    foreach (var s in grid_sprites) s.enabled = false;
-                    var sprite = hit.collider.GetComponent<SpriteRenderer>();
-                    if (sprite is not null) sprite.enabled = true;
-                    current_grid = hit.collider.transform;
+                    SelectGrid(bodyCell);
+                }
+                else if (hit.collider.gameObject.layer == GridLayer)
+                {
+                    SelectGrid(hit.collider.transform);
                 }
                 else
                 {
@@ -135,8 +139,8 @@ public sealed class GridSelection : MonoBehaviour
     }
 
     /// <summary>
-    /// Hands pointer presses and slides to the unit under the pointer, as mouse events on the
-    /// unit's board collider.
+    /// Hands pointer presses and slides to the unit whose body is drawn under the pointer, as
+    /// mouse events on that unit.
     /// </summary>
     private void RoutePointerToUnits()
     {
@@ -148,8 +152,7 @@ public sealed class GridSelection : MonoBehaviour
         cam ??= Camera.main;
         if (cam is null) return;
         Ray ray = cam.ScreenPointToRay(Input.mousePosition);
-        Ally? under = null;
-        if (Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << AllyLayer)) under = hit.collider.GetComponentInParent<Ally>();
+        Ally? under = UnitPick.UnitUnder(ray);
         if (Input.GetMouseButtonDown(0) && under is not null) under.OnMouseDown();
         if (under is not null && !ReferenceEquals(under, hovered)) under.OnMouseEnter();
         hovered = under;
@@ -160,6 +163,14 @@ public sealed class GridSelection : MonoBehaviour
         if (!ReferenceEquals(ally.grid, grid) && ally.grid is not null) LevelControl.instance?.MoveAllyToNewGrid(ally.grid, grid);
         ally.transform.position = grid.position;
         ally.grid = grid;
+    }
+
+    private void SelectGrid(Transform cell)
+    {
+        foreach (var s in grid_sprites) s.enabled = false;
+        var sprite = cell.GetComponent<SpriteRenderer>();
+        if (sprite is not null) sprite.enabled = true;
+        current_grid = cell;
     }
 
     public void UnSelectGrid()

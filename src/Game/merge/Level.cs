@@ -3,7 +3,7 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Merge;
 
 /// <summary>The map: enemy spawn slots and the map variants.</summary>
-public sealed class Level : MonoBehaviour
+public sealed partial class Level : MonoBehaviour
 {
     public List<Transform> slots = new();
     public Queue<Transform> queues = new();
@@ -22,6 +22,8 @@ public sealed class Level : MonoBehaviour
         queues = new Queue<Transform>(slots);
         if (map_index > maps.Count - 1) map_index = maps.Count - 1;
         for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == map_index);
+        // The gift waits until the first two guided levels are done.
+        if (btn_gift) btn_gift!.SetActive(PrefData.level_unlock >= 2);
     }
 
     public GameObject Spawn(Pool pool)
@@ -32,7 +34,9 @@ public sealed class Level : MonoBehaviour
         return go;
     }
 
-    public void OnClickGift()
-    {
-    }
+    /// <summary>The gift button on the start panel.</summary>
+    public GameObject? btn_gift;
+
+    /// <summary>Opens the gift popup.</summary>
+    public void OnClickGift() => LevelEvents.OpenGift();
 }

@@ -7,19 +7,17 @@ namespace Zorblax.Game.Merge;
 
 public sealed partial class LevelBonus
 {
-    /// <summary>Where every layout stands: over the board's centre.</summary>
-    public static readonly Vector3 Centre = new(0f, 0f, -3.3f);
-
     /// <summary>
-    /// Makes one layout from the content, hidden: its units and enemies in order, the pointing
-    /// hand and the linking line. <paramref name="makeUnit"/> builds a unit (family, level, enemy).
+    /// Makes one layout from the content, hidden, standing at <paramref name="centre"/> (the board's
+    /// middle): its units and enemies in order, the pointing hand and the linking line.
+    /// <paramref name="makeUnit"/> builds a unit (family, level, enemy).
     /// </summary>
-    public static LevelBonus Build(Transform? parent, BonusLayout layout, Func<animal_type, evolution, bool, GameObject> makeUnit)
+    public static LevelBonus Build(Transform? parent, Vector3 centre, BonusLayout layout, Func<animal_type, evolution, bool, GameObject> makeUnit)
     {
         var root = new GameObject("level_bonus_" + layout.name);
         root.SetActive(false);
         if (parent is not null) root.transform.SetParent(parent, false);
-        root.transform.position = Centre;
+        root.transform.position = centre;
         var line = root.AddComponent<LineRenderer>();
         line.startWidth = line.endWidth = 0.22f;
         line.startColor = line.endColor = Palette.Gold;
@@ -51,9 +49,9 @@ public sealed partial class LevelBonus
         // The hand that shows the path to slide along: a white pointer with its tip down.
         var hand = new GameObject("hand");
         hand.transform.SetParent(root.transform, false);
-        var tip = Primitives.Create(PrimitiveType.Cone, "tip", hand.transform, new Vector3(0f, 0.35f, 0f), new Vector3(0.35f, 0.6f, 0.35f), Color.white).transform;
+        var tip = Primitives.Create(PrimitiveType.Cone, "tip", hand.transform, new Vector3(0f, 0.5f, 0f), new Vector3(0.6f, 1f, 0.6f), Color.white).transform;
         tip.localRotation = Quaternion.Euler(180f, 0f, 0f);
-        Primitives.Create(PrimitiveType.Sphere, "palm", hand.transform, new Vector3(0f, 0.85f, 0f), new Vector3(0.55f, 0.55f, 0.55f), Color.white);
+        Primitives.Create(PrimitiveType.Sphere, "palm", hand.transform, new Vector3(0f, 1.3f, 0f), new Vector3(0.9f, 0.9f, 0.9f), Color.white);
 
         var bonus = root.AddComponent<LevelBonus>();
         return bonus;

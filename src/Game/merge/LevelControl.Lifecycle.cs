@@ -157,6 +157,9 @@ public sealed partial class LevelControl
             go_level_bonus = false;
             btn_summon?.SetActive(false);
             play_bonus_level_count++;
+            // Its hits pay from the unit prices: take them as the progress makes them, even when the
+            // level before skipped its price update.
+            (price_animal, price_human) = UnitPrices.FromPrefs();
             if (txt_level is not null) txt_level.text = "BONUS LEVEL";
             foreach (var b in level_bonus) b.SetActive(false);
             if (level_bonus.Count > 0) level_bonus[EngineServices.Random.Range(0, level_bonus.Count)].SetActive(true);

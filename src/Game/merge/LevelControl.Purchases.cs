@@ -19,18 +19,8 @@ public sealed partial class LevelControl
     {
         if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
         if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
-        long coins = PrefData.long_coin;
-        SetDirectLabel(txt_human2, price_human, coins);
-        SetDirectLabel(txt_animal2, price_animal, coins);
         UpdateButtonBuy();
         LevelEvents.ChangePrices();
-    }
-
-    private void SetDirectLabel(Engine.UI.Text? label, long price, long coins)
-    {
-        if (!label) return;
-        if (coins >= price * bonus_price7) label!.text = Utils.GetNumberAroundString(price * bonus_price7);
-        else if (coins >= price * bonus_price4) label!.text = Utils.GetNumberAroundString(price * bonus_price4);
     }
 
     public void UpdateButtonBuy()
@@ -48,12 +38,14 @@ public sealed partial class LevelControl
             return;
         }
         long coins = PrefData.long_coin;
-        UpdateSide(coins, price_animal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7);
-        UpdateSide(coins, price_human, buy_human, notbuy_human, buy_human2, i_human4, i_human7);
+        UpdateSide(coins, price_animal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7, txt_animal2);
+        UpdateSide(coins, price_human, buy_human, notbuy_human, buy_human2, i_human4, i_human7, txt_human2);
         if (GetGridAvailable().Count == 0) deactiveIfAllPositionFilled();
     }
 
-    private void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7)
+    // The direct button's label is written whenever the button shows, so it always names what a press charges.
+    private void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7,
+        Engine.UI.Text? label)
     {
         if (coins < price)
         {
@@ -68,12 +60,14 @@ public sealed partial class LevelControl
         {
             SetActive(i4, false);
             SetActive(i7, true);
+            if (label) label!.text = Utils.GetNumberAroundString(price * bonus_price7);
             SetActive(buy2, true);
         }
         else if (coins >= price * bonus_price4)
         {
             SetActive(i4, true);
             SetActive(i7, false);
+            if (label) label!.text = Utils.GetNumberAroundString(price * bonus_price4);
             SetActive(buy2, true);
         }
         else

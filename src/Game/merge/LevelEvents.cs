@@ -24,6 +24,9 @@ public static class LevelEvents
     /// <summary>The camera came back from a new unit: [family (0 animal, 1 human), level index].</summary>
     public static event Action<List<int>>? NewUnitShown;
 
+    /// <summary>The level's gift button was pressed: the gift popup opens.</summary>
+    public static event Action? GiftPressed;
+
     /// <summary>Whether the lucky box is still on screen.</summary>
     public static Func<bool>? LuckyBoxOpen;
 
@@ -39,6 +42,8 @@ public static class LevelEvents
     public static void BuySummon() => SummonBought?.Invoke();
 
     public static void OpenLuckyBox() => LuckyBoxDue?.Invoke();
+
+    public static void OpenGift() => GiftPressed?.Invoke();
 
     public static void ShowNewUnit(List<int> unit) => NewUnitShown?.Invoke(unit);
 }

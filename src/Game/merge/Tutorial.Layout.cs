@@ -26,8 +26,10 @@ public sealed partial class Tutorial
         fade.gameObject.SetActive(false);
         tutorial.fade_button = fade.gameObject;
 
-        if (lc.buy_human is not null) Hand(lc.buy_human.transform);
-        if (lc.buy_animal is not null) Hand(lc.buy_animal.transform);
+        // Each hand points down at its button from the inner upper corner: clear of the screen's
+        // sides and of a banner along the bottom.
+        if (lc.buy_human is not null) Hand(lc.buy_human.transform, fromLeft: true);
+        if (lc.buy_animal is not null) Hand(lc.buy_animal.transform, fromLeft: false);
 
         tutorial.arrow_move_animal = Arrow("arrow_move_animal", Green);
         tutorial.arrow_merge = Arrow("arrow_merge", Gold);
@@ -35,17 +37,19 @@ public sealed partial class Tutorial
         return tutorial;
     }
 
-    /// <summary>A white hand pointing up at the button's centre, added as the button's last child.</summary>
-    private static void Hand(Transform button)
+    /// <summary>A white hand pointing at the button's centre from an upper corner, added as the button's last child.</summary>
+    private static void Hand(Transform button, bool fromLeft)
     {
-        var hand = UiFactory.Rect(button, "hand", new Vector2(0.5f, 0.5f), new Vector2(120f, 150f), new Vector2(24f, -40f));
+        float side = fromLeft ? 1f : -1f;
+        var hand = UiFactory.Rect(button, "hand", new Vector2(fromLeft ? 0.15f : 0.85f, 0.95f), new Vector2(120f, 150f), new Vector2(-10f * side, 40f));
+        hand.localEulerAngles = new Vector3(0f, 0f, 180f + 35f * side);
         var finger = UiFactory.Image(hand, "finger", new Vector2(0.38f, 0.72f), new Vector2(34f, 84f), Color.white);
         finger.sprite = Sprite.Rounded("finger", 17f);
         var palm = UiFactory.Image(hand, "palm", new Vector2(0.52f, 0.32f), new Vector2(92f, 96f), Color.white);
         palm.sprite = Sprite.Rounded("palm", 34f);
         var cuff = UiFactory.Image(hand, "cuff", new Vector2(0.56f, 0.02f), new Vector2(80f, 30f), Blue);
         foreach (var img in new[] { finger, palm, cuff }) img.raycastTarget = false;
-        hand.gameObject.AddComponent<PointingHand>();
+        hand.gameObject.AddComponent<PointingHand>().tap = new Vector2(16f * side, -20f);
         hand.SetAsLastSibling();
         hand.gameObject.SetActive(false);
     }

@@ -68,9 +68,11 @@ public sealed partial class Tutorial : MonoBehaviour
     {
         reveal = null;
         if (!this || button is null) return;
-        // A purchase the coins cannot pay would leave the overlay up for good: offer nothing instead.
+        // A purchase the coins cannot pay, or a full board cannot take, would leave the overlay up
+        // for good: offer nothing instead.
         var (priceAnimal, priceHuman) = UnitPrices.FromPrefs();
         if (PrefData.long_coin < (animal ? priceAnimal : priceHuman)) return;
+        if (LevelControl.instance is { } lc && lc.GetGridAvailable().Count == 0) return;
         SetActive(fade_button, true);
         button.SetActive(true);
         // A new player's start panel shows only its start button; the button the hand shows must be seen.

@@ -1,24 +1,231 @@
+using System.Collections;
 using System.Runtime.CompilerServices;
+using Zorblax.Analytics;
+using Zorblax.Engine.Services;
+using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Battle;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Rewards;
 
-/// <summary>The lucky wheel. Least version until the wheel lands: it only knows when the last spin was.</summary>
+/// <summary>
+/// The lucky wheel: eight slices of coins or keys drawn afresh at every opening, one of them a
+/// jackpot that is shown but never won. A spin is free when the hub says so, otherwise it costs a video.
+/// </summary>
 public sealed partial class LuckyWheelPopup : Popup
 {
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
-    /// <summary>The game clock at the last spin.</summary>
+    public const int SliceCount = 8;
+
+    /// <summary>Play time (seconds since the game started) of the last free spin.</summary>
     public static float spin_at;
 
-    public Text? txt_info;
+    public List<LuckyReward> rewards = new();
+    public RectTransform? wheel;
+    public List<Text> txt_rewards = new();
+    public List<GameObject> rewards_obj = new();
+    public GameObject? light;
+    public GameObject? btn_spin;
+    public GameObject? btn_spin_video;
+    public bool spin_completed = true;
+    public int try_close;
+
+    /// <summary>The hub's free-spin countdown, restarted by every spin; comes with the scene.</summary>
+    public Action? wheel_countdown;
+
+    /// <summary>The slice the running spin lands on.</summary>
+    public int winner = -1;
 
     public override void Show(object? data)
     {
         base.Show(data);
-        if (txt_info) txt_info!.text = data is true ? "A free spin is ready" : "Come back for a free spin";
+        bool free = data is true;
+        SetActive(btn_spin, free);
+        SetActive(btn_spin_video, !free);
+        spin_completed = true;
+        var lc = LevelControl.instance;
+        rewards = DrawSlices(PrefData.level_unlock, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0, EngineServices.Random);
+        txt_rewards.Clear();
+        for (int i = 0; i < rewards_obj.Count && i < rewards.Count; i++)
+        {
+            var content = rewards_obj[i].transform.GetChild(0);
+            var r = rewards[i];
+            content.GetChild(0).gameObject.SetActive(r._type == LuckyReward.type.coin);
+            content.GetChild(1).gameObject.SetActive(r._type == LuckyReward.type.key);
+            var label = content.GetChild(2).GetComponent<Text>()!;
+            label.text = Utils.GetNumberAroundString(r.count);
+            label.color = r._type == LuckyReward.type.coin && !r.priority ? Palette.Jackpot : Color.white;
+            txt_rewards.Add(label);
+        }
+        StartCoroutine(IELighting());
+    }
+
+    /// <summary>
+    /// The eight slices: one in five holds 1 to 3 keys; the first coin slice is the jackpot of the
+    /// level; every other coin slice holds 1 to 4 times the cheaper unit price in whole thousands.
+    /// </summary>
+    public static List<LuckyReward> DrawSlices(int level, long priceAnimal, long priceHuman, IRandomSource random)
+    {
+        long unit = Math.Min(Thousands(priceAnimal), Thousands(priceHuman));
+        var slices = new List<LuckyReward>(SliceCount);
+        bool jackpot = false;
+        for (int i = 0; i < SliceCount; i++)
+        {
+            if (random.Range(0, 5) == 0)
+            {
+                slices.Add(new LuckyReward(LuckyReward.type.key, random.Range(1, 4), true));
+            }
+            else if (!jackpot)
+            {
+                jackpot = true;
+                slices.Add(new LuckyReward(LuckyReward.type.coin, Jackpot(level), false));
+            }
+            else
+            {
+                long coins = random.Range(1, 5) * unit;
+                slices.Add(new LuckyReward(LuckyReward.type.coin, (int)Math.Min(coins, int.MaxValue), true));
+            }
+        }
+        return slices;
+    }
+
+    /// <summary>The jackpot's coins at level index <paramref name="level"/>.</summary>
+    public static int Jackpot(int level) => (int)(RewardTuning.Current.wheel_jackpot.At(Math.Max(0, level)) ?? 0f);
+
+    // A price in whole thousands, read in single precision; 50 at the least.
+    private static long Thousands(long price)
+    {
+        long t = (long)(price / 1000f) * 1000;
+        return t <= 50 ? 50 : t;
+    }
+
+    /// <summary>The turn, in degrees clockwise, that brings slice <paramref name="w"/> under the pointer: three turns and its offset.</summary>
+    public static float SpinAngle(int w, int n = SliceCount) => (n - w) * (360f / n) + 1080f;
+
+    /// <summary>Draws a winnable slice; every winnable slice is equally likely.</summary>
+    public static int DrawWinner(List<LuckyReward> slices, IRandomSource random)
+    {
+        if (!slices.Exists(s => s.priority)) return -1;
+        int w;
+        do w = random.Range(0, slices.Count);
+        while (!slices[w].priority);
+        return w;
+    }
+
+    public void SpinVideo()
+    {
+        if (!spin_completed) return;
+        AdsAdapter.ShowRewardedVideo(() => Spin(false), () => NotiPopup.ShowNoti("Watch failed, try again!", false),
+            PrefData.level_unlock, AdsAdapter.where.btn_spin_by_video);
+    }
+
+    public void Spin(bool freeSpin)
+    {
+        if (!spin_completed || rewards.Count == 0) return;
+        int w = DrawWinner(rewards, EngineServices.Random);
+        if (w < 0) return;
+        StopAllCoroutines();
+        SetActive(light, false);
+        var sound = SoundControl.instance;
+        if (sound) sound!.PlayShot(sound.wheel, 1f);
+        spin_completed = false;
+        winner = w;
+        if (wheel is { } turning && turning)
+        {
+            turning.DOKill();
+            turning.localEulerAngles = Vector3.zero;
+            turning.DOLocalRotate(new Vector3(0f, 0f, -SpinAngle(w, rewards.Count)), 2f, RotateMode.FastBeyond360)
+                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w));
+        }
+        else
+        {
+            PayOut(w);
+        }
+        if (freeSpin) spin_at = Time.time;
+        wheel_countdown?.Invoke();
+        SetActive(btn_spin, false);
+        SetActive(btn_spin_video, false);
+    }
+
+    private void PayOut(int w)
+    {
+        spin_completed = true;
+        SetActive(btn_spin_video, true);
+        var slice = rewards[w];
+        int maxPassed = PrefData.level_unlock + 1;
+        if (slice._type == LuckyReward.type.key)
+        {
+            LuckyBoxPopup.AddKey();
+            FlyKey(w);
+            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "key", 1);
+        }
+        else
+        {
+            long total;
+            using (PrefData.Transaction("lucky_wheel"))
+            {
+                PrefData.long_coin = Utils.SaturatingAdd(PrefData.long_coin, slice.count);
+                total = PrefData.long_coin;
+            }
+            CurrencyEvents.CountCoins(total);
+            if (w < rewards_obj.Count) CurrencyEvents.FlyCoins(rewards_obj[w].transform.GetChild(0).GetChild(0).position);
+            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "coin", slice.count);
+        }
+        if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
+    }
+
+    // A copy of the slice's key flies to the hub's slot for it; the slot fills when it lands.
+    private void FlyKey(int w)
+    {
+        var target = BattleEvents.KeySlot?.Invoke();
+        if (w >= rewards_obj.Count || target is null)
+        {
+            BattleEvents.LandKey();
+            return;
+        }
+        var content = rewards_obj[w].transform.GetChild(0);
+        var copy = Instantiate(content.GetChild(1).gameObject, content);
+        copy.transform.rotation = Quaternion.identity;
+        copy.transform.DOMove(target.position, 2f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            BattleEvents.LandKey();
+            copy.SetActive(false);
+            Destroy(copy);
+        });
+    }
+
+    public override void Hide()
+    {
+        if (!spin_completed && try_close == 0)
+        {
+            try_close++;
+            return;
+        }
+        base.Hide();
+    }
+
+    public IEnumerator IELighting()
+    {
+        while (true)
+        {
+            SetActive(light, true);
+            yield return oneSecond;
+            SetActive(light, false);
+            yield return oneSecond;
+        }
+    }
+
+    private static readonly WaitForSeconds oneSecond = new(1f);
+
+    private static void SetActive(GameObject? go, bool on)
+    {
+        if (go) go!.SetActive(on);
     }
 
     internal static void ResetStatics() => spin_at = 0f;

@@ -1,19 +1,70 @@
-using System.Globalization;
+using Zorblax.Analytics;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
+using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Rewards;
 
-/// <summary>The offline earnings. Least version until the payout lands: it says how long the player was away.</summary>
+/// <summary>The coins earned while away: a small plain payout, or a large one after a video.</summary>
 public sealed partial class OfflineEarningPopup : Popup
 {
-    public Text? txt_info;
+    public Text? txt_coin;
+    public Text? txt_coin_video;
+    public long coin;
+    public long coinVideo;
+
+    // One payout per opening, however fast the buttons are pressed.
+    private bool paid;
+
+    /// <summary>
+    /// The payouts for <paramref name="minutes"/> away: a full day or more pays 48 times the dearer
+    /// unit price by video, less pays 3 times; the plain claim pays a sixteenth of that.
+    /// </summary>
+    public static (long coin, long coinVideo) Payout(long minutes, long priceAnimal, long priceHuman, OfflineTuning? tuning = null)
+    {
+        var t = tuning ?? RewardTuning.Current.offline;
+        long dearer = Math.Max(priceAnimal, priceHuman);
+        long factor = minutes >= t.full_day_minutes ? t.day_factor : t.short_factor;
+        long video = dearer > long.MaxValue / factor ? long.MaxValue : factor * dearer;
+        return (video / t.plain_divisor, video);
+    }
 
     public override void Show(object? data)
     {
         base.Show(data);
+        paid = false;
         long minutes = data is long m ? m : 0;
-        if (txt_info) txt_info!.text = "Away for " + minutes.ToString(CultureInfo.InvariantCulture) + " minutes";
+        var lc = LevelControl.instance;
+        (coin, coinVideo) = Payout(minutes, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0);
+        if (txt_coin) txt_coin!.text = Utils.GetNumberAroundString(coin);
+        if (txt_coin_video) txt_coin_video!.text = Utils.GetNumberAroundString(coinVideo);
+    }
+
+    public void Claim() => Pay(coin, txt_coin);
+
+    public void ClaimX2()
+    {
+        if (paid) return;
+        AdsAdapter.ShowRewardedVideo(() => Pay(coinVideo, txt_coin_video), () => NotiPopup.ShowNoti("Watch failed, try again!", false),
+            PrefData.level_unlock, AdsAdapter.where.offline_earning);
+    }
+
+    private void Pay(long amount, Text? from)
+    {
+        if (paid) return;
+        paid = true;
+        long total;
+        using (PrefData.Transaction("offline_earning"))
+        {
+            PrefData.long_coin = Utils.SaturatingAdd(PrefData.long_coin, amount);
+            total = PrefData.long_coin;
+        }
+        CurrencyEvents.CountCoins(total);
+        CurrencyEvents.FlyCoins(from ? from!.transform.position : transform.position);
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "offline_earning", "offline_earning", "coin", amount);
+        Hide();
     }
 
     public override void Hide()

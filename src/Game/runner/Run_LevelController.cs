@@ -350,6 +350,8 @@ public sealed class Run_LevelController : MonoBehaviour
     {
         var squad = Run_Control.Instance;
         var lc = LevelControl.instance;
+        // Every survivor joins the saved team in one commit (or in the win's, when it runs inside).
+        using var tx = PrefData.Transaction("runner squad");
         if (squad is not null && lc is not null)
         {
             foreach (var a in squad.allies)

@@ -155,6 +155,10 @@ public static class BattleUnits
         h.right_duration = 0.2f;
     }
 
+    // Where each label of the rotation rises from, beside the last one: labels shown together
+    // (hits in one frame wait and show at once) stand apart instead of on top of each other.
+    private static readonly Vector3[] LabelSpots = { new(0f, 0f, 0f), new(-0.75f, 0.4f, 0f), new(0.75f, 0.8f, 0f) };
+
     // Rising "$" labels just over the health bar, with a dark copy behind for contrast.
     private static TextMesh[] CoinLabelsFor(UnitRig rig)
     {
@@ -164,7 +168,7 @@ public static class BattleUnits
         {
             var holder = new GameObject("txt_money_" + i);
             holder.transform.SetParent(rig.transform, false);
-            holder.transform.localPosition = at;
+            holder.transform.localPosition = at + LabelSpots[i % LabelSpots.Length];
             var go = new GameObject("txt_money");
             go.transform.SetParent(holder.transform, false);
             go.SetActive(false);
@@ -188,6 +192,7 @@ public static class BattleUnits
         key.transform.SetParent(rig.transform, false);
         key.transform.localPosition = new Vector3(0f, rig.height + 0.9f, 0f);
         key.SetActive(false);
+        key.AddComponent<KeyFlight>();
         Color gold = Color.Hex(0xFFC83D);
         Primitives.Create(PrimitiveType.Cylinder, "bow", key.transform, new Vector3(0f, 0.18f, 0f), new Vector3(0.22f, 0.04f, 0.22f), gold)
             .transform.localEulerAngles = new Vector3(90f, 0f, 0f);

@@ -17,14 +17,14 @@ public static class HomeScene
 {
     public const int Columns = 5;
     public const int Rows = 3;
-    public const float CellSpacing = 1.9f;
+    public const float CellSpacing = 2.0f;
 
     /// <summary>Centre of the board's first row (cell 0 is its left end).</summary>
     public static readonly Vector3 BoardOrigin = new(0f, 0f, -5.2f);
 
     /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
-    public static readonly Vector3 MergeCameraPosition = new(0f, 15.5f, -16.5f);
-    public static readonly Vector3 MergeCameraEuler = new(50f, 0f, 0f);
+    public static readonly Vector3 MergeCameraPosition = new(0f, 16.5f, -11.4f);
+    public static readonly Vector3 MergeCameraEuler = new(60f, 0f, 0f);
 
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;
@@ -33,6 +33,7 @@ public static class HomeScene
     {
         GridSelection.NameLayers();
         var content = GameContent.Current ??= ContentLoader.Load(EngineServices.ContentPath);
+        RegisterUnitIcons();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
@@ -87,7 +88,8 @@ public static class HomeScene
         var bonusLevels = new GameObject("BonusLevels");
         foreach (var layout in content.BonusLayouts)
         {
-            var bonus = LevelBonus.Build(bonusLevels.transform, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            var centre = BoardOrigin + new Vector3(0f, 0f, CellSpacing * (Rows - 1) * 0.5f);
+            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
             lc.level_bonus.Add(bonus.gameObject);
         }
 
@@ -252,11 +254,37 @@ public static class HomeScene
         }
         sel.grid_sprites = sprites;
         sel.grid_obj = visuals;
-        var reward = Primitives.Create(PrimitiveType.Cube, "reward", root.transform, BoardOrigin + new Vector3(6.2f, 0.5f, 0f),
-            new Vector3(0.9f, 0.9f, 0.9f), Color.Hex(0xE84393)).gameObject;
-        sel.reward = reward;
+        sel.reward = BuildGift(root.transform, BoardOrigin + new Vector3(4.1f, 0f, -1.7f));
         root.SetActive(true);
         return (sel, root);
+    }
+
+    /// <summary>Every unit's picture is its own model, drawn once by the renderer.</summary>
+    private static void RegisterUnitIcons()
+    {
+        for (int e = 0; e < ContentLoader.EvolutionCount; e++)
+        {
+            int level = e;
+            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(UnitModelInfo.Animal, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(UnitModelInfo.Human, level, false));
+        }
+    }
+
+    /// <summary>A wrapped present beside the board's front corner.</summary>
+    private static GameObject BuildGift(Transform parent, Vector3 at)
+    {
+        var gift = new GameObject("reward");
+        gift.transform.SetParent(parent, false);
+        gift.transform.position = at;
+        gift.transform.eulerAngles = new Vector3(0f, -20f, 0f);
+        Color red = Color.Hex(0xE74C3C), gold = Color.Hex(0xFFC93C);
+        Primitives.Create(PrimitiveType.Cube, "box", gift.transform, new Vector3(0f, 0.32f, 0f), new Vector3(0.8f, 0.64f, 0.8f), red);
+        Primitives.Create(PrimitiveType.Cube, "lid", gift.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 0.16f, 0.9f), Color.Lerp(red, Color.black, 0.15f));
+        Primitives.Create(PrimitiveType.Cube, "ribbon_x", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.92f, 0.82f, 0.16f), gold);
+        Primitives.Create(PrimitiveType.Cube, "ribbon_z", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.16f, 0.82f, 0.92f), gold);
+        Primitives.Create(PrimitiveType.Sphere, "bow_l", gift.transform, new Vector3(-0.16f, 0.86f, 0f), new Vector3(0.3f, 0.2f, 0.2f), gold);
+        Primitives.Create(PrimitiveType.Sphere, "bow_r", gift.transform, new Vector3(0.16f, 0.86f, 0f), new Vector3(0.3f, 0.2f, 0.2f), gold);
+        return gift;
     }
 
     private sealed record UiParts(GameObject startUi, GameObject btnStart, Text txtLevel, List<Transform> levelChecks,
@@ -284,16 +312,22 @@ public static class HomeScene
         }
         var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, -0.05f), new Vector2(800f, 50f));
         UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.5f, 0.5f), new Vector2(400f, 50f), 36, Color.white);
-        UiFactory.Image(progress, "gift", new Vector2(0.9f, 0.5f), new Vector2(60f, 60f), Palette.Pink);
+        Widgets.GiftIcon(progress, "gift", new Vector2(0.9f, 0.5f), 64f);
 
         var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
-        var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.5f), new Vector2(120f, 120f), Color.white);
+        // A waste bin: its body is the zone's first image, the one that turns red under a unit.
+        var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.42f), new Vector2(84f, 96f), Color.white, sprite: Sprite.Rounded("bin", 14f));
         bin.raycastTarget = false;
+        UiFactory.Image(delete.transform, "lid", new Vector2(0.5f, 0.71f), new Vector2(112f, 18f), Color.white, sprite: Sprite.Rounded("bin_lid", 8f)).raycastTarget = false;
+        UiFactory.Image(delete.transform, "handle", new Vector2(0.5f, 0.78f), new Vector2(38f, 16f), Color.white, sprite: Sprite.Rounded("bin_handle", 6f)).raycastTarget = false;
+        for (int k = -1; k <= 1; k++)
+        {
+            UiFactory.Image(bin.transform, "slot", new Vector2(0.5f + 0.25f * k, 0.5f), new Vector2(10f, 62f), Palette.DeleteSlot, sprite: Sprite.Rounded("bin_slot", 5f)).raycastTarget = false;
+        }
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
         delete.gameObject.AddComponent<Deleting>();
         delete.gameObject.SetActive(false);
 
-        DeletePopup.Build(canvas.transform);
         return new UiParts(startUi.gameObject, btnStart.gameObject, txtLevel, checks, progress.gameObject, delete.gameObject);
     }
 }

@@ -39,9 +39,12 @@ public static class HomeSceneUI
         // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.
         lc.BuildBuyButtons(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform);
         BattleAllyButton.Build(canvas.transform);
+        if (lc.levelobj is not null) Level.BuildGiftButton(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc.levelobj);
 
         var popups = UiFactory.Canvas("Popups", sortingOrder: 20).transform;
         popups.gameObject.AddComponent<PopupEscape>();
+        // On the popups' canvas Escape closes it as its keep button does.
+        DeletePopup.Build(popups);
         hub.WinPopup = WinPopup.Build(popups, lc.level_data);
         hub.SummonPopup = SummonPopup.Build(popups, units);
         hub.DictionaryPopup = DictionaryPopup.Build(popups, units);
@@ -51,7 +54,7 @@ public static class HomeSceneUI
         hub.RatingPopup = RatingPopup.Build(popups);
         hub.BonusLevelPopup = BonusLevelPopup.Build(popups);
         hub.LuckyBoxPopup = LuckyBoxPopup.Build(popups);
-        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, WheelSound, () => UIController.instace?.WheelCountdown());
+        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, () => UIController.instace?.WheelCountdown());
         hub.DailyRewardPopup = DailyReward.Build(popups);
         hub.OfflineEarningPopup = OfflineEarningPopup.Build(popups);
         hub.Only1TimePopup = Only1TimePopup.Build(popups);
@@ -62,11 +65,5 @@ public static class HomeSceneUI
         hub.NotiPopup = NotiPopup.Build(notices);
 
         foreach (var c in new[] { canvas.transform, popups, notices }) Widgets.KeepCorners(c);
-    }
-
-    private static void WheelSound()
-    {
-        var sound = SoundControl.instance;
-        if (sound) sound!.PlayShot(sound.wheel, 1f);
     }
 }

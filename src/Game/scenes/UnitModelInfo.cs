@@ -15,7 +15,7 @@ public readonly record struct UnitModelInfo(int family, int evolution, bool enem
 
     public UnitMaterialTier materialTier => (UnitMaterialTier)tier;
 
-    /// <summary>Model scale: 1.0 at e1 growing gently to 2.2 at e15.</summary>
+    /// <summary>Model scale: 1.0 at e1 growing gently to 1.8 at e15.</summary>
     public float scale => ScaleOf(evolution);
 
     public bool isHuman => family == Human;
@@ -35,7 +35,7 @@ public readonly record struct UnitModelInfo(int family, int evolution, bool enem
     {
         float k = Math.Clamp(evolution, 0, Levels - 1) / (float)(Levels - 1);
         // Slightly faster growth early so neighbouring low levels differ visibly.
-        return 1f + 1.2f * (0.85f * k + 0.15f * MathF.Sqrt(k));
+        return 1f + 0.8f * (0.85f * k + 0.15f * MathF.Sqrt(k));
     }
 }
 

@@ -26,6 +26,8 @@ internal static class HubSubscriptions
         LevelEvents.SummonBought += () => UIController.instace?.HideSummon();
         LevelEvents.LuckyBoxDue += () => UIController.instace?.ShowLuckyBox();
         LevelEvents.NewUnitShown += unit => NewLevelPopup.instance?.Show(unit);
+        LevelEvents.GiftPressed += () => UIController.instace?.GiftPopup?.Show(null);
+        GiftPopup.loss_streak = WinPopup.LossStreak;
         LevelEvents.LuckyBoxOpen = () =>
         {
             var box = UIController.instace?.LuckyBoxPopup;

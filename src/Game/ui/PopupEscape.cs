@@ -11,6 +11,8 @@ public sealed class PopupEscape : MonoBehaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        // An ad or a consent form over the game takes the key; the popups under it stay.
+        if (Platform.Screens.ServiceScreen.HoldsKeys) return;
         for (int i = transform.childCount - 1; i >= 0; i--)
         {
             var child = transform.GetChild(i);

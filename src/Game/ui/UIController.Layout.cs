@@ -25,8 +25,8 @@ public sealed partial class UIController
         for (int i = 0; i < 3; i++)
         {
             var slot = UiFactory.Rect(keyBar.transform, "key_" + i, new Vector2(0.2f + i * 0.3f, 0.5f), new Vector2(70f, 70f));
-            Key(slot, "full", Gold);
-            Key(slot, "empty", KeyEmpty);
+            KeyIcon(slot, "full", Mid, 70f, Gold);
+            KeyIcon(slot, "empty", Mid, 70f, KeyEmpty);
             keys.Add(slot.gameObject);
         }
 
@@ -76,14 +76,6 @@ public sealed partial class UIController
         Shine(b.transform);
         if (label.Length > 0) UiFactory.Text(b.transform, "label", label, new Vector2(0.5f, 0.16f), new Vector2(160f, 40f), 28, Color.white);
         return b;
-    }
-
-    private static void Key(Transform slot, string name, Color color)
-    {
-        var key = UiFactory.Rect(slot, name, Mid, new Vector2(70f, 70f));
-        UiFactory.Image(key, "ring", new Vector2(0.3f, 0.5f), new Vector2(36f, 36f), color, sprite: UiFactory.CircleSprite).raycastTarget = false;
-        UiFactory.Image(key, "shaft", new Vector2(0.65f, 0.5f), new Vector2(40f, 12f), color).raycastTarget = false;
-        UiFactory.Image(key, "tooth", new Vector2(0.78f, 0.4f), new Vector2(10f, 18f), color).raycastTarget = false;
     }
 
     private static void Gear(Transform parent, float size)

@@ -100,7 +100,8 @@ public sealed partial class UIController : MonoBehaviour
         Debug.Log("minutes: " + m.ToString(CultureInfo.InvariantCulture));
         waiting_for_show_offline_earning = m >= 5;
         if (m < 5) yield break;
-        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.price_animal > 0);
+        // The payout reads the level's prices: wait for the level to load, not only for a price.
+        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.cur_level > 0 && LevelControl.instance.price_animal > 0);
         if (OfflineEarningPopup) OfflineEarningPopup!.Show(m);
         else waiting_for_show_offline_earning = false;
         PrefData.set_login_time();
@@ -142,13 +143,17 @@ public sealed partial class UIController : MonoBehaviour
         if (d == loginDay) pending = PrefData.day_claimed < PrefData.day_count_from_install;
         if (start_day_by_level < PrefData.level_unlock) pending = pending || !show_daily_after_first_level;
         if (d == loginDay && !pending) return;
-        if (d != loginDay)
+        // The new day and its count are one commit: a kill between them would lose a reward day.
+        using (PrefData.Transaction("new day"))
         {
-            free_spin = true;
-            PrefData.login_day = d;
+            if (d != loginDay)
+            {
+                free_spin = true;
+                PrefData.login_day = d;
+            }
+            if (!pending) PrefData.day_count_from_install += 1;
+            if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         }
-        if (!pending) PrefData.day_count_from_install += 1;
-        if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         if (PrefData.day_count_from_install > 0 && Time.time > 600f)
         {
             show_daily_after_first_level = true;
@@ -158,11 +163,14 @@ public sealed partial class UIController : MonoBehaviour
 
     private bool Shown(Popup? popup) => popup is not null && popup.gameObject.activeInHierarchy;
 
+    // The offline earnings are neither due nor still on screen (it says it is done as its closing starts).
+    private bool OfflineEarningDone() => !waiting_for_show_offline_earning && !Shown(OfflineEarningPopup);
+
     public IEnumerator IEShowDailyReward()
     {
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         yield return null;
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         DailyRewardPopup?.Show(PrefData.day_count_from_install);
     }
 
@@ -170,7 +178,7 @@ public sealed partial class UIController : MonoBehaviour
     {
         yield return new WaitForSeconds(1f);
         if (LevelBonus.instance) yield break;
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
         int level = PrefData.level_unlock;
         if (level % 5 == 0 && level > 2) Only1TimePopup?.Show(null);
     }
@@ -180,7 +188,7 @@ public sealed partial class UIController : MonoBehaviour
         if (PrefData.level_unlock < 6) yield break;
         if (WinPopup.isWin) yield break;
         yield return new WaitForSeconds(1.5f);
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && !waiting_for_show_offline_earning);
+        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && OfflineEarningDone());
         if (free_spin)
         {
             free_spin = false;
@@ -307,11 +315,7 @@ public sealed partial class UIController : MonoBehaviour
         return Slot(count == 3 ? 2 : count);
     }
 
-    public void AddKeyData()
-    {
-        int count = KeyCount;
-        KeyCount = count > 2 ? 3 : count + 1;
-    }
+    public void AddKeyData() => LuckyBoxPopup.AddKey();
 
     public void AddKeyUI()
     {
@@ -337,8 +341,8 @@ public sealed partial class UIController : MonoBehaviour
     /// <summary>The lucky-box keys held, 0 to 3.</summary>
     public static int KeyCount
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0);
-        set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
+        get => LuckyBoxPopup.key_count;
+        set => LuckyBoxPopup.key_count = value;
     }
 
     private Transform? Slot(int i) => i >= 0 && i < keys.Count && keys[i] ? keys[i].transform : null;

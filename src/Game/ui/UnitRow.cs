@@ -38,7 +38,7 @@ public static class UnitRow
         row.sprite = Sprite.Rounded("row", 24f);
         UiFactory.Image(row.transform, "back", Mid, Size, RowBack).raycastTarget = false;
         var stats = UiFactory.Rect(row.transform, kind == Kind.Summon ? "stats" : "unlocked", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(300f, 0f));
-        UnitIcon(stats, new Vector2(0.1f, 0.5f), 72f, animal, evolutionIndex);
+        UnitIcon(stats, new Vector2(0.1f, 0.5f), 90f, animal, evolutionIndex);
         Stat(stats, "damage", new Vector2(0.4f, 0.5f), Red);
         Stat(stats, "hp", new Vector2(0.74f, 0.5f), Green);
         if (kind == Kind.Summon)

@@ -230,14 +230,15 @@ public sealed partial class WinPopup : Popup
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            // The level's gems and the next level are one commit: a kill between them would
-            // let the level be replayed and paid again.
+            // The level's gems, the next level and the runner's survivors are one commit: a kill
+            // between them would let the level be replayed and paid again.
             using (PrefData.Transaction("win"))
             {
                 PrefData.gem = Utils.SaturatingAdd(PrefData.gem, LevelGem(lc));
                 if (!LevelBonus.instance) PrefData.level_unlock += 1;
                 int count = LevelControl.levelCount;
                 if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
+                Run_LevelController.Instance?.SavePref();
             }
             var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
             gems?.CountCoin(PrefData.gem);

@@ -60,6 +60,12 @@ public sealed class AdCard : MonoBehaviour
 
     protected override void Update()
     {
+        // Escape is the close button while it shows, as it is for the game's popups.
+        if (Input.GetKeyDown(KeyCode.Escape) && close.gameObject.activeInHierarchy && ServiceScreen.open.Count > 0 && ReferenceEquals(ServiceScreen.open[^1], screen))
+        {
+            OnClose();
+            return;
+        }
         if (paused || finished) return;
         left -= Time.unscaledDeltaTime;
         if (failAt >= 0f && left <= failAt)

@@ -26,6 +26,12 @@ public sealed class ServiceScreen : MonoBehaviour
     /// <summary>The screens on view, newest last.</summary>
     public static readonly List<ServiceScreen> open = new();
 
+    /// <summary>The frame in which a screen last closed; its key press must not reach the game too.</summary>
+    public static int lastClosedFrame = -1;
+
+    /// <summary>Whether a screen holds the keys this frame: one is up, or one closed on this frame's press.</summary>
+    public static bool HoldsKeys => open.Count > 0 || lastClosedFrame == Time.frameCount;
+
     public static ServiceScreen Create(string kind, string titleText, string bodyText, Color accent, float cardHeight = 900f)
     {
         var go = new GameObject("ServiceScreen_" + kind, rectTransform: true) { layer = UiLayer };
@@ -101,6 +107,7 @@ public sealed class ServiceScreen : MonoBehaviour
 
     public void Close()
     {
+        lastClosedFrame = Time.frameCount;
         open.Remove(this);
         if (gameObject) Object.Destroy(gameObject);
     }
@@ -108,7 +115,11 @@ public sealed class ServiceScreen : MonoBehaviour
     protected override void OnDestroy() => open.Remove(this);
 
     /// <summary>Forgets the screens of an earlier host.</summary>
-    public static void ResetStatics() => open.Clear();
+    public static void ResetStatics()
+    {
+        open.Clear();
+        lastClosedFrame = -1;
+    }
 
 #pragma warning disable CA2255 // the screens of one host must never be seen by the next
     [System.Runtime.CompilerServices.ModuleInitializer]

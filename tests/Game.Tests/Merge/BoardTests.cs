@@ -1,3 +1,5 @@
+using Zorblax.Engine.Physics;
+using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -62,6 +64,50 @@ public class BoardTests
         Assert.Equal(f.Board(), f.Saved());
         Assert.Null(Ally.current);
         Assert.Null(GridSelection.current_grid);
+    }
+
+    // The middle row's unit on cell 7 stands in front of cell 12: high on its body the ground
+    // behind it is cell 12's, yet the drop lands on the unit the player sees.
+    [Fact]
+    public void DropOnAUnitsVisibleBodyMergesWithIt()
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (animal, e6, 0), (animal, e6, 7));
+        var target = f.At(7);
+        var head = f.Screen(target.transform.position + new Vector3(0f, target.GetComponent<BoxCollider>()!.size.y * 0.85f, 0f));
+        var ray = Camera.main!.ScreenPointToRay(new Vector3(head.x, head.y, 0f));
+        Assert.Same(target, UnitPick.UnitUnder(ray));
+        Assert.True(Physics.Raycast(ray, out var ground, 100f, f.Grid.ground_layer));
+        Assert.NotSame(f.Cell(7), ground.collider.transform);
+
+        f.H.Drag(f.Screen(f.Cell(0).position + new Vector3(0f, 0.6f, 0f)), head, 12);
+        f.H.RunFrames(2);
+        Assert.Equal(new[] { (animal, e7, 7) }, f.Board());
+        Assert.Equal(f.Board(), f.Saved());
+    }
+
+    // Boxes of neighbouring rows overlap on the screen: where a unit's box covers the head of the
+    // unit behind it, a press picks the unit that is drawn there.
+    [Fact]
+    public void APressPicksTheUnitDrawnUnderThePointer()
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (animal, e8, 2), (human, e8, 7));
+        Ally front = f.At(2), back = f.At(7);
+        var cam = Camera.main!;
+        Vector2? spot = null;
+        for (float up = 0.1f; up < 6f && spot is null; up += 0.05f)
+        {
+            var p = f.Screen(back.transform.position + new Vector3(0f, up, 0f));
+            var ray = cam.ScreenPointToRay(new Vector3(p.x, p.y, 0f));
+            bool boxSaysFront = Physics.Raycast(ray, out var hit, 100f, 1 << GridSelection.AllyLayer) && hit.collider.GetComponentInParent<Ally>() == front;
+            if (boxSaysFront && UnitPick.UnitUnder(ray) == back) spot = p;
+        }
+        Assert.NotNull(spot);
+
+        f.H.Drag(spot!.Value, f.Screen(f.Cell(14).position), 12);
+        f.H.RunFrames(2);
+        Assert.Equal(new[] { (animal, e8, 2), (human, e8, 14) }, f.Board());
     }
 
     [Fact]
@@ -155,11 +201,20 @@ public class BoardTests
     }
 
     [Fact]
-    public void DeleteRemovesTheUnitButKeepsTheSpawnCounts()
+    public void DeleteRemovesTheUnitButKeepsTheSpawnCountsAndEscapeKeepsIt()
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e3, 0), (human, e2, 4));
         int a = PrefData.animal_spawn_count, h = PrefData.human_spawn_count;
+        // Escape keeps the unit, as the keep button does.
+        DeletePopup.instance!.Show(f.At(4));
+        f.H.RunFrames(2);
+        f.H.Input.Key(KeyCode.Escape, true).Hold(1).Key(KeyCode.Escape, false);
+        f.H.RunInput();
+        f.H.RunSeconds(0.5f);
+        Assert.False(DeletePopup.instance.gameObject.activeSelf);
+        Assert.Equal(new[] { (animal, e3, 0), (human, e2, 4) }, f.Board());
+
         DeletePopup.instance!.Show(f.At(4));
         DeletePopup.instance.Confirm();
         Assert.Equal(new[] { (animal, e3, 0) }, f.Board());

@@ -116,6 +116,25 @@ public class TutorialTests
         Assert.True(t.CompleteTutorial());
     }
 
+    // The overlay waits for a purchase: when the coins cannot pay it or no cell can take the unit,
+    // it does not come up, so the battle can still start.
+    [Theory]
+    [InlineData(0, 3)]
+    [InlineData(40, 15)]
+    public void TheSecondLevelOffersNoPurchaseItCannotComplete(long coins, int units)
+    {
+        var f = new HomeFixture();
+        PrefData.animal_spawn_count = 1;
+        PrefData.long_coin = coins;
+        var team = new List<(animal_type, evolution, int)> { (animal, e1, 12) };
+        for (int c = 0; team.Count < units; c++) if (c != 12) team.Add((human, e1, c));
+        f.Arrange(1, team.ToArray());
+        f.H.RunSeconds(2.5f);
+        Assert.False(Shown(f.Lc.tutorial!.fade_button));
+        Assert.True(f.Lc.tutorial.CompleteTutorial());
+        Assert.True(Shown(f.Lc.btn_start));
+    }
+
     [Fact]
     public void ASecondLevelPlayerWhoAlreadyMergedAnimalsSeesNoOverlay()
     {

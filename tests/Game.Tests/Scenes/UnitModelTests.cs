@@ -94,7 +94,8 @@ public class UnitModelTests
                 lastHeight = rig.height;
                 lastParts = parts;
             }
-            Assert.InRange(UnitModelInfo.ScaleOf(14) / UnitModelInfo.ScaleOf(0), 2f, 2.4f);
+            // Big enough to tell levels apart, small enough that a full board of top levels stays apart.
+            Assert.InRange(UnitModelInfo.ScaleOf(14) / UnitModelInfo.ScaleOf(0), 1.6f, 2f);
         }
     }
 

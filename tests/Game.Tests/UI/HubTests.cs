@@ -1,3 +1,4 @@
+using Zorblax.Engine.Core;
 using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
 using Zorblax.Game.Foundation;
@@ -19,6 +20,25 @@ public class HubTests
     {
         Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex));
         Assert.Equal(label, "+" + Utils.GetNumberAroundString(amount));
+    }
+
+    [Fact]
+    public void EscapeUnderAnAdClosesTheAdNotThePopupBeneath()
+    {
+        var f = new HomeFixture();
+        var hub = UIController.instace!;
+        hub.ShowSetting();
+        f.H.RunSeconds(0.5f);
+        var card = Zorblax.Platform.Ads.AdCard.Show(rewarded: true, seconds: 0f, product: 0);
+        f.H.RunFrames(2);
+        f.H.Input.Key(KeyCode.Escape, true).Hold(1).Key(KeyCode.Escape, false);
+        f.H.RunInput();
+        Assert.False(card);
+        Assert.True(hub.SettingPopup!.IsShown);
+        f.H.Input.Key(KeyCode.Escape, true).Hold(1).Key(KeyCode.Escape, false);
+        f.H.RunInput();
+        f.H.RunSeconds(0.5f);
+        Assert.False(hub.SettingPopup.IsShown);
     }
 
     [Fact]

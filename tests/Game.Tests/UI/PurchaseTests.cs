@@ -95,6 +95,29 @@ public class PurchaseTests
         Assert.Contains(f.Lc.allies, a => a.animalType == animal && a.evolution == e4);
     }
 
+    // Coins rise between reprices (a battle, a video): the direct button that then shows names
+    // the price it charges, and a press on it charges exactly that.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ADirectBuyLabelShowsItsPriceWhenItAppears(bool seven)
+    {
+        var f = Home(3, 1, (animal, e1, 2));
+        f.Lc.UpdatePrice();
+        Assert.False(f.Lc.buy_animal2!.activeSelf);
+        long price = f.Lc.price_animal * (seven ? f.Lc.bonus_price7 : f.Lc.bonus_price4);
+        PrefData.long_coin = price + 1;
+        f.Lc.UpdateButtonBuy();
+        Assert.True(f.Lc.buy_animal2.activeSelf);
+        Assert.Equal(seven, f.Lc.i_animal7!.activeSelf);
+        Assert.Equal(Utils.GetNumberAroundString(price), f.Lc.txt_animal2!.text);
+
+        long before = PrefData.long_coin;
+        f.TapUi(f.Lc.buy_animal2);
+        Assert.Equal(before - price, PrefData.long_coin);
+        Assert.Contains(f.Lc.allies, a => a.animalType == animal && a.evolution == (seven ? e7 : e4));
+    }
+
     [Fact]
     public void BuyingTheLastFreeCellHidesTheButtonsAndShowsTheFullBoard()
     {

@@ -1,0 +1,36 @@
+using Zorblax.Engine.Core;
+
+namespace Zorblax.Engine.Rendering;
+
+/// <summary>
+/// Icons drawn from models: the game names an icon and says how to build its model; a renderer
+/// draws each model once into a picture and serves it under that name (a UI sprite of shape
+/// Icon). Without a renderer (headless) nothing is drawn and the names stay unused.
+/// </summary>
+public static class ModelIcons
+{
+    private static readonly Dictionary<string, Func<GameObject>> builders = new(StringComparer.Ordinal);
+    private static readonly List<string> pending = new();
+
+    /// <summary>Names an icon and the model it shows; the model is built once, when drawn, then destroyed.</summary>
+    public static void Register(string name, Func<GameObject> build)
+    {
+        if (builders.ContainsKey(name)) return;
+        builders[name] = build;
+        pending.Add(name);
+    }
+
+    /// <summary>Whether some registered icon has not been handed to a renderer yet.</summary>
+    public static bool HasPending => pending.Count > 0;
+
+    /// <summary>Hands the icons not yet drawn to <paramref name="draw"/>, each once.</summary>
+    public static void TakePending(Action<string, Func<GameObject>> draw)
+    {
+        if (pending.Count == 0) return;
+        var names = pending.ToArray();
+        pending.Clear();
+        foreach (var name in names) draw(name, builders[name]);
+    }
+
+    public static bool IsRegistered(string name) => builders.ContainsKey(name);
+}

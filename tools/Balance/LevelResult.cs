@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Zorblax.Tools.Balance;
+
+/// <summary>One finished level as the built-in player prints it: <c>level=7 result=win coins=1240 balance=5630 gems=35 units=9</c>.</summary>
+public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Coins, long Balance, long Gems, int Units)
+{
+    /// <summary>The result in one line of the game's output, or null when the line is something else.</summary>
+    public static LevelResult? Parse(int seed, int attempt, string line)
+    {
+        if (!line.StartsWith("level=", StringComparison.Ordinal)) return null;
+        var fields = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var part in line.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            int eq = part.IndexOf('=');
+            if (eq > 0) fields[part[..eq]] = part[(eq + 1)..];
+        }
+        if (!fields.TryGetValue("result", out var result)) return null;
+        if (!TryLong(fields, "level", out long level) || !TryLong(fields, "coins", out long coins) || !TryLong(fields, "balance", out long balance)
+            || !TryLong(fields, "gems", out long gems) || !TryLong(fields, "units", out long units)) return null;
+        return new LevelResult(seed, attempt, (int)level, result == "win", coins, balance, gems, (int)units);
+    }
+
+    private static bool TryLong(Dictionary<string, string> fields, string key, out long value)
+    {
+        value = 0;
+        return fields.TryGetValue(key, out var s) && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
+    }
+
+    public const string CsvHeader = "seed,try,level,result,coins,balance,gems,units";
+
+    public string ToCsv() => string.Join(',', Seed.ToString(CultureInfo.InvariantCulture), Try.ToString(CultureInfo.InvariantCulture),
+        Level.ToString(CultureInfo.InvariantCulture), Won ? "win" : "lose", Coins.ToString(CultureInfo.InvariantCulture),
+        Balance.ToString(CultureInfo.InvariantCulture), Gems.ToString(CultureInfo.InvariantCulture), Units.ToString(CultureInfo.InvariantCulture));
+}
