@@ -194,7 +194,7 @@ public sealed class AutoplayTests : IDisposable
             return quitAsked;
         }, 900f), "the first two levels were not played: " + string.Join(" | ", lines));
 
-        Assert.True(sawOverlayOnFirst);
+        Assert.True(sawOverlayOnFirst, "no overlay on the first level: " + string.Join(" | ", lines));
         Assert.True(sawMove, "the first level never showed the move arrow");
         Assert.True(sawMerge, "the second level never showed the merge arrow");
         Assert.Equal(2, PrefData.level_unlock);

@@ -455,6 +455,7 @@ public sealed class Run_Control : MonoBehaviour
             Run_Signals.PlaySound(RunSound.start_level, 1f);
             Run_CamController.Instance?.SettleOnMerge();
             Run_LevelController.Instance?.ActiveGameRun(false);
+            LevelControl.instance?.tutorial?.LoadLevel(PrefData.level_unlock);
             Run_Signals.RaiseMergeViewShown();
         }, ignoreTimeScale: true);
     }

@@ -66,6 +66,8 @@ public sealed class Run_LevelController : MonoBehaviour
         }
         Run_Signals.PlaySound(RunSound.start_level, 1f);
         Run_Signals.RaiseKeysChanged();
+        // The board's lesson waits for the board: it is shown again when the run hands over.
+        LevelControl.instance?.tutorial?.LoadLevel(-1);
         ActiveGameRun(true);
         if (_map is not null) RetireMap(_map);
         _map = null;
