@@ -58,15 +58,7 @@ public sealed partial class GiftPopup : Popup
     {
         if (taken) return;
         taken = true;
-        long total;
-        using (PrefData.Transaction("gift"))
-        {
-            PrefData.long_coin = Utils.SaturatingAdd(PrefData.long_coin, coin);
-            total = PrefData.long_coin;
-        }
-        CurrencyEvents.CountCoins(total);
-        CurrencyEvents.FlyCoins(main.position);
-        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "open_gift_popup", "open_gift_popup", "coin", coin);
+        CoinPayout.Pay(coin, "open_gift_popup", main.position);
         PlayBurst();
         LevelControl.instance?.UpdatePrice();
         if (IsShown) Hide();

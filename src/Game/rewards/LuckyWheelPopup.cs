@@ -167,15 +167,7 @@ public sealed partial class LuckyWheelPopup : Popup
         }
         else
         {
-            long total;
-            using (PrefData.Transaction("lucky_wheel"))
-            {
-                PrefData.long_coin = Utils.SaturatingAdd(PrefData.long_coin, slice.count);
-                total = PrefData.long_coin;
-            }
-            CurrencyEvents.CountCoins(total);
-            if (w < rewards_obj.Count) CurrencyEvents.FlyCoins(rewards_obj[w].transform.GetChild(0).GetChild(0).position);
-            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "coin", slice.count);
+            CoinPayout.Pay(slice.count, "spin", w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
         }
         if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
     }

@@ -55,15 +55,7 @@ public sealed partial class OfflineEarningPopup : Popup
     {
         if (paid) return;
         paid = true;
-        long total;
-        using (PrefData.Transaction("offline_earning"))
-        {
-            PrefData.long_coin = Utils.SaturatingAdd(PrefData.long_coin, amount);
-            total = PrefData.long_coin;
-        }
-        CurrencyEvents.CountCoins(total);
-        CurrencyEvents.FlyCoins(from ? from!.transform.position : transform.position);
-        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "offline_earning", "offline_earning", "coin", amount);
+        CoinPayout.Pay(amount, "offline_earning", from ? from!.transform.position : transform.position);
         Hide();
     }
 
