@@ -22,11 +22,12 @@ namespace Zorblax.Bench;
 /// each, a bare MonoGame draw of the same frame in the same window (one draw call per
 /// primitive from static buffers, as a plain MonoGame program draws them, then the same flat
 /// quads of the UI, labels and bars as the renderer handed them over). Needs a display;
-/// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene.
+/// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene, ZORBLAX_BENCH_FRAMES for
+/// longer runs (default 120 frames a figure) and ZORBLAX_BENCH_SCENE to measure one scene alone.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
-    private const int Frames = 120;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("ZORBLAX_BENCH_FRAMES"), out int n) && n > 0 ? n : 120;
     private const float Step = 1f / 60f;
 
     public string Name => "window";
@@ -43,8 +44,10 @@ public sealed class WindowBenchmark : IBenchmark
         using (var window = new BenchWindow())
         {
             window.Open();
+            string? only = Environment.GetEnvironmentVariable("ZORBLAX_BENCH_SCENE");
             foreach (var scene in new[] { "battle", "board", "board + popups" })
             {
+                if (!string.IsNullOrEmpty(only) && scene != only) continue;
                 var f = window.Measure(scene, shots);
                 output.WriteLine($"-- {scene}");
                 output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
@@ -56,14 +59,21 @@ public sealed class WindowBenchmark : IBenchmark
             }
         }
         output.WriteLine("-- budgets (battle: 12 ms, 500 draw calls, 60,000 triangles; popups: 10 ms; each at most 1.3x its bare draw)");
-        var battle = results.Single(r => r.name == "battle").f;
-        var popups = results.Single(r => r.name == "board + popups").f;
-        Check(output, "battle", $"{battle.Ms:F2} ms/frame", battle.Ms <= 12);
-        Check(output, "battle", $"{battle.DrawCalls} draw calls", battle.DrawCalls <= 500);
-        Check(output, "battle", $"{battle.Triangles:N0} triangles", battle.Triangles <= 60000);
-        Check(output, "battle", $"{battle.Ms / battle.BareMs:F2}x bare", battle.Ms <= 1.3 * battle.BareMs);
-        Check(output, "board + popups", $"{popups.Ms:F2} ms/frame", popups.Ms <= 10);
-        Check(output, "board + popups", $"{popups.Ms / Math.Max(1e-6, popups.BareMs):F2}x bare", popups.Ms <= 1.3 * popups.BareMs);
+        foreach (var (name, f) in results)
+        {
+            if (name == "battle")
+            {
+                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 12);
+                Check(output, name, $"{f.DrawCalls} draw calls", f.DrawCalls <= 500);
+                Check(output, name, $"{f.Triangles:N0} triangles", f.Triangles <= 60000);
+                Check(output, name, $"{f.Ms / f.BareMs:F2}x bare", f.Ms <= 1.3 * f.BareMs);
+            }
+            else if (name == "board + popups")
+            {
+                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 10);
+                Check(output, name, $"{f.Ms / Math.Max(1e-6, f.BareMs):F2}x bare", f.Ms <= 1.3 * f.BareMs);
+            }
+        }
     }
 
     private static void Check(TextWriter output, string what, string figure, bool within) =>
