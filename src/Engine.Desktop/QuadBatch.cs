@@ -7,17 +7,28 @@ namespace Zorblax.Engine.Desktop;
 /// <summary>
 /// Batches textured, coloured triangles in viewport pixels (origin top left) for everything
 /// drawn flat on the screen: UI, world labels and bars, and the font's glyphs. Colours are
-/// premultiplied. Draws flush when the texture or the clip rectangle changes.
+/// premultiplied.
+/// <para>
+/// On the screen a triangle joins the latest run of its texture and clip when nothing drawn
+/// since that run overlaps it: drawn earlier, it covers the same pixels with the same result, so
+/// a popup's many panels, icons and labels take a few draw calls instead of one per change of
+/// texture. In world space (effects, tested against depth) runs follow the order given.
+/// </para>
+/// Runs of the <see cref="Flat"/> texture are drawn without sampling it: the software
+/// rasterizer spends about half its time on the UI in texture lookups, and a white texel changes
+/// no colour.
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
-    private const int MaxVertices = 6 * 2048;
+    // How far back a triangle looks for a run to join, in boxes looked at: enough for a popup's
+    // layers, cheap per triangle (most join the run before them at once).
+    private const int Lookback = 256;
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly BasicEffect effect;
-    private Texture2D? texture;
-    private int count;
+    private readonly BasicEffect flatEffect;
+    private readonly List<Run> runs = new();
+    private int runCount;
     private Rectangle? clip;
     private Rectangle viewport;
     private bool begun;
@@ -27,18 +38,85 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         GraphicsDevice = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        flatEffect = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
     }
+
+    /// <summary>A texture of one white texel: quads with it take their vertex colour alone.</summary>
+    public Texture2D? Flat { get; set; }
 
     public GraphicsDevice GraphicsDevice { get; }
 
     /// <summary>Draw calls since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>When set, every flush is also listed here (for the benchmark's bare draw of the same quads).</summary>
+    /// <summary>When set, every draw is also listed here (for the benchmark's bare draw of the same quads).</summary>
     public List<Drawn>? Record { get; set; }
 
-    /// <summary>One flush as drawn: its texture, triangles, scissor and matrices.</summary>
+    /// <summary>One draw as issued: its texture, triangles, scissor and matrices.</summary>
     public sealed record Drawn(Texture2D Texture, VertexPositionColorTexture[] Vertices, Rectangle? Scissor, bool World, Matrix View, Matrix Projection);
+
+    private readonly record struct Box(float Left, float Top, float Right, float Bottom)
+    {
+        public float Area => (Right - Left) * (Bottom - Top);
+
+        // Touching boxes count as overlapping: a pixel on the shared edge may belong to either.
+        public bool Overlaps(in Box o) => o.Left <= Right && o.Right >= Left && o.Top <= Bottom && o.Bottom >= Top;
+
+        public Box Union(in Box o) => new(MathF.Min(Left, o.Left), MathF.Min(Top, o.Top), MathF.Max(Right, o.Right), MathF.Max(Bottom, o.Bottom));
+    }
+
+    /// <summary>Triangles of one texture and clip, drawn in one call, with the boxes they cover.</summary>
+    private sealed class Run
+    {
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[96];
+        public int Count;
+        public Texture2D Texture = null!;
+        public Rectangle? Clip;
+        public Box[] Boxes = new Box[8];
+        public int BoxCount;
+
+        public void Start(Texture2D texture, Rectangle? clip)
+        {
+            Texture = texture;
+            Clip = clip;
+            Count = 0;
+            BoxCount = 0;
+        }
+
+        public void Reserve(int n)
+        {
+            if (Count + n > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + n));
+        }
+
+        // A box that hardly grows the last one when joined to it (the next glyph of a line, the
+        // next cell of a panel's edge) widens it; any other starts a box of its own, so a frame's
+        // boxes stay few without covering the empty middle of a panel's rim.
+        public void Cover(in Box b)
+        {
+            if (BoxCount > 0)
+            {
+                ref Box last = ref Boxes[BoxCount - 1];
+                Box u = last.Union(b);
+                if (u.Area <= (last.Area + b.Area) * 1.25f)
+                {
+                    last = u;
+                    return;
+                }
+            }
+            if (BoxCount == Boxes.Length) Array.Resize(ref Boxes, Boxes.Length * 2);
+            Boxes[BoxCount++] = b;
+        }
+
+        /// <summary>Whether any box overlaps <paramref name="b"/>; <paramref name="budget"/> counts the boxes looked at.</summary>
+        public bool Overlaps(in Box b, ref int budget)
+        {
+            for (int i = 0; i < BoxCount; i++)
+            {
+                if (--budget < 0 || Boxes[i].Overlaps(b)) return true;
+            }
+            return false;
+        }
+    }
 
     /// <summary>Starts drawing into the device's current viewport.</summary>
     public void Begin()
@@ -48,8 +126,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0f, vp.Width, vp.Height, 0f, 0f, 1f);
+        flatEffect.World = Matrix.Identity;
+        flatEffect.View = Matrix.Identity;
+        flatEffect.Projection = effect.Projection;
         clip = null;
-        count = 0;
+        runCount = 0;
         DrawCalls = 0;
         begun = true;
         world = false;
@@ -61,6 +142,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         Begin();
         effect.View = view;
         effect.Projection = projection;
+        flatEffect.View = view;
+        flatEffect.Projection = projection;
         world = true;
     }
 
@@ -71,31 +154,32 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     }
 
     /// <summary>Clips what follows to <paramref name="rect"/> (viewport pixels, origin top left), or not at all.</summary>
-    public void SetClip(Rectangle? rect)
-    {
-        if (rect == clip) return;
-        Flush();
-        clip = rect;
-    }
+    public void SetClip(Rectangle? rect) => clip = rect;
 
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Reserve(tex, 6);
-        vertices[count++] = topLeft;
-        vertices[count++] = topRight;
-        vertices[count++] = bottomLeft;
-        vertices[count++] = topRight;
-        vertices[count++] = bottomRight;
-        vertices[count++] = bottomLeft;
+        var run = RunFor(tex, 6, Box4(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position));
+        var vs = run.Vertices;
+        int at = run.Count;
+        vs[at] = topLeft;
+        vs[at + 1] = topRight;
+        vs[at + 2] = bottomLeft;
+        vs[at + 3] = topRight;
+        vs[at + 4] = bottomRight;
+        vs[at + 5] = bottomLeft;
+        run.Count = at + 6;
     }
 
     public void DrawTriangle(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        Reserve(tex, 3);
-        vertices[count++] = a;
-        vertices[count++] = b;
-        vertices[count++] = c;
+        var run = RunFor(tex, 3, Box4(a.Position, b.Position, c.Position, c.Position));
+        var vs = run.Vertices;
+        int at = run.Count;
+        vs[at] = a;
+        vs[at + 1] = b;
+        vs[at + 2] = c;
+        run.Count = at + 3;
     }
 
     /// <summary>An axis-aligned rectangle with a UV window of <paramref name="tex"/>.</summary>
@@ -109,21 +193,58 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         DrawQuad(tex, ref tl, ref tr, ref bl, ref br);
     }
 
-    private void Reserve(Texture2D tex, int n)
+    private static Box Box4(Vector3 a, Vector3 b, Vector3 c, Vector3 d) =>
+        new(MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)),
+         MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X)), MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y)));
+
+    // The run a triangle of n vertices joins: one of its texture and clip that nothing drawn
+    // after it overlaps, or a new one at the end.
+    private Run RunFor(Texture2D tex, int n, in Box box)
     {
         if (!begun) throw new InvalidOperationException("QuadBatch.Begin was not called");
-        if (!ReferenceEquals(tex, texture) || count + n > MaxVertices) Flush();
-        texture = tex;
+        Run? join = null;
+        if (runCount > 0)
+        {
+            Run last = runs[runCount - 1];
+            if (ReferenceEquals(last.Texture, tex) && last.Clip == clip) join = last;
+            else if (!world)
+            {
+                // The earliest such run: what is joined later then stays clear of the runs after it.
+                int budget = Lookback;
+                for (int i = runCount - 1; i >= 0; i--)
+                {
+                    Run r = runs[i];
+                    if (ReferenceEquals(r.Texture, tex) && r.Clip == clip) join = r;
+                    if (r.Overlaps(box, ref budget)) break;
+                }
+            }
+        }
+        if (join is null)
+        {
+            if (runCount == runs.Count) runs.Add(new Run());
+            join = runs[runCount++];
+            join.Start(tex, clip);
+        }
+        join.Reserve(n);
+        join.Cover(box);
+        return join;
     }
 
+    /// <summary>Draws every run so far, in order, and empties the batch.</summary>
     public void Flush()
     {
-        if (count == 0 || texture is null) return;
+        for (int i = 0; i < runCount; i++) Draw(runs[i]);
+        runCount = 0;
+    }
+
+    private void Draw(Run run)
+    {
+        if (run.Count == 0) return;
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = world ? DepthStencilState.DepthRead : DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        if (clip is Rectangle r)
+        if (run.Clip is Rectangle r)
         {
             device.RasterizerState = Scissored;
             var s = Rectangle.Intersect(new Rectangle(r.X + viewport.X, r.Y + viewport.Y, r.Width, r.Height), viewport);
@@ -133,13 +254,23 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             device.RasterizerState = RasterizerState.CullNone;
         }
-        effect.Texture = texture;
-        effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
-        Record?.Add(new Drawn(texture, vertices[..count], clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
+        if (ReferenceEquals(run.Texture, Flat))
+        {
+            flatEffect.CurrentTechnique.Passes[0].Apply();
+        }
+        else
+        {
+            effect.Texture = run.Texture;
+            effect.CurrentTechnique.Passes[0].Apply();
+        }
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, run.Vertices, 0, run.Count / 3);
+        Record?.Add(new Drawn(run.Texture, run.Vertices[..run.Count], run.Clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
         DrawCalls++;
-        count = 0;
     }
 
-    public void Dispose() => effect.Dispose();
+    public void Dispose()
+    {
+        effect.Dispose();
+        flatEffect.Dispose();
+    }
 }

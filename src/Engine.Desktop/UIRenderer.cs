@@ -287,20 +287,25 @@ public sealed class UIRenderer
         Span<float> us = stackalloc float[] { 0f, bu, 1f - bu, 1f };
         Span<float> vs = stackalloc float[] { 0f, bv, 1f - bv, 1f };
         Span<float> ts = stackalloc float[] { 0f, ShapeBorder, 1f - ShapeBorder, 1f };
-        for (int i = 0; i < 3; i++)
+        // The middle first, then the rim around it: the rounded shape is solid white in its middle,
+        // so that cell is drawn flat (no texture lookups, the most pixels of a panel); the rim's
+        // eight cells then join one run.
+        bool solidMiddle = ReferenceEquals(tex, shapes[FlatShape.RoundedSquare]);
+        for (int cell = 0; cell < 9; cell++)
         {
+            var (i, j) = cell == 0 ? (1, 1) : RimCells[cell - 1];
             float u0 = MathF.Max(us[i], ua), u1 = MathF.Min(us[i + 1], ub);
             if (u1 - u0 <= 1e-6f) continue;
+            float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
+            if (v1 - v0 <= 1e-6f) continue;
             float tu0 = Remap(u0, us[i], us[i + 1], ts[i], ts[i + 1]), tu1 = Remap(u1, us[i], us[i + 1], ts[i], ts[i + 1]);
-            for (int j = 0; j < 3; j++)
-            {
-                float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
-                if (v1 - v0 <= 1e-6f) continue;
-                float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
-                Quad(tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
-            }
+            float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
+            Quad(cell == 0 && solidMiddle ? shapes.Pixel : tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
         }
     }
+
+    // The nine-slice cells around the middle one, as (column, row).
+    private static readonly (int, int)[] RimCells = { (0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2) };
 
     private static float Remap(float x, float a, float b, float ta, float tb) => b - a <= 1e-9f ? ta : ta + (x - a) / (b - a) * (tb - ta);
 
