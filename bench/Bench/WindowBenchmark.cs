@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zorblax.Engine.Core;
@@ -24,6 +25,8 @@ namespace Zorblax.Bench;
 /// quads of the UI, labels and bars as the renderer handed them over). Needs a display;
 /// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene, ZORBLAX_BENCH_FRAMES for
 /// longer runs (default 120 frames a figure) and ZORBLAX_BENCH_SCENE to measure one scene alone.
+/// Under Linux each scene also prints the CPU time a frame of the main thread and of Mesa's
+/// rasterizer threads, which stays put when a busy machine stretches the wall time.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
@@ -55,6 +58,10 @@ public sealed class WindowBenchmark : IBenchmark
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
                     $"= renderer {f.Ms / f.BareMs:F2}x bare; engine step {f.StepMs:F3} ms/frame");
                 output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
+                if (f.MainCpuMs >= 0)
+                {
+                    output.WriteLine($"  CPU a frame: main thread {f.MainCpuMs:F1} ms, rasterizer threads {f.RasterCpuMs:F1} ms (wall time grows when the machine is busy)");
+                }
                 results.Add((scene, f));
             }
         }
@@ -83,6 +90,11 @@ public sealed class WindowBenchmark : IBenchmark
         double BareMs, int BareDrawCalls, int BareTriangles, double StepMs)
     {
         public string Shapes { get; init; } = "";
+
+        /// <summary>CPU time a frame of the main thread and of the software rasterizer's threads (negative where unknown).</summary>
+        public double MainCpuMs { get; init; }
+
+        public double RasterCpuMs { get; init; }
     }
 
     private sealed class BenchWindow : Microsoft.Xna.Framework.Game
@@ -109,6 +121,8 @@ public sealed class WindowBenchmark : IBenchmark
         public void Open()
         {
             DisplayCheck.PinVideoDriver();
+            // As the game's window does.
+            NativeHeap.KeepFreedMemory();
             draw = () => { };
             RunOneFrame();
             fonts = new FontLibrary(Path.Combine(EngineServices.ContentPath, "fonts"));
@@ -158,12 +172,18 @@ public sealed class WindowBenchmark : IBenchmark
             };
             for (int i = 0; i < 10; i++) RunOneFrame();
             stepSeconds = 0;
+            var cpu0 = ThreadCpu.Read();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Frames; i++) RunOneFrame();
             watch.Stop();
+            var cpu1 = ThreadCpu.Read();
             double ms = watch.Elapsed.TotalMilliseconds / Frames;
             var f = new SceneFigures(ms, renderer!.DrawCalls, renderer.MeshTriangles, renderer.MeshesDrawn, renderer.UIGraphicsDrawn,
-                renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames);
+                renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames)
+            {
+                MainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
+                RasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
+            };
             if (shots is not null)
             {
                 draw = () =>
@@ -378,5 +398,36 @@ public sealed class WindowBenchmark : IBenchmark
                 ib.Dispose();
             }
         }
+    }
+}
+
+/// <summary>CPU time used so far by this process's main thread and by Mesa's rasterizer threads (llvmpipe-N), from /proc; -1 elsewhere.</summary>
+internal static class ThreadCpu
+{
+    public static (double Main, double Raster) Read()
+    {
+        int pid = Environment.ProcessId;
+        string tasks = $"/proc/{pid}/task";
+        if (!Directory.Exists(tasks)) return (-1, -1);
+        double main = 0, raster = 0;
+        foreach (var dir in Directory.GetDirectories(tasks))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                string name = stat[(stat.IndexOf('(') + 1)..close];
+                // After the name: state, then 10 fields, then utime and stime in clock ticks (100 a second).
+                var fields = stat[(close + 2)..].Split(' ');
+                double ms = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+                if (Path.GetFileName(dir) == pid.ToString(CultureInfo.InvariantCulture)) main += ms;
+                else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) raster += ms;
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+        return (main, raster);
     }
 }
