@@ -116,23 +116,27 @@ public sealed class WindowBenchmark : IBenchmark
         {
             var h = Boot();
             Engine.Core.Screen.SetSize(540, 960);
-            var lc = LevelControl.instance!;
-            h.RunFrames(30);
+            var lc = ReachBoard(h);
             if (scene == "battle")
             {
                 Press("btn_start");
+                if (!h.RunUntil(() => lc.start_ui is { activeSelf: false }, 5f)) throw new InvalidOperationException("START did not start the battle");
                 // The lines meet and fight.
                 h.RunSeconds(3.5f);
+                if (lc.winstatus != winstatus.none) throw new InvalidOperationException("the battle ended before it was measured");
             }
             else if (scene == "board + popups")
             {
-                var hub = Hub();
-                hub.ShowDictionary();
+                Press("btn_card");
                 h.RunFrames(2);
-                hub.ShowSetting();
+                Press("btn_setting");
                 h.RunSeconds(1f);
+                var hub = Hub();
+                if (hub.DictionaryPopup is not { IsShown: true } || hub.SettingPopup is not { IsShown: true })
+                {
+                    throw new InvalidOperationException("the catalogue and the settings are not both open");
+                }
             }
-            _ = lc;
             var target = new Rectangle(0, 0, 540, 960);
             double stepSeconds = 0;
             draw = () =>
@@ -190,9 +194,27 @@ public sealed class WindowBenchmark : IBenchmark
         private static UIController Hub() =>
             Object.FindObjectsOfType<UIController>().FirstOrDefault() ?? throw new InvalidOperationException("no UI controller");
 
+        // The board of the last level, full, with its START button up and nothing over it.
+        private static LevelControl ReachBoard(Harness h)
+        {
+            var content = Zorblax.Game.Content.GameContent.Current!;
+            int cells = HomeScene.Columns * HomeScene.Rows;
+            bool ready = h.RunUntil(() => LevelControl.instance is { } lc && lc.cur_level == content.Levels.levels.Count
+                && lc.allies.Count == cells && lc.btn_start is { activeInHierarchy: true }, 30f);
+            var lc = LevelControl.instance ?? throw new InvalidOperationException("no level controller");
+            if (!ready)
+            {
+                throw new InvalidOperationException($"the full board of the last level did not show: level {lc.cur_level}, " +
+                    $"{lc.allies.Count} of {cells} units, START {(lc.btn_start is { activeInHierarchy: true } ? "shown" : "hidden")}");
+            }
+            h.RunSeconds(0.5f);
+            return lc;
+        }
+
+        // Presses a shown button as its click would.
         private static void Press(string name)
         {
-            var go = GameObject.Find(name) ?? throw new InvalidOperationException("no " + name);
+            var go = GameObject.Find(name) ?? throw new InvalidOperationException("no " + name + " on screen");
             (go.GetComponent<Engine.UI.Button>() ?? throw new InvalidOperationException(name + " is no button")).onClick.Invoke();
         }
 
@@ -212,6 +234,8 @@ public sealed class WindowBenchmark : IBenchmark
             prefs.SetInt("human_level", 15);
             prefs.SetString("current_team", team.ToJson());
             prefs.SetDecimal("long_coin", 100000);
+            // Straight to the board: the level's run would only hand over survivors a full board cannot take.
+            RunnerScene.WithRunner = false;
             GameScenes.RegisterAll();
             h.Host.Scenes.Activate(1);
             return h;
