@@ -147,6 +147,8 @@ public sealed class CrashTests : IDisposable
         var second = Game(null, "--headless", "--autoplay", "--levels", "30", "--seed", "4");
         Assert.Equal(0, second.Code);
 
+        // A kill after the server's answer but before the store is written sends that record again
+        // at the restart; the collector keeps each record once, whatever arrives.
         var keys = new List<string>();
         foreach (var path in CollectorServer.DwhPaths)
         {
@@ -157,7 +159,8 @@ public sealed class CrashTests : IDisposable
             }
         }
         var twice = keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
-        Assert.True(twice.Count == 0, "delivered twice: " + string.Join(", ", twice));
+        Assert.True(twice.Count == 0, "stored twice: " + string.Join(", ", twice));
+        Assert.True(collector.Repeats.Values.Sum() <= 1, "more than the record in flight at the kill was sent again:\n" + collector.CountsText());
 
         // Level records are stored with the queue: none is lost, so their numbers run without a gap.
         var numbers = collector.Bodies("/level-log")

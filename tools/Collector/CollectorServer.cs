@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using System.Text;
+using System.Text.Json;
 using Microsoft.Data.Sqlite;
 
 namespace Zorblax.Collector;
@@ -8,7 +9,9 @@ namespace Zorblax.Collector;
 /// <summary>
 /// A local stand-in for the analytics services: it accepts the data-warehouse paths and the A/B
 /// gateway path on a loopback port, keeps every body in a SQLite file and answers the gateway
-/// with a fixed answer.
+/// with a fixed answer. A data-warehouse record is kept once per path, device and sequence number:
+/// a client killed after the answer but before it noted the delivery sends the record again, and
+/// the repeat is answered as delivered but not stored.
 /// </summary>
 public sealed class CollectorServer : IDisposable
 {
@@ -39,7 +42,15 @@ public sealed class CollectorServer : IDisposable
         db.Open();
         Execute("PRAGMA journal_mode=WAL;");
         Execute("CREATE TABLE IF NOT EXISTS requests (id INTEGER PRIMARY KEY AUTOINCREMENT, path TEXT NOT NULL, " +
-                "game_id TEXT, body TEXT NOT NULL, received_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP);");
+                "game_id TEXT, body TEXT NOT NULL, received_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP, " +
+                "device_id TEXT, api_id INTEGER);");
+        // A file from before the record key gets its columns; its old rows keep no key.
+        if (!HasColumn("requests", "device_id"))
+        {
+            Execute("ALTER TABLE requests ADD COLUMN device_id TEXT;");
+            Execute("ALTER TABLE requests ADD COLUMN api_id INTEGER;");
+        }
+        Execute("CREATE UNIQUE INDEX IF NOT EXISTS requests_record ON requests (path, device_id, api_id);");
         listener.Prefixes.Add($"http://127.0.0.1:{port}/");
     }
 
@@ -48,8 +59,11 @@ public sealed class CollectorServer : IDisposable
     /// <summary>The body the gateway path answers with.</summary>
     public string AbAnswer { get; set; }
 
-    /// <summary>Requests received per path since start.</summary>
+    /// <summary>Requests stored per path since start (repeats of a stored record not counted).</summary>
     public ConcurrentDictionary<string, int> Counts { get; } = new(StringComparer.Ordinal);
+
+    /// <summary>Repeats of an already stored record per path since start.</summary>
+    public ConcurrentDictionary<string, int> Repeats { get; } = new(StringComparer.Ordinal);
 
     public event Action<string>? Received;
 
@@ -76,7 +90,8 @@ public sealed class CollectorServer : IDisposable
     }
 
     public string CountsText() =>
-        string.Join(Environment.NewLine, Counts.OrderBy(c => c.Key, StringComparer.Ordinal).Select(c => $"{c.Key} {c.Value}"));
+        string.Join(Environment.NewLine, Counts.Keys.Union(Repeats.Keys).Order(StringComparer.Ordinal)
+            .Select(p => $"{p} {Counts.GetValueOrDefault(p)}" + (Repeats.TryGetValue(p, out var r) ? $" ({r} repeated)" : "")));
 
     public void Dispose()
     {
@@ -140,9 +155,15 @@ public sealed class CollectorServer : IDisposable
                 Answer(response, 413, "{\"error\":\"body too large\"}");
                 return;
             }
-            Store(path, context.Request.Headers["Game-Id"], body);
-            Counts.AddOrUpdate(path, 1, (_, n) => n + 1);
-            Received?.Invoke(path);
+            if (Store(path, context.Request.Headers["Game-Id"], body))
+            {
+                Counts.AddOrUpdate(path, 1, (_, n) => n + 1);
+                Received?.Invoke(path);
+            }
+            else
+            {
+                Repeats.AddOrUpdate(path, 1, (_, n) => n + 1);
+            }
             Answer(response, 200, path == AbGatewayPath ? AbAnswer : "{\"status\":\"ok\"}");
         }
         catch (Exception e)
@@ -173,17 +194,56 @@ public sealed class CollectorServer : IDisposable
         return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
-    private void Store(string path, string? gameId, string body)
+    // False when the record is already stored.
+    private bool Store(string path, string? gameId, string body)
     {
+        var (device, apiId) = RecordKey(body);
         lock (dbGate)
         {
             using var cmd = db.CreateCommand();
-            cmd.CommandText = "INSERT INTO requests (path, game_id, body) VALUES ($path, $game, $body)";
+            cmd.CommandText = "INSERT OR IGNORE INTO requests (path, game_id, body, device_id, api_id) VALUES ($path, $game, $body, $device, $api)";
             cmd.Parameters.AddWithValue("$path", path);
             cmd.Parameters.AddWithValue("$game", (object?)gameId ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$body", body);
-            cmd.ExecuteNonQuery();
+            cmd.Parameters.AddWithValue("$device", (object?)device ?? DBNull.Value);
+            cmd.Parameters.AddWithValue("$api", (object?)apiId ?? DBNull.Value);
+            return cmd.ExecuteNonQuery() == 1;
         }
+    }
+
+    /// <summary>
+    /// The device and sequence number of a data-warehouse body (its "data" holds the record's JSON);
+    /// nothing for a body without them (the gateway's requests), which is then always stored.
+    /// </summary>
+    public static (string? Device, long? ApiId) RecordKey(string body)
+    {
+        try
+        {
+            using var outer = JsonDocument.Parse(body);
+            if (outer.RootElement.ValueKind != JsonValueKind.Object
+                || !outer.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.String)
+                return (null, null);
+            using var record = JsonDocument.Parse(data.GetString()!);
+            var root = record.RootElement;
+            if (root.ValueKind != JsonValueKind.Object
+                || !root.TryGetProperty("deviceId", out var device) || device.ValueKind != JsonValueKind.String
+                || !root.TryGetProperty("apiId", out var api) || !api.TryGetInt64(out var id))
+                return (null, null);
+            return (device.GetString(), id);
+        }
+        catch (JsonException)
+        {
+            return (null, null);
+        }
+    }
+
+    private bool HasColumn(string table, string column)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info($table) WHERE name = $column";
+        cmd.Parameters.AddWithValue("$table", table);
+        cmd.Parameters.AddWithValue("$column", column);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
     }
 
     private static void Answer(HttpListenerResponse response, int status, string body)

@@ -56,6 +56,9 @@ public static class UiFactory
         var img = Rect(parent, name, anchor, size, offset).gameObject.AddComponent<Image>();
         img.color = color;
         img.sprite = sprite ?? RoundedSprite;
+        // A rounded box is nine-sliced, so its corners stay round at any size instead of the
+        // whole picture stretching into an oval.
+        if (img.sprite.shape == SpriteShape.RoundedRect) img.type = ImageType.Sliced;
         return img;
     }
 

@@ -23,10 +23,10 @@ public static class Widgets
     public static (GameObject root, RectTransform main) PopupFrame(Transform parent, string name, string title, Vector2 size, Color titleColor)
     {
         var root = UiFactory.FillImage(parent, name, Palette.Shade);
-        var main = UiFactory.Image(root.transform, "main", Mid, size, Palette.Panel);
-        main.sprite = Sprite.Rounded("panel", 48f);
-        var band = UiFactory.Image(main.transform, "title_bar", new Vector2(0.5f, 1f), new Vector2(size.x - 60f, 120f), titleColor, new Vector2(0f, -30f));
-        band.sprite = Sprite.Rounded("band", 40f);
+        // Both are nine-sliced: the corners keep their radius and only the edges and middle stretch.
+        var main = UiFactory.Image(root.transform, "main", Mid, size, Palette.Panel, sprite: Sprite.Rounded("panel", 48f));
+        var band = UiFactory.Image(main.transform, "title_bar", new Vector2(0.5f, 1f), new Vector2(size.x - 60f, 120f), titleColor, new Vector2(0f, -30f),
+            Sprite.Rounded("band", 40f));
         band.raycastTarget = false;
         UiFactory.Text(band.transform, "title", title, Mid, new Vector2(size.x - 100f, 110f), 64, Color.white);
         return (root.gameObject, main.rectTransform);
@@ -89,15 +89,14 @@ public static class Widgets
         var rt = (RectTransform)button;
         var shine = UiFactory.Image(button, "shine", new Vector2(0.5f, 1f), new Vector2(rt.sizeDelta.x - 16f, rt.sizeDelta.y * 0.42f),
             Palette.Highlight, new Vector2(0f, -rt.sizeDelta.y * 0.23f));
-        shine.sprite = Sprite.Rounded("shine", 20f);
+        Round(shine, Sprite.Rounded("shine", 20f));
         shine.raycastTarget = false;
     }
 
     /// <summary>A rounded pill that lets taps through.</summary>
     public static Image Capsule(Transform parent, string name, Vector2 anchor, Vector2 size, Color color, float radius, Vector2? offset = null)
     {
-        var pill = UiFactory.Image(parent, name, anchor, size, color, offset);
-        pill.sprite = Sprite.Rounded("pill", radius);
+        var pill = UiFactory.Image(parent, name, anchor, size, color, offset, Sprite.Rounded("pill", radius));
         pill.raycastTarget = false;
         return pill;
     }
@@ -170,8 +169,7 @@ public static class Widgets
     /// <summary>The white "AD" tag on a button that plays a video.</summary>
     public static void AdBadge(Transform parent, Vector2 anchor)
     {
-        var badge = UiFactory.Image(parent, "ad", anchor, new Vector2(64f, 44f), Color.white);
-        badge.sprite = Sprite.Rounded("ad", 12f);
+        var badge = UiFactory.Image(parent, "ad", anchor, new Vector2(64f, 44f), Color.white, sprite: Sprite.Rounded("ad", 12f));
         badge.raycastTarget = false;
         UiFactory.Text(badge.transform, "txt", "AD", Mid, new Vector2(64f, 44f), 28, Palette.Purple);
     }
@@ -208,7 +206,17 @@ public static class Widgets
         return img.gameObject;
     }
 
-    /// <summary>Rounded pictures keep their corner radius in canvas units, whatever their size.</summary>
+    /// <summary>Gives <paramref name="img"/> a rounded sprite drawn nine-sliced, its corners kept in canvas units.</summary>
+    public static void Round(Image img, Sprite rounded)
+    {
+        img.sprite = rounded;
+        if (img.type == ImageType.Simple) img.type = ImageType.Sliced;
+    }
+
+    /// <summary>
+    /// Rounded pictures keep their corner radius in canvas units, whatever their size: the ones a
+    /// layout gave a rounded sprite after making them are turned sliced too.
+    /// </summary>
     public static void KeepCorners(Transform canvas)
     {
         foreach (var img in canvas.GetComponentsInChildren<Image>(true))

@@ -10,7 +10,7 @@ public sealed partial class Level
     /// <summary>Makes the level's gift button on the start panel, under the left column; it opens the gift popup.</summary>
     public static GameObject BuildGiftButton(Transform startPanel, Level level)
     {
-        var b = UiFactory.Button<ButtonEffectLogic>(startPanel, "btn_gift", "", new Vector2(0.09f, 0.59f), new Vector2(160f, 150f), Pink);
+        var b = UiFactory.Button<ButtonEffectLogic>(startPanel, "btn_gift", "", new Vector2(0.09f, 0.675f), new Vector2(160f, 150f), Pink);
         b.GetComponent<Image>()!.sprite = Sprite.Rounded("side", 40f);
         Shine(b.transform);
         GiftBox(b.transform, new Vector2(0.5f, 0.58f), 96f);

@@ -6,11 +6,17 @@ namespace Zorblax.Game.Rewards;
 
 public sealed partial class RatingPopup
 {
+    /// <summary>How far below the screen's middle the panel stands, in canvas units.</summary>
+    public const float NoticeClearance = -330f;
+
     /// <summary>Makes the rating popup, hidden: five stars and the rate button.</summary>
     public static RatingPopup Build(Transform parent)
     {
         var popup = Popup<RatingPopup>(parent, "RatingPopup", "RATE US", new Vector2(880f, 820f), Gold);
         var main = (RectTransform)popup.main;
+        // The panel stands low, its top under where notices rise, so the "+N coin" of the win
+        // popup beneath never covers its title.
+        main.anchoredPosition = new Vector2(0f, NoticeClearance);
         CloseButton(main, () => popup.Hide());
         popup.txt_title = UiFactory.Text(main, "txt_title", "", new Vector2(0.5f, 0.7f), new Vector2(800f, 90f), 54, Color.white);
         for (int i = 0; i < 5; i++)

@@ -22,9 +22,12 @@ public static class HomeScene
     /// <summary>Centre of the board's first row (cell 0 is its left end).</summary>
     public static readonly Vector3 BoardOrigin = new(0f, 0f, -5.2f);
 
-    /// <summary>The camera while the board is arranged: the whole board and the enemy side in view.</summary>
-    public static readonly Vector3 MergeCameraPosition = new(0f, 16.5f, -11.4f);
-    public static readonly Vector3 MergeCameraEuler = new(60f, 0f, 0f);
+    /// <summary>
+    /// The camera while the board is arranged: the whole board and the enemy side in view, the back
+    /// row of a big squad below the level's title and marks, the board's front edge above the buy bar.
+    /// </summary>
+    public static readonly Vector3 MergeCameraPosition = new(0f, 16.8f, -11.8f);
+    public static readonly Vector3 MergeCameraEuler = new(56f, 0f, 0f);
 
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;
@@ -254,7 +257,7 @@ public static class HomeScene
         }
         sel.grid_sprites = sprites;
         sel.grid_obj = visuals;
-        sel.reward = BuildGift(root.transform, BoardOrigin + new Vector3(4.1f, 0f, -1.7f));
+        sel.reward = BuildGift(root.transform, BoardOrigin + new Vector3(-5f, 0f, 7.2f));
         root.SetActive(true);
         return (sel, root);
     }
@@ -270,7 +273,7 @@ public static class HomeScene
         }
     }
 
-    /// <summary>A wrapped present beside the board's front corner.</summary>
+    /// <summary>A wrapped present beside the board's back left corner, under the gift button and clear of it.</summary>
     private static GameObject BuildGift(Transform parent, Vector3 at)
     {
         var gift = new GameObject("reward");
@@ -301,20 +304,22 @@ public static class HomeScene
         var btnStart = UiFactory.Button<ButtonEffectLogic>(startUi, "btn_start", "START", new Vector2(0.5f, 0.1f),
             new Vector2(460f, 170f), Palette.Green, fontSize: 80);
 
-        var info = UiFactory.Rect(startUi, "level_info", new Vector2(0.5f, 0.9f), new Vector2(900f, 260f));
-        var txtLevel = UiFactory.Text(info, "txt_level", "LEVEL 1", new Vector2(0.5f, 0.7f), new Vector2(800f, 120f), 84, Color.white);
+        // The level's title over one row of its ten marks and the way to the next map, kept in a
+        // strip under the top bar so the enemy side's back row stands below it.
+        var info = UiFactory.Rect(startUi, "level_info", new Vector2(0.5f, 0.908f), new Vector2(900f, 170f));
+        var txtLevel = UiFactory.Text(info, "txt_level", "LEVEL 1", new Vector2(0.5f, 0.72f), new Vector2(800f, 110f), 84, Color.white);
         var checks = new List<Transform>();
-        var marks = UiFactory.Rect(info, "level_checks", new Vector2(0.5f, 0.25f), new Vector2(800f, 60f));
+        var marks = UiFactory.Rect(info, "level_checks", new Vector2(0.5f, 0.18f), new Vector2(520f, 48f), new Vector2(-97f, 0f));
         for (int i = 0; i < 10; i++)
         {
-            UiFactory.Image(marks, "bg_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(56f, 56f), Palette.CheckBack, sprite: UiFactory.CircleSprite);
-            checks.Add(UiFactory.Image(marks, "check_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(44f, 44f), Palette.Star, sprite: UiFactory.CircleSprite).transform);
+            UiFactory.Image(marks, "bg_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(44f, 44f), Palette.CheckBack, sprite: UiFactory.CircleSprite);
+            checks.Add(UiFactory.Image(marks, "check_" + i, new Vector2(0.05f + i * 0.1f, 0.5f), new Vector2(34f, 34f), Palette.Star, sprite: UiFactory.CircleSprite).transform);
         }
-        var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, -0.05f), new Vector2(800f, 50f));
-        UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.5f, 0.5f), new Vector2(400f, 50f), 36, Color.white);
-        Widgets.GiftIcon(progress, "gift", new Vector2(0.9f, 0.5f), 64f);
+        var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, 0.18f), new Vector2(240f, 56f), new Vector2(297f, 0f));
+        UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.38f, 0.5f), new Vector2(180f, 50f), 32, Color.white);
+        Widgets.GiftIcon(progress, "gift", new Vector2(0.89f, 0.55f), 56f);
 
-        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.25f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
+        var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.19f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
         // A waste bin: its body is the zone's first image, the one that turns red under a unit.
         var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.42f), new Vector2(84f, 96f), Color.white, sprite: Sprite.Rounded("bin", 14f));
         bin.raycastTarget = false;

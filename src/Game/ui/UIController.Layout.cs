@@ -37,13 +37,14 @@ public sealed partial class UIController
 
     private void BuildSideButtons(Transform canvas)
     {
-        // Left column: catalogue and summon.
-        var card = SideButton(canvas, "btn_card", new Vector2(0.09f, 0.76f), Blue, "CARDS");
+        // Left column: catalogue and summon (the level's gift under them), high enough that the
+        // board's back corner stays clear.
+        var card = SideButton(canvas, "btn_card", new Vector2(0.09f, 0.845f), Blue, "CARDS");
         Book(card.transform);
         card.onClick.AddListener(() => instace?.ShowDictionary());
         btn_card = card.gameObject;
 
-        var summon = SideButton(canvas, "btn_summon", new Vector2(0.09f, 0.675f), Purple, "SUMMON");
+        var summon = SideButton(canvas, "btn_summon", new Vector2(0.09f, 0.76f), Purple, "SUMMON");
         GemIcon(summon.transform, "icon", Mid, 64f, new Vector2(0f, 12f));
         summon.onClick.AddListener(() => instace?.ShowSummon());
         btn_summon = summon.gameObject;

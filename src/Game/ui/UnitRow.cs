@@ -43,7 +43,7 @@ public static class UnitRow
         Stat(stats, "hp", new Vector2(0.74f, 0.5f), Green);
         if (kind == Kind.Summon)
         {
-            Name(row.transform, 0.645f, 250f, 28);
+            Name(row.transform, 0.64f, 206f, 28);
             Level(row.transform, evolutionIndex);
             UiFactory.Text(row.transform, "gem_price", "0", new Vector2(0.83f, 0.5f), new Vector2(120f, 80f), 40, Palette.Gem, TextAnchor.MiddleRight);
             GemIcon(row.transform, "gem", new Vector2(0.94f, 0.5f), 48f);
@@ -65,8 +65,15 @@ public static class UnitRow
         return row.transform;
     }
 
-    private static void Name(Transform row, float x, float width, int fontSize) =>
-        UiFactory.Text(row, "name", "", new Vector2(x, 0.5f), new Vector2(width, 80f), fontSize, Color.white);
+    // A long name takes two lines, and shrinks only if they do not hold it, inside a box that ends
+    // before the price.
+    private static void Name(Transform row, float x, float width, int fontSize)
+    {
+        var name = UiFactory.Text(row, "name", "", new Vector2(x, 0.5f), new Vector2(width, 80f), fontSize, Color.white);
+        name.resizeTextForBestFit = true;
+        name.resizeTextMaxSize = fontSize;
+        name.resizeTextMinSize = fontSize * 2 / 3;
+    }
 
     private static void Level(Transform row, int evolutionIndex) =>
         UiFactory.Text(row, "level", "Lv" + (evolutionIndex + 1), new Vector2(0.06f, 0.5f), new Vector2(90f, 80f), 30, Gold);

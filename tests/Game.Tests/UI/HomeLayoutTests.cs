@@ -1,0 +1,74 @@
+using Zorblax.Engine.Core;
+using Zorblax.Engine.Mathematics;
+using Zorblax.Engine.UI;
+using Zorblax.Game.Scenes;
+using Zorblax.Game.Tests.Merge;
+using Zorblax.Game.UI;
+
+namespace Zorblax.Game.Tests.UI;
+
+/// <summary>
+/// The home screen as it is drawn at 540 x 960: the buttons over its edges, the level's title strip
+/// and the buy bar leave the board and the enemy side visible, and rounded boxes keep their corners.
+/// </summary>
+public class HomeLayoutTests
+{
+    // How high a big unit's body and health bar reach above its cell, in world units.
+    private const float UnitTop = 2.2f;
+    private const float EnemyBarTop = 3.4f;
+
+    [Fact]
+    public void TheButtonsAndTheTitleStripLeaveTheBoardAndTheEnemySideClear()
+    {
+        var f = new HomeFixture();
+        f.Arrange(22);
+        f.H.RunFrames(2);
+        var hub = UIController.instace!;
+        var level = f.Lc.levelobj!;
+
+        // Every corner of every cell, and the body of a unit standing on it.
+        var board = new List<Vector2>();
+        foreach (var cell in f.Grid.grids)
+        {
+            var c = cell.position;
+            float h = HomeScene.CellSpacing * 0.5f;
+            foreach (var (dx, dz) in new[] { (-h, -h), (-h, h), (h, -h), (h, h) }) board.Add(f.Screen(c + new Vector3(dx, 0f, dz)));
+            board.Add(f.Screen(c + new Vector3(0f, UnitTop, 0f)));
+        }
+        var sideButtons = new[] { hub.btn_card, hub.btn_summon, level.btn_gift, hub.btn_lucky_wheel, hub.btn_add_coin, hub.btn_delete };
+        foreach (var button in sideButtons)
+        {
+            var r = ScreenRect(button!);
+            Assert.True(!board.Any(r.Contains), $"{button!.name} covers the board");
+        }
+
+        // The level's title strip ends above the health bars of the enemy side's back row.
+        float enemyTop = level.slots.Max(s => f.Screen(s.position + new Vector3(0f, EnemyBarTop, 0f)).y);
+        foreach (var strip in new[] { f.Lc.txt_level!.gameObject, f.Lc.level_checks[0].parent!.gameObject, f.Lc.new_map_progress! })
+            Assert.True(ScreenRect(strip).yMin > enemyTop, $"{strip.name} stands over the enemy side");
+        Assert.True(enemyTop < Screen.height, "the enemy side is off the screen");
+
+        // The board's front edge stays above the buy bar.
+        float boardBottom = board.Min(p => p.y);
+        Assert.True(ScreenRect(f.Lc.buy_animal!.transform.parent!.gameObject).yMax < boardBottom, "the buy bar covers the board");
+    }
+
+    [Fact]
+    public void EveryRoundedBoxOfTheHomeScreenAndItsPopupsIsNineSliced()
+    {
+        _ = new HomeFixture();
+        var stretched = Object.FindObjectsOfType<Image>(includeInactive: true)
+            .Where(i => i.sprite?.shape == SpriteShape.RoundedRect && i.type == ImageType.Simple)
+            .Select(i => i.transform.parent?.name + "/" + i.name)
+            .ToList();
+        Assert.True(stretched.Count == 0, "stretched rounded boxes: " + string.Join(", ", stretched));
+    }
+
+    private static Rect ScreenRect(GameObject ui)
+    {
+        var c = new Vector3[4];
+        ((RectTransform)ui.transform).GetWorldCorners(c);
+        float x0 = c.Min(p => p.x), x1 = c.Max(p => p.x), y0 = c.Min(p => p.y), y1 = c.Max(p => p.y);
+        return new Rect(x0, y0, x1 - x0, y1 - y0);
+    }
+}
