@@ -28,7 +28,7 @@ namespace Zorblax.Bench;
 public sealed class BattleBenchmark : IBenchmark
 {
     private const float Step = 1f / 60f;
-    private static int PerSide = 60;
+    internal static int PerSide = 60;
     private static readonly (int hp, int damage, float attack_dur, float move_speed) Stats = (120, 10, 4f / 3f, 3f);
 
     public string Name => "battle";
@@ -51,13 +51,13 @@ public sealed class BattleBenchmark : IBenchmark
         PerSide = 60;
 
         output.WriteLine("-- budgets (0 B/frame after warm-up at every size; steady fight with the unit models at 200x real time or more at 60 x 60, 60x at 120 x 120)");
-        Check(output, "steady fight, unit models", $"{models.Bytes:F1} B/frame", models.Bytes == 0);
-        Check(output, "steady fight, bare units", $"{bare.Bytes:F1} B/frame", bare.Bytes == 0);
+        Check(output, "steady fight, unit models", $"{models.Bytes:F2} B/frame", models.Bytes == 0);
+        Check(output, "steady fight, bare units", $"{bare.Bytes:F2} B/frame", bare.Bytes == 0);
         Check(output, "idle home screen", $"{home:F2} B/frame", home == 0);
         Check(output, "steady fight, unit models", $"{models.Speed:F0}x real time", models.Speed >= 200);
         foreach (var (perSide, f) in sizes)
         {
-            Check(output, $"steady fight {perSide} x {perSide}", $"{f.Bytes:F1} B/frame", f.Bytes == 0);
+            Check(output, $"steady fight {perSide} x {perSide}", $"{f.Bytes:F2} B/frame", f.Bytes == 0);
         }
         var biggest = sizes.Single(s => s.perSide == 120).f;
         Check(output, "steady fight 120 x 120, unit models", $"{biggest.Speed:F0}x real time", biggest.Speed >= 60);
@@ -152,7 +152,7 @@ public sealed class BattleBenchmark : IBenchmark
     private static double meetSeconds;
 
     // Both sides attack; the lines meet within four seconds.
-    private static int StartAndMeet(EngineHost host, LevelControl level)
+    internal static int StartAndMeet(EngineHost host, LevelControl level)
     {
         foreach (Ally a in level.allies.ToArray()) a.StartAttack();
         foreach (Enemy e in level.enemies.ToArray()) e.StartAttack();
@@ -169,7 +169,7 @@ public sealed class BattleBenchmark : IBenchmark
 
     // The fight in full swing: up to 600 frames while both sides still hold a quarter of their units.
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private static int Fight(EngineHost host, LevelControl level)
+    internal static int Fight(EngineHost host, LevelControl level)
     {
         int frames = 0;
         while (frames < 600 && level.winstatus == winstatus.none &&
@@ -255,11 +255,15 @@ public sealed class BattleBenchmark : IBenchmark
         return bytes;
     }
 
-    private static EngineHost Boot(bool models, out LevelControl level)
+    private static readonly MemoryPrefStore prefs = new();
+
+    internal static EngineHost Boot(bool models, out LevelControl level)
     {
         EngineServices.Logger = new MemoryLogger();
         EngineServices.Random = new SeededRandom(7);
-        EngineServices.Prefs = new MemoryPrefStore();
+        // One store for every battle, as the game keeps its values from one battle to the next: the
+        // first write of a value (the first key ever collected) makes its entry once, not each battle.
+        EngineServices.Prefs = prefs;
         var host = EngineHost.Boot();
         // A host boot resets the analytics SDK. The game's battles come long after its start-up,
         // so the SDK counts as started here: its calls take the started path, as in play.

@@ -47,6 +47,11 @@ public abstract class Component : Object
     {
     }
 
+    /// <summary>Called once when the component is destroyed, with or without its object.</summary>
+    internal virtual void OnTornDown()
+    {
+    }
+
     internal Component ShallowCopy() => (Component)MemberwiseClone();
 }
 

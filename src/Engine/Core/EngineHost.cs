@@ -209,7 +209,9 @@ public sealed class EngineHost
             case Component c:
                 Lifecycle.Destroying(c);
                 c.destroyed = true;
+                c.OnTornDown();
                 c.gameObject.components.Remove(c);
+                c.gameObject.contactCalls = 0;
                 break;
             default:
                 o.destroyed = true;
@@ -244,6 +246,7 @@ public sealed class EngineHost
                     ReportCallbackError(e, mb);
                 }
             }
+            if (!c.destroyed) c.OnTornDown();
             c.destroyed = true;
         }
         go.destroyed = true;

@@ -3,6 +3,9 @@ namespace Zorblax.Engine.Core;
 public sealed class GameObject : Object
 {
     internal readonly List<Component> components = new(4);
+
+    // Which contact calls the object's scripts take (bit 7: worked out), kept until its components change.
+    internal byte contactCalls;
     internal bool activeSelfValue = true;
     internal bool keepAlive;
     internal Scenes.Scene? scene;
@@ -67,6 +70,7 @@ public sealed class GameObject : Object
         if (c is Transform) throw new InvalidOperationException("an object has exactly one transform");
         c.gameObject = this;
         components.Add(c);
+        contactCalls = 0;
         c.OnAttached();
         EngineHost.Current.Lifecycle.ComponentAdded(c);
         return c;

@@ -79,6 +79,7 @@ internal static class ObjectCloner
                 mb.routines = null;
             }
             go.components.Add(d);
+            go.contactCalls = 0;
             map[c] = d;
         }
         foreach (Transform child in source.transform.children)

@@ -22,11 +22,25 @@ internal sealed class RoutineScheduler
         c.scheduled = true;
     }
 
+    // Whether a routine may be waiting for the end of the frame or for a fixed step: the passes
+    // for those run only then (most frames no routine waits for either).
+    private bool endWaits, fixedWaits;
+
     public void Tick() => TickWhere(endOfFrame: false, fixedStep: false);
 
-    public void TickEndOfFrame() => TickWhere(endOfFrame: true, fixedStep: false);
+    public void TickEndOfFrame()
+    {
+        if (!endWaits) return;
+        endWaits = false;
+        TickWhere(endOfFrame: true, fixedStep: false);
+    }
 
-    public void TickFixed() => TickWhere(endOfFrame: false, fixedStep: true);
+    public void TickFixed()
+    {
+        if (!fixedWaits) return;
+        fixedWaits = false;
+        TickWhere(endOfFrame: false, fixedStep: true);
+    }
 
     private void TickWhere(bool endOfFrame, bool fixedStep)
     {
@@ -42,8 +56,9 @@ internal sealed class RoutineScheduler
                 anyDone = true;
                 continue;
             }
-            MonoBehaviour owner = c.owner!;
-            if (owner.destroyed || !owner.gameObject.activeInHierarchy)
+            // An object that goes inactive or is destroyed stops its routines then and there, so
+            // the owner's hierarchy is not walked here each frame.
+            if (c.owner!.destroyed)
             {
                 c.Stop();
                 anyDone = true;
@@ -51,9 +66,18 @@ internal sealed class RoutineScheduler
             }
             bool isEnd = c.waiting is WaitForEndOfFrame;
             bool isFixed = c.waiting is WaitForFixedUpdate;
-            if (isEnd != endOfFrame || isFixed != fixedStep) continue;
+            if (isEnd != endOfFrame || isFixed != fixedStep)
+            {
+                endWaits |= isEnd;
+                fixedWaits |= isFixed;
+                continue;
+            }
             if (!fixedStep && !endOfFrame && c.lastStepFrame == frame) continue;
-            if (endOfFrame && c.yieldFrame != frame) continue;
+            if (endOfFrame && c.yieldFrame != frame)
+            {
+                endWaits = true;
+                continue;
+            }
             if (!Ready(c)) continue;
             Step(c);
             if (c.IsDone) anyDone = true;
@@ -140,6 +164,8 @@ internal sealed class RoutineScheduler
                     return;
                 default:
                     c.waiting = y;
+                    endWaits |= y is WaitForEndOfFrame;
+                    fixedWaits |= y is WaitForFixedUpdate;
                     return;
             }
         }

@@ -134,13 +134,42 @@ public sealed class ParticleSystem : MonoBehaviour
     public float time => playTime;
 
     /// <summary>The live particles, in <see cref="main"/>'s simulation space.</summary>
-    public ReadOnlySpan<Particle> particles => buffer.AsSpan(0, count);
+    public ReadOnlySpan<Particle> particles
+    {
+        get
+        {
+            UpdateLooks();
+            return buffer.AsSpan(0, count);
+        }
+    }
+
+    // The first particles that were aged last: their size and colour follow from their age alone,
+    // so they are worked out when someone looks (the renderer), not every step of a headless run.
+    private int looksDue;
+
+    private void UpdateLooks()
+    {
+        int n = Math.Min(looksDue, count);
+        looksDue = 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref Particle p = ref buffer[i];
+            float t = p.age01;
+            if (!sizeOverLifetimeEnabled) p.size = p.startSize;
+            else if (sizeTable is not null) p.size = p.startSize * Sample(sizeTable, t);
+            else p.size = p.startSize * sizeOverLifetimeValue.Evaluate(t, p.random);
+            if (!colorOverLifetimeEnabled) p.color = p.startColor;
+            else if (colorTable is not null) p.color = p.startColor * Sample(colorTable, t);
+            else p.color = p.startColor * colorOverLifetimeValue.Evaluate(t, p.random);
+        }
+    }
 
     public Vector3 GetWorldPosition(in Particle p) =>
         simulationSpace == ParticleSystemSimulationSpace.World ? p.position : transform.TransformPoint(p.position);
 
     public int GetParticles(Particle[] into)
     {
+        UpdateLooks();
         int n = Math.Min(into.Length, count);
         Array.Copy(buffer, into, n);
         return n;
@@ -415,14 +444,9 @@ public sealed class ParticleSystem : MonoBehaviour
             float gm = gravityModifierValue.Evaluate(t, p.random);
             if (gm != 0f) p.velocity.y += g * gm * dt;
             p.position += p.velocity * dt;
-            if (!sizeOverLifetimeEnabled) p.size = p.startSize;
-            else if (sizeTable is not null) p.size = p.startSize * Sample(sizeTable, t);
-            else p.size = p.startSize * sizeOverLifetimeValue.Evaluate(t, p.random);
-            if (!colorOverLifetimeEnabled) p.color = p.startColor;
-            else if (colorTable is not null) p.color = p.startColor * Sample(colorTable, t);
-            else p.color = p.startColor * colorOverLifetimeValue.Evaluate(t, p.random);
             i++;
         }
+        looksDue = count;
     }
 
     // Curves and gradients over a particle's life, sampled once into tables when the effect is
@@ -487,6 +511,8 @@ public sealed class ParticleSystem : MonoBehaviour
         float life = MathF.Max(startLifetimeValue.Evaluate(t, rnd.Value), 0.0001f);
         float size = startSizeValue.Evaluate(t, rnd.Value);
         Color color = startColorValue.Evaluate(t, rnd.Value);
+        // A new particle keeps its start look until it is first aged.
+        if (looksDue > count) looksDue = count;
         buffer[count++] = new Particle
         {
             position = pos,

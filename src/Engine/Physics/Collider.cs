@@ -54,12 +54,17 @@ public abstract class Collider : Behaviour
 
     internal override void OnLiveChanged(bool live) => PhysicsWorld.SetLive(this, live);
 
+    internal override void OnAttached() => PhysicsWorld.Made();
+
     internal override void OnCopied(Component source)
     {
         worldIndex = -1;
         attached = null;
         attachedVersion = -1;
+        PhysicsWorld.Made();
     }
+
+    internal override void OnTornDown() => PhysicsWorld.Gone();
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));
 

@@ -30,6 +30,10 @@ internal static class PhysicsWorld
     private static readonly List<Event> events = new();
     private static int stamp;
 
+    // Volumes that exist, live or not (on hidden arrows, on pooled units): the world's tables are
+    // sized for all of them as they are made, so one that goes live in a fight allocates nothing.
+    private static int existing;
+
     internal static IReadOnlyList<Collider> Colliders => colliders;
 
     internal static int PairCount => pairs.Count;
@@ -43,6 +47,7 @@ internal static class PhysicsWorld
         events.Clear();
         orderCount = 0;
         orderDirty = true;
+        existing = 0;
         Physics.Reset();
         // Pairs are recycled; a stock made once means a crowded fight's new contacts allocate nothing.
         while (freePairs.Count < 256) freePairs.Push(new Pair());
@@ -51,6 +56,16 @@ internal static class PhysicsWorld
         Effects.EffectsRegistry.ResetAll();
         Audio.AudioSource.ResetAll();
     }
+
+    internal static void Made()
+    {
+        existing++;
+        if (colliders.Capacity < existing) colliders.Capacity = Math.Max(existing, 2 * colliders.Capacity);
+        EnsureCapacity(existing);
+        StockPairs(existing);
+    }
+
+    internal static void Gone() => existing = Math.Max(0, existing - 1);
 
     internal static void SetLive(Collider c, bool live)
     {
@@ -317,6 +332,8 @@ internal static class PhysicsWorld
 
     private static void Deliver(GameObject go, Phase phase, Collider other, Collision? collision)
     {
+        // Most objects in a crowd take few of the calls (a unit's own volumes hear nothing of stays).
+        if ((ContactCallsOf(go) & CallBit(phase, collision is null)) == 0) return;
         if (!go.activeInHierarchy) return;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
@@ -357,6 +374,18 @@ internal static class PhysicsWorld
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, byte> contactCallsByType = new();
 
     private static int CallBit(Phase phase, bool trigger) => 1 << ((int)phase + (trigger ? 0 : 3));
+
+    private static byte ContactCallsOf(GameObject go)
+    {
+        if (go.contactCalls != 0) return go.contactCalls;
+        int calls = 0x80;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is MonoBehaviour mb) calls |= ContactCallsOf(mb);
+        }
+        return go.contactCalls = (byte)calls;
+    }
 
     private static byte ContactCallsOf(MonoBehaviour mb)
     {

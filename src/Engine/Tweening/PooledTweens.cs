@@ -23,12 +23,27 @@ public static class PooledTweens
     /// </summary>
     public static void DelayedCall<TState>(float delay, Action<TState> callback, TState state, bool ignoreTimeScale = false) =>
         TweenManager.Add(StateCallbackTween<TState>.Rent(delay, callback, state, ignoreTimeScale));
+
+    /// <summary>
+    /// Makes enough pooled axis tweens and delayed calls with <typeparamref name="TState"/> for
+    /// <paramref name="axisTweens"/> and <paramref name="delayedCalls"/> to run at once, and room
+    /// for them among the live tweens: a user calls it as it is set up, so its motions allocate nothing later.
+    /// </summary>
+    public static void Reserve<TState>(int axisTweens, int delayedCalls)
+    {
+        AxisTween.Reserve(axisTweens);
+        StateCallbackTween<TState>.Reserve(delayedCalls);
+        TweenManager.Reserve(AxisTween.Made + StateCallbackTween<TState>.Made);
+    }
 }
 
 /// <summary>One float of a transform (the z of its scale or of its local position) from its value at the start to an end.</summary>
 internal sealed class AxisTween : Tweener
 {
     private static readonly Stack<AxisTween> free = new();
+    private static int made;
+
+    internal static int Made => made;
 
     internal enum Axis
     {
@@ -47,7 +62,7 @@ internal sealed class AxisTween : Tweener
 
     internal static AxisTween Rent(Transform t, Axis axis, float endValue, float duration, float delay)
     {
-        AxisTween tween = free.Count > 0 ? free.Pop() : new AxisTween();
+        AxisTween tween = free.Count > 0 ? free.Pop() : Make();
         tween.Reset(duration);
         tween.transform = t;
         tween.targetValue = t;
@@ -55,6 +70,18 @@ internal sealed class AxisTween : Tweener
         tween.endValue = endValue;
         tween.delay = delay < 0f ? 0f : delay;
         return tween;
+    }
+
+    private static AxisTween Make()
+    {
+        made++;
+        return new AxisTween();
+    }
+
+    internal static void Reserve(int total)
+    {
+        free.EnsureCapacity(total);
+        while (made < total) free.Push(Make());
     }
 
     internal override void Release()
@@ -96,6 +123,9 @@ internal sealed class AxisTween : Tweener
 internal sealed class StateCallbackTween<TState> : Tween
 {
     private static readonly Stack<StateCallbackTween<TState>> free = new();
+    private static int made;
+
+    internal static int Made => made;
 
     private Action<TState>? callback;
     private TState state = default!;
@@ -107,13 +137,25 @@ internal sealed class StateCallbackTween<TState> : Tween
 
     internal static StateCallbackTween<TState> Rent(float delay, Action<TState> callback, TState state, bool unscaled)
     {
-        var tween = free.Count > 0 ? free.Pop() : new StateCallbackTween<TState>();
+        var tween = free.Count > 0 ? free.Pop() : Make();
         tween.Reset(delay);
         tween.ease = Ease.Linear;
         tween.unscaled = unscaled;
         tween.callback = callback;
         tween.state = state;
         return tween;
+    }
+
+    private static StateCallbackTween<TState> Make()
+    {
+        made++;
+        return new StateCallbackTween<TState>();
+    }
+
+    internal static void Reserve(int total)
+    {
+        free.EnsureCapacity(total);
+        while (made < total) free.Push(Make());
     }
 
     internal override void Release()

@@ -17,6 +17,12 @@ internal static class TweenManager
         host.TweenStep = Update;
     }
 
+    /// <summary>Room for <paramref name="pooled"/> pooled tweens live at once beside the others.</summary>
+    internal static void Reserve(int pooled)
+    {
+        if (tweens.Capacity < pooled + 64) tweens.Capacity = pooled + 64;
+    }
+
     internal static T Add<T>(T tween) where T : Tween
     {
         tween.createdFrame = Time.frameCount;

@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Battle;
 
@@ -10,8 +12,19 @@ public class LongHand : MonoBehaviour
     public float left_duration = 0.2f, right_duration = 0.2f;
     public Vector3 left_hand_pos, right_hand_pos, left_long_pos, right_long_pos;
 
+    // Hands in the scene. Each reach runs up to six tweens and a call, its pull-back six more,
+    // and the two may overlap: the pools hold that much for every hand from its set-up on.
+    private static int hands;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => hands = 0);
+
+    protected override void OnDestroy() => hands--;
+
     protected override void Awake()
     {
+        hands++;
+        PooledTweens.Reserve<(LongHand, float, float)>(12 * hands, 2 * hands);
         Ally? ally = GetComponentInParent<Ally>();
         if (ally is not null)
         {

@@ -181,6 +181,46 @@ public class FrameOrderTests
         Assert.Equal(0, h.Host.RunningRoutineCount);
     }
 
+    private sealed class PhaseWaiter : MonoBehaviour
+    {
+        public readonly List<string> log = new();
+
+        protected internal override void LateUpdate() => log.Add("late " + Time.frameCount);
+
+        public IEnumerator Phases()
+        {
+            yield return null;
+            log.Add("frame " + Time.frameCount);
+            yield return new WaitForFixedUpdate();
+            log.Add("fixed " + Time.frameCount + (Time.inFixedTimeStep ? "" : " outside"));
+            yield return new WaitForEndOfFrame();
+            log.Add("end " + Time.frameCount);
+            yield return new WaitForSeconds(0.05f);
+            log.Add("seconds " + Time.frameCount);
+            yield return new WaitForEndOfFrame();
+            log.Add("end " + Time.frameCount);
+        }
+    }
+
+    // Routines waiting for a fixed step or the end of the frame resume there, whether or not any
+    // other routine waited for one before.
+    [Fact]
+    public void Routines_resume_after_the_fixed_step_the_frame_and_the_end_of_frame_they_wait_for()
+    {
+        var h = new Harness { Step = 0.02f };
+        h.RunFrames(3);
+        var w = new GameObject("w").AddComponent<PhaseWaiter>();
+        h.RunFrames(1);
+        int f = Time.frameCount;
+        w.StartCoroutine(w.Phases());
+        h.RunFrames(6);
+        Assert.Equal(new[]
+        {
+            $"late {f}", $"frame {f + 1}", $"late {f + 1}", $"fixed {f + 2}", $"late {f + 2}", $"end {f + 2}",
+            $"late {f + 3}", $"late {f + 4}", $"seconds {f + 5}", $"late {f + 5}", $"end {f + 5}", $"late {f + 6}",
+        }, w.log);
+    }
+
     [Fact]
     public void MainThreadWorkPostedFromAnotherThreadRunsInTheFrame()
     {

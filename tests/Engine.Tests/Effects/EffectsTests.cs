@@ -1,3 +1,4 @@
+using Zorblax.Engine.Animation;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Mathematics;
@@ -84,6 +85,33 @@ public class EffectsTests
         ps.Clear();
         Assert.Equal(0, ps.particleCount);
         Assert.True(ps.isStopped);
+    }
+
+    // Sizes over the lifetime are worked out when the particles are read; a particle emitted after
+    // the last step (here after a clear) still shows its start size.
+    [Fact]
+    public void Particles_read_show_the_size_of_their_age_and_new_ones_their_start_size()
+    {
+        var host = Boot();
+        var ps = Burst(3, 1f);
+        ps.startSize = 2f;
+        var size = ps.sizeOverLifetime;
+        size.enabled = true;
+        size.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0f));
+        ps.Play();
+        host.RunFrame(0.02f);
+        for (int i = 0; i < 24; i++) host.RunFrame(0.02f);
+        // 25 steps of a 1 s life, the first at emission: aged 24 steps, half the size gone a little before.
+        Assert.All(ps.particles.ToArray(), p => Assert.Equal(2f * (1f - p.age01), p.size, 2));
+        Assert.All(ps.particles.ToArray(), p => Assert.InRange(p.size, 1.0f, 1.1f));
+
+        ps.Clear();
+        ps.Emit(2);
+        var fresh = new Particle[4];
+        Assert.Equal(2, ps.GetParticles(fresh));
+        Assert.All(fresh.Take(2), p => Assert.Equal(2f, p.size));
+        host.RunFrame(0.02f);
+        Assert.All(ps.particles.ToArray(), p => Assert.True(p.size < 2f));
     }
 
     [Fact]

@@ -51,6 +51,17 @@ public class PhysicsTests
         Assert.Equal(log.Count("stay crate"), inherited.stays);
         Assert.True(inherited.stays >= 5);
         Assert.Equal(1, log.Count("enter crate"));
+
+        // The crate heard nothing until a script that listens joins it, and stops when it goes.
+        var crate = GameObject.Find("crate")!;
+        var late = crate.AddComponent<ContactLog>();
+        RunSeconds(host, 0.1f);
+        Assert.True(late.Count("stay gate") >= 4);
+        Object.Destroy(late);
+        host.RunFrame(0.02f);
+        int heard = late.calls.Count;
+        RunSeconds(host, 0.1f);
+        Assert.Equal(heard, late.calls.Count);
     }
 
     // The body above a volume is kept between steps; moving the volume under a body, or the body going, must still count.
