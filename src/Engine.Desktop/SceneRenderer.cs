@@ -55,7 +55,7 @@ public sealed class SceneRenderer : IDisposable
         Shapes = new ShapeTextures(device);
         spriteEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
         effects = new[] { meshBatch.Effect, spriteEffect };
-        batch = new QuadBatch(device);
+        batch = new QuadBatch(device) { Flat = Shapes.Pixel };
         Textures = new TextureCache(device, contentFolder);
         iconBaker = new ModelIconBaker(device, meshBatch, Textures);
         ui = new UIRenderer(batch, fonts, Shapes, Textures);

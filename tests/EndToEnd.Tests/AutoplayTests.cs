@@ -50,7 +50,7 @@ public sealed class AutoplayTests : IDisposable
 
         Assert.True(sawBattle);
         Assert.Equal(3, lines.Count);
-        var pattern = new Regex(@"^level=(\d+) result=(win|lose) coins=(\d+) balance=(\d+) gems=(\d+) units=(\d+) survivors=(\d+)$");
+        var pattern = new Regex(@"^level=(\d+) result=(win|lose) coins=(\d+) balance=(\d+) gems=(\d+) units=(\d+) survivors=(\d+) power=(\d+)$");
         int wins = 0;
         foreach (var line in lines)
         {

@@ -15,9 +15,9 @@ namespace Zorblax.Game.Autoplay;
 /// The built-in player. It plays as a person does: it looks at what is on the screen and acts
 /// only through the pointer, pressing what the UI ray cast finds on top and dragging units the
 /// 3D pick finds under the pointer. It follows the tutorial's hand and arrows, closes popups,
-/// merges equal units, buys units when a buy button shows, moves strong units forward, starts
-/// the battle, links the units of a bonus level by sliding across them and continues after the
-/// result. With a level limit it prints one line per finished level and quits. When nothing on
+/// merges equal units, spends coins and gems on the strongest units it can (AutoPlayer.Spending),
+/// moves strong units forward, starts the battle, links the units of a bonus level by sliding
+/// across them and continues after the result. With a level limit it prints one line per finished level and quits. When nothing on
 /// the screen changes for <see cref="stuckSeconds"/>, it stops with a message naming the screen
 /// and a non-zero exit code: a screen a person cannot leave stops it too.
 /// </summary>
@@ -65,17 +65,18 @@ public sealed partial class AutoPlayer : MonoBehaviour
     private float loadedAt;
     private int buysThisLevel;
     private int dragsThisLevel;
-    private const int MaxDragsPerLevel = 40;
+    private const int MaxDragsPerLevel = 80;
     private bool videoTried;
     private bool levelLoaded;
     private bool bonusRunning;
     private bool bonusSinceLastLevel;
     // The result waits for the next level to load, so the line shows what the result popup paid.
-    private (int Level, bool Win, long Coins, bool Bonus, int Survivors)? pending;
+    private (int Level, bool Win, long Coins, bool Bonus, int Survivors, long Power)? pending;
     private bool quitting;
 
     // Gestures the board refused this level (no change followed), so they are not tried again.
     private readonly HashSet<(int from, int to)> refused = new();
+    private readonly Dictionary<(int, int), int> mergeTries = new();
     private (int from, int to)? lastDrag;
     private int boardBefore;
 
@@ -88,9 +89,25 @@ public sealed partial class AutoPlayer : MonoBehaviour
     private readonly List<RaycastResult> hits = new();
 
     /// <summary>The report line of a finished level.</summary>
-    public static string FormatLine(int level, bool win, long coins, long balance, int gems, int units, int survivors) =>
-        string.Format(CultureInfo.InvariantCulture, "level={0} result={1} coins={2} balance={3} gems={4} units={5} survivors={6}",
-            level, win ? "win" : "lose", coins, balance, gems, units, survivors);
+    public static string FormatLine(int level, bool win, long coins, long balance, int gems, int units, int survivors, long power) =>
+        string.Format(CultureInfo.InvariantCulture, "level={0} result={1} coins={2} balance={3} gems={4} units={5} survivors={6} power={7}",
+            level, win ? "win" : "lose", coins, balance, gems, units, survivors, power);
+
+    /// <summary>
+    /// What a team is worth in a fight: the sum over its units of the square root of hit points
+    /// times damage. The balance tool compares it with the same figure of the level's squad.
+    /// </summary>
+    public static long TeamPower(LevelControl lc)
+    {
+        double sum = 0;
+        if (lc.currentTeam is null || lc.animal_level_data is null) return 0;
+        foreach (var p in lc.currentTeam.positions)
+        {
+            var (hp, damage, _, _) = lc.animal_level_data.getData(p.type, p.evolution);
+            sum += Math.Sqrt((double)hp * damage);
+        }
+        return (long)sum;
+    }
 
     protected override void Awake()
     {
@@ -112,8 +129,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
         // A consent form or an ad covers the game: the service-screen player answers it first.
         if (ServiceScreenPlayer.Covered)
         {
-            // The game under it cannot move on meanwhile; that is not this player being stuck.
-            unchangedSince = Time.unscaledTime;
+            // The game under it cannot move on meanwhile: the covered time does not count as
+            // stuck, but it does not start the count afresh either, or an ad that shows whenever
+            // nobody touches the screen would hide a screen this player cannot leave.
+            unchangedSince += Time.unscaledDeltaTime;
             return;
         }
         var lc = LevelControl.instance;
@@ -130,7 +149,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         // An ad or a consent screen covers the game: the service-screen player answers it.
         if (ServiceScreenPlayer.Covered)
         {
-            unchangedSince = Time.unscaledTime;
+            unchangedSince += Time.unscaledDeltaTime;
             return;
         }
         wait -= Time.unscaledDeltaTime;
@@ -151,8 +170,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
         loadedAt = Time.unscaledTime;
         buysThisLevel = 0;
         dragsThisLevel = 0;
+        ResetSpending();
         videoTried = false;
         refused.Clear();
+        mergeTries.Clear();
         lastDrag = null;
         bonusRunning = LevelBonus.instance;
         if (!bonusRunning && pending is not { Bonus: true }) bonusSinceLastLevel = false;
@@ -165,7 +186,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors));
+        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
         finished++;
         if (levels > 0 && finished >= levels)
         {
@@ -179,7 +200,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         var lc = LevelControl.instance!;
         bool bonus = LevelBonus.instance;
         if (bonus) bonusSinceLastLevel = true;
-        pending = (lc.cur_level, win, lc.coin, bonus, Runner.Run_Control.Instance?.lastHandOver ?? 0);
+        pending = (lc.cur_level, win, lc.coin, bonus, Runner.Run_Control.Instance?.lastHandOver ?? 0, TeamPower(lc));
     }
 
     // ---------------- looking ----------------
@@ -358,6 +379,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         lastPressed = b.name;
         lastPressedSignature = lastSignature;
         lastAction = "pressing " + b.name;
+        Debug.Log("autoplay: " + lastAction);
         var p = Centre(b.gameObject);
         PointerDriver.Current.Play(s => s.MoveTo(p).Tap(p).Hold(2));
     }
@@ -374,8 +396,12 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (LevelBonus.instance) return; // a bonus level: only its start waits, see below
 
         if (TakeBoardOffers(lc)) return;
+        if (TryAddCoins()) return;
         if (TryMerge(lc)) return;
-        if (TryBuy(lc)) return;
+        var units = BoardUnits(lc);
+        if (TryGemBuy(lc, units)) return;
+        if (TryBuy(lc, units)) return;
+        if (TryClearWeakest(lc, units)) return;
         if (TryMoveForward(lc)) return;
         PressStart(lc);
     }
@@ -391,6 +417,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         var popup = TopPopup();
         if (popup is null) return false;
         if (AnswerReward(popup)) return true;
+        if (AnswerSpendingPopup(popup)) return true;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
         // One win in three, the player watches the video for the bonus coins (once per popup).
         if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
@@ -460,8 +487,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>The units standing on the board, as the screen shows them.</summary>
     private static List<Ally> BoardUnits(LevelControl lc)
     {
+        // The level controller's own list: a pooled runner soldier may still carry the cell of
+        // an old hand-over while it stands elsewhere.
         var list = new List<Ally>();
-        foreach (var a in Object.FindObjectsOfType<Ally>())
+        foreach (var a in lc.allies)
         {
             if (a.grid is not null && a.gameObject.activeInHierarchy && !a.dead && lc.CellIndex(a.grid) >= 0) list.Add(a);
         }
@@ -478,7 +507,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
     }
 
     /// <summary>Presses on the unit, drags it over the board onto a cell and lets go.</summary>
-    private bool DragUnit(LevelControl lc, Ally unit, int toCell)
+    private bool DragUnit(LevelControl lc, Ally unit, int toCell, Ally? onto = null)
     {
         // A person gives up rearranging after a while and starts the battle.
         if (dragsThisLevel >= MaxDragsPerLevel) return false;
@@ -486,11 +515,14 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (refused.Contains((from, toCell))) return false;
         var grab = GrabPoint(unit);
         if (grab is not { } start) return false;
-        Vector2 end = ScreenOf(lc.grid!.grids[toCell].position);
+        // Onto a unit: where its body shows, as a person drops it; the ground of its cell may lie
+        // behind a unit of the row in front.
+        Vector2 end = (onto is null ? null : GrabPoint(onto)) ?? ScreenOf(lc.grid!.grids[toCell].position);
         lastDrag = (from, toCell);
         dragsThisLevel++;
         boardBefore = BoardDigest(lc);
-        lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the unit on cell {0} to cell {1}", from, toCell);
+        lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the {2} Lv{3} on cell {0} to cell {1}", from, toCell, unit.animalType, (int)unit.evolution + 1);
+        Debug.Log("autoplay: " + lastAction);
         PointerDriver.Current.Play(s => s.Drag(start, end, 14).Hold(2));
         return true;
     }
@@ -528,35 +560,21 @@ public sealed partial class AutoPlayer : MonoBehaviour
             {
                 var b = units[j];
                 if (b.animalType != a.animalType || b.evolution != a.evolution) continue;
-                if (DragUnit(lc, b, lc.CellIndex(a.grid))) return true;
+                // Two units drawn on one cell cannot be dropped onto each other; a pair that
+                // did not merge after two tries will not on the third.
+                int cell = lc.CellIndex(a.grid);
+                if (cell == lc.CellIndex(b.grid)) continue;
+                var pair = (Math.Min(cell, lc.CellIndex(b.grid)), Math.Max(cell, lc.CellIndex(b.grid)));
+                int tries = mergeTries.GetValueOrDefault(pair);
+                if (tries >= 2) continue;
+                // Drop onto the one whose body shows; a unit hidden behind a big one is carried instead.
+                if (!(GrabPoint(a) is not null && DragUnit(lc, b, cell, a)) && !(GrabPoint(b) is not null && DragUnit(lc, a, lc.CellIndex(b.grid), b)))
+                    continue;
+                mergeTries[pair] = tries + 1;
+                return true;
             }
         }
         return false;
-    }
-
-    private static readonly string[] BuyButtons = { "buy_animal", "buy_human", "buy_animal2", "buy_human2" };
-
-    /// <summary>Presses the cheapest coin buy button that shows, a few per level, while a cell is free.</summary>
-    private bool TryBuy(LevelControl lc)
-    {
-        if (buysThisLevel >= 6 || lc.start_ui is null || BoardUnits(lc).Count >= (lc.grid?.grids.Length ?? 0)) return false;
-        Button? best = null;
-        long bestPrice = long.MaxValue;
-        foreach (var name in BuyButtons)
-        {
-            var b = Find(lc.start_ui.transform, name);
-            if (b is null) continue;
-            long price = ShownPrice(b);
-            if (price < bestPrice)
-            {
-                best = b;
-                bestPrice = price;
-            }
-        }
-        if (best is null) return false;
-        buysThisLevel++;
-        Tap(best);
-        return true;
     }
 
     /// <summary>The price a buy button shows on its label ("2", "1.5K"), or a large number when it shows none.</summary>
