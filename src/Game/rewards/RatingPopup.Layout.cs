@@ -7,7 +7,7 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class RatingPopup
 {
     /// <summary>How far below the screen's middle the panel stands, in canvas units.</summary>
-    public const float NoticeClearance = -330f;
+    public const float NoticeClearance = -360f;
 
     /// <summary>Makes the rating popup, hidden: five stars and the rate button.</summary>
     public static RatingPopup Build(Transform parent)

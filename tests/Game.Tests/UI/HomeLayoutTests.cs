@@ -1,6 +1,7 @@
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Mathematics;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 using Zorblax.Game.Scenes;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
@@ -63,6 +64,27 @@ public class HomeLayoutTests
             .ToList();
         Assert.True(stretched.Count == 0, "stretched rounded boxes: " + string.Join(", ", stretched));
     }
+
+    [Fact]
+    public void ACoinNoticeRisesClearOfTheRatingPopupsTitles()
+    {
+        var f = new HomeFixture();
+        var rating = UIController.instace!.RatingPopup!;
+        rating.Show(null);
+        f.H.RunSeconds(0.5f);
+        NotiPopup.ShowNoti("+1250 coin", true);
+        var titles = new[] { rating.txt_title!.gameObject, rating.main.Find("title_bar")!.gameObject };
+        var notice = NotiPopup.instance!.main!.gameObject;
+        // From where it appears to where it stops rising.
+        for (int step = 0; step < 4; step++)
+        {
+            foreach (var title in titles)
+                Assert.False(Overlap(ScreenRect(notice), ScreenRect(title)), $"the notice {ScreenRect(notice)} covers {title.name} {ScreenRect(title)} after {step * 0.4f} s");
+            f.H.RunSeconds(0.4f);
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     private static Rect ScreenRect(GameObject ui)
     {
