@@ -21,9 +21,10 @@ namespace Zorblax.Bench;
 /// A 60 against 60 battle simulated headless at 60 frames a second: its speed as a multiple of
 /// real time and the bytes a frame allocates while the fight is in full swing. Each figure
 /// stands beside its baseline, the same scene standing still (every unit shown, no battle).
-/// Run twice: with bare units (the battle code alone) and with the game's unit models (the
-/// battle code plus animated, effect-laden models), then breakdowns of the models' idle frame and
-/// of a fight frame, the idle home screen, and the budgets met or not.
+/// Run with bare units (the battle code alone), with the game's unit models (the battle code plus
+/// animated, effect-laden models, posed where a posed part is read, as headless runs do) and with
+/// the models posed every frame (as a window draws them), then breakdowns of the models' idle
+/// frame and of a fight frame, the idle home screen, and the budgets met or not.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -35,6 +36,21 @@ public sealed class BattleBenchmark : IBenchmark
 
     public void Run(TextWriter output)
     {
+        // Headless, as a batch run of the game: the models pose only where a posed part is read.
+        bool wasHeadless = LaunchOptions.Headless;
+        LaunchOptions.Headless = true;
+        try
+        {
+            RunHeadless(output);
+        }
+        finally
+        {
+            LaunchOptions.Headless = wasHeadless;
+        }
+    }
+
+    private static void RunHeadless(TextWriter output)
+    {
         // The analytics SDK's files and settings point at a loopback collector and a temporary folder.
         using var sdk = BenchSdk.Start();
         // First battles, not shown, so that every path is compiled and every pool filled before anything is timed.
@@ -42,6 +58,10 @@ public sealed class BattleBenchmark : IBenchmark
         Battle(TextWriter.Null, "warm-up", models: false);
         var bare = Battle(output, "bare units", models: false);
         var models = Battle(output, "unit models", models: true);
+        // Beside it, the same fight with every model posed every frame, as a window draws them.
+        LaunchOptions.Headless = false;
+        Battle(output, "unit models posed every frame (as in the window)", models: true);
+        LaunchOptions.Headless = true;
         Breakdown(output);
         Phases(output);
         var home = HomeScreen(output);

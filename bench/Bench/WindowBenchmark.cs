@@ -54,7 +54,7 @@ public sealed class WindowBenchmark : IBenchmark
                 var f = window.Measure(scene, shots);
                 output.WriteLine($"-- {scene}");
                 output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
-                    $"({f.Meshes} primitives, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
+                    $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
                     $"= renderer {f.Ms / f.BareMs:F2}x bare; engine step {f.StepMs:F3} ms/frame");
                 output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
@@ -90,6 +90,8 @@ public sealed class WindowBenchmark : IBenchmark
         double BareMs, int BareDrawCalls, int BareTriangles, double StepMs)
     {
         public string Shapes { get; init; } = "";
+
+        public int FacingTriangles { get; init; }
 
         /// <summary>CPU time a frame of the main thread and of the software rasterizer's threads (negative where unknown).</summary>
         public double MainCpuMs { get; init; }
@@ -181,6 +183,7 @@ public sealed class WindowBenchmark : IBenchmark
             var f = new SceneFigures(ms, renderer!.DrawCalls, renderer.MeshTriangles, renderer.MeshesDrawn, renderer.UIGraphicsDrawn,
                 renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames)
             {
+                FacingTriangles = renderer.FacingTriangles,
                 MainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
                 RasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
             };

@@ -86,6 +86,7 @@ public sealed class QuadRuns<TKey> where TKey : class
         public Rectangle? Clip { get; private set; }
         private QuadBox[] boxes = new QuadBox[8];
         private int boxCount;
+        private QuadBox all;
 
         internal void Start(TKey key, Rectangle? clip)
         {
@@ -94,6 +95,7 @@ public sealed class QuadRuns<TKey> where TKey : class
             Count = 0;
             boxCount = 0;
         }
+
 
         internal void Reserve(int n)
         {
@@ -105,6 +107,7 @@ public sealed class QuadRuns<TKey> where TKey : class
         // boxes stay few without covering the empty middle of a panel's rim.
         internal void Cover(in QuadBox b)
         {
+            all = boxCount == 0 ? b : all.Union(b);
             if (boxCount > 0)
             {
                 ref QuadBox last = ref boxes[boxCount - 1];
@@ -122,6 +125,9 @@ public sealed class QuadRuns<TKey> where TKey : class
         /// <summary>Whether any box overlaps <paramref name="b"/>; <paramref name="budget"/> counts the boxes looked at.</summary>
         internal bool Overlaps(in QuadBox b, ref int budget)
         {
+            // Most runs lie wholly elsewhere: one look at the box around them all settles it.
+            if (--budget < 0) return true;
+            if (boxCount == 0 || !all.Overlaps(b)) return false;
             for (int i = 0; i < boxCount; i++)
             {
                 if (--budget < 0 || boxes[i].Overlaps(b)) return true;
