@@ -400,6 +400,8 @@ public sealed class Animator : MonoBehaviour
     {
         var c = runtimeAnimatorController;
         if (c is null || state is null) return;
+        // Most controllers (every unit model's) have no transition at all.
+        if (c.anyStateTransitions.Count == 0 && state.transitions.Count == 0) return;
         // A few hops at most, so a loop of instant transitions cannot hang a frame.
         for (int hop = 0; hop < 4; hop++)
         {

@@ -108,12 +108,14 @@ internal static class PhysicsWorld
 
     internal static void SetLive(Rigidbody rb, bool live)
     {
-        Transform.structureVersion++;
         if (live)
         {
             if (rb.worldIndex >= 0) return;
             rb.worldIndex = bodies.Count;
             bodies.Add(rb);
+            // Only the volumes on the body's object and below may now belong to it (a body that
+            // goes is seen by the volumes that had it).
+            LookForBodyAgain(rb.transform);
         }
         else
         {
@@ -125,6 +127,17 @@ internal static class PhysicsWorld
             bodies.RemoveAt(last);
             rb.worldIndex = -1;
         }
+    }
+
+    private static void LookForBodyAgain(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c) c.attachedVersion = -1;
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) LookForBodyAgain(children[i]);
     }
 
     // A crowd holds a few overlaps per volume (a unit's board and fight volumes, its neighbours,
