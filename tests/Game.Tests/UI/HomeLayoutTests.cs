@@ -75,6 +75,11 @@ public class HomeLayoutTests
         NotiPopup.ShowNoti("+1250 coin", true);
         var titles = new[] { rating.txt_title!.gameObject, rating.main.Find("title_bar")!.gameObject };
         var notice = NotiPopup.instance!.main!.gameObject;
+        // It opens under the win popup, which hides all of it until its next step.
+        var win = ScreenRect(WinPopup.instance!.main.gameObject);
+        var panel = ScreenRect(rating.main.gameObject);
+        Assert.True(panel.xMin >= win.xMin && panel.xMax <= win.xMax && panel.yMin >= win.yMin && panel.yMax <= win.yMax,
+            $"the rating popup {panel} reaches out of the win popup {win}");
         // From where it appears to where it stops rising.
         for (int step = 0; step < 4; step++)
         {
