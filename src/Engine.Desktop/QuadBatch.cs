@@ -82,6 +82,11 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         begun = false;
     }
 
+    /// <summary>What follows, up to <see cref="EndGroup"/>, lies within <paramref name="box"/> (viewport pixels): see <see cref="QuadRuns{TKey}.BeginGroup"/>.</summary>
+    public void BeginGroup(float left, float top, float right, float bottom) => runs.BeginGroup(new QuadBox(left, top, right, bottom));
+
+    public void EndGroup() => runs.EndGroup();
+
     /// <summary>Clips what follows to <paramref name="rect"/> (viewport pixels, origin top left), or not at all.</summary>
     public void SetClip(Rectangle? rect) => clip = rect;
 

@@ -4,12 +4,27 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Zorblax.Engine.Desktop;
 
 /// <summary>A box on the screen, in viewport pixels.</summary>
-public readonly record struct QuadBox(float Left, float Top, float Right, float Bottom)
+public readonly struct QuadBox
 {
+    public readonly float Left;
+    public readonly float Top;
+    public readonly float Right;
+    public readonly float Bottom;
+
+    public QuadBox(float left, float top, float right, float bottom)
+    {
+        Left = left;
+        Top = top;
+        Right = right;
+        Bottom = bottom;
+    }
+
     public float Area => (Right - Left) * (Bottom - Top);
 
     // Touching boxes count as overlapping: a pixel on the shared edge may belong to either.
     public bool Overlaps(in QuadBox o) => o.Left <= Right && o.Right >= Left && o.Top <= Bottom && o.Bottom >= Top;
+
+    public bool Contains(in QuadBox o) => o.Left >= Left && o.Right <= Right && o.Top >= Top && o.Bottom <= Bottom;
 
     public QuadBox Union(in QuadBox o) => new(MathF.Min(Left, o.Left), MathF.Min(Top, o.Top), MathF.Max(Right, o.Right), MathF.Max(Bottom, o.Bottom));
 
@@ -41,10 +56,55 @@ public sealed class QuadRuns<TKey> where TKey : class
     /// <summary>Whether triangles may join runs before the last.</summary>
     public bool Reorder { get; set; }
 
-    public void Clear() => Count = 0;
+    public void Clear()
+    {
+        Count = 0;
+        EndGroup();
+    }
+
+    private bool grouped;
+    private QuadBox groupBox;
+    private Run? groupRun;
+
+    /// <summary>
+    /// Says that what follows, up to <see cref="EndGroup"/>, lies within <paramref name="box"/>
+    /// (a label's glyphs): a run found clear of the whole box takes the group's triangles of its
+    /// texture and clip without looking back again for each. One outside the box is placed alone.
+    /// </summary>
+    public void BeginGroup(in QuadBox box)
+    {
+        grouped = true;
+        groupBox = box;
+        groupRun = null;
+    }
+
+    public void EndGroup()
+    {
+        grouped = false;
+        groupRun = null;
+    }
 
     /// <summary>The run a triangle of <paramref name="n"/> vertices covering <paramref name="box"/> is to be written to (room reserved).</summary>
     public Run For(TKey key, Rectangle? clip, int n, in QuadBox box)
+    {
+        bool inGroup = grouped && groupBox.Contains(box);
+        Run? join = null;
+        if (inGroup && groupRun is not null && ReferenceEquals(groupRun.Key, key) && groupRun.Clip == clip)
+        {
+            // Nothing after it overlaps the group's box, which holds this triangle.
+            join = groupRun;
+        }
+        else
+        {
+            join = Find(key, clip, inGroup ? groupBox : box);
+            groupRun = inGroup ? join : null;
+        }
+        join.Reserve(n);
+        join.Cover(box);
+        return join;
+    }
+
+    private Run Find(TKey key, Rectangle? clip, in QuadBox box)
     {
         Run? join = null;
         if (Count > 0)
@@ -69,8 +129,6 @@ public sealed class QuadRuns<TKey> where TKey : class
             join = runs[Count++];
             join.Start(key, clip);
         }
-        join.Reserve(n);
-        join.Cover(box);
         return join;
     }
 

@@ -33,6 +33,8 @@ public sealed class UIRenderer
     private readonly EVector3[] corners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
+    private EColor[] colours = new EColor[256];
+    private EVector3[] cornerStore = new EVector3[1024];
     private int viewportHeight;
 
     // The graphic being drawn, as a parallelogram in viewport pixels (origin top left).
@@ -67,12 +69,20 @@ public sealed class UIRenderer
         float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
         int first = 0;
         int topShade = -1;
+        if (colours.Length < graphics.Count)
+        {
+            colours = new EColor[Math.Max(graphics.Count, colours.Length * 2)];
+            cornerStore = new EVector3[colours.Length * 4];
+        }
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
             Graphic g = graphics[i];
-            float a = g.effectiveColor.a;
+            // Kept for the drawing, which takes every graphic from the first drawn on.
+            EColor colour = colours[i] = g.effectiveColor;
+            float a = colour.a;
             if (a <= 0.002f) continue;
             layout.Corners(g.rectTransform, corners);
+            Array.Copy(corners, 0, cornerStore, i * 4, 4);
             var bounds = Bounds();
             if (Hidden(bounds))
             {
@@ -160,9 +170,9 @@ public sealed class UIRenderer
         for (int i = first; i < graphics.Count; i++)
         {
             Graphic g = graphics[i];
-            EColor c = g.effectiveColor;
+            EColor c = colours[i];
             if (c.a <= 0.002f || skipped.Contains(g)) continue;
-            layout.Corners(g.rectTransform, corners);
+            Array.Copy(cornerStore, i * 4, corners, 0, 4);
             origin = ToViewport(corners[0]);
             alongX = ToViewport(corners[3]) - origin;
             alongY = ToViewport(corners[1]) - origin;
@@ -448,6 +458,11 @@ public sealed class UIRenderer
         XColor rimColour = rim > 0
             ? SceneRenderer.Premultiplied(new EColor(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * t.effectiveColor.a))
             : default;
+        // The label's glyphs, rim and all, lie in its lines' box (with room for overhangs): they
+        // find their run once, not once a glyph.
+        float pad = rim + lines.Font.LineHeight;
+        batch.BeginGroup(topLeft.X + MathF.Min(0f, w - lines.Widest) - pad, topLeft.Y + top - pad, topLeft.X + MathF.Max(w, lines.Widest) + pad,
+            topLeft.Y + top + lines.BlockHeight + pad);
         for (int i = 0; i < lines.Lines.Count; i++)
         {
             var (line, width) = lines.Lines[i];
@@ -467,6 +482,7 @@ public sealed class UIRenderer
             lines.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
                 FontSystemEffect.None, stroke);
         }
+        batch.EndGroup();
     }
 
     private static readonly XVector2[] RimOffsets =
@@ -496,6 +512,11 @@ public sealed class UIRenderer
         public DynamicSpriteFont? Font { get; private set; }
         public float LineStep { get; private set; }
         private float blockHeight;
+
+        public float BlockHeight => blockHeight;
+
+        /// <summary>The widest line's width.</summary>
+        public float Widest { get; private set; }
 
         public void Update(FontLibrary fonts, Text t, string s, float w, float h, float u)
         {
@@ -544,6 +565,8 @@ public sealed class UIRenderer
                 if (Lines.Count > keep) Lines.RemoveRange(keep, Lines.Count - keep);
             }
             blockHeight = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineStep + (Font?.LineHeight ?? 0);
+            Widest = 0f;
+            foreach (var (_, lw) in Lines) Widest = MathF.Max(Widest, lw);
         }
 
         private bool Fits(FontLibrary fonts, string s, float px, bool bold, float w, float h)

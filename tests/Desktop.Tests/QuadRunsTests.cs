@@ -11,11 +11,17 @@ public class QuadRunsTests
 
     // Submits quads, each tagged with its submission index in the texture coordinate, and returns
     // the submission indices in the order they would be drawn.
-    private static (List<int> order, int runs) Plan(QuadRuns<string> runs, IReadOnlyList<(string key, Rectangle? clip, QuadBox box)> quads)
+    private static (List<int> order, int runs) Plan(QuadRuns<string> runs, IReadOnlyList<(string key, Rectangle? clip, QuadBox box)> quads,
+        IReadOnlyDictionary<int, QuadBox?>? groups = null)
     {
         runs.Clear();
         for (int i = 0; i < quads.Count; i++)
         {
+            if (groups is not null && groups.TryGetValue(i, out var group))
+            {
+                if (group is QuadBox g) runs.BeginGroup(g);
+                else runs.EndGroup();
+            }
             var (key, clip, box) = quads[i];
             var run = runs.For(key, clip, 6, box);
             for (int k = 0; k < 6; k++)
@@ -39,15 +45,30 @@ public class QuadRunsTests
         for (int trial = 0; trial < 200; trial++)
         {
             var quads = new List<(string, Rectangle?, QuadBox)>();
+            // Labels: groups of quads said to lie in a box, most of them inside it, some not.
+            var groups = new Dictionary<int, QuadBox?>();
+            QuadBox? open = null;
             int n = random.Next(2, 60);
             for (int i = 0; i < n; i++)
             {
+                if (random.Next(6) == 0)
+                {
+                    open = open is null ? new QuadBox(random.Next(0, 400), random.Next(0, 800), random.Next(400, 540), random.Next(800, 960)) : null;
+                    groups[i] = open;
+                }
                 float x = random.Next(0, 500), y = random.Next(0, 900), w = random.Next(1, 120), h = random.Next(1, 80);
+                if (open is QuadBox g && random.Next(4) > 0)
+                {
+                    x = random.Next((int)g.Left, (int)g.Right - 1);
+                    y = random.Next((int)g.Top, (int)g.Bottom - 1);
+                    w = MathF.Min(w, g.Right - x);
+                    h = MathF.Min(h, g.Bottom - y);
+                }
                 Rectangle? clip = random.Next(4) == 0 ? new Rectangle(0, 0, 300, 300) : null;
                 quads.Add((Keys[random.Next(Keys.Length)], clip, new QuadBox(x, y, x + w, y + h)));
             }
 
-            var (order, _) = Plan(runs, quads);
+            var (order, _) = Plan(runs, quads, groups);
 
             Assert.Equal(n, order.Count);
             var position = new int[n];
