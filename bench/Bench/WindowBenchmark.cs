@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zorblax.Engine.Core;
@@ -22,11 +23,14 @@ namespace Zorblax.Bench;
 /// each, a bare MonoGame draw of the same frame in the same window (one draw call per
 /// primitive from static buffers, as a plain MonoGame program draws them, then the same flat
 /// quads of the UI, labels and bars as the renderer handed them over). Needs a display;
-/// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene.
+/// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene, ZORBLAX_BENCH_FRAMES for
+/// longer runs (default 120 frames a figure) and ZORBLAX_BENCH_SCENE to measure one scene alone.
+/// Under Linux each scene also prints the CPU time a frame of the main thread and of Mesa's
+/// rasterizer threads, which stays put when a busy machine stretches the wall time.
 /// </summary>
 public sealed class WindowBenchmark : IBenchmark
 {
-    private const int Frames = 120;
+    private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("ZORBLAX_BENCH_FRAMES"), out int n) && n > 0 ? n : 120;
     private const float Step = 1f / 60f;
 
     public string Name => "window";
@@ -43,27 +47,40 @@ public sealed class WindowBenchmark : IBenchmark
         using (var window = new BenchWindow())
         {
             window.Open();
+            string? only = Environment.GetEnvironmentVariable("ZORBLAX_BENCH_SCENE");
             foreach (var scene in new[] { "battle", "board", "board + popups" })
             {
+                if (!string.IsNullOrEmpty(only) && scene != only) continue;
                 var f = window.Measure(scene, shots);
                 output.WriteLine($"-- {scene}");
                 output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
-                    $"({f.Meshes} primitives, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
+                    $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
                     $"= renderer {f.Ms / f.BareMs:F2}x bare; engine step {f.StepMs:F3} ms/frame");
                 output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
+                if (f.MainCpuMs >= 0)
+                {
+                    output.WriteLine($"  CPU a frame: main thread {f.MainCpuMs:F1} ms, rasterizer threads {f.RasterCpuMs:F1} ms (wall time grows when the machine is busy)");
+                }
                 results.Add((scene, f));
             }
         }
         output.WriteLine("-- budgets (battle: 12 ms, 500 draw calls, 60,000 triangles; popups: 10 ms; each at most 1.3x its bare draw)");
-        var battle = results.Single(r => r.name == "battle").f;
-        var popups = results.Single(r => r.name == "board + popups").f;
-        Check(output, "battle", $"{battle.Ms:F2} ms/frame", battle.Ms <= 12);
-        Check(output, "battle", $"{battle.DrawCalls} draw calls", battle.DrawCalls <= 500);
-        Check(output, "battle", $"{battle.Triangles:N0} triangles", battle.Triangles <= 60000);
-        Check(output, "battle", $"{battle.Ms / battle.BareMs:F2}x bare", battle.Ms <= 1.3 * battle.BareMs);
-        Check(output, "board + popups", $"{popups.Ms:F2} ms/frame", popups.Ms <= 10);
-        Check(output, "board + popups", $"{popups.Ms / Math.Max(1e-6, popups.BareMs):F2}x bare", popups.Ms <= 1.3 * popups.BareMs);
+        foreach (var (name, f) in results)
+        {
+            if (name == "battle")
+            {
+                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 12);
+                Check(output, name, $"{f.DrawCalls} draw calls", f.DrawCalls <= 500);
+                Check(output, name, $"{f.Triangles:N0} triangles", f.Triangles <= 60000);
+                Check(output, name, $"{f.Ms / f.BareMs:F2}x bare", f.Ms <= 1.3 * f.BareMs);
+            }
+            else if (name == "board + popups")
+            {
+                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 10);
+                Check(output, name, $"{f.Ms / Math.Max(1e-6, f.BareMs):F2}x bare", f.Ms <= 1.3 * f.BareMs);
+            }
+        }
     }
 
     private static void Check(TextWriter output, string what, string figure, bool within) =>
@@ -73,6 +90,13 @@ public sealed class WindowBenchmark : IBenchmark
         double BareMs, int BareDrawCalls, int BareTriangles, double StepMs)
     {
         public string Shapes { get; init; } = "";
+
+        public int FacingTriangles { get; init; }
+
+        /// <summary>CPU time a frame of the main thread and of the software rasterizer's threads (negative where unknown).</summary>
+        public double MainCpuMs { get; init; }
+
+        public double RasterCpuMs { get; init; }
     }
 
     private sealed class BenchWindow : Microsoft.Xna.Framework.Game
@@ -99,6 +123,8 @@ public sealed class WindowBenchmark : IBenchmark
         public void Open()
         {
             DisplayCheck.PinVideoDriver();
+            // As the game's window does.
+            NativeHeap.KeepFreedMemory();
             draw = () => { };
             RunOneFrame();
             fonts = new FontLibrary(Path.Combine(EngineServices.ContentPath, "fonts"));
@@ -148,12 +174,19 @@ public sealed class WindowBenchmark : IBenchmark
             };
             for (int i = 0; i < 10; i++) RunOneFrame();
             stepSeconds = 0;
+            var cpu0 = ThreadCpu.Read();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Frames; i++) RunOneFrame();
             watch.Stop();
+            var cpu1 = ThreadCpu.Read();
             double ms = watch.Elapsed.TotalMilliseconds / Frames;
             var f = new SceneFigures(ms, renderer!.DrawCalls, renderer.MeshTriangles, renderer.MeshesDrawn, renderer.UIGraphicsDrawn,
-                renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames);
+                renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames)
+            {
+                FacingTriangles = renderer.FacingTriangles,
+                MainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
+                RasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
+            };
             if (shots is not null)
             {
                 draw = () =>
@@ -368,5 +401,36 @@ public sealed class WindowBenchmark : IBenchmark
                 ib.Dispose();
             }
         }
+    }
+}
+
+/// <summary>CPU time used so far by this process's main thread and by Mesa's rasterizer threads (llvmpipe-N), from /proc; -1 elsewhere.</summary>
+internal static class ThreadCpu
+{
+    public static (double Main, double Raster) Read()
+    {
+        int pid = Environment.ProcessId;
+        string tasks = $"/proc/{pid}/task";
+        if (!Directory.Exists(tasks)) return (-1, -1);
+        double main = 0, raster = 0;
+        foreach (var dir in Directory.GetDirectories(tasks))
+        {
+            try
+            {
+                string stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                string name = stat[(stat.IndexOf('(') + 1)..close];
+                // After the name: state, then 10 fields, then utime and stime in clock ticks (100 a second).
+                var fields = stat[(close + 2)..].Split(' ');
+                double ms = (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) * 10.0;
+                if (Path.GetFileName(dir) == pid.ToString(CultureInfo.InvariantCulture)) main += ms;
+                else if (name.StartsWith("llvmpipe", StringComparison.Ordinal)) raster += ms;
+            }
+            catch (IOException)
+            {
+                // The thread ended meanwhile.
+            }
+        }
+        return (main, raster);
     }
 }

@@ -24,6 +24,8 @@ public static class HeadlessRunner
                 frame++;
                 if (launch.Realtime) Pace(wall, frame * (double)Step);
             }
+            // Headless, the models pose only where a posed part is read: the picture needs them all.
+            if (screenshot is not null) Engine.Animation.Animator.PoseAll();
             screenshot?.Save();
             host.SendApplicationQuit();
             return Application.ExitCode;

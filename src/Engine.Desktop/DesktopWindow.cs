@@ -56,6 +56,7 @@ public sealed class DesktopWindow : Game
     {
         this.host = host;
         this.options = options;
+        NativeHeap.KeepFreedMemory();
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.Width,

@@ -56,12 +56,17 @@ public sealed class MeshBatch : IDisposable
     /// <summary>Draw calls and triangles since the last <see cref="ResetCounts"/>.</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles of the shapes added.</summary>
     public int Triangles { get; private set; }
+
+    /// <summary>Triangles sent to the GPU, after those turned away from the viewer were left out.</summary>
+    public int FacingTriangles { get; private set; }
 
     public void ResetCounts()
     {
         DrawCalls = 0;
         Triangles = 0;
+        FacingTriangles = 0;
     }
 
     /// <summary>Sets the lights for what is added next: the ambient colour and one directional light (none when its colour is black).</summary>
@@ -120,6 +125,7 @@ public sealed class MeshBatch : IDisposable
 
     private struct Job
     {
+        public int IndexCount;
         public int Shape;
         public Matrix4x4 World;
         public NVector3 BaseColor;
@@ -180,6 +186,11 @@ public sealed class MeshBatch : IDisposable
         var source = shape.Indices;
         var ids = indices;
         int at = job.FirstIndex;
+        if (culling)
+        {
+            job.IndexCount = WriteFacing(source, first, at, flip);
+            return;
+        }
         if (flip)
         {
             for (int i = 0; i < source.Length; i += 3)
@@ -193,6 +204,43 @@ public sealed class MeshBatch : IDisposable
         {
             for (int i = 0; i < source.Length; i++) ids[at + i] = first + source[i];
         }
+        job.IndexCount = source.Length;
+    }
+
+    // Writes the triangles that face the viewer (or nearly edge on) and returns how many indices
+    // that is. The GPU would cull the others after moving and setting up every one of them; under
+    // the software rasterizer that work is on the drawing thread. Only clearly turned-away
+    // triangles go: one within a hair of edge on stays for the GPU to decide, as before.
+    private int WriteFacing(int[] source, int first, int at, bool flip)
+    {
+        var vs = vertices;
+        var ids = indices;
+        int written = 0;
+        for (int i = 0; i < source.Length; i += 3)
+        {
+            int a = first + source[i], b = first + source[flip ? i + 2 : i + 1], c = first + source[flip ? i + 1 : i + 2];
+            if (TurnedAway(ToNumerics(vs[a].Position), ToNumerics(vs[b].Position), ToNumerics(vs[c].Position), viewer)) continue;
+            ids[at + written] = a;
+            ids[at + written + 1] = b;
+            ids[at + written + 2] = c;
+            written += 3;
+        }
+        return written;
+    }
+
+    private static NVector3 ToNumerics(XVector3 v) => new(v.X, v.Y, v.Z);
+
+    /// <summary>
+    /// Whether a triangle (MonoGame's space, as wound for drawing) clearly shows its back to the
+    /// viewer: MonoGame's front faces are clockwise on screen, so their normal here points away
+    /// from the viewer. One within a twentieth of a degree of edge on counts as facing.
+    /// </summary>
+    public static bool TurnedAway(NVector3 a, NVector3 b, NVector3 c, in Viewer viewer)
+    {
+        NVector3 n = NVector3.Cross(b - a, c - a);
+        NVector3 e = viewer.Orthographic ? -ToNumerics(viewer.Forward) : ToNumerics(viewer.Eye) - a;
+        float facing = NVector3.Dot(n, e);
+        return facing > 0f && facing * facing > 1e-6f * n.LengthSquared() * e.LengthSquared();
     }
 
     private static XColor Pack(NVector3 rgb, float alpha)
@@ -201,9 +249,20 @@ public sealed class MeshBatch : IDisposable
         return new XColor((byte)rgb.X, (byte)rgb.Y, (byte)rgb.Z, (byte)(alpha * 255f + 0.5f));
     }
 
-    /// <summary>Draws what was added with the given blend and depth states, then empties the batch.</summary>
-    public void Flush(BlendState blend, DepthStencilState depth)
+    /// <summary>Where the camera looks from, for leaving out triangles that face away from it before they reach the GPU.</summary>
+    public readonly record struct Viewer(XVector3 Eye, XVector3 Forward, bool Orthographic);
+
+    private Viewer viewer;
+    private bool culling;
+
+    /// <summary>
+    /// Draws what was added with the given blend and depth states, then empties the batch. With a
+    /// <paramref name="from"/>, triangles turned away from it are left out on the CPU.
+    /// </summary>
+    public void Flush(BlendState blend, DepthStencilState depth, Viewer? from = null)
     {
+        culling = from is not null;
+        viewer = from ?? default;
         if (indexCount == 0)
         {
             vertexCount = 0;
@@ -215,7 +274,14 @@ public sealed class MeshBatch : IDisposable
         int slices = (jobCount + jobsPerSlice - 1) / jobsPerSlice;
         if (slices == 1) RunSlice(0);
         else Parallel.For(0, slices, runSlice);
+        Triangles += indexCount / 3;
+        if (culling) indexCount = Compact();
         jobCount = 0;
+        if (indexCount == 0)
+        {
+            vertexCount = 0;
+            return;
+        }
         if (vertexBuffer is null || vertexBuffer.VertexCount < vertexCount)
         {
             vertexBuffer?.Dispose();
@@ -237,9 +303,22 @@ public sealed class MeshBatch : IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, indexCount / 3);
         DrawCalls++;
-        Triangles += indexCount / 3;
+        FacingTriangles += indexCount / 3;
         vertexCount = 0;
         indexCount = 0;
+    }
+
+    // Closes the gaps the left-out triangles leave between the jobs' index ranges.
+    private int Compact()
+    {
+        int to = 0;
+        for (int j = 0; j < jobCount; j++)
+        {
+            ref Job job = ref jobs[j];
+            if (job.FirstIndex != to) Array.Copy(indices, job.FirstIndex, indices, to, job.IndexCount);
+            to += job.IndexCount;
+        }
+        return to;
     }
 
     private void Reserve(int moreVertices, int moreIndices)

@@ -7,17 +7,18 @@ namespace Zorblax.Engine.Desktop;
 /// <summary>
 /// Batches textured, coloured triangles in viewport pixels (origin top left) for everything
 /// drawn flat on the screen: UI, world labels and bars, and the font's glyphs. Colours are
-/// premultiplied. Draws flush when the texture or the clip rectangle changes.
+/// premultiplied. On the screen, triangles are drawn in runs that <see cref="QuadRuns{TKey}"/>
+/// plans; in world space (effects, tested against depth) runs follow the order given. Runs of the <see cref="Flat"/> texture are drawn without sampling it: the software
+/// rasterizer spends about half its time on the UI in texture lookups, and a white texel changes
+/// no colour.
 /// </summary>
 public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 {
-    private const int MaxVertices = 6 * 2048;
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
-    private readonly VertexPositionColorTexture[] vertices = new VertexPositionColorTexture[MaxVertices];
     private readonly BasicEffect effect;
-    private Texture2D? texture;
-    private int count;
+    private readonly BasicEffect flatEffect;
+    private readonly QuadRuns<Texture2D> runs = new();
     private Rectangle? clip;
     private Rectangle viewport;
     private bool begun;
@@ -27,17 +28,21 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     {
         GraphicsDevice = device;
         effect = new BasicEffect(device) { TextureEnabled = true, VertexColorEnabled = true, LightingEnabled = false };
+        flatEffect = new BasicEffect(device) { TextureEnabled = false, VertexColorEnabled = true, LightingEnabled = false };
     }
+
+    /// <summary>A texture of one white texel: quads with it take their vertex colour alone.</summary>
+    public Texture2D? Flat { get; set; }
 
     public GraphicsDevice GraphicsDevice { get; }
 
     /// <summary>Draw calls since the last <see cref="Begin"/>.</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>When set, every flush is also listed here (for the benchmark's bare draw of the same quads).</summary>
+    /// <summary>When set, every draw is also listed here (for the benchmark's bare draw of the same quads).</summary>
     public List<Drawn>? Record { get; set; }
 
-    /// <summary>One flush as drawn: its texture, triangles, scissor and matrices.</summary>
+    /// <summary>One draw as issued: its texture, triangles, scissor and matrices.</summary>
     public sealed record Drawn(Texture2D Texture, VertexPositionColorTexture[] Vertices, Rectangle? Scissor, bool World, Matrix View, Matrix Projection);
 
     /// <summary>Starts drawing into the device's current viewport.</summary>
@@ -48,8 +53,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         effect.World = Matrix.Identity;
         effect.View = Matrix.Identity;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0f, vp.Width, vp.Height, 0f, 0f, 1f);
+        flatEffect.World = Matrix.Identity;
+        flatEffect.View = Matrix.Identity;
+        flatEffect.Projection = effect.Projection;
         clip = null;
-        count = 0;
+        runs.Clear();
+        runs.Reorder = true;
         DrawCalls = 0;
         begun = true;
         world = false;
@@ -61,6 +70,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         Begin();
         effect.View = view;
         effect.Projection = projection;
+        flatEffect.View = view;
+        flatEffect.Projection = projection;
+        runs.Reorder = false;
         world = true;
     }
 
@@ -70,32 +82,38 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         begun = false;
     }
 
+    /// <summary>What follows, up to <see cref="EndGroup"/>, lies within <paramref name="box"/> (viewport pixels): see <see cref="QuadRuns{TKey}.BeginGroup"/>.</summary>
+    public void BeginGroup(float left, float top, float right, float bottom) => runs.BeginGroup(new QuadBox(left, top, right, bottom));
+
+    public void EndGroup() => runs.EndGroup();
+
     /// <summary>Clips what follows to <paramref name="rect"/> (viewport pixels, origin top left), or not at all.</summary>
-    public void SetClip(Rectangle? rect)
-    {
-        if (rect == clip) return;
-        Flush();
-        clip = rect;
-    }
+    public void SetClip(Rectangle? rect) => clip = rect;
 
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        Reserve(tex, 6);
-        vertices[count++] = topLeft;
-        vertices[count++] = topRight;
-        vertices[count++] = bottomLeft;
-        vertices[count++] = topRight;
-        vertices[count++] = bottomRight;
-        vertices[count++] = bottomLeft;
+        var run = RunFor(tex, 6, QuadBox.Of(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position));
+        var vs = run.Vertices;
+        int at = run.Count;
+        vs[at] = topLeft;
+        vs[at + 1] = topRight;
+        vs[at + 2] = bottomLeft;
+        vs[at + 3] = topRight;
+        vs[at + 4] = bottomRight;
+        vs[at + 5] = bottomLeft;
+        run.Count = at + 6;
     }
 
     public void DrawTriangle(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        Reserve(tex, 3);
-        vertices[count++] = a;
-        vertices[count++] = b;
-        vertices[count++] = c;
+        var run = RunFor(tex, 3, QuadBox.Of(a.Position, b.Position, c.Position, c.Position));
+        var vs = run.Vertices;
+        int at = run.Count;
+        vs[at] = a;
+        vs[at + 1] = b;
+        vs[at + 2] = c;
+        run.Count = at + 3;
     }
 
     /// <summary>An axis-aligned rectangle with a UV window of <paramref name="tex"/>.</summary>
@@ -109,21 +127,27 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         DrawQuad(tex, ref tl, ref tr, ref bl, ref br);
     }
 
-    private void Reserve(Texture2D tex, int n)
+    private QuadRuns<Texture2D>.Run RunFor(Texture2D tex, int n, in QuadBox box)
     {
         if (!begun) throw new InvalidOperationException("QuadBatch.Begin was not called");
-        if (!ReferenceEquals(tex, texture) || count + n > MaxVertices) Flush();
-        texture = tex;
+        return runs.For(tex, clip, n, box);
     }
 
+    /// <summary>Draws every run so far, in order, and empties the batch.</summary>
     public void Flush()
     {
-        if (count == 0 || texture is null) return;
+        for (int i = 0; i < runs.Count; i++) Draw(runs[i]);
+        runs.Clear();
+    }
+
+    private void Draw(QuadRuns<Texture2D>.Run run)
+    {
+        if (run.Count == 0) return;
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = world ? DepthStencilState.DepthRead : DepthStencilState.None;
         device.SamplerStates[0] = SamplerState.LinearClamp;
-        if (clip is Rectangle r)
+        if (run.Clip is Rectangle r)
         {
             device.RasterizerState = Scissored;
             var s = Rectangle.Intersect(new Rectangle(r.X + viewport.X, r.Y + viewport.Y, r.Width, r.Height), viewport);
@@ -133,13 +157,23 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         {
             device.RasterizerState = RasterizerState.CullNone;
         }
-        effect.Texture = texture;
-        effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawUserPrimitives(PrimitiveType.TriangleList, vertices, 0, count / 3);
-        Record?.Add(new Drawn(texture, vertices[..count], clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
+        if (ReferenceEquals(run.Key, Flat))
+        {
+            flatEffect.CurrentTechnique.Passes[0].Apply();
+        }
+        else
+        {
+            effect.Texture = run.Key;
+            effect.CurrentTechnique.Passes[0].Apply();
+        }
+        device.DrawUserPrimitives(PrimitiveType.TriangleList, run.Vertices, 0, run.Count / 3);
+        Record?.Add(new Drawn(run.Key, run.Vertices[..run.Count], run.Clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
         DrawCalls++;
-        count = 0;
     }
 
-    public void Dispose() => effect.Dispose();
+    public void Dispose()
+    {
+        effect.Dispose();
+        flatEffect.Dispose();
+    }
 }

@@ -33,9 +33,10 @@ public sealed class SceneRenderer : IDisposable
     private readonly UIRenderer ui;
     private readonly EffectsRenderer effects3D;
     private readonly List<MeshRenderer> blended = new();
+    private float[] blendedDepths = new float[64];
+    private MeshRenderer[] blendedItems = new MeshRenderer[64];
     private readonly List<SpriteRenderer> sprites = new();
     private readonly List<Overlay> overlays = new();
-    private readonly DepthComparer<MeshRenderer> meshOrder;
     private readonly SpriteComparer spriteOrder;
     private readonly BasicEffect[] effects;
     private readonly VertexPositionTexture[] quad = new VertexPositionTexture[6];
@@ -46,6 +47,7 @@ public sealed class SceneRenderer : IDisposable
     private float pixelsPerUnitAtOne;
     private bool orthographic;
     private Rectangle viewport;
+    private MeshBatch.Viewer viewer;
 
     public SceneRenderer(GraphicsDevice device, FontLibrary fonts, string contentFolder)
     {
@@ -55,12 +57,11 @@ public sealed class SceneRenderer : IDisposable
         Shapes = new ShapeTextures(device);
         spriteEffect = new BasicEffect(device) { TextureEnabled = true, LightingEnabled = false };
         effects = new[] { meshBatch.Effect, spriteEffect };
-        batch = new QuadBatch(device);
+        batch = new QuadBatch(device) { Flat = Shapes.Pixel };
         Textures = new TextureCache(device, contentFolder);
         iconBaker = new ModelIconBaker(device, meshBatch, Textures);
         ui = new UIRenderer(batch, fonts, Shapes, Textures);
         effects3D = new EffectsRenderer(batch, Shapes);
-        meshOrder = new DepthComparer<MeshRenderer>(this);
         spriteOrder = new SpriteComparer(this);
     }
 
@@ -77,6 +78,9 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Triangles of lit primitives drawn by the last <see cref="Draw"/>.</summary>
     public int MeshTriangles { get; private set; }
+
+    /// <summary>Of <see cref="MeshTriangles"/>, those sent to the GPU: the rest faced away from the camera.</summary>
+    public int FacingTriangles { get; private set; }
 
     /// <summary>Primitives drawn by the last <see cref="Draw"/>, after those out of view were left out.</summary>
     public int MeshesDrawn { get; private set; }
@@ -110,6 +114,7 @@ public sealed class SceneRenderer : IDisposable
         iconBaker.BakePending();
         DrawCalls = 0;
         MeshTriangles = 0;
+        FacingTriangles = 0;
         MeshesDrawn = 0;
         viewport = target;
         Camera? camera = Camera.main;
@@ -172,6 +177,7 @@ public sealed class SceneRenderer : IDisposable
             ? viewport.Height / (camera.orthographicSize * 2f)
             : viewport.Height / (2f * MathF.Tan(ViewMath.FieldOfView(camera) / 2f));
         viewProjection = view * projection;
+        viewer = new MeshBatch.Viewer(Mirror(t.position), Mirror(cameraRotation * EVector3.forward), orthographic);
 
         foreach (var e in effects)
         {
@@ -207,8 +213,10 @@ public sealed class SceneRenderer : IDisposable
         // Matrices are shared by the parts of one rig once per frame.
         stamp = stamp == int.MaxValue ? 1 : stamp + 1;
         blended.Clear();
-        foreach (var r in MeshRenderer.allRenderers)
+        var renderers = MeshRenderer.allRenderers;
+        for (int i = 0; i < renderers.Count; i++)
         {
+            var r = renderers[i];
             if (r.material.color.a < 0.999f)
             {
                 if (r.material.color.a > 0.001f) blended.Add(r);
@@ -216,15 +224,25 @@ public sealed class SceneRenderer : IDisposable
             }
             AddMesh(r, premultiply: false);
         }
-        meshBatch.Flush(BlendState.Opaque, DepthStencilState.Default);
+        meshBatch.Flush(BlendState.Opaque, DepthStencilState.Default, viewer);
         if (blended.Count > 0)
         {
-            blended.Sort(meshOrder);
-            foreach (var r in blended) AddMesh(r, premultiply: true);
-            meshBatch.Flush(BlendState.AlphaBlend, DepthStencilState.DepthRead);
+            // Far first; each part's depth worked out once, not at every comparison.
+            if (blendedDepths.Length < blended.Count) blendedDepths = new float[Math.Max(blended.Count, blendedDepths.Length * 2)];
+            if (blendedItems.Length < blended.Count) blendedItems = new MeshRenderer[blendedDepths.Length];
+            for (int i = 0; i < blended.Count; i++)
+            {
+                blendedDepths[i] = -ViewDepth(blended[i].transform.position);
+                blendedItems[i] = blended[i];
+            }
+            Array.Sort(blendedDepths, blendedItems, 0, blended.Count);
+            for (int i = 0; i < blended.Count; i++) AddMesh(blendedItems[i], premultiply: true);
+            Array.Clear(blendedItems, 0, blended.Count);
+            meshBatch.Flush(BlendState.AlphaBlend, DepthStencilState.DepthRead, viewer);
         }
         DrawCalls += meshBatch.DrawCalls;
         MeshTriangles = meshBatch.Triangles;
+        FacingTriangles = meshBatch.FacingTriangles;
     }
 
     private void AddMesh(MeshRenderer r, bool premultiply)
@@ -417,16 +435,6 @@ public sealed class SceneRenderer : IDisposable
             if (a.IsBar != b.IsBar) return a.IsBar ? -1 : 1;
             return a.Index.CompareTo(b.Index);
         }
-    }
-
-    private sealed class DepthComparer<T> : IComparer<T> where T : Core.Component
-    {
-        private readonly SceneRenderer owner;
-
-        public DepthComparer(SceneRenderer owner) => this.owner = owner;
-
-        public int Compare(T? a, T? b) =>
-            owner.ViewDepth(b!.transform.position).CompareTo(owner.ViewDepth(a!.transform.position));
     }
 
     private sealed class SpriteComparer : IComparer<SpriteRenderer>

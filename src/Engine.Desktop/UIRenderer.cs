@@ -32,6 +32,9 @@ public sealed class UIRenderer
     private readonly List<Occluder> occluders = new();
     private readonly EVector3[] corners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
+    private readonly UILayoutCache layout = new();
+    private EColor[] colours = new EColor[256];
+    private EVector3[] cornerStore = new EVector3[1024];
     private int viewportHeight;
 
     // The graphic being drawn, as a parallelogram in viewport pixels (origin top left).
@@ -60,17 +63,26 @@ public sealed class UIRenderer
     {
         viewportHeight = viewportHeightPixels;
         UIDrawList.Collect(graphics);
+        layout.Begin();
         skipped.Clear();
         occluders.Clear();
         float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
         int first = 0;
         int topShade = -1;
+        if (colours.Length < graphics.Count)
+        {
+            colours = new EColor[Math.Max(graphics.Count, colours.Length * 2)];
+            cornerStore = new EVector3[colours.Length * 4];
+        }
         for (int i = graphics.Count - 1; i >= 0; i--)
         {
             Graphic g = graphics[i];
-            float a = g.effectiveColor.a;
+            // Kept for the drawing, which takes every graphic from the first drawn on.
+            EColor colour = colours[i] = g.effectiveColor;
+            float a = colour.a;
             if (a <= 0.002f) continue;
-            g.GetWorldCorners(corners);
+            layout.Corners(g.rectTransform, corners);
+            Array.Copy(corners, 0, cornerStore, i * 4, 4);
             var bounds = Bounds();
             if (Hidden(bounds))
             {
@@ -131,7 +143,7 @@ public sealed class UIRenderer
     {
         inset = 0f;
         if (g is Text || g is RawImage) return false;
-        if (g.TryGetClipRect(out _)) return false;
+        if (layout.TryGetClip(g, out _)) return false;
         if (g is not Image image) return true;
         if (image.type == ImageType.Filled && image.fillAmount < 1f) return false;
         if (image.preserveAspect && image.sprite is not null) return false;
@@ -158,14 +170,14 @@ public sealed class UIRenderer
         for (int i = first; i < graphics.Count; i++)
         {
             Graphic g = graphics[i];
-            EColor c = g.effectiveColor;
+            EColor c = colours[i];
             if (c.a <= 0.002f || skipped.Contains(g)) continue;
-            g.GetWorldCorners(corners);
+            Array.Copy(cornerStore, i * 4, corners, 0, 4);
             origin = ToViewport(corners[0]);
             alongX = ToViewport(corners[3]) - origin;
             alongY = ToViewport(corners[1]) - origin;
             if (alongX.LengthSquared() < 1e-6f || alongY.LengthSquared() < 1e-6f) continue;
-            batch.SetClip(g.TryGetClipRect(out ERect r) ? ClipRect(r) : null);
+            batch.SetClip(layout.TryGetClip(g, out ERect r) ? ClipRect(r) : null);
             XColor colour = SceneRenderer.Premultiplied(c);
             switch (g)
             {
@@ -264,8 +276,8 @@ public sealed class UIRenderer
         if (image.type == ImageType.Sliced)
         {
             // Sliced borders keep their size in canvas units.
-            var rt = image.rectTransform;
-            float unit = rt.rect.width > 0f ? w / rt.rect.width : 1f;
+            ERect rect = layout.RectOf(image.rectTransform);
+            float unit = rect.width > 0f ? w / rect.width : 1f;
             r = sprite.cornerRadius * unit;
         }
         else
@@ -285,20 +297,25 @@ public sealed class UIRenderer
         Span<float> us = stackalloc float[] { 0f, bu, 1f - bu, 1f };
         Span<float> vs = stackalloc float[] { 0f, bv, 1f - bv, 1f };
         Span<float> ts = stackalloc float[] { 0f, ShapeBorder, 1f - ShapeBorder, 1f };
-        for (int i = 0; i < 3; i++)
+        // The middle first, then the rim around it: the rounded shape is solid white in its middle,
+        // so that cell is drawn flat (no texture lookups, the most pixels of a panel); the rim's
+        // eight cells then join one run.
+        bool solidMiddle = ReferenceEquals(tex, shapes[FlatShape.RoundedSquare]);
+        for (int cell = 0; cell < 9; cell++)
         {
+            var (i, j) = cell == 0 ? (1, 1) : RimCells[cell - 1];
             float u0 = MathF.Max(us[i], ua), u1 = MathF.Min(us[i + 1], ub);
             if (u1 - u0 <= 1e-6f) continue;
+            float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
+            if (v1 - v0 <= 1e-6f) continue;
             float tu0 = Remap(u0, us[i], us[i + 1], ts[i], ts[i + 1]), tu1 = Remap(u1, us[i], us[i + 1], ts[i], ts[i + 1]);
-            for (int j = 0; j < 3; j++)
-            {
-                float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
-                if (v1 - v0 <= 1e-6f) continue;
-                float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
-                Quad(tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
-            }
+            float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
+            Quad(cell == 0 && solidMiddle ? shapes.Pixel : tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
         }
     }
+
+    // The nine-slice cells around the middle one, as (column, row).
+    private static readonly (int, int)[] RimCells = { (0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2) };
 
     private static float Remap(float x, float a, float b, float ta, float tb) => b - a <= 1e-9f ? ta : ta + (x - a) / (b - a) * (tb - ta);
 
@@ -426,40 +443,46 @@ public sealed class UIRenderer
     {
         string text = t.text;
         if (text.Length == 0) return;
-        var rt = t.rectTransform;
+        ERect rect = layout.RectOf(t.rectTransform);
         float w = WidthPx, h = HeightPx;
-        float unit = rt.rect.width > 0f ? w / rt.rect.width : rt.rect.height > 0f ? h / rt.rect.height : 1f;
-        var layout = layouts.GetOrCreateValue(t);
-        layout.Update(fonts, t, text, w, h, unit);
-        if (layout.Font is null) return;
+        float unit = rect.width > 0f ? w / rect.width : rect.height > 0f ? h / rect.height : 1f;
+        var lines = layouts.GetOrCreateValue(t);
+        lines.Update(fonts, t, text, w, h, unit);
+        if (lines.Font is null) return;
 
         // Text is laid out upright in the rectangle's screen box.
         XVector2 topLeft = At(0f, 1f);
-        float top = layout.VerticalOffset(t.alignment, h);
+        float top = lines.VerticalOffset(t.alignment, h);
         int stroke = 0;
         int rim = t.outlineWidth > 0f && t.outlineColor.a > 0f ? Math.Max(1, (int)MathF.Round(t.outlineWidth * unit)) : 0;
         XColor rimColour = rim > 0
             ? SceneRenderer.Premultiplied(new EColor(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * t.effectiveColor.a))
             : default;
-        for (int i = 0; i < layout.Lines.Count; i++)
+        // The label's glyphs, rim and all, lie in its lines' box (with room for overhangs): they
+        // find their run once, not once a glyph.
+        float pad = rim + lines.Font.LineHeight;
+        batch.BeginGroup(topLeft.X + MathF.Min(0f, w - lines.Widest) - pad, topLeft.Y + top - pad, topLeft.X + MathF.Max(w, lines.Widest) + pad,
+            topLeft.Y + top + lines.BlockHeight + pad);
+        for (int i = 0; i < lines.Lines.Count; i++)
         {
-            var (line, width) = layout.Lines[i];
+            var (line, width) = lines.Lines[i];
             float x = Horizontal(t.alignment) switch
             {
                 0 => 0f,
                 1 => (w - width) / 2f,
                 _ => w - width,
             };
-            var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * layout.LineStep));
+            var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * lines.LineStep));
             // The rim is the text drawn dark around its place, so light titles read on bright maps.
             for (int k = 0; rim > 0 && k < RimOffsets.Length; k++)
             {
-                layout.Font.DrawText(batch, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+                lines.Font.DrawText(batch, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
                     FontSystemEffect.None, stroke);
             }
-            layout.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+            lines.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
                 FontSystemEffect.None, stroke);
         }
+        batch.EndGroup();
     }
 
     private static readonly XVector2[] RimOffsets =
@@ -489,6 +512,11 @@ public sealed class UIRenderer
         public DynamicSpriteFont? Font { get; private set; }
         public float LineStep { get; private set; }
         private float blockHeight;
+
+        public float BlockHeight => blockHeight;
+
+        /// <summary>The widest line's width.</summary>
+        public float Widest { get; private set; }
 
         public void Update(FontLibrary fonts, Text t, string s, float w, float h, float u)
         {
@@ -537,6 +565,8 @@ public sealed class UIRenderer
                 if (Lines.Count > keep) Lines.RemoveRange(keep, Lines.Count - keep);
             }
             blockHeight = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineStep + (Font?.LineHeight ?? 0);
+            Widest = 0f;
+            foreach (var (_, lw) in Lines) Widest = MathF.Max(Widest, lw);
         }
 
         private bool Fits(FontLibrary fonts, string s, float px, bool bold, float w, float h)

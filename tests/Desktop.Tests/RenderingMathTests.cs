@@ -11,6 +11,29 @@ namespace Zorblax.Desktop.Tests;
 [Collection("Console")]
 public class RenderingMathTests
 {
+    // A triangle in the plane z = 0, seen from +Z (MonoGame's view down -Z): drawn clockwise it
+    // faces the viewer; the other way round it is turned away, unless it is seen all but edge on.
+    [Theory]
+    [InlineData(false, 0f, 0f, 10f, false)]
+    [InlineData(true, 0f, 0f, 10f, true)]
+    [InlineData(true, 5f, 5f, 0f, false)] // edge on
+    [InlineData(true, 1000f, 0f, 0.1f, false)] // within a hundredth of a degree of edge on
+    [InlineData(true, 100f, 0f, 2f, true)] // about a degree
+    [InlineData(false, 0f, 0f, -10f, true)] // from behind
+    public void TrianglesTurnedAwayFromTheViewerAreLeftOut(bool counterClockwise, float x, float y, float z, bool turnedAway)
+    {
+        var a = new System.Numerics.Vector3(0f, 0f, 0f);
+        var b = new System.Numerics.Vector3(0f, 1f, 0f);
+        var c = new System.Numerics.Vector3(1f, 0f, 0f);
+        if (counterClockwise) (b, c) = (c, b);
+        var eye = new Vector3(x, y, z);
+        var perspective = new MeshBatch.Viewer(eye, -Vector3.Normalize(eye), false);
+        var orthographic = new MeshBatch.Viewer(eye * 1000f, -Vector3.Normalize(eye), true);
+
+        Assert.Equal(turnedAway, MeshBatch.TurnedAway(a, b, c, perspective));
+        Assert.Equal(turnedAway, MeshBatch.TurnedAway(a, b, c, orthographic));
+    }
+
     [Theory]
     [InlineData(PrimitiveType.Cube, 1f, 1f, 1f)]
     [InlineData(PrimitiveType.Sphere, 1f, 1f, 1f)]

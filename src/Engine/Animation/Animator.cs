@@ -1,4 +1,5 @@
 using Zorblax.Engine.Core;
+using Zorblax.Engine.Services;
 
 namespace Zorblax.Engine.Animation;
 
@@ -372,6 +373,7 @@ public sealed class Animator : MonoBehaviour
     internal override void OnCopied(Component source)
     {
         poseTarget = null;
+        pendingClip = null;
         var src = (Animator)source;
         values = new Dictionary<int, float>(src.values);
         types = new Dictionary<int, AnimatorControllerParameterType>(src.types);
@@ -398,6 +400,8 @@ public sealed class Animator : MonoBehaviour
     {
         var c = runtimeAnimatorController;
         if (c is null || state is null) return;
+        // Most controllers (every unit model's) have no transition at all.
+        if (c.anyStateTransitions.Count == 0 && state.transitions.Count == 0) return;
         // A few hops at most, so a loop of instant transitions cannot hang a frame.
         for (int hop = 0; hop < 4; hop++)
         {
@@ -470,6 +474,40 @@ public sealed class Animator : MonoBehaviour
         float len = clip.length;
         float n = len > 0f ? stateTime / len : 1f;
         float local = clip.isLooping ? n - MathF.Floor(n) : Math.Clamp(n, 0f, 1f);
+        // Headless, nothing is drawn: a pose that works from the animator alone (its rest values,
+        // not the last pose) is kept until someone about to read a posed part asks for it.
+        if (LaunchOptions.Headless && clip.sampleAnimator is not null)
+        {
+            pendingClip = clip;
+            pendingTime = local;
+            return;
+        }
+        pendingClip = null;
+        SampleNow(clip, local);
+    }
+
+    private AnimationClip? pendingClip;
+    private float pendingTime;
+
+    /// <summary>
+    /// Brings the posed parts up to the last sample: code that reads where a posed part is (a hand
+    /// about to shoot) calls it first. Poses are applied as they are sampled except in headless runs.
+    /// </summary>
+    public void Pose()
+    {
+        if (pendingClip is not { } clip) return;
+        pendingClip = null;
+        SampleNow(clip, pendingTime);
+    }
+
+    /// <summary>Poses every shown model as last sampled: a headless run calls it before it draws a frame.</summary>
+    public static void PoseAll()
+    {
+        foreach (Animator a in FindObjectsOfType<Animator>()) a.Pose();
+    }
+
+    private void SampleNow(AnimationClip clip, float local)
+    {
         try
         {
             if (clip.sampleAnimator is { } withAnimator) withAnimator(this, local);

@@ -19,19 +19,47 @@ public class Transform : Component
     public virtual Vector3 localPosition
     {
         get => localPositionValue;
-        set => localPositionValue = value;
+        set
+        {
+            localPositionValue = value;
+            changedAt = ++clock;
+        }
     }
 
     public Quaternion localRotation
     {
         get => localRotationValue;
-        set => localRotationValue = value.normalized;
+        set
+        {
+            localRotationValue = value.normalized;
+            changedAt = ++clock;
+        }
     }
 
     public Vector3 localScale
     {
         get => localScaleValue;
-        set => localScaleValue = value;
+        set
+        {
+            localScaleValue = value;
+            changedAt = ++clock;
+        }
+    }
+
+    // A count of every change to a position, rotation, scale or parent, and when this transform
+    // last had one: what is worked out from a transform and its parents (a volume's world shape)
+    // holds while none of them changed after it was worked out.
+    internal static long clock;
+    internal long changedAt;
+
+    /// <summary>Whether this transform or one above it changed after <paramref name="since"/> (a UI transform always counts as changed).</summary>
+    internal bool ChangedSince(long since)
+    {
+        for (Transform? t = this; t is not null; t = t.parentValue)
+        {
+            if (t.changedAt > since || t is RectTransform) return true;
+        }
+        return false;
     }
 
     public Transform? parent
@@ -188,6 +216,7 @@ public class Transform : Component
         if (parentValue is null) scenes.RemoveRoot(gameObject);
         else parentValue.children.Remove(this);
         parentValue = newParent;
+        changedAt = ++clock;
         if (newParent is null)
         {
             scenes.AddRoot(gameObject);
@@ -289,5 +318,6 @@ public class Transform : Component
         localPositionValue = source.localPositionValue;
         localRotationValue = source.localRotationValue;
         localScaleValue = source.localScaleValue;
+        changedAt = ++clock;
     }
 }

@@ -51,6 +51,33 @@ public struct Quaternion : IEquatable<Quaternion>
 
     public static Quaternion Euler(float ex, float ey, float ez)
     {
+        // A turn about one axis (most of a pose) is that axis's half turn as it stands: the products
+        // with the other two, which are the identity, give back the same bits.
+        int bx = BitConverter.SingleToInt32Bits(ex), by = BitConverter.SingleToInt32Bits(ey), bz = BitConverter.SingleToInt32Bits(ez);
+        if ((by | bz) == 0) return OneAxis(ex, 0);
+        if ((bx | bz) == 0) return OneAxis(ey, 1);
+        if ((bx | by) == 0) return OneAxis(ez, 2);
+        return Composed(ex, ey, ez);
+    }
+
+    private static Quaternion OneAxis(float angle, int axis)
+    {
+        if (BitConverter.SingleToInt32Bits(angle) == 0) return new Quaternion(0f, 0f, 0f, 1f);
+        if (!float.IsFinite(angle)) return Composed(axis == 0 ? angle : 0f, axis == 1 ? angle : 0f, axis == 2 ? angle : 0f);
+        (float s, float c) = MathF.SinCos(angle * Mathf.Deg2Rad * 0.5f);
+        // As in the product: a sine of -0 comes out +0 there.
+        s += 0f;
+        return axis switch
+        {
+            0 => new Quaternion(s, 0f, 0f, c),
+            1 => new Quaternion(0f, s, 0f, c),
+            _ => new Quaternion(0f, 0f, s, c),
+        };
+    }
+
+    /// <summary>Z, then X, then Y, each its own half turn, multiplied out.</summary>
+    internal static Quaternion Composed(float ex, float ey, float ez)
+    {
         Quaternion qx = AboutUnitAxis(ex, 1f, 0f, 0f);
         Quaternion qy = AboutUnitAxis(ey, 0f, 1f, 0f);
         Quaternion qz = AboutUnitAxis(ez, 0f, 0f, 1f);

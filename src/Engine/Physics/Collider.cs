@@ -25,6 +25,25 @@ public abstract class Collider : Behaviour
 
     internal abstract WorldShape GetShape();
 
+    // The world shape of the last physics step, kept while neither the transforms above nor the
+    // volume's own settings changed: most volumes in a crowd stand still between steps.
+    private WorldShape lastShape;
+    private long lastShapeAt = -1;
+
+    internal WorldShape StepShape()
+    {
+        if (lastShapeAt >= 0 && !transform.ChangedSince(lastShapeAt) && SameSettings()) return lastShape;
+        lastShape = GetShape();
+        lastShapeAt = Transform.clock;
+        KeepSettings();
+        return lastShape;
+    }
+
+    /// <summary>Whether the settings the shape is made from are those kept with the last shape.</summary>
+    private protected abstract bool SameSettings();
+
+    private protected abstract void KeepSettings();
+
     /// <summary>The point of the volume nearest to <paramref name="position"/> (the point itself when inside).</summary>
     public Vector3 ClosestPoint(Vector3 position) => GetShape().ClosestPoint(position);
 
@@ -61,10 +80,15 @@ public abstract class Collider : Behaviour
         worldIndex = -1;
         attached = null;
         attachedVersion = -1;
+        lastShapeAt = -1;
         PhysicsWorld.Made();
     }
 
     internal override void OnTornDown() => PhysicsWorld.Gone();
+
+    private protected static bool Same(float a, float b) => BitConverter.SingleToInt32Bits(a) == BitConverter.SingleToInt32Bits(b);
+
+    private protected static bool Same(Vector3 a, Vector3 b) => Same(a.x, b.x) && Same(a.y, b.y) && Same(a.z, b.z);
 
     internal static float MaxAbs(Vector3 v) => MathF.Max(MathF.Abs(v.x), MathF.Max(MathF.Abs(v.y), MathF.Abs(v.z)));
 
@@ -75,6 +99,15 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 center;
     public Vector3 size = Vector3.one;
+    private Vector3 keptCenter, keptSize;
+
+    private protected override bool SameSettings() => Same(keptCenter, center) && Same(keptSize, size);
+
+    private protected override void KeepSettings()
+    {
+        keptCenter = center;
+        keptSize = size;
+    }
 
     internal override WorldShape GetShape()
     {
@@ -88,6 +121,16 @@ public sealed class SphereCollider : Collider
 {
     public Vector3 center;
     public float radius = 0.5f;
+    private Vector3 keptCenter;
+    private float keptRadius;
+
+    private protected override bool SameSettings() => Same(keptCenter, center) && Same(keptRadius, radius);
+
+    private protected override void KeepSettings()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+    }
 
     internal override WorldShape GetShape()
     {
@@ -106,6 +149,20 @@ public sealed class CapsuleCollider : Collider
     public float radius = 0.5f;
     public float height = 2f;
     public int direction = 1;
+    private Vector3 keptCenter;
+    private float keptRadius, keptHeight;
+    private int keptDirection;
+
+    private protected override bool SameSettings() =>
+        Same(keptCenter, center) && Same(keptRadius, radius) && Same(keptHeight, height) && keptDirection == direction;
+
+    private protected override void KeepSettings()
+    {
+        keptCenter = center;
+        keptRadius = radius;
+        keptHeight = height;
+        keptDirection = direction;
+    }
 
     internal override WorldShape GetShape()
     {

@@ -22,10 +22,25 @@ internal static class PhysicsWorld
     private static Vector3[] boxMin = new Vector3[64];
     private static Vector3[] boxMax = new Vector3[64];
     private static int[] order = new int[64];
+    // Beside the order: each volume's least x, and the rest of its box.
+    private static float[] sortKey = new float[64];
+    private static float[] sweepMaxX = new float[64], sweepMinY = new float[64], sweepMaxY = new float[64];
+    private static float[] sweepMinZ = new float[64], sweepMaxZ = new float[64];
+    // Beside each volume, what decides before any shape test whether a pair of it can meet.
+    private static GameObject?[] objectOf = new GameObject?[64];
+    private static Rigidbody?[] bodyOf = new Rigidbody?[64];
+    private static int[] layerOf = new int[64];
+    private static bool[] triggerOf = new bool[64];
+    // The volumes in the order of the last sort, to start the next one from when volumes come and go.
+    private static Collider?[] sorted = new Collider?[64];
+    private static int sortedCount;
+    private static int[] placedAt = new int[64];
+    private static int placing;
     private static int orderCount;
     private static bool orderDirty = true;
     private static readonly Dictionary<long, Pair> pairs = new();
     private static readonly Stack<Pair> freePairs = new();
+    private static int pairCapacity;
     private static readonly List<long> stale = new();
     private static readonly List<Event> events = new();
     private static int stamp;
@@ -47,6 +62,7 @@ internal static class PhysicsWorld
         events.Clear();
         orderCount = 0;
         orderDirty = true;
+        sortedCount = 0;
         existing = 0;
         Physics.Reset();
         // Pairs are recycled; a stock made once means a crowded fight's new contacts allocate nothing.
@@ -92,12 +108,14 @@ internal static class PhysicsWorld
 
     internal static void SetLive(Rigidbody rb, bool live)
     {
-        Transform.structureVersion++;
         if (live)
         {
             if (rb.worldIndex >= 0) return;
             rb.worldIndex = bodies.Count;
             bodies.Add(rb);
+            // Only the volumes on the body's object and below may now belong to it (a body that
+            // goes is seen by the volumes that had it).
+            LookForBodyAgain(rb.transform);
         }
         else
         {
@@ -111,16 +129,31 @@ internal static class PhysicsWorld
         }
     }
 
+    private static void LookForBodyAgain(Transform t)
+    {
+        var comps = t.gameObject.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Collider c) c.attachedVersion = -1;
+        }
+        var children = t.children;
+        for (int i = 0; i < children.Count; i++) LookForBodyAgain(children[i]);
+    }
+
     // A crowd holds a few overlaps per volume (a unit's board and fight volumes, its neighbours,
     // arrows in flight): pairs, their table and the event list are sized when volumes arrive, so
     // the steps of a fight allocate nothing.
     private static void StockPairs(int volumes)
     {
         int want = 2 * volumes;
-        if (pairs.Count + freePairs.Count >= want) return;
-        pairs.EnsureCapacity(want);
-        events.Capacity = Math.Max(events.Capacity, 2 * want);
-        stale.Capacity = Math.Max(stale.Capacity, want);
+        int have = pairs.Count + freePairs.Count;
+        if (have >= want) return;
+        // Grown by half again at least, so that volumes made one by one (a crowd being set up)
+        // do not remake the tables each time.
+        want = Math.Max(want, have + have / 2);
+        pairCapacity = pairs.EnsureCapacity(Math.Max(want, pairCapacity));
+        if (events.Capacity < 2 * want) events.Capacity = 2 * want;
+        if (stale.Capacity < want) stale.Capacity = want;
         while (pairs.Count + freePairs.Count < want) freePairs.Push(new Pair());
     }
 
@@ -132,6 +165,18 @@ internal static class PhysicsWorld
         Array.Resize(ref boxMin, size);
         Array.Resize(ref boxMax, size);
         Array.Resize(ref order, size);
+        Array.Resize(ref sortKey, size);
+        Array.Resize(ref sweepMaxX, size);
+        Array.Resize(ref sweepMinY, size);
+        Array.Resize(ref sweepMaxY, size);
+        Array.Resize(ref sweepMinZ, size);
+        Array.Resize(ref sweepMaxZ, size);
+        Array.Resize(ref objectOf, size);
+        Array.Resize(ref bodyOf, size);
+        Array.Resize(ref layerOf, size);
+        Array.Resize(ref triggerOf, size);
+        Array.Resize(ref sorted, size);
+        Array.Resize(ref placedAt, size);
     }
 
     internal static void Step(float dt)
@@ -148,26 +193,49 @@ internal static class PhysicsWorld
                 c.attached = c.FindBody();
                 c.attachedVersion = Transform.structureVersion;
             }
-            WorldShape s = c.GetShape();
+            WorldShape s = c.StepShape();
             shapes[i] = s;
+            GameObject go = c.gameObject;
+            objectOf[i] = go;
+            bodyOf[i] = c.attached;
+            layerOf[i] = go.layer;
+            triggerOf[i] = c.isTrigger;
             Vector3 e = s.Extents;
             boxMin[i] = s.Center - e;
             boxMax[i] = s.Center + e;
         }
 
         SortByMinX(n);
+        // The boxes in sweep order, side by side: the sweep reads them one after the other.
+        for (int k = 0; k < n; k++)
+        {
+            int i = order[k];
+            Vector3 lo = boxMin[i], hi = boxMax[i];
+            sweepMaxX[k] = hi.x;
+            sweepMinY[k] = lo.y;
+            sweepMaxY[k] = hi.y;
+            sweepMinZ[k] = lo.z;
+            sweepMaxZ[k] = hi.z;
+        }
         stamp++;
         events.Clear();
         for (int oi = 0; oi < n; oi++)
         {
             int i = order[oi];
-            float maxX = boxMax[i].x;
+            float maxX = sweepMaxX[oi], minY = sweepMinY[oi], maxY = sweepMaxY[oi], minZ = sweepMinZ[oi], maxZ = sweepMaxZ[oi];
             for (int oj = oi + 1; oj < n; oj++)
             {
+                if (sortKey[oj] > maxX) break;
+                if (sweepMinZ[oj] > maxZ || sweepMaxZ[oj] < minZ) continue;
+                if (sweepMinY[oj] > maxY || sweepMaxY[oj] < minY) continue;
                 int j = order[oj];
-                if (boxMin[j].x > maxX) break;
-                if (boxMin[j].y > boxMax[i].y || boxMax[j].y < boxMin[i].y) continue;
-                if (boxMin[j].z > boxMax[i].z || boxMax[j].z < boxMin[i].z) continue;
+                // The pairs that never meet, told apart from the tables: volumes of one object or
+                // one body, layers that ignore each other, two solids without a body.
+                if (objectOf[i] == objectOf[j]) continue;
+                Rigidbody? bi = bodyOf[i], bj = bodyOf[j];
+                if (bi is not null && bi == bj) continue;
+                if (Physics.GetIgnoreLayerCollision(layerOf[i], layerOf[j])) continue;
+                if (!triggerOf[i] && !triggerOf[j] && bi is null && bj is null) continue;
                 TestPair(i, j);
             }
         }
@@ -194,22 +262,66 @@ internal static class PhysicsWorld
     {
         if (orderDirty || orderCount != n)
         {
-            for (int i = 0; i < n; i++) order[i] = i;
+            Reorder(n);
             orderCount = n;
             orderDirty = false;
         }
-        // Insertion sort: the order barely changes from one step to the next.
+        else
+        {
+            // Insertion sort: the order barely changes from one step to the next.
+            for (int k = 0; k < n; k++) sortKey[k] = boxMin[order[k]].x;
+            for (int i = 1; i < n; i++)
+            {
+                int v = order[i];
+                float key = sortKey[i];
+                int j = i - 1;
+                while (j >= 0 && sortKey[j] > key)
+                {
+                    order[j + 1] = order[j];
+                    sortKey[j + 1] = sortKey[j];
+                    j--;
+                }
+                order[j + 1] = v;
+                sortKey[j + 1] = key;
+            }
+        }
+        for (int i = 0; i < n; i++) sorted[i] = colliders[order[i]];
+        sortedCount = n;
+    }
+
+    // After volumes came or went: the order by least x, equal ones by their place in the list,
+    // which is what sorting the list itself gives. Started from the last order (the volumes
+    // still there, then the new ones), the sort has little to move.
+    private static void Reorder(int n)
+    {
+        placing++;
+        int w = 0;
+        for (int k = 0; k < sortedCount; k++)
+        {
+            Collider? c = sorted[k];
+            int i = c is null ? -1 : c.worldIndex;
+            if (i < 0 || i >= n || placedAt[i] == placing) continue;
+            placedAt[i] = placing;
+            order[w++] = i;
+        }
+        for (int i = 0; i < n; i++)
+        {
+            if (placedAt[i] != placing) order[w++] = i;
+        }
+        for (int k = 0; k < n; k++) sortKey[k] = boxMin[order[k]].x;
         for (int i = 1; i < n; i++)
         {
             int v = order[i];
-            float key = boxMin[v].x;
+            float key = sortKey[i];
             int j = i - 1;
-            while (j >= 0 && boxMin[order[j]].x > key)
+            while (j >= 0 && (sortKey[j] > key || (sortKey[j] == key && order[j] > v)))
             {
                 order[j + 1] = order[j];
+                sortKey[j + 1] = sortKey[j];
                 j--;
             }
             order[j + 1] = v;
+            sortKey[j + 1] = key;
         }
     }
 

@@ -285,7 +285,10 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
             }
         }
         if (line is not null && head is not null && line.positionCount > 0 && BattleRules.BonusLevelRuns)
+        {
+            anim?.Pose();
             line.SetPosition(0, head.position);
+        }
     }
 
     // Contact is checked every physics step, so an animal that has finished one foe takes on
@@ -379,6 +382,8 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
         {
             TArrow arrow = throw_objects_queue.Dequeue();
             throw_objects_queue.Enqueue(arrow);
+            // The arrow leaves the drawing hand where the clip has it now.
+            anim?.Pose();
             arrow.SetMove(allyTeam, (throw_position ?? transform).position, target, damage, throw_speed);
         }
         BattleRules.Face(body, transform.position, target.transform.position);

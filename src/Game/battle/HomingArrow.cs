@@ -78,11 +78,15 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
     private void Fly(Vector3 aim, Vector3 targetPosition)
     {
         Transform t = transform;
-        Vector3 d = aim - t.position;
+        // Where the arrow is, worked out once: nothing moves it between these lines.
+        Vector3 at = t.position;
+        Vector3 d = aim - at;
         float len = d.magnitude;
         Vector3 dir = len < 0.00001f ? Vector3.zero : d / len;
         if (rig is not null) rig.velocity = dir * speed * Time.deltaTime;
-        if ((targetPosition - t.position).sqrMagnitude > 1e-10f) t.LookAt(targetPosition);
+        // As LookAt would turn it (its own test, 1e-12, holds whenever this one does).
+        Vector3 ahead = targetPosition - at;
+        if (ahead.sqrMagnitude > 1e-10f) t.rotation = Quaternion.LookRotation(ahead);
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -1,3 +1,4 @@
+using Zorblax.Engine.Animation;
 using Zorblax.Engine.Effects;
 using Zorblax.Game.Foundation;
 
@@ -21,11 +22,15 @@ public class LaserBeam : ArrowAlly
 
     private float sinceImpact;
 
+    // The animator that poses the staff the beam leaves from.
+    private Animator? poser;
+
     protected override void Awake()
     {
         base.Awake();
         scrollTexture = GetComponent<ScrollTexture>();
         lineOfSight = GetComponent<LineRenderer>();
+        poser = GetComponentInParent<Animator>();
     }
 
     protected override void OnEnable() => timePassed = 0f;
@@ -48,6 +53,7 @@ public class LaserBeam : ArrowAlly
             if (target is null) return;
         }
         timePassed += Time.deltaTime;
+        poser?.Pose();
         Vector3 from = transform.position;
         Vector3 to = target.transform.position;
         Vector3 tip = Vector3.Lerp(from, to, Mathf.Clamp01(timePassed * 4f));

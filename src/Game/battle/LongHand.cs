@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Foundation;
 
@@ -21,8 +22,11 @@ public class LongHand : MonoBehaviour
 
     protected override void OnDestroy() => hands--;
 
+    private Animator? poser;
+
     protected override void Awake()
     {
+        poser = GetComponentInParent<Animator>();
         hands++;
         PooledTweens.Reserve<(LongHand, float, float)>(12 * hands, 2 * hands);
         Ally? ally = GetComponentInParent<Ally>();
@@ -44,6 +48,8 @@ public class LongHand : MonoBehaviour
 
     public void DoLongHand(Transform target)
     {
+        // The reach is measured from the arm as the clip has it now.
+        poser?.Pose();
         float leftDelay = 0.1f, rightDelay = 0f;
         if (EngineServices.Random.Range(0, 2) == 0) (leftDelay, rightDelay) = (rightDelay, leftDelay);
         float l = Vector3.Distance(transform.position, target.position) + 2f;

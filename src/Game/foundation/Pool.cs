@@ -39,6 +39,12 @@ public sealed class Pool
         dicClones[clone] = this;
     }
 
+    /// <summary>Makes clones until the pool holds <paramref name="total"/>, in use or not.</summary>
+    public void Reserve(int total, Transform container, Dictionary<GameObject, Pool> dicClones)
+    {
+        while (actives.Count + deactives.Count < total) spawnAClone(container, dicClones);
+    }
+
     public GameObject Get(Transform container, Dictionary<GameObject, Pool> dicClones)
     {
         if (deactives.Count == 0) spawnAClone(container, dicClones);

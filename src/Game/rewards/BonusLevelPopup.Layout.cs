@@ -11,7 +11,10 @@ public sealed partial class BonusLevelPopup
     {
         var popup = Popup<BonusLevelPopup>(parent, "BonusLevelPopup", "BONUS LEVEL", new Vector2(880f, 900f), Gold);
         var main = (RectTransform)popup.main;
-        UiFactory.Text(main, "info", "Link your allies into one giant and win big!", new Vector2(0.5f, 0.62f), new Vector2(780f, 200f), 46, Color.white);
+        // The message sits on its own card, which the gold line below passes behind.
+        var card = UiFactory.Image(main, "info_card", new Vector2(0.5f, 0.62f), new Vector2(800f, 180f), PanelLight);
+        card.raycastTarget = false;
+        UiFactory.Text(card.transform, "info", "Link your allies into one giant and win big!", Mid, new Vector2(760f, 170f), 46, Color.white);
         var free = LabelButton(main, "btn_go_free", "PLAY FREE", new Vector2(0.5f, 0.32f), new Vector2(480f, 140f), Green, new Vector2(460f, 120f));
         free.onClick.AddListener(() => popup.GoBonusLevelFree());
         popup.btn_go_free = free.gameObject;

@@ -7,15 +7,16 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class RatingPopup
 {
     /// <summary>How far below the screen's middle the panel stands, in canvas units.</summary>
-    public const float NoticeClearance = -330f;
+    public const float NoticeClearance = -300f;
 
     /// <summary>Makes the rating popup, hidden: five stars and the rate button.</summary>
     public static RatingPopup Build(Transform parent)
     {
-        var popup = Popup<RatingPopup>(parent, "RatingPopup", "RATE US", new Vector2(880f, 820f), Gold);
+        var popup = Popup<RatingPopup>(parent, "RatingPopup", "RATE US", new Vector2(880f, 720f), Gold);
         var main = (RectTransform)popup.main;
-        // The panel stands low, its top under where notices rise, so the "+N coin" of the win
-        // popup beneath never covers its title.
+        // The win popup opens it and stays over it until its next step, which shows a "+N coin"
+        // notice: the panel stands low, its top under where notices rise and all of it within
+        // the win popup's panel, so nothing of it peeks out before and the notice covers no title.
         main.anchoredPosition = new Vector2(0f, NoticeClearance);
         CloseButton(main, () => popup.Hide());
         popup.txt_title = UiFactory.Text(main, "txt_title", "", new Vector2(0.5f, 0.7f), new Vector2(800f, 90f), 54, Color.white);

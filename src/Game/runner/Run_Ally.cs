@@ -38,8 +38,18 @@ public sealed class Run_Ally : Run_Base_Character
 
     private Ally? unit;
     private Coroutine? shootLoop;
-    private Coroutine? glideStart;
-    private readonly WaitForSeconds shotPause = new(0.5f);
+    // The frame a new slot was given in: the glide to it starts a frame later, after that frame's
+    // calls, as a routine's first wait would have it; -1 when none waits. A formation gives every
+    // soldier a slot at once, and a routine each time would be garbage in the run.
+    private int glideGivenAt = -1;
+    private const float ShotPause = 0.5f;
+    private readonly WaitForSeconds shotPause = new(ShotPause);
+
+    /// <summary>
+    /// The most bullets of one soldier in the air at once: one a pause, each for its flight, or up
+    /// to a second more after a hit.
+    /// </summary>
+    public static int BulletsInFlight(Run_Back_Bullet bullet) => (int)MathF.Ceiling((bullet._time + 1f) / ShotPause) + 1;
 
     public override void OnCreated()
     {
@@ -107,19 +117,26 @@ public sealed class Run_Ally : Run_Base_Character
         _cachePos = transform.localPosition;
         _time = 0f;
         _target = target;
-        if (glideStart is not null) StopCoroutine(glideStart);
-        glideStart = StartCoroutine(IEStartGlide());
+        StartGlideIfDue();
+        glideGivenAt = gameObject.activeInHierarchy ? Time.frameCount : -1;
     }
 
-    private IEnumerator IEStartGlide()
+    private void StartGlideIfDue()
     {
-        yield return null;
-        glideStart = null;
+        if (glideGivenAt < 0 || Time.frameCount <= glideGivenAt + 1) return;
+        glideGivenAt = -1;
         _isMove = true;
+    }
+
+    // A hidden soldier's wait ends with it, as its routines do.
+    protected override void OnDisable()
+    {
+        if (!gameObject.activeInHierarchy) glideGivenAt = -1;
     }
 
     protected override void Update()
     {
+        StartGlideIfDue();
         if (!_isMove) return;
         transform.localPosition = Vector3.Slerp(_cachePos, _target, _time);
         _time += 0.04f;

@@ -50,7 +50,7 @@ public sealed class Run_AnimControl : MonoBehaviour
 
     private IEnumerator IEClip(float length, Action? action, Run_StatePlayer nextState)
     {
-        yield return new WaitForSeconds(length);
+        yield return Battle.BattleWaits.Seconds(length);
         clipRoutine = null;
         action?.Invoke();
         PlayAnim(nextState, null, Run_StatePlayer.None);

@@ -28,6 +28,9 @@ public sealed class Run_CollisionControl : MonoBehaviour
             if (!gate.IsOpen) return;
             Apply(squad, gate.calculator, gate.count);
             gate.Hide();
+            // A gate that grew the squad by more than planned for (none does as the map stands)
+            // has the rest of the run made now.
+            Run_LevelController.Instance?.ReserveForRun();
             return;
         }
         var key = other.GetComponent<Run_Key>();

@@ -112,6 +112,8 @@ public sealed class Run_Control : MonoBehaviour
         }
         PlayAnimAllies(forward ? Run_StatePlayer.Run : Run_StatePlayer.RunBack, false);
         SetLevelColliderAlly(2);
+        // The run starts: its soldiers and, running backward, its bullets are made now.
+        Run_LevelController.Instance?.ReserveForRun();
         CheckShoot(false);
         transform.rotation = forward ? Quaternion.identity : Quaternion.Euler(0f, 180f, 0f);
     }

@@ -206,8 +206,52 @@ public sealed class Run_LevelController : MonoBehaviour
             if (squad.GetCount() > 0) squad.ClearForRestart();
             squad.SetData(GetCurMap()?.GetPosStart() ?? _map.transform.position);
         }
+        ReserveForRun();
         Run_CamController.Instance?.SetCamera();
     }
+
+    /// <summary>
+    /// Makes ahead the soldiers and bullets the rest of the run can need at most, so that no gate
+    /// or volley makes a clone mid-run: the squad as it is, joined by every soldier waiting on the
+    /// track and grown by the better gate of each pair still open, in track order.
+    /// </summary>
+    public void ReserveForRun()
+    {
+        var pool = ObjectPool.instance;
+        var squad = Run_Control.Instance;
+        if (pool is null || squad is null || pool.runAlly.go is null) return;
+        int now = squad.GetCount();
+        long most = now;
+        foreach (var a in runAllies)
+        {
+            if (a is not null && a.gameObject.activeInHierarchy && a.CompareTag(Run_Ally.WaitTag)) most++;
+        }
+        for (int i = 0; i < boardChanges.Count; i++)
+        {
+            var g = boardChanges[i];
+            if (!g.IsOpen) continue;
+            long grown = Grown(g, most);
+            if (i + 1 < boardChanges.Count && ReferenceEquals(boardChanges[i + 1], g.near))
+            {
+                grown = Math.Max(grown, Grown(g.near!, most));
+                i++;
+            }
+            most = Math.Min(grown, MostSoldiers);
+        }
+        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + (int)(most - now));
+        if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
+            pool.Reserve(pool.runBullet, (int)most * Run_Ally.BulletsInFlight(bullet));
+    }
+
+    // Beyond this a squad is not planned for: a clone is made when one is needed.
+    private const int MostSoldiers = 400;
+
+    private static long Grown(Run_BoardChange g, long n) => g.calculator switch
+    {
+        Calculator.Addition => n + Math.Max(0, g.count),
+        Calculator.Multiplication => n * 2,
+        _ => n,
+    };
 
     // Gates at the same depth (within 0.01) are partners: passing one sinks both.
     private void PairGate(Run_BoardChange gate, bool first)

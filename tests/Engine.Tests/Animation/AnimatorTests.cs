@@ -24,6 +24,41 @@ public class AnimatorTests
         return (host, anim, poses);
     }
 
+    // Headless, a clip that poses through its animator waits until asked, then poses the last
+    // sample once; clips that pose through the transform, and every clip in a window, pose each frame.
+    [Fact]
+    public void Headless_a_pose_from_the_animator_waits_until_it_is_asked_for()
+    {
+        var (host, anim, poses) = Rig();
+        var asked = new List<float>();
+        var kept = new AnimationClip("Kept", 1f, loop: false) { sampleAnimator = (a, n) => asked.Add(n) };
+        anim.AddClip(kept);
+        try
+        {
+            Services.LaunchOptions.Headless = true;
+            anim.Play("Kept");
+            for (int i = 0; i < 5; i++) host.RunFrame(0.1f);
+            Assert.Empty(asked);
+            anim.Pose();
+            anim.Pose();
+            Assert.Equal(new[] { 0.5f }, asked.Select(n => MathF.Round(n, 3)));
+
+            anim.Play("Jump");
+            host.RunFrame(0.1f);
+            Assert.Single(poses);
+
+            Services.LaunchOptions.Headless = false;
+            anim.Play("Kept");
+            host.RunFrame(0.1f);
+            host.RunFrame(0.1f);
+            Assert.Equal(3, asked.Count);
+        }
+        finally
+        {
+            Services.LaunchOptions.Headless = false;
+        }
+    }
+
     [Fact]
     public void Clips_report_their_lengths_and_the_default_state_is_the_first()
     {

@@ -17,6 +17,26 @@ public class QuaternionTests
         }
     }
 
+    // A turn about one axis skips the products with the other two; it must give their bits, signs of zero included.
+    [Fact]
+    public void A_turn_about_one_axis_gives_the_bits_of_the_three_turns_multiplied()
+    {
+        float[] special = { -0f, 180f, -180f, 360f, 1e-30f, -1e-30f, 1e7f };
+        for (int axis = 0; axis < 3; axis++)
+        {
+            foreach (float deg in special.Concat(Enumerable.Range(0, 4000).Select(i => -730f + i * 0.3651f)))
+            {
+                float ex = axis == 0 ? deg : 0f, ey = axis == 1 ? deg : 0f, ez = axis == 2 ? deg : 0f;
+                Quaternion fast = Quaternion.Euler(ex, ey, ez), full = Quaternion.Composed(ex, ey, ez);
+                Assert.Equal(
+                    (Bits(full.x), Bits(full.y), Bits(full.z), Bits(full.w)),
+                    (Bits(fast.x), Bits(fast.y), Bits(fast.z), Bits(fast.w)));
+            }
+        }
+    }
+
+    private static int Bits(float f) => BitConverter.SingleToInt32Bits(f);
+
     [Theory]
     [InlineData(0f, 0f, 0f, 1f)]
     [InlineData(0f, 0f, 0f, 2f)]

@@ -91,6 +91,35 @@ public class PhysicsTests
         Assert.Same(late, hullCollider.attached);
     }
 
+    // A still volume keeps its shape between steps; its parent moving, or its own size or centre
+    // changing, must still move it.
+    [Fact]
+    public void A_volume_follows_its_parent_and_its_own_settings_between_steps()
+    {
+        var host = Boot();
+        var log = Box("gate", Vector3.zero, Vector3.one, trigger: true).AddComponent<ContactLog>();
+        var holder = new GameObject("holder");
+        holder.transform.position = new Vector3(5f, 0f, 0f);
+        var crate = Box("crate", Vector3.zero, Vector3.one);
+        crate.transform.SetParent(holder.transform, false);
+        crate.AddComponent<Rigidbody>().isKinematic = true;
+        var box = crate.GetComponent<BoxCollider>()!;
+        RunSeconds(host, 0.1f);
+        Assert.Empty(log.calls);
+
+        holder.transform.position = Vector3.zero;
+        RunSeconds(host, 0.04f);
+        Assert.Equal(1, log.Count("enter crate"));
+
+        box.center = new Vector3(3f, 0f, 0f);
+        RunSeconds(host, 0.04f);
+        Assert.Equal(1, log.Count("exit crate"));
+
+        box.size = new Vector3(8f, 1f, 1f);
+        RunSeconds(host, 0.04f);
+        Assert.Equal(2, log.Count("enter crate"));
+    }
+
     private static EngineHost Boot() => EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
 
     private static void RunSeconds(EngineHost host, float seconds)

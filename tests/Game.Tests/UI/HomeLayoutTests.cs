@@ -1,6 +1,7 @@
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Mathematics;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Foundation;
 using Zorblax.Game.Scenes;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
@@ -15,13 +16,16 @@ public class HomeLayoutTests
 {
     // How high a big unit's body and health bar reach above its cell, in world units.
     private const float UnitTop = 2.2f;
-    private const float EnemyBarTop = 3.4f;
+    private const float BarHalfHeight = 0.1f;
 
-    [Fact]
-    public void TheButtonsAndTheTitleStripLeaveTheBoardAndTheEnemySideClear()
+    [Theory]
+    [InlineData(22)]
+    [InlineData(39)]
+    [InlineData(59)]
+    public void TheButtonsAndTheTitleStripLeaveTheBoardAndTheEnemySideClear(int levelIndex)
     {
         var f = new HomeFixture();
-        f.Arrange(22);
+        f.Arrange(levelIndex);
         f.H.RunFrames(2);
         var hub = UIController.instace!;
         var level = f.Lc.levelobj!;
@@ -42,8 +46,9 @@ public class HomeLayoutTests
             Assert.True(!board.Any(r.Contains), $"{button!.name} covers the board");
         }
 
-        // The level's title strip ends above the health bars of the enemy side's back row.
-        float enemyTop = level.slots.Max(s => f.Screen(s.position + new Vector3(0f, EnemyBarTop, 0f)).y);
+        // The level's title strip ends above the health bars of the level's own squad.
+        Assert.NotEmpty(f.Lc.enemies);
+        float enemyTop = f.Lc.enemies.Max(e => f.Screen(e.hp_fill!.transform.position + new Vector3(0f, BarHalfHeight, 0f)).y);
         foreach (var strip in new[] { f.Lc.txt_level!.gameObject, f.Lc.level_checks[0].parent!.gameObject, f.Lc.new_map_progress! })
             Assert.True(ScreenRect(strip).yMin > enemyTop, $"{strip.name} stands over the enemy side");
         Assert.True(enemyTop < Screen.height, "the enemy side is off the screen");
@@ -63,6 +68,32 @@ public class HomeLayoutTests
             .ToList();
         Assert.True(stretched.Count == 0, "stretched rounded boxes: " + string.Join(", ", stretched));
     }
+
+    [Fact]
+    public void ACoinNoticeRisesClearOfTheRatingPopupsTitles()
+    {
+        var f = new HomeFixture();
+        var rating = UIController.instace!.RatingPopup!;
+        rating.Show(null);
+        f.H.RunSeconds(0.5f);
+        NotiPopup.ShowNoti("+1250 coin", true);
+        var titles = new[] { rating.txt_title!.gameObject, rating.main.Find("title_bar")!.gameObject };
+        var notice = NotiPopup.instance!.main!.gameObject;
+        // It opens under the win popup, which hides all of it until its next step.
+        var win = ScreenRect(WinPopup.instance!.main.gameObject);
+        var panel = ScreenRect(rating.main.gameObject);
+        Assert.True(panel.xMin >= win.xMin && panel.xMax <= win.xMax && panel.yMin >= win.yMin && panel.yMax <= win.yMax,
+            $"the rating popup {panel} reaches out of the win popup {win}");
+        // From where it appears to where it stops rising.
+        for (int step = 0; step < 4; step++)
+        {
+            foreach (var title in titles)
+                Assert.False(Overlap(ScreenRect(notice), ScreenRect(title)), $"the notice {ScreenRect(notice)} covers {title.name} {ScreenRect(title)} after {step * 0.4f} s");
+            f.H.RunSeconds(0.4f);
+        }
+    }
+
+    private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     private static Rect ScreenRect(GameObject ui)
     {
