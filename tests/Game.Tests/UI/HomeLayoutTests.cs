@@ -16,13 +16,16 @@ public class HomeLayoutTests
 {
     // How high a big unit's body and health bar reach above its cell, in world units.
     private const float UnitTop = 2.2f;
-    private const float EnemyBarTop = 3.4f;
+    private const float BarHalfHeight = 0.1f;
 
-    [Fact]
-    public void TheButtonsAndTheTitleStripLeaveTheBoardAndTheEnemySideClear()
+    [Theory]
+    [InlineData(22)]
+    [InlineData(39)]
+    [InlineData(59)]
+    public void TheButtonsAndTheTitleStripLeaveTheBoardAndTheEnemySideClear(int levelIndex)
     {
         var f = new HomeFixture();
-        f.Arrange(22);
+        f.Arrange(levelIndex);
         f.H.RunFrames(2);
         var hub = UIController.instace!;
         var level = f.Lc.levelobj!;
@@ -43,8 +46,9 @@ public class HomeLayoutTests
             Assert.True(!board.Any(r.Contains), $"{button!.name} covers the board");
         }
 
-        // The level's title strip ends above the health bars of the enemy side's back row.
-        float enemyTop = level.slots.Max(s => f.Screen(s.position + new Vector3(0f, EnemyBarTop, 0f)).y);
+        // The level's title strip ends above the health bars of the level's own squad.
+        Assert.NotEmpty(f.Lc.enemies);
+        float enemyTop = f.Lc.enemies.Max(e => f.Screen(e.hp_fill!.transform.position + new Vector3(0f, BarHalfHeight, 0f)).y);
         foreach (var strip in new[] { f.Lc.txt_level!.gameObject, f.Lc.level_checks[0].parent!.gameObject, f.Lc.new_map_progress! })
             Assert.True(ScreenRect(strip).yMin > enemyTop, $"{strip.name} stands over the enemy side");
         Assert.True(enemyTop < Screen.height, "the enemy side is off the screen");
