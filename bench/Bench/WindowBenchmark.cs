@@ -22,7 +22,8 @@ namespace Zorblax.Bench;
 /// and the board under stacked popups, each drawn by the game's renderer for N frames. Beside
 /// each, a bare MonoGame draw of the same frame in the same window (one draw call per
 /// primitive from static buffers, as a plain MonoGame program draws them, then the same flat
-/// quads of the UI, labels and bars as the renderer handed them over). Needs a display;
+/// quads of the UI, labels and bars as the renderer handed them over, indexed as a sprite batch
+/// draws them). Needs a display;
 /// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene, ZORBLAX_BENCH_FRAMES for
 /// longer runs (default 120 frames a figure) and ZORBLAX_BENCH_SCENE to measure one scene alone.
 /// Under Linux each scene also prints the CPU time a frame of the main thread and of Mesa's
@@ -347,7 +348,8 @@ public sealed class WindowBenchmark : IBenchmark
                 quadEffect.Projection = q.Projection;
                 quadEffect.Texture = q.Texture;
                 quadEffect.CurrentTechnique.Passes[0].Apply();
-                device.DrawUserPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, q.Vertices, 0, q.Vertices.Length / 3);
+                device.DrawUserIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, q.Vertices, 0, q.Vertices.Length,
+                    q.Indices, 0, q.Indices.Length / 3);
                 DrawCalls++;
             }
         }

@@ -43,7 +43,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public List<Drawn>? Record { get; set; }
 
     /// <summary>One draw as issued: its texture, triangles, scissor and matrices.</summary>
-    public sealed record Drawn(Texture2D Texture, VertexPositionColorTexture[] Vertices, Rectangle? Scissor, bool World, Matrix View, Matrix Projection);
+    public sealed record Drawn(Texture2D Texture, VertexPositionColorTexture[] Vertices, short[] Indices, Rectangle? Scissor, bool World, Matrix View, Matrix Projection);
 
     /// <summary>Starts drawing into the device's current viewport.</summary>
     public void Begin()
@@ -93,27 +93,42 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
-        var run = RunFor(tex, 6, QuadBox.Of(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position));
+        // Four corners and six indices, as a sprite batch draws them: the software rasterizer moves
+        // every vertex it is given on the drawing thread, so shared corners are given once.
+        var run = RunFor(tex, 4, 6, QuadBox.Of(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position));
         var vs = run.Vertices;
         int at = run.Count;
         vs[at] = topLeft;
         vs[at + 1] = topRight;
         vs[at + 2] = bottomLeft;
-        vs[at + 3] = topRight;
-        vs[at + 4] = bottomRight;
-        vs[at + 5] = bottomLeft;
-        run.Count = at + 6;
+        vs[at + 3] = bottomRight;
+        run.Count = at + 4;
+        var ids = run.Indices;
+        int i = run.IndexCount;
+        ids[i] = (short)at;
+        ids[i + 1] = (short)(at + 1);
+        ids[i + 2] = (short)(at + 2);
+        ids[i + 3] = (short)(at + 1);
+        ids[i + 4] = (short)(at + 3);
+        ids[i + 5] = (short)(at + 2);
+        run.IndexCount = i + 6;
     }
 
     public void DrawTriangle(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        var run = RunFor(tex, 3, QuadBox.Of(a.Position, b.Position, c.Position, c.Position));
+        var run = RunFor(tex, 3, 3, QuadBox.Of(a.Position, b.Position, c.Position, c.Position));
         var vs = run.Vertices;
         int at = run.Count;
         vs[at] = a;
         vs[at + 1] = b;
         vs[at + 2] = c;
         run.Count = at + 3;
+        var ids = run.Indices;
+        int i = run.IndexCount;
+        ids[i] = (short)at;
+        ids[i + 1] = (short)(at + 1);
+        ids[i + 2] = (short)(at + 2);
+        run.IndexCount = i + 3;
     }
 
     /// <summary>An axis-aligned rectangle with a UV window of <paramref name="tex"/>.</summary>
@@ -127,10 +142,10 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         DrawQuad(tex, ref tl, ref tr, ref bl, ref br);
     }
 
-    private QuadRuns<Texture2D>.Run RunFor(Texture2D tex, int n, in QuadBox box)
+    private QuadRuns<Texture2D>.Run RunFor(Texture2D tex, int vertices, int indices, in QuadBox box)
     {
         if (!begun) throw new InvalidOperationException("QuadBatch.Begin was not called");
-        return runs.For(tex, clip, n, box);
+        return runs.For(tex, clip, vertices, indices, box);
     }
 
     /// <summary>Draws every run so far, in order, and empties the batch.</summary>
@@ -142,7 +157,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     private void Draw(QuadRuns<Texture2D>.Run run)
     {
-        if (run.Count == 0) return;
+        if (run.IndexCount == 0) return;
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = world ? DepthStencilState.DepthRead : DepthStencilState.None;
@@ -166,8 +181,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
             effect.Texture = run.Key;
             effect.CurrentTechnique.Passes[0].Apply();
         }
-        device.DrawUserPrimitives(PrimitiveType.TriangleList, run.Vertices, 0, run.Count / 3);
-        Record?.Add(new Drawn(run.Key, run.Vertices[..run.Count], run.Clip is null ? null : device.ScissorRectangle, world, effect.View, effect.Projection));
+        device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, run.Vertices, 0, run.Count, run.Indices, 0, run.IndexCount / 3);
+        Record?.Add(new Drawn(run.Key, run.Vertices[..run.Count], run.Indices[..run.IndexCount], run.Clip is null ? null : device.ScissorRectangle, world,
+            effect.View, effect.Projection));
         DrawCalls++;
     }
 

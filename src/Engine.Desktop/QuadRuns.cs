@@ -84,33 +84,36 @@ public sealed class QuadRuns<TKey> where TKey : class
         groupRun = null;
     }
 
-    /// <summary>The run a triangle of <paramref name="n"/> vertices covering <paramref name="box"/> is to be written to (room reserved).</summary>
-    public Run For(TKey key, Rectangle? clip, int n, in QuadBox box)
+    /// <summary>
+    /// The run a shape of <paramref name="vertices"/> vertices and <paramref name="indices"/>
+    /// indices covering <paramref name="box"/> is to be written to (room reserved).
+    /// </summary>
+    public Run For(TKey key, Rectangle? clip, int vertices, int indices, in QuadBox box)
     {
         bool inGroup = grouped && groupBox.Contains(box);
         Run? join = null;
-        if (inGroup && groupRun is not null && ReferenceEquals(groupRun.Key, key) && groupRun.Clip == clip)
+        if (inGroup && groupRun is not null && ReferenceEquals(groupRun.Key, key) && groupRun.Clip == clip && groupRun.HasRoom(vertices))
         {
             // Nothing after it overlaps the group's box, which holds this triangle.
             join = groupRun;
         }
         else
         {
-            join = Find(key, clip, inGroup ? groupBox : box);
+            join = Find(key, clip, vertices, inGroup ? groupBox : box);
             groupRun = inGroup ? join : null;
         }
-        join.Reserve(n);
+        join.Reserve(vertices, indices);
         join.Cover(box);
         return join;
     }
 
-    private Run Find(TKey key, Rectangle? clip, in QuadBox box)
+    private Run Find(TKey key, Rectangle? clip, int vertices, in QuadBox box)
     {
         Run? join = null;
         if (Count > 0)
         {
             Run last = runs[Count - 1];
-            if (ReferenceEquals(last.Key, key) && last.Clip == clip) join = last;
+            if (ReferenceEquals(last.Key, key) && last.Clip == clip) join = last.HasRoom(vertices) ? last : null;
             else if (Reorder)
             {
                 // The earliest such run: what is joined later then stays clear of the runs after it.
@@ -118,7 +121,7 @@ public sealed class QuadRuns<TKey> where TKey : class
                 for (int i = Count - 1; i >= 0; i--)
                 {
                     Run r = runs[i];
-                    if (ReferenceEquals(r.Key, key) && r.Clip == clip) join = r;
+                    if (ReferenceEquals(r.Key, key) && r.Clip == clip && r.HasRoom(vertices)) join = r;
                     if (r.Overlaps(box, ref budget)) break;
                 }
             }
@@ -135,9 +138,16 @@ public sealed class QuadRuns<TKey> where TKey : class
     /// <summary>Triangles of one texture and clip, drawn in one call, with the boxes they cover.</summary>
     public sealed class Run
     {
+        /// <summary>Most vertices a run holds: its indices are 16-bit.</summary>
+        public const int MaxVertices = ushort.MaxValue + 1;
+
         /// <summary>The run's vertices; the first <see cref="Count"/> are in use.</summary>
-        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[96];
+        public VertexPositionColorTexture[] Vertices = new VertexPositionColorTexture[64];
         public int Count;
+
+        /// <summary>The run's triangles as indices into <see cref="Vertices"/>; the first <see cref="IndexCount"/> are in use.</summary>
+        public short[] Indices = new short[96];
+        public int IndexCount;
 
         public TKey Key { get; private set; } = null!;
 
@@ -151,13 +161,17 @@ public sealed class QuadRuns<TKey> where TKey : class
             Key = key;
             Clip = clip;
             Count = 0;
+            IndexCount = 0;
             boxCount = 0;
         }
 
 
-        internal void Reserve(int n)
+        internal bool HasRoom(int vertices) => Count + vertices <= MaxVertices;
+
+        internal void Reserve(int vertices, int indices)
         {
-            if (Count + n > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + n));
+            if (Count + vertices > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, Count + vertices));
+            if (IndexCount + indices > Indices.Length) Array.Resize(ref Indices, Math.Max(Indices.Length * 2, IndexCount + indices));
         }
 
         // A box that hardly grows the last one when joined to it (the next glyph of a line, the

@@ -23,16 +23,13 @@ public class QuadRunsTests
                 else runs.EndGroup();
             }
             var (key, clip, box) = quads[i];
-            var run = runs.For(key, clip, 6, box);
-            for (int k = 0; k < 6; k++)
-            {
-                run.Vertices[run.Count++] = new VertexPositionColorTexture(new Vector3(box.Left, box.Top, 0f), Color.White, new Vector2(i, 0f));
-            }
+            var run = runs.For(key, clip, 1, 0, box);
+            run.Vertices[run.Count++] = new VertexPositionColorTexture(new Vector3(box.Left, box.Top, 0f), Color.White, new Vector2(i, 0f));
         }
         var order = new List<int>();
         for (int r = 0; r < runs.Count; r++)
         {
-            for (int v = 0; v < runs[r].Count; v += 6) order.Add((int)runs[r].Vertices[v].TextureCoordinate.X);
+            for (int v = 0; v < runs[r].Count; v++) order.Add((int)runs[r].Vertices[v].TextureCoordinate.X);
         }
         return (order, runs.Count);
     }

@@ -2,9 +2,18 @@ using System.Globalization;
 
 namespace Zorblax.Tools.Balance;
 
-/// <summary>One finished level as the built-in player prints it: <c>level=7 result=win coins=1240 balance=5630 gems=35 units=9</c>.</summary>
+/// <summary>
+/// One finished level as the built-in player prints it (<c>level=7 result=win coins=1240 balance=5630
+/// gems=35 units=9 survivors=3 power=2100</c>), with the power of the level's squad beside the team's.
+/// </summary>
 public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Coins, long Balance, long Gems, int Units)
 {
+    /// <summary>The team's power as the game reports it (0 when the line has none).</summary>
+    public long Power { get; init; }
+
+    /// <summary>The power of the level's enemy squad, from the level content.</summary>
+    public long EnemyPower { get; init; }
+
     /// <summary>The result in one line of the game's output, or null when the line is something else.</summary>
     public static LevelResult? Parse(int seed, int attempt, string line)
     {
@@ -18,7 +27,8 @@ public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Co
         if (!fields.TryGetValue("result", out var result)) return null;
         if (!TryLong(fields, "level", out long level) || !TryLong(fields, "coins", out long coins) || !TryLong(fields, "balance", out long balance)
             || !TryLong(fields, "gems", out long gems) || !TryLong(fields, "units", out long units)) return null;
-        return new LevelResult(seed, attempt, (int)level, result == "win", coins, balance, gems, (int)units);
+        TryLong(fields, "power", out long power);
+        return new LevelResult(seed, attempt, (int)level, result == "win", coins, balance, gems, (int)units) { Power = power };
     }
 
     private static bool TryLong(Dictionary<string, string> fields, string key, out long value)
@@ -27,9 +37,10 @@ public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Co
         return fields.TryGetValue(key, out var s) && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    public const string CsvHeader = "seed,try,level,result,coins,balance,gems,units";
+    public const string CsvHeader = "seed,try,level,result,coins,balance,gems,units,power,enemy_power";
 
     public string ToCsv() => string.Join(',', Seed.ToString(CultureInfo.InvariantCulture), Try.ToString(CultureInfo.InvariantCulture),
         Level.ToString(CultureInfo.InvariantCulture), Won ? "win" : "lose", Coins.ToString(CultureInfo.InvariantCulture),
-        Balance.ToString(CultureInfo.InvariantCulture), Gems.ToString(CultureInfo.InvariantCulture), Units.ToString(CultureInfo.InvariantCulture));
+        Balance.ToString(CultureInfo.InvariantCulture), Gems.ToString(CultureInfo.InvariantCulture), Units.ToString(CultureInfo.InvariantCulture),
+        Power.ToString(CultureInfo.InvariantCulture), EnemyPower.ToString(CultureInfo.InvariantCulture));
 }

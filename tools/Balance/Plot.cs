@@ -4,8 +4,9 @@ using System.Text;
 namespace Zorblax.Tools.Balance;
 
 /// <summary>
-/// The balance picture as SVG, drawn here: four panels over the tries of every seed (the level
-/// played with losses marked, losses per level, the coin balance on a log scale, the gems).
+/// The balance picture as SVG, drawn here: five panels over the tries of every seed (the level
+/// played with losses marked, losses per level, the coin balance on a log scale, the gems, and
+/// the team's power against the power of the squad it fought, on a log scale).
 /// </summary>
 public static class Plot
 {
@@ -15,7 +16,7 @@ public static class Plot
     public static string Svg(Summary summary)
     {
         var sb = new StringBuilder();
-        int height = 4 * (PanelHeight + Top + Bottom);
+        int height = 5 * (PanelHeight + Top + Bottom);
         sb.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{height}\" font-family=\"sans-serif\" font-size=\"12\">\n");
         sb.Append("<rect width=\"100%\" height=\"100%\" fill=\"white\"/>\n");
         var bySeed = summary.Results.GroupBy(r => r.Seed).OrderBy(g => g.Key).Select(g => g.OrderBy(r => r.Try).ToList()).ToList();
@@ -33,6 +34,12 @@ public static class Plot
         y0 += PanelHeight + Top + Bottom;
         double maxGems = Math.Max(10, summary.Results.Select(r => (double)r.Gems).DefaultIfEmpty(10).Max());
         Lines(sb, y0, "Gems after each try", "try", "gems", bySeed, maxTry, 0, maxGems, r => r.Gems, marks: false);
+        y0 += PanelHeight + Top + Bottom;
+        double maxPower = Math.Max(10, summary.Results.Select(r => (double)Math.Max(r.Power, r.EnemyPower)).DefaultIfEmpty(10).Max());
+        Lines(sb, y0, "Team power (solid) against the squad's power (dotted), log scale", "try", "power", bySeed, maxTry, 0,
+            Math.Ceiling(Math.Log10(maxPower)), r => Math.Log10(Math.Max(1, r.Power)), marks: false, logLabels: true);
+        Lines(sb, y0, null, "try", "power", bySeed, maxTry, 0, Math.Ceiling(Math.Log10(maxPower)),
+            r => Math.Log10(Math.Max(1, r.EnemyPower)), marks: false, logLabels: true, dotted: true);
 
         // Legend.
         for (int i = 0; i < bySeed.Count; i++)
@@ -64,7 +71,8 @@ public static class Plot
             double vx = xMax * i / 5.0, vy = yMin + (yMax - yMin) * i / 5.0;
             double px = x + w * i / 5.0, py = y + h - h * i / 5.0;
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{px:0.0}\" y=\"{y + h + 15}\" text-anchor=\"middle\">{vx:0}</text>");
-            string label = logLabels ? Short(Math.Pow(10, vy)) : vy.ToString("0", CultureInfo.InvariantCulture);
+            // Small ranges (a few losses) keep their fractions, or the ticks would repeat a number.
+            string label = logLabels ? Short(Math.Pow(10, vy)) : vy.ToString(yMax - yMin < 10 ? "0.#" : "0", CultureInfo.InvariantCulture);
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x - 6}\" y=\"{py + 4:0.0}\" text-anchor=\"end\">{label}</text>");
             sb.Append(CultureInfo.InvariantCulture, $"<line x1=\"{x}\" y1=\"{py:0.0}\" x2=\"{x + w}\" y2=\"{py:0.0}\" stroke=\"#ddd\"/>\n");
         }
@@ -78,11 +86,15 @@ public static class Plot
         _ => v.ToString("0", CultureInfo.InvariantCulture),
     };
 
-    private static void Lines(StringBuilder sb, int y0, string title, string xLabel, string yLabel, List<List<LevelResult>> bySeed,
-        int maxTry, double yMin, double yMax, Func<LevelResult, double> value, bool marks, bool logLabels = false)
+    private static void Lines(StringBuilder sb, int y0, string? title, string xLabel, string yLabel, List<List<LevelResult>> bySeed,
+        int maxTry, double yMin, double yMax, Func<LevelResult, double> value, bool marks, bool logLabels = false, bool dotted = false)
     {
-        Frame(sb, y0, title, xLabel, yLabel);
-        Ticks(sb, y0, maxTry, yMin, yMax, logLabels);
+        // Without a title the lines join the panel drawn before.
+        if (title is not null)
+        {
+            Frame(sb, y0, title, xLabel, yLabel);
+            Ticks(sb, y0, maxTry, yMin, yMax, logLabels);
+        }
         int x = Left, y = y0 + Top, w = Width - Left - Right, h = PanelHeight;
         double span = Math.Max(1e-9, yMax - yMin);
         for (int s = 0; s < bySeed.Count; s++)
@@ -94,7 +106,8 @@ public static class Plot
                 points.Append(CultureInfo.InvariantCulture, $"{px:0.0},{py:0.0} ");
                 if (marks && !r.Won) sb.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{px:0.0}\" cy=\"{py:0.0}\" r=\"3\" fill=\"#d62728\"/>");
             }
-            sb.Append(CultureInfo.InvariantCulture, $"<polyline points=\"{points}\" fill=\"none\" stroke=\"{Colour(s)}\" stroke-width=\"2\"/>\n");
+            string style = dotted ? " stroke-dasharray=\"2 3\" stroke-width=\"1.5\"" : " stroke-width=\"2\"";
+            sb.Append(CultureInfo.InvariantCulture, $"<polyline points=\"{points}\" fill=\"none\" stroke=\"{Colour(s)}\"{style}/>\n");
         }
     }
 

@@ -6,6 +6,8 @@ namespace Zorblax.Tools.Balance;
 /// <summary>
 /// Plays the game with its built-in player, headless, once per seed, and writes what happened
 /// (balance.csv, one row per finished level), a summary (summary.txt) and a picture (balance.svg).
+/// A seed's run ends at its first win of the last level. With <c>--write-squads CURVE</c> it
+/// instead rewrites the enemy squads of content/levels.json from a strength curve.
 /// </summary>
 public static class Program
 {
@@ -14,6 +16,7 @@ public static class Program
         var seeds = Enumerable.Range(1, 5).ToList();
         int levels = 40;
         string outDir = Path.Combine("out", "balance");
+        string? curveFile = null;
         for (int i = 0; i < args.Length; i++)
         {
             string? next = i + 1 < args.Length ? args[i + 1] : null;
@@ -31,8 +34,12 @@ public static class Program
                     outDir = next;
                     i++;
                     break;
+                case "--write-squads" when next is not null:
+                    curveFile = next;
+                    i++;
+                    break;
                 default:
-                    Console.Error.WriteLine("usage: Balance [--seeds 1-5|1,3,7] [--levels N] [--out DIR]");
+                    Console.Error.WriteLine("usage: Balance [--seeds 1-5|1,3,7] [--levels N] [--out DIR] | --write-squads CURVE");
                     return 2;
             }
         }
@@ -43,14 +50,21 @@ public static class Program
             Console.Error.WriteLine("error: run from inside the repository (no Zorblax.slnx found above here)");
             return 1;
         }
+        string content = Path.Combine(root, "content");
+        string levelsFile = Path.Combine(content, "levels.json");
+        var squads = Squads.Load(content);
+        if (curveFile is not null) return WriteSquads(squads, curveFile, levelsFile);
+        var enemyPower = squads.LevelPowers(levelsFile);
+        int lastLevel = enemyPower.Count;
         string app = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "Zorblax.dll");
-        if (Run("dotnet", $"build \"{Path.Combine(root, "src", "App")}\" -c Release -v q -nologo", null, _ => { }) != 0)
+        if (Run("dotnet", $"build \"{Path.Combine(root, "src", "App")}\" -c Release -v q -nologo", null, _ => false, _ => { }) != 0)
         {
             Console.Error.WriteLine("error: the game does not build");
             return 1;
         }
 
         var results = new List<LevelResult>();
+        var restarts = new Dictionary<int, int>();
         var gate = new object();
         Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, seed =>
         {
@@ -61,17 +75,31 @@ public static class Program
                 File.WriteAllText(Path.Combine(data, "settings.json"), "{\"analytics\": {\"dwhEndpoint\": \"\", \"abGatewayEndpoint\": \"\"}}");
                 int attempt = 0;
                 var mine = new List<LevelResult>();
-                int code = Run("dotnet", $"\"{app}\" --headless --autoplay --levels {levels} --seed {seed} --data-dir \"{data}\"", root, line =>
+                var stuck = new List<string>();
+                bool done = false;
+                int code;
+                // A run the built-in player reports stuck (exit code 3) is started again on the same
+                // save, as a person restarts a game that hangs; the summary counts the restarts.
+                for (int start = 0; ; start++)
                 {
-                    var r = LevelResult.Parse(seed, attempt + 1, line.Trim());
-                    if (r is null) return;
-                    attempt++;
-                    mine.Add(r);
-                });
+                    code = Run("dotnet", $"\"{app}\" --headless --autoplay --levels {levels - attempt} --seed {seed + 1000 * start} --data-dir \"{data}\"", root, line =>
+                    {
+                        var r = LevelResult.Parse(seed, attempt + 1, line.Trim());
+                        if (r is null) return false;
+                        attempt++;
+                        mine.Add(r with { EnemyPower = r.Level >= 1 && r.Level <= enemyPower.Count ? enemyPower[r.Level - 1] : 0 });
+                        // The climb is done: after the last level the game only replays it.
+                        done = r.Won && r.Level >= lastLevel;
+                        return done;
+                    }, line => { if (line.Contains("autoplay stuck", StringComparison.Ordinal)) stuck.Add(line.Trim()); });
+                    if (done || code != StuckExitCode || attempt >= levels || start >= MaxRestarts) break;
+                }
                 lock (gate)
                 {
                     results.AddRange(mine);
+                    restarts[seed] = stuck.Count(l => l.StartsWith("autoplay stuck:", StringComparison.Ordinal));
                     Console.WriteLine($"seed {seed}: {mine.Count} levels played, exit code {code}");
+                    foreach (var l in stuck) Console.WriteLine($"seed {seed}: {l}");
                 }
             }
             finally
@@ -83,7 +111,7 @@ public static class Program
         results.Sort((a, b) => a.Seed != b.Seed ? a.Seed.CompareTo(b.Seed) : a.Try.CompareTo(b.Try));
         Directory.CreateDirectory(outDir);
         File.WriteAllLines(Path.Combine(outDir, "balance.csv"), results.Select(r => r.ToCsv()).Prepend(LevelResult.CsvHeader));
-        var summary = new Summary(results);
+        var summary = new Summary(results, lastLevel, restarts);
         var lines = summary.Lines().ToList();
         File.WriteAllLines(Path.Combine(outDir, "summary.txt"), lines);
         File.WriteAllText(Path.Combine(outDir, "balance.svg"), Plot.Svg(summary));
@@ -119,7 +147,34 @@ public static class Program
         return null;
     }
 
-    private static int Run(string file, string arguments, string? workingDirectory, Action<string> onLine)
+    private static int WriteSquads(Squads squads, string curveFile, string levelsFile)
+    {
+        List<(double power, int count)> curve;
+        int keep;
+        try
+        {
+            (curve, keep) = Squads.ReadCurve(curveFile, squads.LevelPowers(levelsFile).Count);
+        }
+        catch (Exception e) when (e is IOException or FormatException)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+        squads.Write(levelsFile, curve, keep);
+        var powers = squads.LevelPowers(levelsFile);
+        Console.WriteLine("level target power -> squad power");
+        for (int i = 0; i < powers.Count; i++)
+            Console.WriteLine(i < keep
+                ? string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {"kept",12} -> {powers[i],10}")
+                : string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {curve[i].power,12:0} -> {powers[i],10}"));
+        Console.WriteLine($"wrote {levelsFile}");
+        return 0;
+    }
+
+    /// <summary>Runs a process and hands each output line over; a handler that returns true ends the process.</summary>
+    private const int StuckExitCode = 3, MaxRestarts = 3;
+
+    private static int Run(string file, string arguments, string? workingDirectory, Func<string, bool> onLine, Action<string> onError)
     {
         var info = new ProcessStartInfo(file, arguments)
         {
@@ -129,11 +184,20 @@ public static class Program
         };
         if (workingDirectory is not null) info.WorkingDirectory = workingDirectory;
         using var p = Process.Start(info) ?? throw new InvalidOperationException("cannot start " + file);
-        p.ErrorDataReceived += (_, e) => { };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not null) onError(e.Data);
+        };
         p.BeginErrorReadLine();
         string? line;
-        while ((line = p.StandardOutput.ReadLine()) is not null) onLine(line);
+        bool ended = false;
+        while ((line = p.StandardOutput.ReadLine()) is not null)
+        {
+            if (ended || !onLine(line)) continue;
+            ended = true;
+            try { p.Kill(true); } catch (InvalidOperationException) { }
+        }
         p.WaitForExit();
-        return p.ExitCode;
+        return ended ? 0 : p.ExitCode;
     }
 }

@@ -97,25 +97,28 @@ public sealed partial class AutoPlayer
     private bool TryGemBuy(LevelControl lc, List<Ally> units)
     {
         if (buysThisLevel >= MaxBuysPerLevel || FreeCells(lc, units) < 1) return false;
-        var data = lc.animal_level_data;
-        if (data is null) return false;
-        int reached = Math.Min(PrefData.animal_level, data.animal_levels.Count);
-        int gems = PrefData.gem;
-        int pick = -1;
-        for (int e = reached - 1; e >= 0; e--)
-        {
-            if (data.animal_levels[e].cost_gem <= gems)
-            {
-                pick = e;
-                break;
-            }
-        }
-        if (pick < Math.Max(2, Strongest(units) - 1)) return false;
+        int pick = GemPick(lc, units);
+        if (pick < 0) return false;
         var summon = HubButton("btn_summon");
         if (summon is null) return false;
         gemPlan = pick;
         Tap(summon);
         return true;
+    }
+
+    /// <summary>The evolution value of the animal the gems would buy now, or -1 when saving up is wiser.</summary>
+    private static int GemPick(LevelControl lc, List<Ally> units)
+    {
+        var data = lc.animal_level_data;
+        if (data is null) return -1;
+        int reached = Math.Min(PrefData.animal_level, data.animal_levels.Count);
+        int gems = PrefData.gem;
+        for (int e = reached - 1; e >= 0; e--)
+        {
+            if (data.animal_levels[e].cost_gem > gems) continue;
+            return e >= Math.Max(2, Strongest(units) - 1) ? e : -1;
+        }
+        return -1;
     }
 
     /// <summary>
@@ -182,24 +185,33 @@ public sealed partial class AutoPlayer
 
     /// <summary>
     /// A full board with nothing to merge cannot grow: the weakest unit, far below the strongest,
-    /// goes into the bin so that coins can buy into its cell. A board with one free cell and no
-    /// Lv1 unit on it needs a second cell for the Lv1 buys to pair.
+    /// goes into the bin so that coins can buy into its cell, and so does one the gems can replace
+    /// with a unit two levels higher. A board with one free cell and no Lv1 unit on it needs a
+    /// second cell for the Lv1 buys to pair.
     /// </summary>
     private bool TryClearWeakest(LevelControl lc, List<Ally> units)
     {
         if (lc.cur_level <= 2 || buysThisLevel >= MaxBuysPerLevel || deletesThisLevel >= MaxDeletesPerLevel) return false;
         int free = FreeCells(lc, units);
         if (free >= 2) return false;
-        bool anyOne = units.Exists(a => a.evolution == evolution.e1);
-        if (free == 1 && anyOne) return false;
-        long cheapest = Math.Min(lc.price_animal, lc.price_human);
-        if (PrefData.long_coin < cheapest * 2) return false;
+        // The weakest unit a press can reach: one hidden behind a big unit cannot be carried.
         Ally? weakest = null;
         foreach (var a in units)
         {
-            if (weakest is null || a.evolution < weakest.evolution || a.evolution == weakest.evolution && a.animalType == animal_type.human) weakest = a;
+            if (weakest is not null && (a.evolution > weakest.evolution || a.evolution == weakest.evolution && a.animalType == animal_type.animal)) continue;
+            if (GrabPoint(a) is not null) weakest = a;
         }
-        if (weakest is null || (int)weakest.evolution > Strongest(units) - WeakGap) return false;
+        if (weakest is null) return false;
+        // Gems for a unit two levels above the weakest: it goes, the summon list fills its cell.
+        bool gemsReplace = free == 0 && GemPick(lc, units) >= (int)weakest.evolution + 2;
+        if (!gemsReplace)
+        {
+            bool anyOne = units.Exists(a => a.evolution == evolution.e1);
+            if (free == 1 && anyOne) return false;
+            long cheapest = Math.Min(lc.price_animal, lc.price_human);
+            if (PrefData.long_coin < cheapest * 2) return false;
+            if ((int)weakest.evolution > Strongest(units) - WeakGap) return false;
+        }
         var zone = UIController.instace?.btn_delete;
         var grab = GrabPoint(weakest);
         if (zone is null || grab is not { } start || dragsThisLevel >= MaxDragsPerLevel) return false;

@@ -224,6 +224,11 @@ public sealed partial class AutoPlayer : MonoBehaviour
         Failure(string.Format(CultureInfo.InvariantCulture,
             "autoplay stuck: nothing on the screen changed for {0:0} s on {1} (last action: {2})",
             now - unchangedSince, ScreenName(), lastAction));
+        // A battle that stands still: who is left, where, and what each is doing.
+        if (LevelControl.instance is { } lc)
+        {
+            Debug.LogWarning("autoplay stuck with allies " + Units(lc.allies) + "; enemies " + Units(lc.enemies));
+        }
         Application.Quit(StuckExitCode);
         return true;
     }
@@ -260,6 +265,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (cam is not null) AddPosition(ref hash, cam.transform.position);
         return hash.ToHashCode();
     }
+
+    private static string Units<T>(List<T> list) where T : BattleUnit => string.Join(", ", list.Select(u => string.Format(CultureInfo.InvariantCulture,
+        "{0}{1} hp {2} at ({3:0.0}, {4:0.0}) {5}{6}{7}", u.animalType == animal_type.animal ? 'a' : 'h', (int)u.evolution + 1, u.curhp,
+        u.transform.position.x, u.transform.position.z, u.dead ? "dead " : "", u.start_attack ? "attacking-ordered " : "", u.attacking ? "in-melee" : "")));
 
     private static void AddPosition(ref HashCode hash, Vector3 p)
     {
@@ -348,12 +357,19 @@ public sealed partial class AutoPlayer : MonoBehaviour
         return UnitPick.UnitUnder(ray);
     }
 
+    private static readonly (float side, float up)[] GrabOffsets =
+    {
+        (0f, 0.6f), (0f, 0.3f), (0f, 1f), (0f, 1.5f), (-0.35f, 0.6f), (0.35f, 0.6f), (0f, 2f), (-0.35f, 1.2f), (0.35f, 1.2f), (0f, 2.6f),
+    };
+
     /// <summary>Where on the screen a press picks this unit, or null when something else is on top.</summary>
     private Vector2? GrabPoint(Ally a)
     {
-        foreach (float up in new[] { 0.6f, 0.3f, 1f })
+        // The middle of the body first, then higher and to the sides: a big unit in front may
+        // hide all of a unit but its head or a shoulder.
+        foreach (var (side, up) in GrabOffsets)
         {
-            Vector2 p = ScreenOf(a.transform.position + new Vector3(0f, up, 0f));
+            Vector2 p = ScreenOf(a.transform.position + new Vector3(side, up, 0f));
             if (!ReferenceEquals(PickAt(p), a)) continue;
             EventSystem.RaycastAll(p, hits);
             bool ui = hits.Count > 0;
@@ -629,7 +645,14 @@ public sealed partial class AutoPlayer : MonoBehaviour
     {
         if (Time.unscaledTime - loadedAt < 1.5f || lc.btn_start is null) return;
         var b = lc.btn_start.GetComponent<Button>();
-        if (b is not null && Pressable(b)) Tap(b);
+        if (b is null || !Pressable(b)) return;
+        // The board the battle starts with, for whoever reads the log after a run.
+        var board = BoardUnits(lc);
+        board.Sort((x, y) => lc.CellIndex(x.grid).CompareTo(lc.CellIndex(y.grid)));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "autoplay: board at the start: {0}; coins {1}, gems {2}, buys {3}, drags {4}",
+            string.Join(' ', board.Select(u => string.Format(CultureInfo.InvariantCulture, "{0}:{1}{2}", lc.CellIndex(u.grid),
+                u.animalType == animal_type.animal ? 'a' : 'h', (int)u.evolution + 1))), PrefData.long_coin, PrefData.gem, buysThisLevel, dragsThisLevel));
+        Tap(b);
     }
 
     /// <summary>

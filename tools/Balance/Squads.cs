@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Zorblax.Tools.Balance;
+
+/// <summary>
+/// The level content as the balance sees it: the unit catalogue's fighting value per family and
+/// level, the power of each level's squad, and the squads made from a strength curve.
+/// A unit's value is the square root of its hit points times its damage; a squad's power is the
+/// sum of its units' values, the figure the game's built-in player reports for its own team.
+/// </summary>
+public sealed class Squads
+{
+    /// <summary>The enemy slots of the map: no squad may be larger.</summary>
+    public const int Slots = 15;
+
+    private static readonly string[] Families = { "animal", "human" };
+
+    private readonly double[][] value; // [family][evolution value]
+    private readonly long[][] hp, damage;
+
+    private Squads(double[][] value, long[][] hp, long[][] damage)
+    {
+        this.value = value;
+        this.hp = hp;
+        this.damage = damage;
+    }
+
+    public static Squads Load(string contentDir)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(contentDir, "units.json")));
+        var v = new double[2][];
+        var hp = new long[2][];
+        var damage = new long[2][];
+        for (int f = 0; f < 2; f++)
+        {
+            var list = doc.RootElement.GetProperty(Families[f] + "_levels").EnumerateArray().ToList();
+            hp[f] = list.Select(e => (long)e.GetProperty("hp").GetInt32()).ToArray();
+            damage[f] = list.Select(e => (long)e.GetProperty("damage").GetInt32()).ToArray();
+            v[f] = hp[f].Zip(damage[f], (h, d) => Math.Sqrt((double)h * d)).ToArray();
+        }
+        return new Squads(v, hp, damage);
+    }
+
+    /// <summary>The power of every level's squad in a level file, in level order.</summary>
+    public List<long> LevelPowers(string levelsPath)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(levelsPath));
+        var powers = new List<long>();
+        foreach (var level in doc.RootElement.GetProperty("levels").EnumerateArray())
+        {
+            double sum = 0;
+            foreach (var e in level.GetProperty("enemies").EnumerateArray())
+            {
+                int f = e.GetProperty("animal_type").GetString() == "human" ? 1 : 0;
+                int k = int.Parse(e.GetProperty("evolution").GetString()!.AsSpan(1), CultureInfo.InvariantCulture) - 1;
+                if (k >= 0 && k < value[f].Length) sum += value[f][k];
+            }
+            powers.Add((long)sum);
+        }
+        return powers;
+    }
+
+    /// <summary>
+    /// A squad of about <paramref name="power"/> in at most <paramref name="count"/> units: every
+    /// third unit a human, the rest animals, of two neighbouring levels so that the sum comes
+    /// close (animals reach the higher level first); the strongest first, as the designers list them.
+    /// </summary>
+    public List<(string family, int evolution)> Make(double power, int count)
+    {
+        count = Math.Clamp(count, 1, Slots);
+        int top = value[0].Length - 1;
+        // The family of each slot, then the lowest level whose squad reaches the power.
+        var fam = Enumerable.Range(0, count).Select(i => i % 3 == 2 ? 1 : 0).ToArray();
+        double At(int k) => fam.Sum(f => value[f][Math.Min(k, value[f].Length - 1)]);
+        int low = 0;
+        while (low < top && At(low + 1) <= power) low++;
+        // Raise slots one by one to the next level while the sum stays at or below the power:
+        // the animals first, then the shooters, whose arrows reach the whole board at once.
+        var levels = Enumerable.Repeat(low, count).ToArray();
+        double sum = At(low);
+        var order = Enumerable.Range(0, count).OrderBy(i => fam[i]).ThenBy(i => i).ToArray();
+        foreach (int i in order)
+        {
+            if (low >= top) break;
+            double step = value[fam[i]][low + 1] - value[fam[i]][low];
+            if (sum + step > power + step / 2) break;
+            levels[i] = low + 1;
+            sum += step;
+        }
+        return Enumerable.Range(0, count).Select(i => (Families[fam[i]], levels[i]))
+            .OrderByDescending(u => u.Item2).ThenBy(u => u.Item1).ToList();
+    }
+
+    /// <summary>All hit points times all damage: a level is never weaker than the one before by this measure.</summary>
+    private double Strength(List<(string family, int evolution)> squad)
+    {
+        double h = 0, d = 0;
+        foreach (var (family, e) in squad)
+        {
+            int f = family == "human" ? 1 : 0;
+            h += hp[f][e];
+            d += damage[f][e];
+        }
+        return h * d;
+    }
+
+    /// <summary>
+    /// Rewrites the enemies of every level in a level file from a strength curve: for each level
+    /// its squad power and its squad size. Names and gem rewards stay as they are.
+    /// </summary>
+    public void Write(string levelsPath, IReadOnlyList<(double power, int count)> curve, int keep)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(levelsPath));
+        var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToList();
+        var sb = new StringBuilder("{\n  \"levels\": [\n");
+        double before = 0;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var (power, count) = curve[Math.Min(i, curve.Count - 1)];
+            var squad = i < keep
+                ? levels[i].GetProperty("enemies").EnumerateArray().Select(e => (e.GetProperty("animal_type").GetString()!,
+                    int.Parse(e.GetProperty("evolution").GetString()!.AsSpan(1), CultureInfo.InvariantCulture) - 1)).ToList()
+                : Make(power, count);
+            // A squad that comes out weaker than the one before grows a little until it is not.
+            for (int k = 0; i >= keep && k < 100 && Strength(squad) < before; k++)
+            {
+                power *= 1.02;
+                squad = Make(power, count);
+            }
+            before = Strength(squad);
+            string name = levels[i].GetProperty("name").GetString()!;
+            int gem = levels[i].GetProperty("gem").GetInt32();
+            sb.Append(CultureInfo.InvariantCulture, $"    {{\"name\": {JsonSerializer.Serialize(name)}, \"gem\": {gem}, \"enemies\": [");
+            sb.Append(string.Join(", ", squad.Select(u => $"{{\"animal_type\": \"{u.Item1}\", \"evolution\": \"e{u.Item2 + 1}\"}}")));
+            sb.Append(i + 1 < levels.Count ? "]},\n" : "]}\n");
+        }
+        sb.Append("  ]\n}\n");
+        File.WriteAllText(levelsPath, sb.ToString());
+    }
+
+    /// <summary>
+    /// A strength curve file: one line per point, "level power count", straight lines between the
+    /// points on a log scale of power; "keep N" leaves the first N levels' squads as they are (the
+    /// tutorial's); '#' starts a comment.
+    /// </summary>
+    public static (List<(double power, int count)> curve, int keep) ReadCurve(string path, int levelCount)
+    {
+        var points = new List<(int level, double power, int count)>();
+        int keep = 0;
+        foreach (var raw in File.ReadAllLines(path))
+        {
+            var line = raw.Split('#')[0].Trim();
+            if (line.Length == 0) continue;
+            var p = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (p.Length == 2 && p[0] == "keep")
+            {
+                keep = int.Parse(p[1], CultureInfo.InvariantCulture);
+                continue;
+            }
+            if (p.Length != 3) throw new FormatException($"{Path.GetFileName(path)}: \"{raw}\" is not \"level power count\"");
+            points.Add((int.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture), int.Parse(p[2], CultureInfo.InvariantCulture)));
+        }
+        if (points.Count == 0) throw new FormatException($"{Path.GetFileName(path)}: no points");
+        points.Sort((a, b) => a.level.CompareTo(b.level));
+        var curve = new List<(double, int)>();
+        for (int level = 1; level <= levelCount; level++)
+        {
+            int j = points.FindIndex(q => q.level >= level);
+            if (j < 0) j = points.Count - 1;
+            var b = points[j];
+            var a = j > 0 ? points[j - 1] : b;
+            double t = b.level == a.level ? 1 : Math.Clamp((level - a.level) / (double)(b.level - a.level), 0, 1);
+            double power = Math.Exp(Math.Log(a.power) + t * (Math.Log(b.power) - Math.Log(a.power)));
+            int count = (int)Math.Round(a.count + t * (b.count - a.count));
+            curve.Add((power, count));
+        }
+        return (curve, keep);
+    }
+}
