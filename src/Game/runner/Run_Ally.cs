@@ -212,7 +212,9 @@ public sealed class Run_Ally : Run_Base_Character
         var pool = ObjectPool.instance;
         if (pool is not null) transform.SetParent(pool.transform, true);
         if (particleDie is not null) particleDie.Play();
-        if (animControl is null || animControl.die is null || !gameObject.activeInHierarchy)
+        // After the finish the runner body is hidden behind the board model: its clip would never
+        // play out, so the soldier goes at once instead of standing on beside the board.
+        if (animControl is null || animControl.die is null || !animControl.gameObject.activeInHierarchy)
         {
             ReturnToPool();
             return;

@@ -142,10 +142,13 @@ public class RunnerRuleTests
         Assert.Equal(15 - before, f.Squad.lastHandOver);
         var humans = f.Home.Lc.allies.Where(a => a.animalType == animal_type.human && a.evolution == evolution.e1).ToList();
         Assert.Equal(f.Squad.lastHandOver, humans.Count);
-        // Two seconds later the board takes over.
+        // Two seconds later the board takes over, with none of the fallen left standing beside it.
         f.H.RunSeconds(2.5f);
         Assert.False(f.Run.RunShown);
         Assert.True(f.Home.Lc.start_ui!.activeInHierarchy);
+        var shown = Object.FindObjectsOfType<Run_Ally>().Where(s => s.gameObject.activeInHierarchy).Select(s => s.GetComponent<Zorblax.Game.Battle.Ally>()).ToList();
+        Assert.Equal(humans.Count, shown.Count);
+        Assert.All(shown, a => Assert.Contains(a, f.Home.Lc.allies));
     }
 
     [Theory]
