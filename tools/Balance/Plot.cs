@@ -71,7 +71,8 @@ public static class Plot
             double vx = xMax * i / 5.0, vy = yMin + (yMax - yMin) * i / 5.0;
             double px = x + w * i / 5.0, py = y + h - h * i / 5.0;
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{px:0.0}\" y=\"{y + h + 15}\" text-anchor=\"middle\">{vx:0}</text>");
-            string label = logLabels ? Short(Math.Pow(10, vy)) : vy.ToString("0", CultureInfo.InvariantCulture);
+            // Small ranges (a few losses) keep their fractions, or the ticks would repeat a number.
+            string label = logLabels ? Short(Math.Pow(10, vy)) : vy.ToString(yMax - yMin < 10 ? "0.#" : "0", CultureInfo.InvariantCulture);
             sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x - 6}\" y=\"{py + 4:0.0}\" text-anchor=\"end\">{label}</text>");
             sb.Append(CultureInfo.InvariantCulture, $"<line x1=\"{x}\" y1=\"{py:0.0}\" x2=\"{x + w}\" y2=\"{py:0.0}\" stroke=\"#ddd\"/>\n");
         }

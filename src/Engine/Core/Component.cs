@@ -52,7 +52,12 @@ public abstract class Component : Object
     {
     }
 
-    internal Component ShallowCopy() => (Component)MemberwiseClone();
+    internal Component ShallowCopy()
+    {
+        var copy = (Component)MemberwiseClone();
+        copy.TakeNewId();
+        return copy;
+    }
 }
 
 /// <summary>A component that can be switched on and off on its own.</summary>

@@ -9,7 +9,7 @@ namespace Zorblax.Engine.Core;
 public abstract class Object
 {
     private static int nextId;
-    private readonly int instanceId = Interlocked.Increment(ref nextId);
+    private int instanceId = Interlocked.Increment(ref nextId);
 
     private string nameValue = "";
 
@@ -24,6 +24,12 @@ public abstract class Object
     internal bool destroyQueued;
 
     public int GetInstanceID() => instanceId;
+
+    /// <summary>
+    /// Gives a field-by-field copy an id of its own: copies of one template would otherwise share
+    /// their template's, and what is keyed by id (the physics world's pairs) would mix them up.
+    /// </summary>
+    internal void TakeNewId() => instanceId = Interlocked.Increment(ref nextId);
 
     public static implicit operator bool(Object? o) => o is not null && !o.destroyed;
 

@@ -163,5 +163,10 @@ internal static class ObjectCloner
     private static readonly MethodInfo memberwiseClone =
         typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!;
 
-    private static object ShallowClone(object o) => memberwiseClone.Invoke(o, null)!;
+    private static object ShallowClone(object o)
+    {
+        object copy = memberwiseClone.Invoke(o, null)!;
+        if (copy is Object obj) obj.TakeNewId();
+        return copy;
+    }
 }

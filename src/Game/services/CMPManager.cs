@@ -85,13 +85,26 @@ public sealed class CMPManager : MonoBehaviour
         if (_continue) yield break;
         Time.timeScale = 0f;
         AudioListener.pause = true;
+        frozeGame = true;
         yield return new WaitUntil(() => _continue);
+        Resume();
+    }
+
+    // Whether this manager froze the game and still owes it its time.
+    private bool frozeGame;
+
+    private void Resume()
+    {
+        if (!frozeGame) return;
+        frozeGame = false;
         Time.timeScale = 1f;
         AudioListener.pause = false;
     }
 
+    // Gone before its form answered, it must not leave the game frozen.
     protected override void OnDestroy()
     {
+        Resume();
         if (ReferenceEquals(Instance, this)) Instance = null;
     }
 

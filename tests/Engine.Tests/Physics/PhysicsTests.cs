@@ -120,6 +120,35 @@ public class PhysicsTests
         Assert.Equal(2, log.Count("enter crate"));
     }
 
+    // Copies of one template stand side by side, each touching its own copy of another template:
+    // every copy is a volume of its own, so every pair reports, and each with its own partner.
+    [Fact]
+    public void Copies_of_templates_each_hear_their_own_contacts()
+    {
+        var host = Boot();
+        var walker = Box("walker", new Vector3(0f, 0f, 100f), Vector3.one, trigger: true);
+        walker.AddComponent<ContactLog>();
+        var post = Box("post", new Vector3(0f, 0f, -100f), Vector3.one, trigger: true);
+        var walkers = new List<ContactLog>();
+        for (int i = 0; i < 3; i++)
+        {
+            var w = Object.Instantiate(walker);
+            w.name = "walker" + i;
+            w.transform.position = new Vector3(i * 5f, 0f, 0f);
+            walkers.Add(w.GetComponent<ContactLog>()!);
+            var p = Object.Instantiate(post);
+            p.name = "post" + i;
+            p.transform.position = new Vector3(i * 5f + 0.3f, 0f, 0f);
+        }
+        RunSeconds(host, 0.1f);
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(1, walkers[i].Count("enter post" + i));
+            Assert.True(walkers[i].Count("stay post" + i) >= 3);
+            Assert.All(walkers[i].calls, c => Assert.EndsWith("post" + i, c));
+        }
+    }
+
     private static EngineHost Boot() => EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
 
     private static void RunSeconds(EngineHost host, float seconds)

@@ -7,9 +7,13 @@ namespace Zorblax.Game.Tests.Runner;
 /// <summary>The home scene with its runner, booted headless and stopped on the map of a level index, before play.</summary>
 public sealed class RunnerFixture
 {
-    public RunnerFixture(int levelIndex = 0, int seed = 1)
+    public RunnerFixture(int levelIndex = 0, int seed = 1, string? team = null)
     {
-        Home = new HomeFixture(() => PrefData.level_unlock = levelIndex, seed, runner: true);
+        Home = new HomeFixture(() =>
+        {
+            PrefData.level_unlock = levelIndex;
+            if (team is not null) PrefData.current_team = team;
+        }, seed, runner: true);
         if (!H.RunUntil(() => Run != null && Run.RunShown && Squad.GetCount() == 1, 5f))
             throw new InvalidOperationException("the runner never came up");
     }

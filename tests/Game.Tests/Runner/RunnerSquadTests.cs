@@ -36,3 +36,29 @@ public class RunnerHandOverMergeTests
         Assert.Single(lc.allies, u => u.animalType == Zorblax.Game.Merge.animal_type.human && u.evolution == Zorblax.Game.Merge.evolution.e2);
     }
 }
+
+[Collection("Host")]
+public class RunnerSurvivorBattleTests
+{
+    // Every survivor is a copy of one soldier and the level's animals copies of one model: each
+    // copy must meet its own foes, so the animals strike the humans they reach and the battle ends.
+    [Theory]
+    [InlineData(9, 2)]
+    [InlineData(14, 1)]
+    public void A_team_of_survivors_only_fights_its_battle_to_the_end(int survivors, int seed)
+    {
+        var f = new RunnerFixture(8, seed, team: "{\"positions\":[]}");
+        f.SquadOf(survivors);
+        // At the finish line, in front of the board.
+        f.Squad.transform.position = new Vector3(0f, 0f, -9f);
+        f.H.RunFrames(2);
+        f.Squad.Win();
+        Assert.True(f.H.RunUntil(() => !f.Run.RunShown, 5f));
+        f.H.RunSeconds(1f);
+        var lc = f.Home.Lc;
+        Assert.Equal(survivors, lc.allies.Count);
+        f.Home.TapUi(lc.btn_start!);
+        Assert.All(lc.allies, a => Assert.True(a.start_attack));
+        Assert.True(f.H.RunUntil(() => lc.winstatus != Zorblax.Game.Merge.winstatus.none, 120f), "the battle never ended");
+    }
+}

@@ -89,6 +89,21 @@ public class ConsentTests
     }
 
     [Fact]
+    public void AConsentManagerGoneWhileItsFormIsUpLeavesTheGameRunning()
+    {
+        var b = new Boot();
+        b.H.RunSeconds(3.1f);
+        b.Consent.AnswerUpdate(ConsentStatus.Required);
+        b.Consent.AnswerLoad();
+        b.H.RunFrames(2);
+        Assert.Equal(0f, Time.timeScale);
+        Object.Destroy(CMPManager.Instance!.gameObject);
+        b.H.RunFrames(2);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.False(Engine.Audio.AudioListener.pause);
+    }
+
+    [Fact]
     public void AnAnsweredPlayerGoesStraightHomeAndTheNetworkStartsWithTheStoredAnswer()
     {
         var b = new Boot(() =>
