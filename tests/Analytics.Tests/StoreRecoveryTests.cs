@@ -171,7 +171,11 @@ public class StoreRecoveryTests
         var blocker = Path.Combine(sdk.DataDir, "data", "Sdk");
         File.WriteAllText(blocker, "a file where the folder should be");
         for (var i = 0; i < 3; i++)
+        {
             sdk.Store.WriteNow();
+            // Another file saving fine meanwhile does not make this folder's failure news again.
+            DataSaveLoad.Save(new Dictionary<string, string> { ["k"] = "v" }, "Other", "Data");
+        }
         Assert.Equal(1, sdk.Log.Lines.Count(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")));
 
         // A save that works, then a new failure: that one is news again.

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -41,13 +42,14 @@ public static class DataSaveLoad
                 File.Move(temp, path, overwrite: true);
             }
             VantorLogUtils.Info("Save data to: " + path, VantorLogUtils.CoreColor);
-            Volatile.Write(ref saveFailing, 0);
+            failingPaths.TryRemove(path, out _);
         }
         catch (Exception e)
         {
             // The store is written after every change: a folder that cannot take it (read-only,
-            // full) is reported once until a save works again, the repeats go to the log file.
-            if (Interlocked.Exchange(ref saveFailing, 1) == 0)
+            // full) is reported once until a save of that file works again, the repeats go to the log
+            // file. Kept per file: one store's good save says nothing about another's folder.
+            if (failingPaths.TryAdd(path, 0))
             {
                 VantorLogUtils.Warning("Failed to save data to: " + path, VantorLogUtils.CoreColor);
                 VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
@@ -59,7 +61,7 @@ public static class DataSaveLoad
         }
     }
 
-    private static int saveFailing;
+    private static readonly ConcurrentDictionary<string, byte> failingPaths = new();
 
     /// <summary>
     /// Reads and parses a file. A file that does not parse is moved aside (so the next save does not
