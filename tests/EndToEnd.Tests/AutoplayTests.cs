@@ -21,6 +21,24 @@ public sealed class AutoplayTests : IDisposable
         LaunchOptions.Reset();
     }
 
+    private readonly List<string> lines = new();
+    private bool quitAsked;
+
+    /// <summary>Boots scene <paramref name="scene"/> headless with the built-in player, its level lines going to <see cref="lines"/>.</summary>
+    private LevelControl StartHeadlessAutoplay(Harness h, int scene, int? levels = null, float bootSeconds = 10f)
+    {
+        AutoPlayer.Output = lines.Add;
+        Application.QuitHandler = () => quitAsked = true;
+        LaunchOptions.Autoplay = true;
+        if (levels is { } n) LaunchOptions.Levels = n;
+        LaunchOptions.Headless = true;
+
+        GameScenes.RegisterAll();
+        h.Host.Scenes.Activate(scene);
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, bootSeconds), "home scene never came up");
+        return LevelControl.instance!;
+    }
+
     // With three keys held, every result waits for the lucky box, which the player opens.
     [Theory]
     [InlineData(0)]
@@ -29,18 +47,7 @@ public sealed class AutoplayTests : IDisposable
     {
         var h = new Harness(seed: 7);
         Zorblax.Game.UI.UIController.KeyCount = keys;
-        var lines = new List<string>();
-        bool quitAsked = false;
-        AutoPlayer.Output = lines.Add;
-        Application.QuitHandler = () => quitAsked = true;
-        LaunchOptions.Autoplay = true;
-        LaunchOptions.Levels = 3;
-        LaunchOptions.Headless = true;
-
-        GameScenes.RegisterAll();
-        h.Host.Scenes.Activate(0);
-        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f), "home scene never came up");
-        var lc = LevelControl.instance!;
+        var lc = StartHeadlessAutoplay(h, 0, levels: 3);
         bool sawBattle = false;
         Assert.True(h.RunUntil(() =>
         {
@@ -97,18 +104,7 @@ public sealed class AutoplayTests : IDisposable
         RunnerScene.WithRunner = false;
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":12}]}";
-        var lines = new List<string>();
-        bool quitAsked = false;
-        AutoPlayer.Output = lines.Add;
-        Application.QuitHandler = () => quitAsked = true;
-        LaunchOptions.Autoplay = true;
-        LaunchOptions.Levels = 2;
-        LaunchOptions.Headless = true;
-
-        GameScenes.RegisterAll();
-        h.Host.Scenes.Activate(1);
-        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
-        var lc = LevelControl.instance!;
+        var lc = StartHeadlessAutoplay(h, 1, levels: 2);
         var player = Object.FindObjectOfType<AutoPlayer>()!;
         bool sawMerged = false, sawBonusResult = false;
         int linkedMost = 0;
@@ -172,18 +168,7 @@ public sealed class AutoplayTests : IDisposable
     public void AFreshSavesFirstLevelsShowTheMoveAndTheMergeLessons()
     {
         var h = new Harness(seed: 1);
-        bool quitAsked = false;
-        var lines = new List<string>();
-        AutoPlayer.Output = lines.Add;
-        Application.QuitHandler = () => quitAsked = true;
-        LaunchOptions.Autoplay = true;
-        LaunchOptions.Levels = 2;
-        LaunchOptions.Headless = true;
-
-        GameScenes.RegisterAll();
-        h.Host.Scenes.Activate(0);
-        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 30f), "home scene never came up");
-        var lc = LevelControl.instance!;
+        var lc = StartHeadlessAutoplay(h, 0, levels: 2, bootSeconds: 30f);
         var t = lc.tutorial!;
         bool sawMove = false, sawMerge = false, sawOverlayOnFirst = false;
         Assert.True(h.RunUntil(() =>

@@ -32,6 +32,16 @@ public sealed class RunnerFixture
         H.RunFrames(3);
     }
 
+    /// <summary>Wins the run at the finish line in front of the board and waits until the survivors stand on it.</summary>
+    public void FinishAtTheBoard()
+    {
+        Squad.transform.position = new Vector3(0f, 0f, -9f);
+        H.RunFrames(2);
+        Squad.Win();
+        if (!H.RunUntil(() => !Run.RunShown, 5f)) throw new InvalidOperationException("the run never handed over to the board");
+        H.RunSeconds(1f);
+    }
+
     public Vector2 Centre(GameObject ui)
     {
         var c = new Vector3[4];

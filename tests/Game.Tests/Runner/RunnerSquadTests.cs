@@ -22,12 +22,7 @@ public class RunnerHandOverMergeTests
     {
         var f = new RunnerFixture(3);
         f.SquadOf(2);
-        // At the finish line, in front of the board.
-        f.Squad.transform.position = new Vector3(0f, 0f, -9f);
-        f.H.RunFrames(2);
-        f.Squad.Win();
-        Assert.True(f.H.RunUntil(() => !f.Run.RunShown, 5f));
-        f.H.RunSeconds(1f);
+        f.FinishAtTheBoard();
         var lc = f.Home.Lc;
         var humans = lc.allies.Where(a => a.animalType == Zorblax.Game.Merge.animal_type.human).ToList();
         Assert.Equal(2, humans.Count);
@@ -49,12 +44,7 @@ public class RunnerSurvivorBattleTests
     {
         var f = new RunnerFixture(8, seed, team: "{\"positions\":[]}");
         f.SquadOf(survivors);
-        // At the finish line, in front of the board.
-        f.Squad.transform.position = new Vector3(0f, 0f, -9f);
-        f.H.RunFrames(2);
-        f.Squad.Win();
-        Assert.True(f.H.RunUntil(() => !f.Run.RunShown, 5f));
-        f.H.RunSeconds(1f);
+        f.FinishAtTheBoard();
         var lc = f.Home.Lc;
         Assert.Equal(survivors, lc.allies.Count);
         f.Home.TapUi(lc.btn_start!);
