@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zorblax.Engine.Rendering;
@@ -19,7 +20,7 @@ namespace Zorblax.Engine.Desktop;
 /// (with their fill), texts in the shipped font. Corners come from the engine in screen
 /// pixels with the origin at the bottom left; a graphic's rectangle may be scaled or rotated.
 /// </summary>
-public sealed class UIRenderer
+public sealed class UIRenderer : IDisposable
 {
     private const float ShapeBorder = ShapeTextures.CornerRadius / (float)ShapeTextures.Size;
 
@@ -37,6 +38,9 @@ public sealed class UIRenderer
     private readonly EVector3[] corners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
+    private readonly LabelBakes? bakes;
+    // Each line's place of the label being drawn, as x, y pairs in whole pixels.
+    private int[] places = new int[16];
     private EColor[] colours = new EColor[256];
     private EVector3[] cornerStore = new EVector3[1024];
     private int viewportHeight;
@@ -52,7 +56,13 @@ public sealed class UIRenderer
         this.fonts = fonts;
         this.shapes = shapes;
         this.textures = textures;
+        bakes = batch is null ? null : new LabelBakes(batch);
     }
+
+    /// <summary>Bakes the rimmed labels that kept their look; call before the frame draws anything.</summary>
+    public void BakeLabels() => bakes?.BakePending();
+
+    public void Dispose() => bakes?.Dispose();
 
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
     public int GraphicsDrawn { get; private set; }
@@ -504,36 +514,58 @@ public sealed class UIRenderer
         // Text is laid out upright in the rectangle's screen box.
         XVector2 topLeft = At(0f, 1f);
         float top = lines.VerticalOffset(t.alignment, h);
-        int stroke = 0;
         int rim = t.outlineWidth > 0f && t.outlineColor.a > 0f ? Math.Max(1, (int)MathF.Round(t.outlineWidth * unit)) : 0;
         XColor rimColour = rim > 0
             ? SceneRenderer.Premultiplied(new EColor(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * t.effectiveColor.a))
             : default;
+        int count = lines.Lines.Count;
+        if (places.Length < 2 * count) places = new int[4 * count];
+        for (int i = 0; i < count; i++)
+        {
+            float x = Horizontal(t.alignment) switch
+            {
+                0 => 0f,
+                1 => (w - lines.Lines[i].Width) / 2f,
+                _ => w - lines.Lines[i].Width,
+            };
+            places[2 * i] = (int)MathF.Round(topLeft.X + x);
+            places[2 * i + 1] = (int)MathF.Round(topLeft.Y + top + i * lines.LineStep);
+        }
+        if (rim > 0 && bakes is not null)
+        {
+            // A rimmed label that keeps its look is drawn from its bake: one quad, not nine layers of glyphs.
+            var bake = lines.Bake ??= new LabelBakes.Bake();
+            if (LabelBakes.Matches(bake, lines.Version, lines.Font, colour, rimColour, rim, places, count))
+            {
+                if (bakes.TryDraw(bake, places[0], places[1])) return;
+                if (bakes.Steady(bake) is { } into) DrawLines(into, lines, count, -places[0], -places[1], colour, rim, rimColour);
+            }
+        }
         // The label's glyphs, rim and all, lie in its lines' box (with room for overhangs): they
         // find their run once, not once a glyph.
         float pad = rim + lines.Font.LineHeight;
         batch.BeginGroup(topLeft.X + MathF.Min(0f, w - lines.Widest) - pad, topLeft.Y + top - pad, topLeft.X + MathF.Max(w, lines.Widest) + pad,
             topLeft.Y + top + lines.BlockHeight + pad);
-        for (int i = 0; i < lines.Lines.Count; i++)
+        DrawLines(batch, lines, count, 0, 0, colour, rim, rimColour);
+        batch.EndGroup();
+    }
+
+    // The lines at their places (moved by dx, dy), each over its rim when it has one.
+    private void DrawLines(IFontStashRenderer2 into, TextLayout lines, int count, int dx, int dy, XColor colour, int rim, XColor rimColour)
+    {
+        var font = lines.Font!;
+        for (int i = 0; i < count; i++)
         {
-            var (line, width) = lines.Lines[i];
-            float x = Horizontal(t.alignment) switch
-            {
-                0 => 0f,
-                1 => (w - width) / 2f,
-                _ => w - width,
-            };
-            var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * lines.LineStep));
+            string line = lines.Lines[i].Line;
+            var pos = new XVector2(places[2 * i] + dx, places[2 * i + 1] + dy);
             // The rim is the text drawn dark around its place, so light titles read on bright maps.
             for (int k = 0; rim > 0 && k < RimOffsets.Length; k++)
             {
-                lines.Font.DrawText(batch, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
-                    FontSystemEffect.None, stroke);
+                font.DrawText(into, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+                    FontSystemEffect.None, 0);
             }
-            lines.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
-                FontSystemEffect.None, stroke);
+            font.DrawText(into, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
         }
-        batch.EndGroup();
     }
 
     private static readonly XVector2[] RimOffsets =
@@ -560,6 +592,12 @@ public sealed class UIRenderer
         private int maxSize;
 
         public List<(string Line, float Width)> Lines { get; } = new();
+
+        /// <summary>Counts the layouts made, so a bake knows when its lines changed.</summary>
+        public int Version { get; private set; }
+
+        /// <summary>The label's bake, once it has a rim.</summary>
+        public LabelBakes.Bake? Bake { get; set; }
         public DynamicSpriteFont? Font { get; private set; }
         public float LineStep { get; private set; }
         private float blockHeight;
@@ -577,6 +615,7 @@ public sealed class UIRenderer
             {
                 return;
             }
+            Version++;
             text = s;
             width = w;
             height = h;
