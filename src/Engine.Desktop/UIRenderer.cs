@@ -35,7 +35,9 @@ public sealed class UIRenderer : IDisposable
     // leave out what it hides (a hair inside, so that no edge pixel depends on rounding).
     private readonly List<int> occluderOwners = new();
     private QuadBox[] covers = new QuadBox[8];
+    private int lastHit;
     private readonly EVector3[] corners = new EVector3[4];
+    private readonly EVector3[] lowerCorners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
     private readonly LabelBakes? bakes;
@@ -81,9 +83,11 @@ public sealed class UIRenderer : IDisposable
         skipped.Clear();
         occluders.Clear();
         occluderOwners.Clear();
-        float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
+        float minArea = 0.01f * viewportWidthPixels * viewportHeightPixels;
         int first = 0;
         int topShade = -1;
+        int foldInto = -1;
+        EColor foldTint = default;
         if (colours.Length < graphics.Count)
         {
             colours = new EColor[Math.Max(graphics.Count, colours.Length * 2)];
@@ -94,6 +98,7 @@ public sealed class UIRenderer : IDisposable
             Graphic g = graphics[i];
             // Kept for the drawing, which takes every graphic from the first drawn on.
             EColor colour = colours[i] = g.effectiveColor;
+            if (i == foldInto) colour = colours[i] = Over(foldTint, colour);
             float a = colour.a;
             if (a <= 0.002f) continue;
             layout.Corners(g.rectTransform, corners);
@@ -107,6 +112,14 @@ public sealed class UIRenderer : IDisposable
             if (!Plain(g, out float inset)) continue;
             bool axisAligned = corners[1].x == corners[0].x && corners[3].y == corners[0].y;
             if (!axisAligned) continue;
+            if (a < 0.999f && i > 0 && Tints(g, graphics[i - 1]))
+            {
+                // A faint tint laid just over a panel of the same shape: the panel takes its colour.
+                foldInto = i - 1;
+                foldTint = colour;
+                skipped.Add(g);
+                continue;
+            }
             bool full = bounds.Left <= 0.5f && bounds.Top <= 0.5f && bounds.Right >= viewportWidthPixels - 0.5f && bounds.Bottom >= viewportHeightPixels - 0.5f;
             if (a >= 0.999f)
             {
@@ -135,6 +148,28 @@ public sealed class UIRenderer : IDisposable
         return first;
     }
 
+    // Whether the translucent plain graphic g (its corners current) lies exactly over the opaque image drawn just before it, in the same shape.
+    private bool Tints(Graphic g, Graphic lower)
+    {
+        if (g is not Image top || lower is not Image below || below.effectiveColor.a < 0.999f || top.type != below.type) return false;
+        if (below.type == ImageType.Filled && below.fillAmount < 1f) return false;
+        Sprite? ts = top.sprite, bs = below.sprite;
+        if (bs is not null && below.preserveAspect) return false;
+        bool sameSprite = ReferenceEquals(ts, bs) || (ts is not null && bs is not null && ts.shape == bs.shape && ts.cornerRadius == bs.cornerRadius
+            && ts.width == bs.width && ts.height == bs.height && ts.shape is UISpriteShape.Rect or UISpriteShape.RoundedRect);
+        if (!sameSprite || layout.TryGetClip(lower, out _)) return false;
+        layout.Corners(lower.rectTransform, lowerCorners);
+        for (int k = 0; k < 4; k++)
+        {
+            if (lowerCorners[k].x != corners[k].x || lowerCorners[k].y != corners[k].y) return false;
+        }
+        return true;
+    }
+
+    // A translucent colour over an opaque one.
+    private static EColor Over(EColor top, EColor below) =>
+        new(top.r * top.a + below.r * (1f - top.a), top.g * top.a + below.g * (1f - top.a), top.b * top.a + below.b * (1f - top.a), below.a);
+
     private void AddOccluder(in Occluder o, int owner)
     {
         if (covers.Length == occluders.Count) Array.Resize(ref covers, covers.Length * 2);
@@ -155,12 +190,21 @@ public sealed class UIRenderer : IDisposable
     /// <summary>Whether a rectangle in viewport pixels (origin top left) lies wholly under an opaque panel.</summary>
     public bool Hidden(in Occluder r)
     {
-        foreach (var o in occluders)
+        // What one panel hides, its neighbours on screen mostly do too: that panel is asked first.
+        int n = occluders.Count;
+        if (lastHit < n && Inside(r, occluders[lastHit])) return true;
+        for (int i = 0; i < n; i++)
         {
-            if (r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom) return true;
+            if (Inside(r, occluders[i]))
+            {
+                lastHit = i;
+                return true;
+            }
         }
         return false;
     }
+
+    private static bool Inside(in Occluder r, in Occluder o) => r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom;
 
     // The current corners' box in viewport pixels, origin top left.
     private Occluder Bounds()
