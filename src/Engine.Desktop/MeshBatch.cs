@@ -32,12 +32,10 @@ public sealed class MeshBatch : IDisposable
     private NVector3 lightColor;
     private bool lit;
 
-    private readonly Action<int> runSlice;
-
     public MeshBatch(GraphicsDevice device)
     {
         this.device = device;
-        runSlice = RunSlice;
+        worker = new SliceWorker(this);
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
         var types = Enum.GetValues<PrimitiveType>();
         shapes = new ShapeData[types.Length * PrimitiveMeshes.Levels];
@@ -138,15 +136,60 @@ public sealed class MeshBatch : IDisposable
 
     private Job[] jobs = new Job[1024];
     private int jobCount;
-    private const int MinJobsPerSlice = 128;
-    private static readonly int MaxSlices = Math.Clamp(Environment.ProcessorCount / 2, 1, 8);
-    private int jobsPerSlice = MinJobsPerSlice;
 
-    // Moves and lights one slice of the jobs into the vertex and index arrays; slices run in parallel.
-    private void RunSlice(int slice)
+    // The jobs are cut into slices that the main thread and a few pool threads take in turn,
+    // and the slices into chunks drawn in order: while the main thread hands one chunk to the
+    // driver (which moves and bins its triangles on this thread), the workers go on with the
+    // next. A ticket packs the flush's number, its slice count and the next slice, so a worker
+    // that wakes late, after its flush, finds no slice left to take.
+    private const int JobsPerSlice = 48;
+    private const int Chunks = 4;
+    private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) - 1;
+    private readonly SliceWorker worker;
+    private long ticket;
+    private int generation;
+    private int sliceCount;
+    private int[] sliceDone = new int[64];
+
+    private const int IndexBits = 20;
+    private const int CountBits = 20;
+
+    private static long Ticket(int generation, int count) => ((long)generation << (IndexBits + CountBits)) | ((long)count << IndexBits);
+
+    // Takes the next slice of the running flush and runs it; false when none is left.
+    private bool RunNextSlice()
     {
-        int end = Math.Min(jobCount, (slice + 1) * jobsPerSlice);
-        for (int j = slice * jobsPerSlice; j < end; j++) Run(ref jobs[j]);
+        long t = Interlocked.Increment(ref ticket) - 1;
+        int slice = (int)(t & ((1 << IndexBits) - 1));
+        int count = (int)((t >> IndexBits) & ((1 << CountBits) - 1));
+        if (slice >= count) return false;
+        int end = Math.Min(jobCount, (slice + 1) * JobsPerSlice);
+        for (int j = slice * JobsPerSlice; j < end; j++) Run(ref jobs[j]);
+        Volatile.Write(ref sliceDone[slice], (int)(t >> (IndexBits + CountBits)));
+        return true;
+    }
+
+    // The main thread takes slices up to the end of a chunk itself, then waits for those the workers hold.
+    private void Complete(int firstSlice, int endSlice)
+    {
+        while ((int)(Volatile.Read(ref ticket) & ((1 << IndexBits) - 1)) < endSlice && RunNextSlice())
+        {
+        }
+        var spin = default(SpinWait);
+        for (int s = firstSlice; s < endSlice; s++)
+        {
+            while (Volatile.Read(ref sliceDone[s]) != generation) spin.SpinOnce(-1);
+        }
+    }
+
+    private sealed class SliceWorker(MeshBatch batch) : IThreadPoolWorkItem
+    {
+        public void Execute()
+        {
+            while (batch.RunNextSlice())
+            {
+            }
+        }
     }
 
     private void Run(ref Job job)
@@ -269,56 +312,73 @@ public sealed class MeshBatch : IDisposable
             jobCount = 0;
             return;
         }
-        // A few big slices: each wakes a worker, and a busy machine wakes them late.
-        jobsPerSlice = Math.Max(MinJobsPerSlice, (jobCount + MaxSlices - 1) / MaxSlices);
-        int slices = (jobCount + jobsPerSlice - 1) / jobsPerSlice;
-        if (slices == 1) RunSlice(0);
-        else Parallel.For(0, slices, runSlice);
         Triangles += indexCount / 3;
-        if (culling) indexCount = Compact();
-        jobCount = 0;
-        if (indexCount == 0)
+        if (++generation == 1 << 23)
         {
-            vertexCount = 0;
-            return;
+            // Past the ticket's room: start again from 1, with no slice marked done by an old flush.
+            generation = 1;
+            Array.Clear(sliceDone);
         }
-        if (vertexBuffer is null || vertexBuffer.VertexCount < vertexCount)
+        sliceCount = (jobCount + JobsPerSlice - 1) / JobsPerSlice;
+        if (sliceDone.Length < sliceCount) sliceDone = new int[Math.Max(sliceCount, sliceDone.Length * 2)];
+        Volatile.Write(ref ticket, Ticket(generation, sliceCount));
+        for (int w = 0; w < Math.Min(Workers, sliceCount - 1); w++) ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
+        int totalVertices = vertexCount, totalIndices = indexCount;
+        if (vertexBuffer is null || vertexBuffer.VertexCount < totalVertices)
         {
             vertexBuffer?.Dispose();
             vertexBuffer = new DynamicVertexBuffer(device, VertexPositionColor.VertexDeclaration, vertices.Length, BufferUsage.WriteOnly);
         }
-        if (indexBuffer is null || indexBuffer.IndexCount < indexCount)
+        if (indexBuffer is null || indexBuffer.IndexCount < totalIndices)
         {
             indexBuffer?.Dispose();
             indexBuffer = new DynamicIndexBuffer(device, IndexElementSize.ThirtyTwoBits, indices.Length, BufferUsage.WriteOnly);
         }
-        vertexBuffer.SetData(vertices, 0, vertexCount, SetDataOptions.Discard);
-        indexBuffer.SetData(indices, 0, indexCount, SetDataOptions.Discard);
         device.BlendState = blend;
         device.DepthStencilState = depth;
         device.RasterizerState = RasterizerState.CullCounterClockwise;
-        device.SetVertexBuffer(vertexBuffer);
-        device.Indices = indexBuffer;
         effect.World = Microsoft.Xna.Framework.Matrix.Identity;
         effect.CurrentTechnique.Passes[0].Apply();
-        device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, indexCount / 3);
-        DrawCalls++;
-        FacingTriangles += indexCount / 3;
+        int slicesPerChunk = Math.Max(1, (sliceCount + Chunks - 1) / Chunks);
+        bool first = true;
+        for (int firstSlice = 0; firstSlice < sliceCount; firstSlice += slicesPerChunk)
+        {
+            int endSlice = Math.Min(sliceCount, firstSlice + slicesPerChunk);
+            Complete(firstSlice, endSlice);
+            int firstJob = firstSlice * JobsPerSlice, endJob = Math.Min(jobCount, endSlice * JobsPerSlice);
+            int startIndex = jobs[firstJob].FirstIndex;
+            int count = culling ? Compact(firstJob, endJob) : (endJob < jobCount ? jobs[endJob].FirstIndex : totalIndices) - startIndex;
+            if (count == 0) continue;
+            int v0 = jobs[firstJob].FirstVertex, v1 = endJob < jobCount ? jobs[endJob].FirstVertex : totalVertices;
+            var options = first ? SetDataOptions.Discard : SetDataOptions.NoOverwrite;
+            first = false;
+            vertexBuffer.SetData(v0 * VertexPositionColor.VertexDeclaration.VertexStride, vertices, v0, v1 - v0,
+                VertexPositionColor.VertexDeclaration.VertexStride, options);
+            indexBuffer.SetData(startIndex * sizeof(int), indices, startIndex, count, options);
+            device.SetVertexBuffer(vertexBuffer);
+            device.Indices = indexBuffer;
+            device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, startIndex, count / 3);
+            DrawCalls++;
+            GpuFlush.Now();
+            FacingTriangles += count / 3;
+        }
+        jobCount = 0;
         vertexCount = 0;
         indexCount = 0;
     }
 
-    // Closes the gaps the left-out triangles leave between the jobs' index ranges.
-    private int Compact()
+    // Closes the gaps the left-out triangles leave between the index ranges of a chunk's jobs,
+    // from the chunk's first index on, and returns how many indices the chunk keeps.
+    private int Compact(int firstJob, int endJob)
     {
-        int to = 0;
-        for (int j = 0; j < jobCount; j++)
+        int start = jobs[firstJob].FirstIndex, to = start;
+        for (int j = firstJob; j < endJob; j++)
         {
             ref Job job = ref jobs[j];
             if (job.FirstIndex != to) Array.Copy(indices, job.FirstIndex, indices, to, job.IndexCount);
             to += job.IndexCount;
         }
-        return to;
+        return to - start;
     }
 
     private void Reserve(int moreVertices, int moreIndices)

@@ -17,15 +17,16 @@ namespace Zorblax.Engine.Desktop;
 public static class PrimitiveMeshes
 {
     // Rings (pole to pole) and segments (around) per level: an outline of n sides strays from
-    // the circle by r (1 - cos(180 / n)), about a pixel for 4 sides 6 pixels across, 6 at 14,
-    // 8 at 40 and 12 at 90; past that 16. The finest keeps the extents at exactly 1.
+    // the circle by r (1 - cos(180 / n)), at most about a pixel and a half for 4 sides up to 10
+    // pixels across, 6 up to 22, 8 up to 40 and 12 up to 90; past that 16. The finest keeps the
+    // extents at exactly 1.
     private static readonly (int rings, int segments)[] Round = { (2, 4), (4, 6), (4, 8), (6, 12), (8, 16) };
 
     /// <summary>Levels of detail, coarsest first.</summary>
     public static int Levels => Round.Length;
 
     /// <summary>The widest a round shape may cover on screen, in pixels, at each level but the last.</summary>
-    public static readonly float[] MaxPixels = { 6f, 14f, 40f, 90f };
+    public static readonly float[] MaxPixels = { 10f, 22f, 40f, 90f };
 
     /// <summary>The CPU-side mesh of a shape at its finest level (for tests).</summary>
     public static MeshBuilder Build(PrimitiveType type) => Build(type, Levels - 1);
