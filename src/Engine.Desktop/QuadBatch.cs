@@ -20,6 +20,8 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     private readonly BasicEffect flatEffect;
     private readonly QuadRuns<Texture2D> runs = new();
     private Rectangle? clip;
+    private QuadBox[] covers = Array.Empty<QuadBox>();
+    private int coverCount;
     private Rectangle viewport;
     private bool begun;
     private bool world;
@@ -57,6 +59,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         flatEffect.View = Matrix.Identity;
         flatEffect.Projection = effect.Projection;
         clip = null;
+        coverCount = 0;
         runs.Clear();
         runs.Reorder = true;
         DrawCalls = 0;
@@ -90,12 +93,65 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
     /// <summary>Clips what follows to <paramref name="rect"/> (viewport pixels, origin top left), or not at all.</summary>
     public void SetClip(Rectangle? rect) => clip = rect;
 
+    /// <summary>
+    /// Says that the first <paramref name="count"/> boxes of <paramref name="boxes"/> (viewport
+    /// pixels) are painted over opaquely later in the frame: a screen quad wholly inside one is left
+    /// out, and a flat rectangle reaching into one is drawn only around it. None after <see cref="Begin"/>.
+    /// </summary>
+    public void SetCovers(QuadBox[] boxes, int count)
+    {
+        covers = boxes;
+        coverCount = world ? 0 : Math.Min(count, boxes.Length);
+    }
+
+    // Least area of a flat rectangle's overlap with a cover worth cutting it for: small ones stay whole.
+    private const float MinCut = 1024f;
+
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
+        ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
+    {
+        var box = QuadBox.Of(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position);
+        if (coverCount > 0)
+        {
+            for (int c = 0; c < coverCount; c++)
+            {
+                if (covers[c].Contains(box)) return;
+            }
+            if (ReferenceEquals(tex, Flat) && topLeft.Position.Y == topRight.Position.Y && bottomLeft.Position.Y == bottomRight.Position.Y
+                && topLeft.Position.X == bottomLeft.Position.X && topRight.Position.X == bottomRight.Position.X && topLeft.Color == topRight.Color
+                && topLeft.Color == bottomLeft.Color && topLeft.Color == bottomRight.Color)
+            {
+                Cut(tex, box, topLeft.Color);
+                return;
+            }
+        }
+        Put(tex, box, ref topLeft, ref topRight, ref bottomLeft, ref bottomRight);
+    }
+
+    // A flat rectangle without the parts of it the covers hide.
+    private void Cut(Texture2D tex, in QuadBox r, Color color)
+    {
+        Span<QuadBox> pieces = stackalloc QuadBox[MaxPieces];
+        int n = QuadBox.CutAway(r, covers.AsSpan(0, coverCount), MinCut, pieces);
+        for (int i = 0; i < n; i++)
+        {
+            QuadBox p = pieces[i];
+            var tl = new VertexPositionColorTexture(new Vector3(p.Left, p.Top, 0f), color, Vector2.Zero);
+            var tr = new VertexPositionColorTexture(new Vector3(p.Right, p.Top, 0f), color, Vector2.Zero);
+            var bl = new VertexPositionColorTexture(new Vector3(p.Left, p.Bottom, 0f), color, Vector2.Zero);
+            var br = new VertexPositionColorTexture(new Vector3(p.Right, p.Bottom, 0f), color, Vector2.Zero);
+            Put(tex, p, ref tl, ref tr, ref bl, ref br);
+        }
+    }
+
+    private const int MaxPieces = 32;
+
+    private void Put(Texture2D tex, in QuadBox box, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
     {
         // Four corners and six indices, as a sprite batch draws them: the software rasterizer moves
         // every vertex it is given on the drawing thread, so shared corners are given once.
-        var run = RunFor(tex, 4, 6, QuadBox.Of(topLeft.Position, topRight.Position, bottomLeft.Position, bottomRight.Position));
+        var run = RunFor(tex, 4, 6, box);
         var vs = run.Vertices;
         int at = run.Count;
         vs[at] = topLeft;
@@ -116,7 +172,12 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
 
     public void DrawTriangle(Texture2D tex, in VertexPositionColorTexture a, in VertexPositionColorTexture b, in VertexPositionColorTexture c)
     {
-        var run = RunFor(tex, 3, 3, QuadBox.Of(a.Position, b.Position, c.Position, c.Position));
+        var box = QuadBox.Of(a.Position, b.Position, c.Position, c.Position);
+        for (int k = 0; k < coverCount; k++)
+        {
+            if (covers[k].Contains(box)) return;
+        }
+        var run = RunFor(tex, 3, 3, box);
         var vs = run.Vertices;
         int at = run.Count;
         vs[at] = a;

@@ -159,6 +159,7 @@ public sealed class SceneRenderer : IDisposable
             DrawCalls += batch.DrawCalls;
         }
         batch.Begin();
+        ui.CoverAll();
         if (camera is not null) DrawWorldOverlays();
         ui.Draw(firstUI);
         batch.End();

@@ -30,6 +30,10 @@ public sealed class UIRenderer
     private readonly List<Graphic> graphics = new();
     private readonly HashSet<Graphic> skipped = new();
     private readonly List<Occluder> occluders = new();
+    // Of each opaque panel: the graphic's index, and its box shrunk by a pixel for the batch to
+    // leave out what it hides (a hair inside, so that no edge pixel depends on rounding).
+    private readonly List<int> occluderOwners = new();
+    private QuadBox[] covers = new QuadBox[8];
     private readonly EVector3[] corners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
@@ -66,6 +70,7 @@ public sealed class UIRenderer
         layout.Begin();
         skipped.Clear();
         occluders.Clear();
+        occluderOwners.Clear();
         float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
         int first = 0;
         int topShade = -1;
@@ -101,8 +106,16 @@ public sealed class UIRenderer
                     first = i;
                     break;
                 }
-                var inner = new Occluder(bounds.Left + inset, bounds.Top + inset, bounds.Right - inset, bounds.Bottom - inset);
-                if ((inner.Right - inner.Left) * (inner.Bottom - inner.Top) >= minArea) occluders.Add(inner);
+                if (inset == 0f)
+                {
+                    if (bounds.Area >= minArea) AddOccluder(bounds, i);
+                    continue;
+                }
+                // A rounded panel is solid but for its corners: the cross between them hides what lies inside.
+                var tall = new Occluder(bounds.Left + inset, bounds.Top + 1f, bounds.Right - inset, bounds.Bottom - 1f);
+                var wide = new Occluder(bounds.Left + 1f, bounds.Top + inset, bounds.Right - 1f, bounds.Bottom - inset);
+                if (tall.Area >= minArea) AddOccluder(tall, i);
+                if (wide.Area >= minArea) AddOccluder(wide, i);
                 continue;
             }
             if (!full || inset > 0f) continue;
@@ -111,6 +124,17 @@ public sealed class UIRenderer
         }
         return first;
     }
+
+    private void AddOccluder(in Occluder o, int owner)
+    {
+        if (covers.Length == occluders.Count) Array.Resize(ref covers, covers.Length * 2);
+        covers[occluders.Count] = new QuadBox(o.Left + 1f, o.Top + 1f, o.Right - 1f, o.Bottom - 1f);
+        occluders.Add(o);
+        occluderOwners.Add(owner);
+    }
+
+    /// <summary>Tells the batch that every opaque panel of the UI is drawn over what follows (world labels and bars).</summary>
+    public void CoverAll() => batch.SetCovers(covers, occluders.Count);
 
     /// <summary>Whether the last <see cref="Prepare"/> left <paramref name="g"/> out (under a later panel, or a lower shade).</summary>
     public bool LeftOut(Graphic g) => skipped.Contains(g);
@@ -167,11 +191,15 @@ public sealed class UIRenderer
     public void Draw(int first)
     {
         GraphicsDrawn = 0;
+        // Panels are listed top first: those drawn after graphic i are the first ones.
+        int above = occluders.Count;
         for (int i = first; i < graphics.Count; i++)
         {
             Graphic g = graphics[i];
             EColor c = colours[i];
             if (c.a <= 0.002f || skipped.Contains(g)) continue;
+            while (above > 0 && occluderOwners[above - 1] <= i) above--;
+            batch.SetCovers(covers, above);
             Array.Copy(cornerStore, i * 4, corners, 0, 4);
             origin = ToViewport(corners[0]);
             alongX = ToViewport(corners[3]) - origin;
@@ -198,6 +226,7 @@ public sealed class UIRenderer
             GraphicsDrawn++;
         }
         batch.SetClip(null);
+        batch.SetCovers(covers, 0);
         graphics.Clear();
     }
 
@@ -297,25 +326,47 @@ public sealed class UIRenderer
         Span<float> us = stackalloc float[] { 0f, bu, 1f - bu, 1f };
         Span<float> vs = stackalloc float[] { 0f, bv, 1f - bv, 1f };
         Span<float> ts = stackalloc float[] { 0f, ShapeBorder, 1f - ShapeBorder, 1f };
-        // The middle first, then the rim around it: the rounded shape is solid white in its middle,
-        // so that cell is drawn flat (no texture lookups, the most pixels of a panel); the rim's
-        // eight cells then join one run.
-        bool solidMiddle = ReferenceEquals(tex, shapes[FlatShape.RoundedSquare]);
-        for (int cell = 0; cell < 9; cell++)
+        // The rounded shape is solid white everywhere but in its four corners (its straight edges
+        // are whole texels inside the shape), so the cross between the corners is drawn flat, as
+        // three quads with no texture lookups (the most pixels of a panel); the corners then join one
+        // run. Small corners sample coarse mip levels, whose corner texels blur into the edges: those
+        // keep their nine textured cells.
+        bool solid = ReferenceEquals(tex, shapes[FlatShape.RoundedSquare]) && radiusPx >= MinFlatEdgeRadius;
+        for (int cell = 0; cell < Cells.Length; cell++)
         {
-            var (i, j) = cell == 0 ? (1, 1) : RimCells[cell - 1];
-            float u0 = MathF.Max(us[i], ua), u1 = MathF.Min(us[i + 1], ub);
-            if (u1 - u0 <= 1e-6f) continue;
-            float v0 = MathF.Max(vs[j], va), v1 = MathF.Min(vs[j + 1], vb);
-            if (v1 - v0 <= 1e-6f) continue;
-            float tu0 = Remap(u0, us[i], us[i + 1], ts[i], ts[i + 1]), tu1 = Remap(u1, us[i], us[i + 1], ts[i], ts[i + 1]);
-            float tv0 = Remap(v0, vs[j], vs[j + 1], ts[j], ts[j + 1]), tv1 = Remap(v1, vs[j], vs[j + 1], ts[j], ts[j + 1]);
-            Quad(cell == 0 && solidMiddle ? shapes.Pixel : tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
+            var (i0, i1, j0, j1) = Cells[cell];
+            bool corner = i0 != 1 && j0 != 1;
+            if (!solid && !corner)
+            {
+                // Another picture: its nine cells as they are.
+                for (int i = i0; i < i1; i++)
+                {
+                    for (int j = j0; j < j1; j++) Cell(tex, i, i + 1, j, j + 1, us, vs, ts, ua, ub, va, vb, colour);
+                }
+                continue;
+            }
+            Cell(corner ? tex : shapes.Pixel, i0, i1, j0, j1, us, vs, ts, ua, ub, va, vb, colour);
         }
     }
 
-    // The nine-slice cells around the middle one, as (column, row).
-    private static readonly (int, int)[] RimCells = { (0, 0), (0, 1), (0, 2), (1, 0), (1, 2), (2, 0), (2, 1), (2, 2) };
+    private const float MinFlatEdgeRadius = 6f;
+
+    // The shape's parts as column and row ranges of its nine cells: the middle column, the left and
+    // right edges between the corners, then the corners.
+    private static readonly (int, int, int, int)[] Cells = { (1, 2, 0, 3), (0, 1, 1, 2), (2, 3, 1, 2), (0, 1, 0, 1), (0, 1, 2, 3), (2, 3, 0, 1), (2, 3, 2, 3) };
+
+    private void Cell(Texture2D tex, int i0, int i1, int j0, int j1, ReadOnlySpan<float> us, ReadOnlySpan<float> vs, ReadOnlySpan<float> ts,
+        float ua, float ub, float va, float vb, XColor colour)
+    {
+        float u0 = MathF.Max(us[i0], ua), u1 = MathF.Min(us[i1], ub);
+        if (u1 - u0 <= 1e-6f) return;
+        float v0 = MathF.Max(vs[j0], va), v1 = MathF.Min(vs[j1], vb);
+        if (v1 - v0 <= 1e-6f) return;
+        // Texture coordinates within the cell the range starts and ends in.
+        float tu0 = Remap(u0, us[i0], us[i0 + 1], ts[i0], ts[i0 + 1]), tu1 = Remap(u1, us[i1 - 1], us[i1], ts[i1 - 1], ts[i1]);
+        float tv0 = Remap(v0, vs[j0], vs[j0 + 1], ts[j0], ts[j0 + 1]), tv1 = Remap(v1, vs[j1 - 1], vs[j1], ts[j1 - 1], ts[j1]);
+        Quad(tex, u0, v0, u1, v1, tu0, tv0, tu1, tv1, colour);
+    }
 
     private static float Remap(float x, float a, float b, float ta, float tb) => b - a <= 1e-9f ? ta : ta + (x - a) / (b - a) * (tb - ta);
 
@@ -679,4 +730,7 @@ public static class RichText
 }
 
 /// <summary>A rectangle in viewport pixels, origin top left.</summary>
-public readonly record struct Occluder(float Left, float Top, float Right, float Bottom);
+public readonly record struct Occluder(float Left, float Top, float Right, float Bottom)
+{
+    public float Area => MathF.Max(0f, Right - Left) * MathF.Max(0f, Bottom - Top);
+}

@@ -102,4 +102,45 @@ public class QuadRunsTests
         runs.Reorder = false;
         Assert.Equal(24, Plan(runs, rows).runs);
     }
+
+    [Fact]
+    public void A_rectangle_cut_around_covers_keeps_every_pixel_outside_them_once()
+    {
+        var random = new Random(5);
+        Span<QuadBox> pieces = stackalloc QuadBox[64];
+        for (int trial = 0; trial < 300; trial++)
+        {
+            var r = new QuadBox(random.Next(0, 100), random.Next(0, 100), random.Next(120, 240), random.Next(120, 240));
+            var covers = new QuadBox[random.Next(1, 4)];
+            for (int c = 0; c < covers.Length; c++)
+            {
+                float x = random.Next(-20, 220), y = random.Next(-20, 220);
+                covers[c] = new QuadBox(x, y, x + random.Next(1, 160), y + random.Next(1, 160));
+            }
+            int n = QuadBox.CutAway(r, covers, 0f, pieces);
+            // Sample points off the pixel grid, so none lies on an edge.
+            for (float y = r.Top + 0.37f; y < r.Bottom; y += 3f)
+            {
+                for (float x = r.Left + 0.41f; x < r.Right; x += 3f)
+                {
+                    bool hidden = covers.Any(o => x > o.Left && x < o.Right && y > o.Top && y < o.Bottom);
+                    int inPieces = 0;
+                    for (int i = 0; i < n; i++)
+                    {
+                        if (x > pieces[i].Left && x < pieces[i].Right && y > pieces[i].Top && y < pieces[i].Bottom) inPieces++;
+                    }
+                    Assert.True(inPieces == (hidden ? 0 : 1), $"trial {trial}: ({x}, {y}) in {inPieces} pieces, hidden {hidden}");
+                }
+            }
+        }
+
+        var panel = new QuadBox(0f, 0f, 100f, 100f);
+        // A small overlap is not worth the cut; a box wholly hidden leaves nothing; too many pieces leave the box whole.
+        Assert.Equal(1, QuadBox.CutAway(panel, new[] { new QuadBox(90f, 90f, 120f, 120f) }, 1024f, pieces));
+        Assert.Equal(0, QuadBox.CutAway(panel, new[] { new QuadBox(-1f, -1f, 101f, 101f) }, 1024f, pieces));
+        var grid = Enumerable.Range(0, 16).Select(i => new QuadBox(i % 4 * 25f + 5f, i / 4 * 25f + 5f, i % 4 * 25f + 20f, i / 4 * 25f + 20f)).ToArray();
+        Assert.Equal(1, QuadBox.CutAway(panel, grid, 0f, pieces[..8]));
+        Assert.Equal(panel.Left, pieces[0].Left);
+        Assert.Equal(panel.Right, pieces[0].Right);
+    }
 }
