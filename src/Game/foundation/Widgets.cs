@@ -19,6 +19,15 @@ public static class Widgets
 {
     public static readonly Vector2 Mid = new(0.5f, 0.5f);
 
+    /// <summary>The anchor height of the hub's top row: coins, gems, keys and the settings.</summary>
+    public const float TopRowY = 0.97f;
+
+    /// <summary>
+    /// The top row's lower edge as a share of the screen height from the bottom, the coin icon
+    /// (96 of the canvas's 1920 units) being its tallest piece. Labels floating in the world stay under it.
+    /// </summary>
+    public const float TopRowBottom = TopRowY - 48f / 1920f;
+
     /// <summary>A popup's dimmed backdrop and its rounded panel with a title bar (the panel's first child).</summary>
     public static (GameObject root, RectTransform main) PopupFrame(Transform parent, string name, string title, Vector2 size, Color titleColor)
     {

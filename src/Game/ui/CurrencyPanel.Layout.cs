@@ -17,7 +17,7 @@ public abstract partial class CurrencyPanel
     private static T Build<T>(Transform parent, string name, float x, float width, float labelWidth, string labelName, Func<Transform, GameObject> icon)
         where T : CurrencyPanel, new()
     {
-        var pill = UiFactory.Image(parent, name, new Vector2(x, 0.97f), new Vector2(width, 84f), Palette.Pill);
+        var pill = UiFactory.Image(parent, name, new Vector2(x, TopRowY), new Vector2(width, 84f), Palette.Pill);
         pill.sprite = Sprite.Rounded("pill", 46f);
         var iconObject = icon(pill.transform);
         var label = UiFactory.Text(pill.transform, labelName, "0", Mid, new Vector2(labelWidth, 80f), 54, Color.white, TextAnchor.MiddleCenter, new Vector2(28f, 0f));

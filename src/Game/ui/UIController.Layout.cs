@@ -21,7 +21,7 @@ public sealed partial class UIController
         PanelGem = CurrencyPanel.BuildGems(canvas);
 
         // Key slots: filled icon first, empty icon second. They sit in the top row, clear of the arena below.
-        var keyBar = Capsule(canvas, "keys", new Vector2(0.74f, 0.97f), new Vector2(236f, 84f), Palette.Pill, 42f);
+        var keyBar = Capsule(canvas, "keys", new Vector2(0.74f, TopRowY), new Vector2(236f, 84f), Palette.Pill, 42f);
         for (int i = 0; i < 3; i++)
         {
             var slot = UiFactory.Rect(keyBar.transform, "key_" + i, new Vector2(0.2f + i * 0.3f, 0.5f), new Vector2(70f, 70f));
@@ -30,7 +30,7 @@ public sealed partial class UIController
             keys.Add(slot.gameObject);
         }
 
-        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.925f, 0.97f), 92f, PanelLight);
+        var settings = RoundButton(canvas, "btn_setting", new Vector2(0.925f, TopRowY), 92f, PanelLight);
         Gear(settings.transform, 62f);
         settings.onClick.AddListener(() => instace?.ShowSetting());
     }

@@ -1,7 +1,10 @@
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Mathematics;
+using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
+using Zorblax.Game.Merge;
 using Zorblax.Game.Scenes;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
@@ -91,6 +94,45 @@ public class HomeLayoutTests
                 Assert.False(Overlap(ScreenRect(notice), ScreenRect(title)), $"the notice {ScreenRect(notice)} covers {title.name} {ScreenRect(title)} after {step * 0.4f} s");
             f.H.RunSeconds(0.4f);
         }
+    }
+
+    [Fact]
+    public void CoinLabelsOfAFullSquadNeverRiseIntoTheTopRow()
+    {
+        var f = new HomeFixture();
+        f.Arrange(59);
+        f.H.RunFrames(2);
+        // The camera as a battle sees the field.
+        var cam = Camera.main!.transform;
+        cam.position = LevelControl.BattleCameraPosition;
+        cam.eulerAngles = LevelControl.BattleCameraEuler;
+        var hub = UIController.instace!;
+        var topRow = new[] { hub.PanelMoney!.gameObject, hub.PanelMoney.Coin!, hub.PanelGem!.gameObject, hub.keys[0].transform.parent!.gameObject };
+        float rowBottom = topRow.Min(g => ScreenRect(g).yMin);
+        float TextTop(TextMesh t) =>
+            f.Screen(t.transform.position + cam.up * (t.characterSize * Mathf.Abs(t.transform.lossyScale.y) * 0.5f)).y;
+
+        var squad = f.Lc.enemies.ToList();
+        Assert.True(squad.Count >= 10, "the last level's squad is not full");
+        var back = squad.OrderBy(e => f.Screen(e.transform.position).y).Last();
+        var front = squad.OrderBy(e => f.Screen(e.transform.position).y).First();
+        // Without a limit the back row's highest label would reach into the row.
+        var highest = back.txt_moneys[^1].transform.parent!;
+        Assert.True(f.Screen(highest.position + highest.TransformVector(Vector3.up) * CoinLabel.Rise).y > rowBottom - 20f,
+            "the fixture no longer shows labels near the top row");
+
+        foreach (var e in squad) e.StartAttack();
+        float frontRise = 0f;
+        for (int step = 0; step < 24; step++)
+        {
+            if (step % 4 == 0) foreach (var e in squad) e.TakeDamage(1, false);
+            f.H.RunSeconds(0.1f);
+            foreach (var label in squad.SelectMany(e => e.txt_moneys).Where(l => l.gameObject.activeInHierarchy))
+                Assert.True(TextTop(label) <= rowBottom, $"a label of {label.transform.parent!.parent!.name} reaches {TextTop(label)} over the top row's edge {rowBottom}");
+            frontRise = Mathf.Max(frontRise, front.txt_moneys.Max(l => l.transform.localPosition.y));
+        }
+        // Labels lower on the screen keep their whole rise.
+        Assert.Equal(CoinLabel.Rise, frontRise, 3);
     }
 
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
