@@ -18,8 +18,11 @@ public sealed class LabelBakes : IDisposable
 {
     public const int Size = 1024;
 
-    /// <summary>Frames a label keeps its look before it is baked: fades and size tweens are drawn as glyphs.</summary>
-    public const int SteadyFrames = 2;
+    /// <summary>
+    /// Frames a label keeps its look before it is baked: fades, size tweens and texts that keep
+    /// changing (a spinning reward) stay glyphs rather than being baked again every few frames.
+    /// </summary>
+    public const int SteadyFrames = 6;
 
     private readonly QuadBatch batch;
     private readonly List<Bake> pending = new();
@@ -171,9 +174,8 @@ public sealed class LabelBakes : IDisposable
                 br.Position += shift;
                 batch.DrawQuad(texture, ref tl, ref tr, ref bl, ref br);
             }
-            // The glyphs are kept only until baked.
+            // The glyphs are kept only until baked; their room stays for the label's next bake.
             bake.Quads.Clear();
-            bake.Quads.Capacity = 0;
             Baked++;
         }
         batch.End();

@@ -11,7 +11,9 @@ public sealed class TextureCache : IDisposable
 {
     private readonly GraphicsDevice device;
     private readonly string contentFolder;
-    private readonly Dictionary<string, Texture2D?> loaded = new(StringComparer.Ordinal);
+    // One table a folder, by id: a look-up builds no key string (icons are looked up every frame).
+    private readonly Dictionary<string, Texture2D?> loadedTextures = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture2D?> loadedIcons = new(StringComparer.Ordinal);
 
     public TextureCache(GraphicsDevice device, string contentFolder)
     {
@@ -19,27 +21,25 @@ public sealed class TextureCache : IDisposable
         this.contentFolder = contentFolder;
     }
 
-    public Texture2D? Get(string? id) => Load("textures", id);
+    public Texture2D? Get(string? id) => Load("textures", loadedTextures, id);
 
-    public Texture2D? Icon(string? name) => Load("icons", name);
+    public Texture2D? Icon(string? name) => Load("icons", loadedIcons, name);
 
     /// <summary>Serves <paramref name="picture"/> as the icon <paramref name="name"/> from now on; the cache owns it.</summary>
     public void AddIcon(string name, Texture2D picture)
     {
-        string key = "icons/" + name;
-        if (loaded.TryGetValue(key, out var old)) old?.Dispose();
-        loaded[key] = picture;
+        if (loadedIcons.TryGetValue(name, out var old)) old?.Dispose();
+        loadedIcons[name] = picture;
     }
 
     /// <summary>Ids are plain names: nothing that could reach outside the content folder.</summary>
     public static bool IsPlainName(string id) =>
         id.Length > 0 && id.Length <= 100 && id.IndexOfAny(new[] { '/', '\\', ':', '\0' }) < 0 && !id.Contains("..", StringComparison.Ordinal);
 
-    private Texture2D? Load(string folder, string? id)
+    private Texture2D? Load(string folder, Dictionary<string, Texture2D?> loaded, string? id)
     {
         if (string.IsNullOrEmpty(id)) return null;
-        string key = folder + "/" + id;
-        if (loaded.TryGetValue(key, out var t)) return t;
+        if (loaded.TryGetValue(id, out var t)) return t;
         t = null;
         if (!IsPlainName(id))
         {
@@ -65,13 +65,15 @@ public sealed class TextureCache : IDisposable
                 EngineServices.Logger.Log(LogLevel.Info, $"no picture {folder}/{id}.png; drawing its shape");
             }
         }
-        loaded[key] = t;
+        loaded[id] = t;
         return t;
     }
 
     public void Dispose()
     {
-        foreach (var t in loaded.Values) t?.Dispose();
-        loaded.Clear();
+        foreach (var t in loadedTextures.Values) t?.Dispose();
+        foreach (var t in loadedIcons.Values) t?.Dispose();
+        loadedTextures.Clear();
+        loadedIcons.Clear();
     }
 }
