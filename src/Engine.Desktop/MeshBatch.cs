@@ -144,6 +144,7 @@ public sealed class MeshBatch : IDisposable
     // that wakes late, after its flush, finds no slice left to take.
     private const int JobsPerSlice = 48;
     private const int Chunks = 4;
+    private const int FirstChunkSlices = 2;
     private static readonly int Workers = Math.Clamp(Environment.ProcessorCount / 2, 1, 8) - 1;
     private readonly SliceWorker worker;
     private long ticket;
@@ -339,11 +340,12 @@ public sealed class MeshBatch : IDisposable
         device.RasterizerState = RasterizerState.CullCounterClockwise;
         effect.World = Microsoft.Xna.Framework.Matrix.Identity;
         effect.CurrentTechnique.Passes[0].Apply();
-        int slicesPerChunk = Math.Max(1, (sliceCount + Chunks - 1) / Chunks);
+        // The first chunk is small, so the driver starts early; the workers outrun it from then on.
+        int slicesPerChunk = Math.Max(1, (sliceCount - FirstChunkSlices + Chunks - 2) / (Chunks - 1));
         bool first = true;
-        for (int firstSlice = 0; firstSlice < sliceCount; firstSlice += slicesPerChunk)
+        for (int firstSlice = 0, endSlice; firstSlice < sliceCount; firstSlice = endSlice)
         {
-            int endSlice = Math.Min(sliceCount, firstSlice + slicesPerChunk);
+            endSlice = Math.Min(sliceCount, firstSlice + (firstSlice == 0 ? FirstChunkSlices : slicesPerChunk));
             Complete(firstSlice, endSlice);
             int firstJob = firstSlice * JobsPerSlice, endJob = Math.Min(jobCount, endSlice * JobsPerSlice);
             int startIndex = jobs[firstJob].FirstIndex;

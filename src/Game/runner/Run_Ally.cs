@@ -213,14 +213,45 @@ public sealed class Run_Ally : Run_Base_Character
         if (pool is not null) transform.SetParent(pool.transform, true);
         if (particleDie is not null) particleDie.Play();
         // After the finish the runner body is hidden behind the board model: its clip would never
-        // play out, so the soldier goes at once instead of standing on beside the board.
+        // play out. The soldier vanishes in its burst instead of standing on beside the board.
         if (animControl is null || animControl.die is null || !animControl.gameObject.activeInHierarchy)
         {
-            ReturnToPool();
+            Vanish();
             return;
         }
         animControl._curState = Run_StatePlayer.None;
         animControl.PlayAnim(Run_StatePlayer.Die, ReturnToPool, Run_StatePlayer.None);
+    }
+
+    /// <summary>The longest a vanishing soldier waits for its burst before it goes back to the pool.</summary>
+    public const float VanishWait = 2f;
+
+    // Every body hides at once; the object lives on, still and empty, while its burst plays out.
+    private void Vanish()
+    {
+        foreach (var g in gameMerge)
+        {
+            if (g is not null) g.SetActive(false);
+        }
+        if (runModel is not null) runModel.SetActive(false);
+        Shadow(false);
+        if (gun is not null) gun.SetActive(false);
+        if (unit is not null) unit.enabled = false;
+        // Nothing picks the empty soldier meanwhile; a soldier taken from the pool sets its volumes anew.
+        foreach (var c in GetComponents<BoxCollider>()) c.enabled = false;
+        if (particleDie is null || !gameObject.activeInHierarchy)
+        {
+            ReturnToPool();
+            return;
+        }
+        StartCoroutine(IEReturnAfterBurst());
+    }
+
+    private IEnumerator IEReturnAfterBurst()
+    {
+        float until = Time.time + VanishWait;
+        while (particleDie is not null && !particleDie.isStopped && Time.time < until) yield return null;
+        ReturnToPool();
     }
 
     private void ReturnToPool()

@@ -142,6 +142,16 @@ public class RunnerRuleTests
         Assert.Equal(15 - before, f.Squad.lastHandOver);
         var humans = f.Home.Lc.allies.Where(a => a.animalType == animal_type.human && a.evolution == evolution.e1).ToList();
         Assert.Equal(f.Squad.lastHandOver, humans.Count);
+        // The soldiers without a cell vanish in their burst where they stand: no body of theirs shows.
+        var gone = Object.FindObjectsOfType<Run_Ally>()
+            .Where(s => s.gameObject.activeInHierarchy && !humans.Contains(s.GetComponent<Zorblax.Game.Battle.Ally>()!)).ToList();
+        Assert.Equal(12 - humans.Count, gone.Count);
+        Assert.All(gone, s =>
+        {
+            Assert.True(s.particleDie!.isPlaying);
+            Assert.DoesNotContain(s.GetComponentsInChildren<Engine.Rendering.MeshRenderer>(), r => r.enabled);
+            Assert.Empty(s.GetComponentsInChildren<Engine.Rendering.WorldBar>());
+        });
         // Two seconds later the board takes over, with none of the fallen left standing beside it.
         f.H.RunSeconds(2.5f);
         Assert.False(f.Run.RunShown);
