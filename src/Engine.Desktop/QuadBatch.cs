@@ -104,8 +104,9 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         coverCount = world ? 0 : Math.Min(count, boxes.Length);
     }
 
-    // Least area of a flat rectangle's overlap with a cover worth cutting it for: small ones stay whole.
-    private const float MinCut = 1024f;
+    // Least width and height of a flat rectangle's overlap with a cover worth cutting it for: a
+    // thin sliver saves few pixels for the pieces it adds.
+    private const float MinCut = 24f;
 
     public void DrawQuad(Texture2D tex, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)
@@ -144,7 +145,7 @@ public sealed class QuadBatch : IFontStashRenderer2, IDisposable
         }
     }
 
-    private const int MaxPieces = 32;
+    private const int MaxPieces = 64;
 
     private void Put(Texture2D tex, in QuadBox box, ref VertexPositionColorTexture topLeft, ref VertexPositionColorTexture topRight,
         ref VertexPositionColorTexture bottomLeft, ref VertexPositionColorTexture bottomRight)

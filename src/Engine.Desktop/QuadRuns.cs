@@ -30,14 +30,14 @@ public readonly struct QuadBox
 
     /// <summary>
     /// Writes to <paramref name="pieces"/> the parts of <paramref name="r"/> outside every box of
-    /// <paramref name="covers"/> that overlaps it by at least <paramref name="minOverlap"/> (smaller
-    /// overlaps are kept), as boxes that share edges and never overlap; returns their count. When they
+    /// <paramref name="covers"/> that overlaps it by at least <paramref name="minSide"/> each way
+    /// (thinner overlaps are kept), as boxes that share edges and never overlap; returns their count. When they
     /// would not fit, <paramref name="r"/> alone is written.
     /// </summary>
-    public static int CutAway(in QuadBox r, ReadOnlySpan<QuadBox> covers, float minOverlap, Span<QuadBox> pieces)
+    public static int CutAway(in QuadBox r, ReadOnlySpan<QuadBox> covers, float minSide, Span<QuadBox> pieces)
     {
         int n = 0;
-        if (!CutAway(r, covers, minOverlap, pieces, ref n))
+        if (!CutAway(r, covers, minSide, pieces, ref n))
         {
             pieces[0] = r;
             return 1;
@@ -45,7 +45,7 @@ public readonly struct QuadBox
         return n;
     }
 
-    private static bool CutAway(in QuadBox r, ReadOnlySpan<QuadBox> covers, float minOverlap, Span<QuadBox> pieces, ref int n)
+    private static bool CutAway(in QuadBox r, ReadOnlySpan<QuadBox> covers, float minSide, Span<QuadBox> pieces, ref int n)
     {
         for (int c = 0; c < covers.Length; c++)
         {
@@ -53,13 +53,13 @@ public readonly struct QuadBox
             float l = MathF.Max(r.Left, o.Left), t = MathF.Max(r.Top, o.Top), rt = MathF.Min(r.Right, o.Right), b = MathF.Min(r.Bottom, o.Bottom);
             if (rt <= l || b <= t) continue;
             if (l == r.Left && t == r.Top && rt == r.Right && b == r.Bottom) return true;
-            if ((rt - l) * (b - t) < minOverlap) continue;
+            if (rt - l < minSide || b - t < minSide) continue;
             // The bands above and below the cover, then the sides beside it, each cut by the covers after it.
             var rest = covers[(c + 1)..];
-            return (t <= r.Top || CutAway(new QuadBox(r.Left, r.Top, r.Right, t), rest, minOverlap, pieces, ref n))
-                && (b >= r.Bottom || CutAway(new QuadBox(r.Left, b, r.Right, r.Bottom), rest, minOverlap, pieces, ref n))
-                && (l <= r.Left || CutAway(new QuadBox(r.Left, t, l, b), rest, minOverlap, pieces, ref n))
-                && (rt >= r.Right || CutAway(new QuadBox(rt, t, r.Right, b), rest, minOverlap, pieces, ref n));
+            return (t <= r.Top || CutAway(new QuadBox(r.Left, r.Top, r.Right, t), rest, minSide, pieces, ref n))
+                && (b >= r.Bottom || CutAway(new QuadBox(r.Left, b, r.Right, r.Bottom), rest, minSide, pieces, ref n))
+                && (l <= r.Left || CutAway(new QuadBox(r.Left, t, l, b), rest, minSide, pieces, ref n))
+                && (rt >= r.Right || CutAway(new QuadBox(rt, t, r.Right, b), rest, minSide, pieces, ref n));
         }
         if (n == pieces.Length) return false;
         pieces[n++] = r;

@@ -112,6 +112,7 @@ public sealed class SceneRenderer : IDisposable
     public void Draw(Rectangle target, bool clearOutside = true)
     {
         iconBaker.BakePending();
+        ui.BakeLabels();
         DrawCalls = 0;
         MeshTriangles = 0;
         FacingTriangles = 0;
@@ -416,6 +417,7 @@ public sealed class SceneRenderer : IDisposable
     public void Dispose()
     {
         meshBatch.Dispose();
+        ui.Dispose();
         Shapes.Dispose();
         spriteEffect.Dispose();
         batch.Dispose();

@@ -14,6 +14,7 @@ namespace Zorblax.Engine.Desktop;
 internal sealed class UILayoutCache
 {
     private readonly Dictionary<Transform, Node> nodes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Transform, Clip> clips = new(ReferenceEqualityComparer.Instance);
     private readonly EVector3[] maskCorners = new EVector3[4];
 
     private readonly struct Node
@@ -31,7 +32,11 @@ internal sealed class UILayoutCache
     }
 
     /// <summary>Forgets last frame's layout; call once the frame's transforms have moved.</summary>
-    public void Begin() => nodes.Clear();
+    public void Begin()
+    {
+        nodes.Clear();
+        clips.Clear();
+    }
 
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
     public ERect RectOf(RectTransform rt) => Get(rt).Rect;
@@ -49,20 +54,30 @@ internal sealed class UILayoutCache
     /// <summary>The screen rectangle the masks above <paramref name="g"/> clip it to; false when none does.</summary>
     public bool TryGetClip(Graphic g, out ERect clip)
     {
-        clip = default;
-        bool any = false;
-        for (Transform? t = g.transform.parent; t is not null; t = t.parent)
-        {
-            // One mask a transform, as the layouts use them.
-            if (t.gameObject.GetComponent<RectMask2D>() is not { isActiveAndEnabled: true } m || m.transform is not RectTransform mt) continue;
-            Corners(mt, maskCorners);
-            var c = maskCorners;
-            var r = new ERect(c[0].x, c[0].y, c[2].x - c[0].x, c[2].y - c[0].y);
-            clip = any ? Intersect(clip, r) : r;
-            any = true;
-        }
-        return any;
+        Clip c = ClipOf(g.transform.parent);
+        clip = c.Rect;
+        return c.Any;
     }
+
+    // What the masks at and above t clip to, worked out once a frame per transform (siblings share it).
+    private Clip ClipOf(Transform? t)
+    {
+        if (t is null) return default;
+        if (clips.TryGetValue(t, out Clip known)) return known;
+        Clip c = ClipOf(t.parent);
+        // One mask a transform, as the layouts use them.
+        if (t.gameObject.GetComponent<RectMask2D>() is { isActiveAndEnabled: true } m && m.transform is RectTransform mt)
+        {
+            Corners(mt, maskCorners);
+            var k = maskCorners;
+            var r = new ERect(k[0].x, k[0].y, k[2].x - k[0].x, k[2].y - k[0].y);
+            c = new Clip(true, c.Any ? Intersect(c.Rect, r) : r);
+        }
+        clips[t] = c;
+        return c;
+    }
+
+    private readonly record struct Clip(bool Any, ERect Rect);
 
     private static ERect Intersect(ERect a, ERect b)
     {

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using FontStashSharp;
+using FontStashSharp.Interfaces;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Zorblax.Engine.Rendering;
@@ -19,7 +20,7 @@ namespace Zorblax.Engine.Desktop;
 /// (with their fill), texts in the shipped font. Corners come from the engine in screen
 /// pixels with the origin at the bottom left; a graphic's rectangle may be scaled or rotated.
 /// </summary>
-public sealed class UIRenderer
+public sealed class UIRenderer : IDisposable
 {
     private const float ShapeBorder = ShapeTextures.CornerRadius / (float)ShapeTextures.Size;
 
@@ -34,9 +35,14 @@ public sealed class UIRenderer
     // leave out what it hides (a hair inside, so that no edge pixel depends on rounding).
     private readonly List<int> occluderOwners = new();
     private QuadBox[] covers = new QuadBox[8];
+    private int lastHit;
     private readonly EVector3[] corners = new EVector3[4];
+    private readonly EVector3[] lowerCorners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
+    private readonly LabelBakes? bakes;
+    // Each line's place of the label being drawn, as x, y pairs in whole pixels.
+    private int[] places = new int[16];
     private EColor[] colours = new EColor[256];
     private EVector3[] cornerStore = new EVector3[1024];
     private int viewportHeight;
@@ -52,7 +58,13 @@ public sealed class UIRenderer
         this.fonts = fonts;
         this.shapes = shapes;
         this.textures = textures;
+        bakes = batch is null ? null : new LabelBakes(batch);
     }
+
+    /// <summary>Bakes the rimmed labels that kept their look; call before the frame draws anything.</summary>
+    public void BakeLabels() => bakes?.BakePending();
+
+    public void Dispose() => bakes?.Dispose();
 
     /// <summary>Graphics drawn by the last <see cref="Draw"/>.</summary>
     public int GraphicsDrawn { get; private set; }
@@ -71,9 +83,11 @@ public sealed class UIRenderer
         skipped.Clear();
         occluders.Clear();
         occluderOwners.Clear();
-        float minArea = 0.05f * viewportWidthPixels * viewportHeightPixels;
+        float minArea = 0.01f * viewportWidthPixels * viewportHeightPixels;
         int first = 0;
         int topShade = -1;
+        int foldInto = -1;
+        EColor foldTint = default;
         if (colours.Length < graphics.Count)
         {
             colours = new EColor[Math.Max(graphics.Count, colours.Length * 2)];
@@ -84,6 +98,7 @@ public sealed class UIRenderer
             Graphic g = graphics[i];
             // Kept for the drawing, which takes every graphic from the first drawn on.
             EColor colour = colours[i] = g.effectiveColor;
+            if (i == foldInto) colour = colours[i] = Over(foldTint, colour);
             float a = colour.a;
             if (a <= 0.002f) continue;
             layout.Corners(g.rectTransform, corners);
@@ -97,6 +112,14 @@ public sealed class UIRenderer
             if (!Plain(g, out float inset)) continue;
             bool axisAligned = corners[1].x == corners[0].x && corners[3].y == corners[0].y;
             if (!axisAligned) continue;
+            if (a < 0.999f && i > 0 && Tints(g, graphics[i - 1]))
+            {
+                // A faint tint laid just over a panel of the same shape: the panel takes its colour.
+                foldInto = i - 1;
+                foldTint = colour;
+                skipped.Add(g);
+                continue;
+            }
             bool full = bounds.Left <= 0.5f && bounds.Top <= 0.5f && bounds.Right >= viewportWidthPixels - 0.5f && bounds.Bottom >= viewportHeightPixels - 0.5f;
             if (a >= 0.999f)
             {
@@ -125,6 +148,28 @@ public sealed class UIRenderer
         return first;
     }
 
+    // Whether the translucent plain graphic g (its corners current) lies exactly over the opaque image drawn just before it, in the same shape.
+    private bool Tints(Graphic g, Graphic lower)
+    {
+        if (g is not Image top || lower is not Image below || below.effectiveColor.a < 0.999f || top.type != below.type) return false;
+        if (below.type == ImageType.Filled && below.fillAmount < 1f) return false;
+        Sprite? ts = top.sprite, bs = below.sprite;
+        if (bs is not null && below.preserveAspect) return false;
+        bool sameSprite = ReferenceEquals(ts, bs) || (ts is not null && bs is not null && ts.shape == bs.shape && ts.cornerRadius == bs.cornerRadius
+            && ts.width == bs.width && ts.height == bs.height && ts.shape is UISpriteShape.Rect or UISpriteShape.RoundedRect);
+        if (!sameSprite || layout.TryGetClip(lower, out _)) return false;
+        layout.Corners(lower.rectTransform, lowerCorners);
+        for (int k = 0; k < 4; k++)
+        {
+            if (lowerCorners[k].x != corners[k].x || lowerCorners[k].y != corners[k].y) return false;
+        }
+        return true;
+    }
+
+    // A translucent colour over an opaque one.
+    private static EColor Over(EColor top, EColor below) =>
+        new(top.r * top.a + below.r * (1f - top.a), top.g * top.a + below.g * (1f - top.a), top.b * top.a + below.b * (1f - top.a), below.a);
+
     private void AddOccluder(in Occluder o, int owner)
     {
         if (covers.Length == occluders.Count) Array.Resize(ref covers, covers.Length * 2);
@@ -145,12 +190,21 @@ public sealed class UIRenderer
     /// <summary>Whether a rectangle in viewport pixels (origin top left) lies wholly under an opaque panel.</summary>
     public bool Hidden(in Occluder r)
     {
-        foreach (var o in occluders)
+        // What one panel hides, its neighbours on screen mostly do too: that panel is asked first.
+        int n = occluders.Count;
+        if (lastHit < n && Inside(r, occluders[lastHit])) return true;
+        for (int i = 0; i < n; i++)
         {
-            if (r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom) return true;
+            if (Inside(r, occluders[i]))
+            {
+                lastHit = i;
+                return true;
+            }
         }
         return false;
     }
+
+    private static bool Inside(in Occluder r, in Occluder o) => r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom;
 
     // The current corners' box in viewport pixels, origin top left.
     private Occluder Bounds()
@@ -504,36 +558,58 @@ public sealed class UIRenderer
         // Text is laid out upright in the rectangle's screen box.
         XVector2 topLeft = At(0f, 1f);
         float top = lines.VerticalOffset(t.alignment, h);
-        int stroke = 0;
         int rim = t.outlineWidth > 0f && t.outlineColor.a > 0f ? Math.Max(1, (int)MathF.Round(t.outlineWidth * unit)) : 0;
         XColor rimColour = rim > 0
             ? SceneRenderer.Premultiplied(new EColor(t.outlineColor.r, t.outlineColor.g, t.outlineColor.b, t.outlineColor.a * t.effectiveColor.a))
             : default;
+        int count = lines.Lines.Count;
+        if (places.Length < 2 * count) places = new int[4 * count];
+        for (int i = 0; i < count; i++)
+        {
+            float x = Horizontal(t.alignment) switch
+            {
+                0 => 0f,
+                1 => (w - lines.Lines[i].Width) / 2f,
+                _ => w - lines.Lines[i].Width,
+            };
+            places[2 * i] = (int)MathF.Round(topLeft.X + x);
+            places[2 * i + 1] = (int)MathF.Round(topLeft.Y + top + i * lines.LineStep);
+        }
+        if (rim > 0 && bakes is not null)
+        {
+            // A rimmed label that keeps its look is drawn from its bake: one quad, not nine layers of glyphs.
+            var bake = lines.Bake ??= new LabelBakes.Bake();
+            if (LabelBakes.Matches(bake, lines.Version, lines.Font, colour, rimColour, rim, places, count))
+            {
+                if (bakes.TryDraw(bake, places[0], places[1])) return;
+                if (bakes.Steady(bake) is { } into) DrawLines(into, lines, count, -places[0], -places[1], colour, rim, rimColour);
+            }
+        }
         // The label's glyphs, rim and all, lie in its lines' box (with room for overhangs): they
         // find their run once, not once a glyph.
         float pad = rim + lines.Font.LineHeight;
         batch.BeginGroup(topLeft.X + MathF.Min(0f, w - lines.Widest) - pad, topLeft.Y + top - pad, topLeft.X + MathF.Max(w, lines.Widest) + pad,
             topLeft.Y + top + lines.BlockHeight + pad);
-        for (int i = 0; i < lines.Lines.Count; i++)
+        DrawLines(batch, lines, count, 0, 0, colour, rim, rimColour);
+        batch.EndGroup();
+    }
+
+    // The lines at their places (moved by dx, dy), each over its rim when it has one.
+    private void DrawLines(IFontStashRenderer2 into, TextLayout lines, int count, int dx, int dy, XColor colour, int rim, XColor rimColour)
+    {
+        var font = lines.Font!;
+        for (int i = 0; i < count; i++)
         {
-            var (line, width) = lines.Lines[i];
-            float x = Horizontal(t.alignment) switch
-            {
-                0 => 0f,
-                1 => (w - width) / 2f,
-                _ => w - width,
-            };
-            var pos = new XVector2(MathF.Round(topLeft.X + x), MathF.Round(topLeft.Y + top + i * lines.LineStep));
+            string line = lines.Lines[i].Line;
+            var pos = new XVector2(places[2 * i] + dx, places[2 * i + 1] + dy);
             // The rim is the text drawn dark around its place, so light titles read on bright maps.
             for (int k = 0; rim > 0 && k < RimOffsets.Length; k++)
             {
-                lines.Font.DrawText(batch, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
-                    FontSystemEffect.None, stroke);
+                font.DrawText(into, line, pos + RimOffsets[k] * rim, rimColour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
+                    FontSystemEffect.None, 0);
             }
-            lines.Font.DrawText(batch, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None,
-                FontSystemEffect.None, stroke);
+            font.DrawText(into, line, pos, colour, 0f, XVector2.Zero, null, 0f, 0f, 0f, TextStyle.None, FontSystemEffect.None, 0);
         }
-        batch.EndGroup();
     }
 
     private static readonly XVector2[] RimOffsets =
@@ -560,6 +636,12 @@ public sealed class UIRenderer
         private int maxSize;
 
         public List<(string Line, float Width)> Lines { get; } = new();
+
+        /// <summary>Counts the layouts made, so a bake knows when its lines changed.</summary>
+        public int Version { get; private set; }
+
+        /// <summary>The label's bake, once it has a rim.</summary>
+        public LabelBakes.Bake? Bake { get; set; }
         public DynamicSpriteFont? Font { get; private set; }
         public float LineStep { get; private set; }
         private float blockHeight;
@@ -577,6 +659,7 @@ public sealed class UIRenderer
             {
                 return;
             }
+            Version++;
             text = s;
             width = w;
             height = h;

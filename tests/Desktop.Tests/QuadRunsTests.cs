@@ -135,9 +135,9 @@ public class QuadRunsTests
         }
 
         var panel = new QuadBox(0f, 0f, 100f, 100f);
-        // A small overlap is not worth the cut; a box wholly hidden leaves nothing; too many pieces leave the box whole.
-        Assert.Equal(1, QuadBox.CutAway(panel, new[] { new QuadBox(90f, 90f, 120f, 120f) }, 1024f, pieces));
-        Assert.Equal(0, QuadBox.CutAway(panel, new[] { new QuadBox(-1f, -1f, 101f, 101f) }, 1024f, pieces));
+        // A thin overlap is not worth the cut; a box wholly hidden leaves nothing; too many pieces leave the box whole.
+        Assert.Equal(1, QuadBox.CutAway(panel, new[] { new QuadBox(90f, 0f, 120f, 120f) }, 24f, pieces));
+        Assert.Equal(0, QuadBox.CutAway(panel, new[] { new QuadBox(-1f, -1f, 101f, 101f) }, 24f, pieces));
         var grid = Enumerable.Range(0, 16).Select(i => new QuadBox(i % 4 * 25f + 5f, i / 4 * 25f + 5f, i % 4 * 25f + 20f, i / 4 * 25f + 20f)).ToArray();
         Assert.Equal(1, QuadBox.CutAway(panel, grid, 0f, pieces[..8]));
         Assert.Equal(panel.Left, pieces[0].Left);
