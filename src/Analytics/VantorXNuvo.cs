@@ -20,28 +20,69 @@ public sealed class VantorXNuvo
     /// <summary>Starts the SDK; later calls do nothing. Call on the main thread.</summary>
     public void Init() => Guard(VantorMain.Init);
 
+    // Started with nothing held back (the usual case), a record is logged in place. The held form
+    // is made in a method of its own: a lambda capturing the arguments would make its closure on
+    // entry to the method, on every call.
     public void LogLevel(int level, int duration, LevelStatus levelStatus)
     {
-        // Started with nothing held back (the usual case): logged in place, with no closure.
-        if (VantorMain.InitComplete && held.IsEmpty)
+        if (!Ready)
         {
-            try
-            {
-                DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus);
-            }
-            catch (Exception e)
-            {
-                VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
-            }
+            HoldLevel(level, duration, levelStatus);
             return;
         }
-        WhenStarted(() => DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus));
+        try
+        {
+            DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
+        }
     }
 
-    public void LogSession(int sessionTime, string gameName) =>
+    public void LogSession(int sessionTime, string gameName)
+    {
+        if (!Ready)
+        {
+            HoldSession(sessionTime, gameName);
+            return;
+        }
+        try
+        {
+            DWHLog.Log.SessionLog(0, sessionTime, gameName);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
+        }
+    }
+
+    public void LogAds(int maxPassedLevel, AdType type, string adWhere)
+    {
+        if (!Ready)
+        {
+            HoldAds(maxPassedLevel, type, adWhere);
+            return;
+        }
+        try
+        {
+            DWHLog.Log.AdsLog(maxPassedLevel, type, adWhere);
+        }
+        catch (Exception e)
+        {
+            VantorLogUtils.Error(e, VantorLogUtils.AnalyticsColor);
+        }
+    }
+
+    private static bool Ready => VantorMain.InitComplete && held.IsEmpty;
+
+    private static void HoldLevel(int level, int duration, LevelStatus levelStatus) =>
+        WhenStarted(() => DWHLog.Log.LevelLog(level, duration, 0, "normal", levelStatus));
+
+    private static void HoldSession(int sessionTime, string gameName) =>
         WhenStarted(() => DWHLog.Log.SessionLog(0, sessionTime, gameName));
 
-    public void LogAds(int maxPassedLevel, AdType type, string adWhere) =>
+    private static void HoldAds(int maxPassedLevel, AdType type, string adWhere) =>
         WhenStarted(() => DWHLog.Log.AdsLog(maxPassedLevel, type, adWhere));
 
     /// <summary>Most records held while the SDK starts (the A/B gateway may hold it up to its timeout).</summary>
@@ -53,7 +94,7 @@ public sealed class VantorXNuvo
     // Records logged before the start-up completes wait here, in order, and go out when it does.
     private static void WhenStarted(Action log)
     {
-        if (VantorMain.InitComplete && held.IsEmpty)
+        if (Ready)
         {
             Guard(log);
             return;

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
@@ -50,7 +51,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
             file = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
                 .WriteTo.Async(to => to.File(FilePath,
-                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Text}{NewLine}",
+                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}",
                     fileSizeLimitBytes: FileSizeLimit,
                     rollOnFileSizeLimit: true,
                     retainedFileCountLimit: RetainedFiles,
@@ -91,6 +92,40 @@ public sealed partial class GameLogger : ILogger, IDisposable
             if (toErrors) lastConsoleLine = line;
             (toErrors ? errors : output).WriteLine(prefix + line);
         }
+    }
+
+    /// <summary>
+    /// A line in parts (a record's JSON between a head that opens its colour tag and a tail that
+    /// closes it): the file gets the parts as they are, the tags dropped from the head and the
+    /// tail, so the line is neither joined nor copied without its tags on the calling thread.
+    /// </summary>
+    public void Log(LogLevel level, string head, string text, string tail)
+    {
+        if (file is null || level != LogLevel.Info || verbose || text.Contains("<color=", StringComparison.Ordinal)
+            || PlainParts(head, tail) is not var (plainHead, plainTail))
+        {
+            Log(level, string.Concat(head, text, tail));
+            return;
+        }
+        file.Write(Level(level), "{Head}{Text}{Tail}", plainHead, text, plainTail);
+    }
+
+    // Heads and tails are a few constants: each pair is stripped of its tags once.
+    private const int PlainPartsKept = 64;
+    private readonly ConcurrentDictionary<(string Head, string Tail), (string, string)?> plainParts = new();
+
+    private (string, string)? PlainParts(string head, string tail)
+    {
+        if (plainParts.TryGetValue((head, tail), out var known))
+            return known;
+        (string, string)? plain = null;
+        string joined = StripColours(head + "\u0001" + tail);
+        int mark = joined.IndexOf('\u0001');
+        if (mark >= 0 && joined.IndexOf('\u0001', mark + 1) < 0)
+            plain = (joined[..mark], joined[(mark + 1)..]);
+        if (plainParts.Count < PlainPartsKept)
+            plainParts.TryAdd((head, tail), plain);
+        return plain;
     }
 
     /// <summary>Writes what is still queued for the file and closes it.</summary>

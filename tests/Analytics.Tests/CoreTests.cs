@@ -31,6 +31,34 @@ public class CoreTests
     }
 
     [Fact]
+    public void Sequence_numbers_taken_on_many_threads_are_distinct_and_reach_the_file_and_a_restart()
+    {
+        string dir;
+        using (var sdk = new Sdk())
+        {
+            dir = sdk.DataDir;
+            sdk.Store.Save("run_app_id", 7);
+            var taken = new System.Collections.Concurrent.ConcurrentBag<int>();
+            var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
+            {
+                for (var i = 0; i < 500; i++)
+                    taken.Add(sdk.Store.TakeNumber("run_app_id"));
+            })).ToList();
+            threads.ForEach(t => t.Start());
+            threads.ForEach(t => t.Join());
+            Assert.Equal(Enumerable.Range(7, 4000), taken.Order());
+            Assert.Equal(4007, sdk.Store.GetOrDefault("run_app_id", 0));
+            sdk.Store.TakeNumber("run_app_id");
+            sdk.Store.SaveData();
+            VantorData.LastSave!.Join();
+            Assert.Contains("\"run_app_id\":\"4008\"", File.ReadAllText(sdk.StoreFile));
+
+            using var restarted = new Sdk(dataDir: dir);
+            Assert.Equal(4008, restarted.Store.TakeNumber("run_app_id"));
+        }
+    }
+
+    [Fact]
     public void A_store_file_that_does_not_parse_is_moved_aside_and_an_empty_store_used()
     {
         var dir = Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));

@@ -16,6 +16,7 @@ public sealed class GameLoggerTests
             using (var log = new GameLogger(folder, verbose: false, output, errors))
             {
                 log.Log(LogLevel.Info, "wheel countdown: 596.1691");
+                log.Log(LogLevel.Info, "<color=#35adcf> Message created : ", "{\"level\":3,\"difficulty\":\"a b\"}", " </color>");
                 log.Log(LogLevel.Warning, "<color=#35adcf> Vantor SDK initialization incomplete </color>");
                 log.Log(LogLevel.Error, "<color=#35adcf> System.Net.Http.HttpRequestException: Connection refused (127.0.0.1:8077)\n   at Somewhere.Send() </color>");
                 for (var i = 0; i < 3; i++)
@@ -31,7 +32,8 @@ public sealed class GameLoggerTests
             }, errors.ToString().Split(Environment.NewLine, StringSplitOptions.RemoveEmptyEntries));
 
             var text = File.ReadAllText(Path.Combine(folder, GameLogger.FolderName, GameLogger.FileName));
-            Assert.Contains("INF wheel countdown: 596.1691", text);
+            Assert.Contains("INF wheel countdown: 596.1691" + Environment.NewLine, text);
+            Assert.Contains("INF Message created : {\"level\":3,\"difficulty\":\"a b\"}" + Environment.NewLine, text);
             Assert.Contains("   at Somewhere.Send()", text);
             Assert.DoesNotContain("<color", text);
             Assert.Matches(@"^\d{4}-\d\d-\d\d \d\d:\d\d:\d\d\.\d{3} ", text);

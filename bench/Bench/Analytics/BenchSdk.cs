@@ -9,7 +9,10 @@ using Zorblax.Engine.Testing;
 
 namespace Zorblax.Bench.Analytics;
 
-/// <summary>Drops the SDK's log lines after they are formatted, so console output is not part of the figures.</summary>
+/// <summary>
+/// Drops the SDK's log lines as they are handed over, so console output is not part of the
+/// figures; a line handed over in parts is dropped unjoined, as the game's file log writes it.
+/// </summary>
 public sealed class SinkLogger : ILogger
 {
     private long lines;
@@ -23,6 +26,14 @@ public sealed class SinkLogger : ILogger
         Interlocked.Increment(ref lines);
         if (level != LogLevel.Info)
             lastProblem = message;
+    }
+
+    public void Log(LogLevel level, string head, string text, string tail)
+    {
+        if (level != LogLevel.Info)
+            Log(level, head + text + tail);
+        else
+            Interlocked.Increment(ref lines);
     }
 }
 

@@ -3,6 +3,8 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Analytics.Core;
+using Zorblax.App;
+using Zorblax.Engine.Services;
 
 namespace Zorblax.Bench.Analytics;
 
@@ -23,7 +25,7 @@ public static class CallCost
     {
         var warmUp = Math.Max(calls / 10, 1_000);
         var nuvo = VantorXNuvo.Instance;
-        output.WriteLine($"main-thread cost per call ({calls} calls, a frame every {CallsPerFrame}; SDK log lines formatted, then dropped)");
+        output.WriteLine($"main-thread cost per call ({calls} calls, a frame every {CallsPerFrame}; SDK log lines handed over, then dropped)");
 
         var baseline = Sample(sdk, () => EmptyLevel(3, 42, LevelStatus.Fail), warmUp, calls);
         Print(output, "empty call (baseline)", baseline, null);
@@ -51,6 +53,26 @@ public static class CallCost
         finally
         {
             VantorLogUtils.EnableLog = true;
+        }
+
+        // The same calls into the game's own log (a file written off the calling thread): what the
+        // log lines cost the caller in the game, beside the dropped lines above.
+        var folder = Directory.CreateTempSubdirectory("zorblax-bench-sdk-log").FullName;
+        var sink = EngineServices.Logger;
+        try
+        {
+            using (var file = new GameLogger(folder, verbose: false, TextWriter.Null, TextWriter.Null))
+            {
+                EngineServices.Logger = file;
+                var logged = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
+                Print(output, "LogLevel, game's file log", logged, baseline);
+                EngineServices.Logger = sink;
+            }
+        }
+        finally
+        {
+            EngineServices.Logger = sink;
+            Directory.Delete(folder, true);
         }
         return within;
     }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Text.Json;
 
 namespace Zorblax.Analytics.Core;
@@ -17,7 +18,21 @@ public sealed class VantorData : IVantorInit
     private static readonly object instanceGate = new();
     private readonly object saveGate = new();
 
+    /// <summary>The stored texts. A sequence number's text may lag behind until it is read or written to the file.</summary>
     public readonly ConcurrentDictionary<string, string?> cache;
+
+    private readonly ConcurrentDictionary<string, string?>.AlternateLookup<ReadOnlySpan<char>> cacheBySpan;
+
+    // Sequence numbers move with every record: they are held as ints and become their stored text
+    // only when the key is read or the file is written, so a record leaves no dropped text behind.
+    private readonly ConcurrentDictionary<string, Number> numbers = new();
+    private readonly ConcurrentDictionary<string, Number>.AlternateLookup<ReadOnlySpan<char>> numbersBySpan;
+
+    private sealed class Number(int next)
+    {
+        public int Next = next;
+        public bool Unwritten;
+    }
 
     /// <summary>How long after a change the file is written; changes within it share one write.</summary>
     public static int SaveDelayMillis = 1000;
@@ -36,6 +51,8 @@ public sealed class VantorData : IVantorInit
     {
         var loaded = DataSaveLoad.Load<Dictionary<string, string?>>(Folder, File);
         cache = new ConcurrentDictionary<string, string?>(loaded ?? new Dictionary<string, string?>());
+        cacheBySpan = cache.GetAlternateLookup<ReadOnlySpan<char>>();
+        numbersBySpan = numbers.GetAlternateLookup<ReadOnlySpan<char>>();
         saveTimer = new Timer(_ => WriteWhenDue(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
@@ -63,6 +80,8 @@ public sealed class VantorData : IVantorInit
         lock (saveGate)
         {
             dirty = false;
+            foreach (var key in numbers.Keys)
+                WriteNumber(key);
             var copy = new Dictionary<string, string?>(cache);
             try
             {
@@ -104,13 +123,63 @@ public sealed class VantorData : IVantorInit
 
     public bool InitInMainThread() => false;
 
-    public bool HasKey(string key) =>
-        cache.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value);
+    public bool HasKey(string key)
+    {
+        WriteNumber(key);
+        return cache.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value);
+    }
+
+    /// <summary><see cref="HasKey(string)"/> of <paramref name="prefix"/> followed by <paramref name="number"/>, without making the key.</summary>
+    public bool HasKey(string prefix, int number)
+    {
+        if (prefix.Length > 64)
+            return HasKey(prefix + number.ToString(CultureInfo.InvariantCulture));
+        Span<char> key = stackalloc char[prefix.Length + 11];
+        prefix.CopyTo(key);
+        number.TryFormat(key[prefix.Length..], out var written, default, CultureInfo.InvariantCulture);
+        key = key[..(prefix.Length + written)];
+        // A sequence number, once taken, always has a stored value.
+        if (numbersBySpan.ContainsKey(key))
+            return true;
+        return cacheBySpan.TryGetValue(key, out var value) && !string.IsNullOrWhiteSpace(value);
+    }
 
     public void Save<T>(string key, T value)
     {
+        numbers.TryRemove(key, out _);
         cache[key] = JsonSerializer.Serialize(value, VantorJson.Store);
         Changed();
+    }
+
+    /// <summary>
+    /// The int stored under <paramref name="key"/> (0 when none), raising the stored value by one,
+    /// as one step even when called from several threads at once.
+    /// </summary>
+    public int TakeNumber(string key)
+    {
+        var number = numbers.GetOrAdd(key, static (k, store) => new Number(store.GetOrDefault(k, 0)), this);
+        int taken;
+        lock (number)
+        {
+            taken = number.Next++;
+            number.Unwritten = true;
+        }
+        Changed();
+        return taken;
+    }
+
+    // Brings a sequence number's stored text up to date before the key is read or the file written.
+    private void WriteNumber(string key)
+    {
+        if (numbers.IsEmpty || !numbers.TryGetValue(key, out var number))
+            return;
+        lock (number)
+        {
+            if (!number.Unwritten)
+                return;
+            cache[key] = number.Next.ToString(CultureInfo.InvariantCulture);
+            number.Unwritten = false;
+        }
     }
 
     public T GetOrSet<T>(string key, T valueIfNotExist)
@@ -145,6 +214,7 @@ public sealed class VantorData : IVantorInit
 
     public void Delete(string key)
     {
+        numbers.TryRemove(key, out _);
         cache[key] = null;
         Changed();
     }
@@ -177,6 +247,7 @@ public sealed class VantorData : IVantorInit
     private bool TryParse<T>(string key, out T value)
     {
         value = default!;
+        WriteNumber(key);
         if (!cache.TryGetValue(key, out var text) || string.IsNullOrWhiteSpace(text))
             return false;
         try

@@ -9,19 +9,24 @@ public static class VantorLogUtils
     public const string CoreColor = "#ecbd77";
     public const string AnalyticsColor = "#35adcf";
 
+    /// <summary>What closes a line's colour tag.</summary>
+    public const string ColorEnd = " </color>";
+
     public static bool EnableLog = true;
 
     public static void Info(string message, string? color = null) => Write(LogLevel.Info, message, color);
 
-    /// <summary>An info line of two parts, joined with its colour tags into one string (a record's text is long).</summary>
-    public static void Info(string prefix, string message, string? color)
+    /// <summary>
+    /// An info line of a constant head (its colour tag opened), a long text (a record's JSON) and a
+    /// constant tail, handed to the log in its parts so that no joined copy is made here.
+    /// </summary>
+    public static void Info(string head, string text, string tail)
     {
         if (!EnableLog)
             return;
         try
         {
-            var line = color == null ? prefix + message : string.Concat("<color=", color, "> ", prefix, message, " </color>");
-            EngineServices.Logger.Log(LogLevel.Info, line);
+            EngineServices.Logger.Log(LogLevel.Info, head, text, tail);
         }
         catch
         {

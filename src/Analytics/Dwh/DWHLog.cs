@@ -71,8 +71,20 @@ public sealed class DWHLog : ILog, IVantorInit
     public void ActionLog(string from, string to, TimeSpan time, int priority) =>
         Queue(() => new DwhActionLog(from, to, time, priority), WaitingQueue, asError: true);
 
-    public void AdsLog(int maxPassedLevel, AdType type, string adWhere) =>
-        Queue(() => new DwhAdsLog(maxPassedLevel, type, adWhere), WaitingQueue);
+    public void AdsLog(int maxPassedLevel, AdType type, string adWhere)
+    {
+        DwhMessage message;
+        try
+        {
+            message = new DwhAdsLog(maxPassedLevel, type, adWhere);
+        }
+        catch (Exception e)
+        {
+            Rejected(e);
+            return;
+        }
+        QueueMessage(message, WaitingQueue);
+    }
 
     public void FunnelLog(int maxPassedLevel, string funnelName, string action, int priority) =>
         Queue(() => new DwhFunnelLog(funnelName, action, priority, maxPassedLevel), WaitingQueue);
@@ -88,14 +100,9 @@ public sealed class DWHLog : ILog, IVantorInit
         {
             message = new DwhLevelLog(level, duration, wave, difficulty, status);
         }
-        catch (DwhMessageException e)
-        {
-            VantorLogUtils.Warning(e.Message, C);
-            return;
-        }
         catch (Exception e)
         {
-            VantorLogUtils.Error(e, C);
+            Rejected(e);
             return;
         }
         QueueMessage(message, WaitingQueue);
@@ -120,8 +127,20 @@ public sealed class DWHLog : ILog, IVantorInit
         }
     }
 
-    public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod) =>
-        Queue(() => new DwhSessionLog(maxPassedLevel, sessionTime, gameMod), WaitingQueue);
+    public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod)
+    {
+        DwhMessage message;
+        try
+        {
+            message = new DwhSessionLog(maxPassedLevel, sessionTime, gameMod);
+        }
+        catch (Exception e)
+        {
+            Rejected(e);
+            return;
+        }
+        QueueMessage(message, WaitingQueue);
+    }
 
     public void SessionLog(int sessionTime, string gameMod) => SessionLog(0, sessionTime, gameMod);
 
@@ -375,6 +394,15 @@ public sealed class DWHLog : ILog, IVantorInit
 
     private static void Queue(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError = false) =>
         QueueMessage(build, queue, asError);
+
+    // A message its rules turned down is a warning; anything else that went wrong, an error.
+    private static void Rejected(Exception e)
+    {
+        if (e is DwhMessageException)
+            VantorLogUtils.Warning(e.Message, C);
+        else
+            VantorLogUtils.Error(e, C);
+    }
 
     private static void QueueMessage(DwhMessage message, LimitQueue<DataWrapper> queue)
     {

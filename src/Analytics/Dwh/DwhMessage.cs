@@ -28,8 +28,8 @@ public abstract class DwhMessage
 
     public static DwhHeader Static { get; private set; } = new();
 
-    // One sequence number per kind and installation; the read and the write go together.
-    private static readonly object wrapGate = new();
+    // The line logged for each record, around its JSON.
+    private const string CreatedHead = "<color=" + VantorLogUtils.AnalyticsColor + "> Message created : ";
 
     protected DwhMessage()
     {
@@ -63,24 +63,37 @@ public abstract class DwhMessage
     /// <summary>The kind's path under the data-warehouse endpoint.</summary>
     protected abstract string Path { get; }
 
-    public string GetAPI() => VantorSettings.DwhEndpoint + Path;
+    public string GetAPI()
+    {
+        // Every record of a kind goes to the same address: made once per endpoint.
+        var kind = Kind;
+        var endpoint = VantorSettings.DwhEndpoint;
+        var api = kind.Api;
+        if (api == null || !ReferenceEquals(api.Endpoint, endpoint))
+            kind.Api = api = new KindApi(endpoint, endpoint + Path);
+        return api.Url;
+    }
 
     public string ToJson() => VantorJson.Serialize(this, GetType());
 
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, string> idKeys = new();
+    private sealed class KindInfo(string idKey)
+    {
+        public readonly string IdKey = idKey;
+        public volatile KindApi? Api;
+    }
+
+    private sealed record KindApi(string Endpoint, string Url);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, KindInfo> kinds = new();
+
+    private KindInfo Kind => kinds.GetOrAdd(GetType(), static t => new KindInfo(t.Name + "app_id"));
 
     public DataWrapper Wrap()
     {
-        // The counter's key per kind of message, made once.
-        var key = idKeys.GetOrAdd(GetType(), static t => t.Name + "app_id");
-        lock (wrapGate)
-        {
-            var store = VantorData.Instance;
-            ApiId = store.GetOrDefault(key, 0);
-            store.Save(key, ApiId + 1);
-        }
+        // One sequence number per kind and installation.
+        ApiId = VantorData.Instance.TakeNumber(Kind.IdKey);
         var json = ToJson();
-        VantorLogUtils.Info("Message created : ", json, VantorLogUtils.AnalyticsColor);
+        VantorLogUtils.Info(CreatedHead, json, VantorLogUtils.ColorEnd);
         return new DataWrapper(this, json, GetAPI());
     }
 

@@ -41,7 +41,7 @@ public sealed class DwhAdsLog : DwhMessage
             AnalyticData.InterstitialAdCount += 1;
         else
             AnalyticData.RewardAdCount += 1;
-        Type = type.ToString();
+        Type = type.Name();
         AdWhere = adWhere;
         Level = maxPassedLevel;
     }
@@ -111,7 +111,7 @@ public sealed class DwhLevelLog : DwhMessage
     {
         Require(LengthIn(difficulty, 2, 20), "Level difficulty length must be between 2 and 20");
         var store = VantorData.Instance;
-        Require(!store.HasKey(PassedKey + level), "Already passed the level before");
+        Require(!store.HasKey(PassedKey, level), "Already passed the level before");
         if (status == LevelStatus.Pass)
             store.Save(PassedKey + level, VantorTimeUtils.CurrentTimeSec());
         if (AnalyticData.MaxLevel < level)
@@ -120,7 +120,7 @@ public sealed class DwhLevelLog : DwhMessage
         Duration = duration;
         Wave = wave;
         Difficulty = difficulty;
-        Status = status.ToString();
+        Status = status.Name();
     }
 
     public DwhLevelLog(int level, TimeSpan duration, int wave, string? difficulty, LevelStatus status)
@@ -163,7 +163,7 @@ public sealed class DwhResourceLog : DwhMessage
         Require(LengthIn(itemId, 2, 50), "Resource Log itemId length must be between 2 and 20");
         Require(LengthIn(currency, 2, 20), "Resource Log currency length must be between 2 and 20");
         Require(amount > 0, "Amount must not be negative");
-        FlowType = flowType.ToString();
+        FlowType = flowType.Name();
         ItemType = itemType;
         ItemId = itemId;
         Currency = currency;

@@ -11,4 +11,10 @@ public enum LogLevel
 public interface ILogger
 {
     void Log(LogLevel level, string message);
+
+    /// <summary>
+    /// One line given in three parts (a constant head, a long text, a constant tail); a log that
+    /// can write them one after the other spares the joined copy.
+    /// </summary>
+    void Log(LogLevel level, string head, string text, string tail) => Log(level, string.Concat(head, text, tail));
 }

@@ -214,9 +214,45 @@ public sealed partial class WinPopup : Popup
         if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);
         string item = isWin ? (LevelBonus.instance ? "bonus_win_lv_bonus" : "bonus_win") : "bonus_lose";
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, item, item, "coin", amount);
-        NotiPopup.ShowNoti("+" + Utils.GetNumberAroundString(amount) + " coin", true);
+        ShowCoinNotice(amount);
         var sound = SoundControl.instance;
         if (sound) sound!.PlayShot(sound.collect_coin, 1f);
+    }
+
+    private readonly Vector3[] corners = new Vector3[4];
+
+    // The coin notice rises in the popup's free band: over the next button, under the rows and
+    // the bonus offer, so it hides neither the rewards nor a button.
+    private void ShowCoinNotice(long amount)
+    {
+        string text = "+" + Utils.GetNumberAroundString(amount) + " coin";
+        float below = float.NegativeInfinity, above = float.PositiveInfinity;
+        foreach (var button in new[] { btn_next, btn_next_lose_lv3 })
+        {
+            if (button is null || !button || !button.gameObject.activeInHierarchy) continue;
+            below = MathF.Max(below, FullTop(button, button));
+            if (button.childCount > 0 && button.GetChild(0) is RectTransform tag && tag.gameObject.activeInHierarchy) below = MathF.Max(below, FullTop(tag, button));
+        }
+        foreach (var row in new[] { bonus is not null && bonus.activeInHierarchy ? btn_bonus_coin : null, Row(txt_gem), Row(txt_enemy_hp_percent) })
+        {
+            if (row is null || !row || !row.gameObject.activeInHierarchy) continue;
+            row.GetWorldCorners(corners);
+            above = MathF.Min(above, MathF.Min(corners[0].y, corners[2].y));
+        }
+        if (float.IsInfinity(below) || float.IsInfinity(above) || above <= below) NotiPopup.ShowNoti(text, true);
+        else NotiPopup.ShowNotiBetween(text, true, below, above);
+    }
+
+    private static RectTransform? Row(Text? label) => label is not null && label ? label.transform.parent as RectTransform : null;
+
+    // The top of a part of a button as it stands once the button has grown to its full size.
+    private float FullTop(RectTransform part, RectTransform button)
+    {
+        part.GetWorldCorners(corners);
+        float top = MathF.Max(corners[0].y, corners[1].y);
+        float s = MathF.Abs(button.localScale.y);
+        float pivot = button.position.y;
+        return s > 0f && s < 1f ? pivot + (top - pivot) / s : top;
     }
 
     public void Next()
@@ -225,7 +261,7 @@ public sealed partial class WinPopup : Popup
         getcoin = true;
         var lc = LevelControl.instance;
         long battleCoin = lc ? lc!.coin : 0;
-        NotiPopup.ShowNoti("+" + Utils.GetNumberAroundString(battleCoin) + " coin", true);
+        ShowCoinNotice(battleCoin);
         var money = UIController.instace?.PanelMoney ?? PanelMoney.instance;
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)

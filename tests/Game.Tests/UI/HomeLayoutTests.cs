@@ -135,6 +135,47 @@ public class HomeLayoutTests
         Assert.Equal(CoinLabel.Rise, frontRise, 3);
     }
 
+    [Theory]
+    [InlineData(4, true, true)]
+    [InlineData(4, true, false)]
+    [InlineData(5, false, false)]
+    [InlineData(1, false, false)]
+    public void TheResultPopupsCoinNoticesRiseClearOfItsButtonsAndRewards(int levelIndex, bool win, bool takeBonus)
+    {
+        var f = new HomeFixture();
+        f.Arrange(levelIndex, (animal_type.animal, evolution.e2, 0));
+        f.Lc.coin = 2000;
+        f.Lc.total_enemy_hp = 200;
+        f.Lc.end_enemy_hp = 50;
+        var net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
+        var popup = WinPopup.instance!;
+        popup.Show(win);
+        // The next button has shown and grown to its size.
+        f.H.RunSeconds(5f);
+        var notice = NotiPopup.instance!.main!.gameObject;
+        void RisesClear(string after)
+        {
+            for (int step = 0; step < 5 && popup.gameObject.activeSelf; step++)
+            {
+                var covered = popup.main.GetComponentsInChildren<Button>().Select(b => b.gameObject)
+                    .Concat(new[] { popup.txt_gem!.transform.parent!.gameObject, popup.txt_enemy_hp_percent!.transform.parent!.gameObject, popup.txt_coin_levels[0].transform.parent!.gameObject })
+                    .Where(g => g.activeInHierarchy && Overlap(ScreenRect(notice), ScreenRect(g)));
+                Assert.True(!covered.Any(), $"after {after} the notice covers {string.Join(", ", covered.Select(g => g.name))} at {step * 0.3f} s");
+                f.H.RunSeconds(0.3f);
+            }
+        }
+        if (takeBonus)
+        {
+            popup.GetBonus();
+            net.EarnReward();
+            f.H.RunFrames(1);
+            RisesClear("the bonus");
+        }
+        popup.Next();
+        RisesClear("next");
+    }
+
     private static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax && b.xMin < a.xMax && a.yMin < b.yMax && b.yMin < a.yMax;
 
     private static Rect ScreenRect(GameObject ui)
