@@ -33,6 +33,7 @@ public sealed class WindowBenchmark : IBenchmark
 {
     private static readonly int Frames = int.TryParse(Environment.GetEnvironmentVariable("ZORBLAX_BENCH_FRAMES"), out int n) && n > 0 ? n : 120;
     private const float Step = 1f / 60f;
+    private const int WarmUpFrames = 150;
 
     public string Name => "window";
 
@@ -57,7 +58,7 @@ public sealed class WindowBenchmark : IBenchmark
                 output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
                     $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
-                    $"= renderer {f.Ms / f.BareMs:F2}x bare; engine step {f.StepMs:F3} ms/frame");
+                    $"= renderer {f.Ms / f.BareFrameMs:F2}x bare with the same engine step of {f.StepMs:F3} ms/frame");
                 output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
                 if (f.MainCpuMs >= 0)
                 {
@@ -74,12 +75,12 @@ public sealed class WindowBenchmark : IBenchmark
                 Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 12);
                 Check(output, name, $"{f.DrawCalls} draw calls", f.DrawCalls <= 500);
                 Check(output, name, $"{f.Triangles:N0} triangles", f.Triangles <= 60000);
-                Check(output, name, $"{f.Ms / f.BareMs:F2}x bare", f.Ms <= 1.3 * f.BareMs);
+                Check(output, name, $"{f.Ms / f.BareFrameMs:F2}x bare", f.Ms <= 1.3 * f.BareFrameMs);
             }
             else if (name == "board + popups")
             {
                 Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 10);
-                Check(output, name, $"{f.Ms / Math.Max(1e-6, f.BareMs):F2}x bare", f.Ms <= 1.3 * f.BareMs);
+                Check(output, name, $"{f.Ms / Math.Max(1e-6, f.BareFrameMs):F2}x bare", f.Ms <= 1.3 * f.BareFrameMs);
             }
         }
     }
@@ -91,6 +92,9 @@ public sealed class WindowBenchmark : IBenchmark
         double BareMs, int BareDrawCalls, int BareTriangles, double StepMs)
     {
         public string Shapes { get; init; } = "";
+
+        /// <summary>A bare frame: the bare draw plus the same engine step the renderer's frames took (the bare loop only draws).</summary>
+        public double BareFrameMs => BareMs + StepMs;
 
         public int FacingTriangles { get; init; }
 
@@ -165,6 +169,10 @@ public sealed class WindowBenchmark : IBenchmark
                 }
             }
             var target = new Rectangle(0, 0, 540, 960);
+            // The scene held still while the drawing code reaches its optimised form (the runtime
+            // recompiles hot methods after some calls), as it has in a game that has run a while.
+            draw = () => renderer!.Draw(target);
+            for (int i = 0; i < WarmUpFrames; i++) RunOneFrame();
             double stepSeconds = 0;
             draw = () =>
             {
@@ -211,7 +219,7 @@ public sealed class WindowBenchmark : IBenchmark
                 .Select(g => $"{g.Key} {g.Count()} ({g.Sum(d => renderer.TrianglesOf(d.Type, d.Level)):N0})"));
             var (view, projection) = renderer.CameraMatrices;
             draw = () => bare!.Draw(recorded, quads, view, projection, renderer!.Lights, renderer.Background);
-            for (int i = 0; i < 10; i++) RunOneFrame();
+            for (int i = 0; i < WarmUpFrames; i++) RunOneFrame();
             watch.Restart();
             for (int i = 0; i < Frames; i++) RunOneFrame();
             watch.Stop();

@@ -323,7 +323,11 @@ public sealed class MeshBatch : IDisposable
         sliceCount = (jobCount + JobsPerSlice - 1) / JobsPerSlice;
         if (sliceDone.Length < sliceCount) sliceDone = new int[Math.Max(sliceCount, sliceDone.Length * 2)];
         Volatile.Write(ref ticket, Ticket(generation, sliceCount));
-        for (int w = 0; w < Math.Min(Workers, sliceCount - 1); w++) ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
+        // A batch of a few slices is quicker done here than woken workers would do it.
+        if (sliceCount > FirstChunkSlices)
+        {
+            for (int w = 0; w < Math.Min(Workers, sliceCount - 1); w++) ThreadPool.UnsafeQueueUserWorkItem(worker, preferLocal: false);
+        }
         int totalVertices = vertexCount, totalIndices = indexCount;
         if (vertexBuffer is null || vertexBuffer.VertexCount < totalVertices)
         {
