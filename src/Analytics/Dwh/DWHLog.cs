@@ -71,20 +71,8 @@ public sealed class DWHLog : ILog, IVantorInit
     public void ActionLog(string from, string to, TimeSpan time, int priority) =>
         Queue(() => new DwhActionLog(from, to, time, priority), WaitingQueue, asError: true);
 
-    public void AdsLog(int maxPassedLevel, AdType type, string adWhere)
-    {
-        DwhMessage message;
-        try
-        {
-            message = new DwhAdsLog(maxPassedLevel, type, adWhere);
-        }
-        catch (Exception e)
-        {
-            Rejected(e);
-            return;
-        }
-        QueueMessage(message, WaitingQueue);
-    }
+    public void AdsLog(int maxPassedLevel, AdType type, string adWhere) =>
+        Queue((maxPassedLevel, type, adWhere), static a => new DwhAdsLog(a.maxPassedLevel, a.type, a.adWhere), WaitingQueue);
 
     public void FunnelLog(int maxPassedLevel, string funnelName, string action, int priority) =>
         Queue(() => new DwhFunnelLog(funnelName, action, priority, maxPassedLevel), WaitingQueue);
@@ -92,21 +80,9 @@ public sealed class DWHLog : ILog, IVantorInit
     public void InAppLog(int maxPassedLevel, string productId, string currencyCode, string price, string transactionId, string? purchaseToken, string where) =>
         Queue(() => new DwhInAppLog(maxPassedLevel, productId, currencyCode, price, transactionId, purchaseToken, where), WaitingQueue);
 
-    public void LevelLog(int level, int duration, int wave, string difficulty, LevelStatus status)
-    {
-        // Made in place rather than through a builder, so the call makes no closure.
-        DwhMessage message;
-        try
-        {
-            message = new DwhLevelLog(level, duration, wave, difficulty, status);
-        }
-        catch (Exception e)
-        {
-            Rejected(e);
-            return;
-        }
-        QueueMessage(message, WaitingQueue);
-    }
+    public void LevelLog(int level, int duration, int wave, string difficulty, LevelStatus status) =>
+        Queue((level, duration, wave, difficulty, status),
+            static a => new DwhLevelLog(a.level, a.duration, a.wave, a.difficulty, a.status), WaitingQueue);
 
     public void LevelLog(int level, TimeSpan duration, int wave, string difficulty, LevelStatus status) =>
         Queue(() => new DwhLevelLog(level, duration, wave, difficulty, status), WaitingQueue);
@@ -127,20 +103,8 @@ public sealed class DWHLog : ILog, IVantorInit
         }
     }
 
-    public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod)
-    {
-        DwhMessage message;
-        try
-        {
-            message = new DwhSessionLog(maxPassedLevel, sessionTime, gameMod);
-        }
-        catch (Exception e)
-        {
-            Rejected(e);
-            return;
-        }
-        QueueMessage(message, WaitingQueue);
-    }
+    public void SessionLog(int maxPassedLevel, int sessionTime, string gameMod) =>
+        Queue((maxPassedLevel, sessionTime, gameMod), static a => new DwhSessionLog(a.maxPassedLevel, a.sessionTime, a.gameMod), WaitingQueue);
 
     public void SessionLog(int sessionTime, string gameMod) => SessionLog(0, sessionTime, gameMod);
 
@@ -395,38 +359,19 @@ public sealed class DWHLog : ILog, IVantorInit
     private static void Queue(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError = false) =>
         QueueMessage(build, queue, asError);
 
-    // A message its rules turned down is a warning; anything else that went wrong, an error.
-    private static void Rejected(Exception e)
-    {
-        if (e is DwhMessageException)
-            VantorLogUtils.Warning(e.Message, C);
-        else
-            VantorLogUtils.Error(e, C);
-    }
+    // The calls made often pass their fields and a static builder: no closure is made per call.
+    private static void Queue<TFields>(TFields fields, Func<TFields, DwhMessage> build, LimitQueue<DataWrapper> queue) =>
+        QueueMessage(fields, build, queue, asError: false);
 
-    private static void QueueMessage(DwhMessage message, LimitQueue<DataWrapper> queue)
+    private static void QueueMessage(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError) =>
+        QueueMessage(build, static b => b(), queue, asError);
+
+    // A message its rules turned down is a warning (an error where asked); anything else that went wrong, an error.
+    private static void QueueMessage<TFields>(TFields fields, Func<TFields, DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError)
     {
         try
         {
-            queue.Enqueue(message.Wrap());
-            if (ReferenceEquals(queue, WaitingQueue))
-                VantorData.Instance.Changed();
-        }
-        catch (DwhMessageException e)
-        {
-            VantorLogUtils.Warning(e.Message, C);
-        }
-        catch (Exception e)
-        {
-            VantorLogUtils.Error(e, C);
-        }
-    }
-
-    private static void QueueMessage(Func<DwhMessage> build, LimitQueue<DataWrapper> queue, bool asError)
-    {
-        try
-        {
-            queue.Enqueue(build().Wrap());
+            queue.Enqueue(build(fields).Wrap());
             if (ReferenceEquals(queue, WaitingQueue))
                 VantorData.Instance.Changed();
         }
