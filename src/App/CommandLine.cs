@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorblax.Engine.Services;
 
 namespace Zorblax.App;
 
@@ -15,6 +16,7 @@ public sealed record LaunchArguments
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
     public int Levels { get; init; }
+    public VideoHabit Videos { get; init; } = VideoHabit.Some;
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
@@ -25,7 +27,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--clock-shift MINUTES] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
+        "[--autoplay [--levels N] [--videos never|some|always]] [--verbose] [--check-screenshot FILE] [--version]";
 
     /// <summary>The furthest the clock may be moved: ten years, far inside the calendar's range.</summary>
     public const int MaxClockShift = 5_256_000;
@@ -82,6 +84,22 @@ public static class CommandLine
                     if (!Number(args, ref i, flag, 1, out int levels, ref error)) return null;
                     a = a with { Levels = levels };
                     break;
+                case "--videos":
+                    if (!Value(args, ref i, flag, out var habit, ref error)) return null;
+                    VideoHabit? videos = habit switch
+                    {
+                        "never" => VideoHabit.Never,
+                        "some" => VideoHabit.Some,
+                        "always" => VideoHabit.Always,
+                        _ => null,
+                    };
+                    if (videos is null)
+                    {
+                        error = $"{flag} needs never, some or always, not '{habit}'";
+                        return null;
+                    }
+                    a = a with { Videos = videos.Value };
+                    break;
                 case "--check-screenshot":
                     if (!Value(args, ref i, flag, out var check, ref error)) return null;
                     a = a with { CheckScreenshot = check };
@@ -104,6 +122,11 @@ public static class CommandLine
         if (a.Levels > 0 && !a.Autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Videos != VideoHabit.Some && !a.Autoplay)
+        {
+            error = "--videos needs --autoplay";
             return null;
         }
         if (a.Realtime && !a.Headless)

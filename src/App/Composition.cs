@@ -76,6 +76,7 @@ public static class Composition
         Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Levels = launch.Levels;
+        LaunchOptions.Videos = launch.Videos;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 

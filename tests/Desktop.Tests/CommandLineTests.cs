@@ -10,7 +10,7 @@ public class CommandLineTests
         var a = CommandLine.Parse(new[]
         {
             "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
-            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500", "--videos", "never",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(a);
@@ -21,6 +21,7 @@ public class CommandLineTests
         Assert.Equal("out/shot.png", a.Screenshot);
         Assert.Equal(3, a.Levels);
         Assert.Equal(1500, a.ClockShiftMinutes);
+        Assert.Equal(Zorblax.Engine.Services.VideoHabit.Never, a.Videos);
     }
 
     [Fact]
@@ -43,6 +44,10 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--videos needs --autoplay", "--videos", "always")]
+    [InlineData("--videos needs never, some or always, not 'sometimes'", "--autoplay", "--videos", "sometimes")]
+    [InlineData("--videos needs never, some or always, not '1'", "--autoplay", "--videos", "1")]
+    [InlineData("--videos needs a value", "--autoplay", "--videos")]
     [InlineData("--clock-shift needs a whole number, not '-5'", "--clock-shift", "-5")]
     [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
