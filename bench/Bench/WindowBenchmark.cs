@@ -177,6 +177,10 @@ public sealed class WindowBenchmark : IBenchmark
                 // The lines meet and fight.
                 h.RunSeconds(3.5f);
                 if (lc.winstatus != winstatus.none) throw new InvalidOperationException("the battle ended before it was measured");
+                // Both sides take a thousand times the hits to fall: the fight goes on, bars and
+                // coin labels moving, for as long as it is measured.
+                foreach (var a in lc.allies) Hold(a);
+                foreach (var e in lc.enemies) Hold(e);
             }
             else if (scene == "board + popups")
             {
@@ -288,6 +292,12 @@ public sealed class WindowBenchmark : IBenchmark
                 LimitMainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
                 LimitRasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
             };
+        }
+
+        private static void Hold(Zorblax.Game.Battle.BattleUnit u)
+        {
+            u.hp *= 1000;
+            u.curhp *= 1000;
         }
 
         // Both sides fighting: the result not in, a living unit on each side.
