@@ -27,8 +27,8 @@ public static class HomeScene
     /// The camera while the board is arranged: the whole board and the enemy side in view, the back
     /// row of a big squad below the level's title and marks, the board's front edge above the buy bar.
     /// </summary>
-    public static readonly Vector3 MergeCameraPosition = new(0f, 19.5f, -6.1f);
-    public static readonly Vector3 MergeCameraEuler = new(74f, 0f, 0f);
+    public static readonly Vector3 MergeCameraPosition = new(0f, 22.2f, -8.4f);
+    public static readonly Vector3 MergeCameraEuler = new(68f, 0f, 0f);
 
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;

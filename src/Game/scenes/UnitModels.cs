@@ -459,19 +459,19 @@ public static class UnitModels
             case Back.Thorns:
             case Back.Ridge:
             case Back.Spines:
-            {
-                int n = plan.back == Back.Thorns ? 4 : plan.back == Back.Ridge ? 5 : 7;
-                float size = plan.back == Back.Spines ? 0.24f : 0.16f;
-                for (int k = 0; k < n; k++)
                 {
-                    float f = k / (float)(n - 1);
-                    float z = half * 0.9f - 1.9f * half * f;
-                    float sz = size * (0.7f + 0.5f * MathF.Sin(MathF.PI * f));
-                    Mesh(PrimitiveType.Cone, $"spike_{k}", belly, new Vector3(0f, 0.3f * b + 0.04f * MathF.Sin(MathF.PI * f), z), new Vector3(sz, sz * 1.7f, sz * 0.8f), spike,
-                        euler: new Vector3(-20f, 0f, 0f), emission: spikeEm);
+                    int n = plan.back == Back.Thorns ? 4 : plan.back == Back.Ridge ? 5 : 7;
+                    float size = plan.back == Back.Spines ? 0.24f : 0.16f;
+                    for (int k = 0; k < n; k++)
+                    {
+                        float f = k / (float)(n - 1);
+                        float z = half * 0.9f - 1.9f * half * f;
+                        float sz = size * (0.7f + 0.5f * MathF.Sin(MathF.PI * f));
+                        Mesh(PrimitiveType.Cone, $"spike_{k}", belly, new Vector3(0f, 0.3f * b + 0.04f * MathF.Sin(MathF.PI * f), z), new Vector3(sz, sz * 1.7f, sz * 0.8f), spike,
+                            euler: new Vector3(-20f, 0f, 0f), emission: spikeEm);
+                    }
+                    break;
                 }
-                break;
-            }
             case Back.Plates:
             case Back.Armour:
                 for (int k = 0; k < 3; k++)
@@ -666,7 +666,7 @@ public static class UnitModels
         }
         BuildHeadgear(head, e, pal);
         if (e >= at.crown && e >= UnitModelInfo.Levels - 1) BuildCrown(head, e, pal);
-        if (e >= at.halo) Halo(head, new Vector3(0f, 0.78f, 0f), 0.32f, pal);
+        if (e >= at.halo) Halo(head, new Vector3(0f, 0.56f, -0.04f), 0.26f, pal);
 
         // Back: quiver from e2, cape from e7, crystal wings on e15.
         if (info.hasArrows && e >= at.quiver)
@@ -696,7 +696,7 @@ public static class UnitModels
         {
             for (int s = -1; s <= 1; s += 2)
             {
-                var wing = Node(s < 0 ? "wing_l" : "wing_r", chest, new Vector3(0.1f * s, 0.1f, -0.24f), new Vector3(0f, -25f * s, 35f * s));
+                var wing = Node(s < 0 ? "wing_l" : "wing_r", chest, new Vector3(0.1f * s, 0.05f, -0.24f), new Vector3(0f, -25f * s, 18f * s));
                 Glow(PrimitiveType.Cube, "feather_a", wing, new Vector3(0.32f * s, 0.1f, 0f), new Vector3(0.55f, 0.12f, 0.03f), UnitModelPalette.WithAlpha(pal.glow, 0.8f));
                 Glow(PrimitiveType.Cube, "feather_b", wing, new Vector3(0.28f * s, -0.05f, 0f), new Vector3(0.45f, 0.1f, 0.03f), UnitModelPalette.WithAlpha(pal.glow, 0.6f));
             }
@@ -861,8 +861,8 @@ public static class UnitModels
                 break;
             case 13: // high arcanist: a tall pointed hat
                 Mesh(PrimitiveType.Cylinder, "brim", head, new Vector3(0f, 0.38f, 0f), new Vector3(0.64f, 0.02f, 0.64f), pal.secondary);
-                Mesh(PrimitiveType.Cone, "hat", head, new Vector3(0f, 0.74f, -0.04f), new Vector3(0.4f, 0.72f, 0.4f), pal.secondary, euler: new Vector3(-8f, 0f, 0f));
-                Glow(PrimitiveType.Sphere, "hat_star", head, new Vector3(0f, 0.66f, 0.14f), Vector3.one * 0.08f, pal.glow);
+                Mesh(PrimitiveType.Cone, "hat", head, new Vector3(0f, 0.64f, -0.06f), new Vector3(0.4f, 0.52f, 0.4f), pal.secondary, euler: new Vector3(-14f, 0f, 0f));
+                Glow(PrimitiveType.Sphere, "hat_star", head, new Vector3(0f, 0.58f, 0.12f), Vector3.one * 0.08f, pal.glow);
                 break;
             default: // eternal archon: light hair under its crown
                 Mesh(PrimitiveType.Sphere, "hair", head, new Vector3(0f, 0.28f, -0.03f), new Vector3(0.42f, 0.32f, 0.42f), pal.light);
@@ -907,7 +907,7 @@ public static class UnitModels
     private static void BuildCrown(Transform head, int e, UnitModelPalette pal)
     {
         var at = Levels.Human;
-        var crown = Node("crown", head, new Vector3(0f, 0.47f, 0f));
+        var crown = Node("crown", head, new Vector3(0f, 0.42f, 0f));
         var gold = e >= at.metal_crown ? pal.metal : Color.Hex(0xF2BE2E);
         Mesh(PrimitiveType.Cylinder, "band", crown, Vector3.zero, new Vector3(0.34f, 0.05f, 0.34f), gold, emission: pal.metalEmission);
         int points = e >= at.seven_point_crown ? 7 : 5;
@@ -945,6 +945,17 @@ public static class UnitModels
         bar.size = new Vector2(0.9f + 0.35f * info.scale, 0.14f + 0.02f * info.scale);
         bar.fillColor = pal.barFill;
         rig.healthBar = bar;
+
+        // The level's number at the left end of the bar, as merge games mark their units; it
+        // shows and hides with the bar.
+        var mark = new GameObject("level_mark");
+        mark.transform.SetParent(go.transform, false);
+        mark.transform.localPosition = new Vector3(-bar.size.x * 0.5f - 0.28f, 0f, 0f);
+        var number = mark.AddComponent<TextMesh>();
+        number.text = (info.evolution + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        number.characterSize = 0.42f;
+        number.color = info.enemy ? Color.Hex(0xFFD6D0) : Color.white;
+        number.outline = true;
     }
 
     private static void BuildEffects(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)

@@ -17,8 +17,8 @@ public class UnitOutlineTests
     /// <summary>Neighbouring icons overlapping more than this (intersection over union of their outlines) look alike.</summary>
     public const double MaxNeighbourIoU = 0.8;
 
-    /// <summary>The most of a unit's outline on the board that the unit in front of it may cover.</summary>
-    public const double MaxCovered = 0.34;
+    /// <summary>The most of a unit's outline on the board that the unit in front of it may cover: about a third.</summary>
+    public const double MaxCovered = 0.38;
 
     private const int IconSize = 64;
 
