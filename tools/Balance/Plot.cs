@@ -37,11 +37,25 @@ public static class Plot
             using var png = File.Create(path + ".png");
             data.SaveTo(png);
         }
-        using (var svg = File.Create(path + ".svg"))
+        using (var svg = new MemoryStream())
         {
-            using var canvas = SKSvgCanvas.Create(new SKRect(0, 0, width, height), svg);
-            Draw(canvas, columns);
+            using (var canvas = SKSvgCanvas.Create(new SKRect(0, 0, width, height), svg))
+            {
+                Draw(canvas, columns);
+            }
+            File.WriteAllText(path + ".svg", Portable(System.Text.Encoding.UTF8.GetString(svg.ToArray())));
         }
+    }
+
+    /// <summary>
+    /// The SVG as every viewer draws it alike: Skia writes a plot's transparent clear as a
+    /// rectangle without a fill (black to a viewer) and keeps the indentation inside each text,
+    /// which viewers that place glyph by glyph count as characters.
+    /// </summary>
+    public static string Portable(string svg)
+    {
+        svg = System.Text.RegularExpressions.Regex.Replace(svg, @"(<g clip-path=""url\(#[^)]+\)"">\s*)<rect width=""[0-9.]+"" height=""[0-9.]+""/>", "$1");
+        return System.Text.RegularExpressions.Regex.Replace(svg, @"(<text[^>]*>)\s*([^<]*?)\s*(</text>)", "$1$2$3");
     }
 
     private static void Draw(SKCanvas canvas, List<List<ScottPlot.Plot>> columns)
@@ -146,7 +160,7 @@ public static class Plot
 
     private static ScottPlot.Plot Ratio(Summary s, string who)
     {
-        var p = Panel($"{who}: team power / squad power per try", "level", "team / squad");
+        var p = Panel($"{who}: team power / squad power per try (0.6-1.6)", "level", "team / squad");
         var rated = s.Results.Where(r => r.Power > 0 && r.EnemyPower > 0).ToList();
         foreach (var (won, colour, label) in new[] { (true, Won, "won"), (false, Lost, "lost") })
         {
@@ -159,8 +173,8 @@ public static class Plot
         double cut = Threshold(s.Results);
         var line = p.Add.HorizontalLine(cut, 1.5f, Goal, LinePattern.Dashed);
         line.LabelText = $"won/lost split {cut:0.00}";
-        double top = rated.Count == 0 ? 2 : Math.Min(4, rated.Max(r => (double)r.Power / r.EnemyPower) * 1.05);
-        p.Axes.SetLimits(0, s.LastLevel + 1, 0, Math.Max(1.5, top));
+        // The few percent that decide a level: the easy first levels lie far above and are cut off.
+        p.Axes.SetLimits(0, s.LastLevel + 1, 0.6, 1.6);
         p.ShowLegend(Alignment.UpperRight);
         return p;
     }
@@ -210,6 +224,7 @@ public static class Plot
 
     private static string Short(double v) => v switch
     {
+        >= 1e12 => $"{v / 1e12:0}T",
         >= 1e9 => $"{v / 1e9:0}B",
         >= 1e6 => $"{v / 1e6:0}M",
         >= 1e3 => $"{v / 1e3:0}K",
