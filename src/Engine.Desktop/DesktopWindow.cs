@@ -51,11 +51,14 @@ public sealed class DesktopWindow : Game
     private bool wasDeactivated;
     private double drawSeconds;
     private double updateSeconds;
+    private NativeStderr? openingNoise;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
     {
         this.host = host;
         this.options = options;
+        // Until the sound device is open, what native libraries print is sorted into the log.
+        openingNoise = NativeStderr.Begin();
         NativeHeap.KeepFreedMemory();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -98,6 +101,7 @@ public sealed class DesktopWindow : Game
             EngineServices.Logger.Log(LogLevel.Warning, "window icon not set: " + why);
         }
         if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
+        EndOpeningNoise();
         base.LoadContent();
     }
 
@@ -159,6 +163,18 @@ public sealed class DesktopWindow : Game
             if (options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(GraphicsDevice, viewport, options.ScreenshotPath);
             Exit();
         }
+    }
+
+    private void EndOpeningNoise()
+    {
+        openingNoise?.Dispose();
+        openingNoise = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        EndOpeningNoise();
+        base.Dispose(disposing);
     }
 
     /// <summary>Ends the run after the current frame (the engine's quit handler).</summary>
