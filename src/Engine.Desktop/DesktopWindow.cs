@@ -158,11 +158,23 @@ public sealed class DesktopWindow : Game
         renderer!.Draw(viewport);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
+        if (frames == 1) LogFirstFrame();
         if (options.Frames > 0 && frames >= options.Frames)
         {
             if (options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(GraphicsDevice, viewport, options.ScreenshotPath);
             Exit();
         }
+    }
+
+    // How long a player waits for the picture: from the process's start to the first frame drawn.
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        // The process's start is on the machine's clock, whatever clock the game runs on.
+#pragma warning disable RS0030
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
+        EngineServices.Logger.Log(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {ms:F0} ms after start"));
     }
 
     private void EndOpeningNoise()
