@@ -32,7 +32,11 @@ public static class IconFiles
     // The PNG entry types of an .icns by pixel size; sizes without one (24, 48) are left out.
     private static readonly Dictionary<int, string> IcnsTypes = new()
     {
-        [16] = "icp4", [32] = "icp5", [64] = "icp6", [128] = "ic07", [256] = "ic08",
+        [16] = "icp4",
+        [32] = "icp5",
+        [64] = "icp6",
+        [128] = "ic07",
+        [256] = "ic08",
     };
 
     /// <summary>An .icns with a PNG entry for each size it has a type for; lengths are big-endian and count their headers.</summary>
