@@ -52,6 +52,7 @@ public sealed class DesktopWindow : Game
     private double drawSeconds;
     private double updateSeconds;
     private NativeStderr? openingNoise;
+    private bool firstFrameLogged;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
     {
@@ -158,7 +159,11 @@ public sealed class DesktopWindow : Game
         renderer!.Draw(viewport);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
-        if (frames == 1) LogFirstFrame();
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            LogFirstFrame();
+        }
         if (options.Frames > 0 && frames >= options.Frames)
         {
             if (options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(GraphicsDevice, viewport, options.ScreenshotPath);
