@@ -14,6 +14,7 @@ public sealed record LaunchArguments
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+    public bool Chaos { get; init; }
     public int Levels { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
@@ -25,7 +26,7 @@ public static class CommandLine
 {
     public const string Usage =
         "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--clock-shift MINUTES] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
+        "[--autoplay [--levels N] | --chaos] [--verbose] [--check-screenshot FILE] [--version]";
 
     /// <summary>The furthest the clock may be moved: ten years, far inside the calendar's range.</summary>
     public const int MaxClockShift = 5_256_000;
@@ -78,6 +79,9 @@ public static class CommandLine
                 case "--autoplay":
                     a = a with { Autoplay = true };
                     break;
+                case "--chaos":
+                    a = a with { Chaos = true };
+                    break;
                 case "--levels":
                     if (!Number(args, ref i, flag, 1, out int levels, ref error)) return null;
                     a = a with { Levels = levels };
@@ -104,6 +108,11 @@ public static class CommandLine
         if (a.Levels > 0 && !a.Autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Chaos && a.Autoplay)
+        {
+            error = "--chaos and --autoplay cannot be used together";
             return null;
         }
         if (a.Realtime && !a.Headless)

@@ -75,6 +75,7 @@ public static class Composition
 
         Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
+        LaunchOptions.Chaos = launch.Chaos;
         LaunchOptions.Levels = launch.Levels;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
