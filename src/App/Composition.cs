@@ -80,7 +80,8 @@ public static class Composition
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 
-        Application.UrlOpener = SystemBrowser.Open;
+        // The chaos player presses every button, the store page's too: its runs open no browser.
+        if (!launch.Chaos) Application.UrlOpener = SystemBrowser.Open;
     }
 
     /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>

@@ -52,6 +52,9 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
 
+    /// <summary>Whether each finished level prints its line (the chaos player plays without them).</summary>
+    public bool report = true;
+
     /// <summary>Whether to take the bonus level when it is offered (one per lost level).</summary>
     public bool takeBonus = true;
 
@@ -186,7 +189,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
+        if (report) Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
         finished++;
         if (levels > 0 && finished >= levels)
         {

@@ -143,29 +143,29 @@ public sealed class ChaosLedger : IPrefStore, IDisposable
         switch (key)
         {
             case PrefData.Keys.gem:
-            {
-                long old = Gems;
-                Gems = value;
-                if (value != old) Change("gems", value - old, ref gemsDelta);
-                break;
-            }
+                {
+                    long old = Gems;
+                    Gems = value;
+                    if (value != old) Change("gems", value - old, ref gemsDelta);
+                    break;
+                }
             case PrefData.Keys.key_count:
-            {
-                long old = Keys;
-                Keys = value;
-                if (value != old) Change("keys", value - old, ref keysDelta);
-                break;
-            }
+                {
+                    long old = Keys;
+                    Keys = value;
+                    if (value != old) Change("keys", value - old, ref keysDelta);
+                    break;
+                }
             case PrefData.Keys.level_unlock:
                 if (value < Level) Break(string.Format(CultureInfo.InvariantCulture, "level_unlock fell from {0} to {1} ({2})", Level, value, depth > 0 ? action : "no action"));
                 Level = value;
                 break;
             case PrefData.Keys.day_claimed:
-            {
-                int old = inner.GetInt(key, -1);
-                if (value > old) claimUsed |= depth > 0;
-                break;
-            }
+                {
+                    int old = inner.GetInt(key, -1);
+                    if (value > old) claimUsed |= depth > 0;
+                    break;
+                }
         }
     }
 

@@ -103,24 +103,42 @@ public sealed partial class ChaosPlayer
             BattleSeconds, lc!.allies.Count, lc.enemies.Count);
     }
 
+    /// <summary>Game seconds a unit out of hit points may still be counted on the field (a frame's order, a unit's entrance).</summary>
+    public const float FallenGraceSeconds = 1f;
+
+    // Units of the field at 0 hit points or less, and the game time since each has been.
+    private readonly Dictionary<BattleUnit, float> fallen = new();
+    private readonly List<BattleUnit> risen = new();
+
     // A unit out of hit points falls in that frame; one left standing holds the battle up.
     private string? FallenStanding()
     {
-        if (!inBattle) return null;
+        if (!inBattle)
+        {
+            fallen.Clear();
+            return null;
+        }
         var lc = LevelControl.instance!;
-        foreach (var a in lc.allies)
+        foreach (var a in lc.allies) Note(a);
+        foreach (var e in lc.enemies) Note(e);
+        foreach (var (u, since) in fallen)
         {
-            if (a && a.gameObject.activeInHierarchy && a.curhp <= 0) return Standing("an ally", a);
+            if (!u || !u.gameObject.activeInHierarchy || u.curhp > 0 || !(u is Ally a ? lc.allies.Contains(a) : u is Enemy e && lc.enemies.Contains(e))) risen.Add(u);
+            else if (gameSeconds - since > FallenGraceSeconds) return Standing(u is Ally ? "an ally" : "an enemy", u, gameSeconds - since);
         }
-        foreach (var e in lc.enemies)
-        {
-            if (e && e.gameObject.activeInHierarchy && e.curhp <= 0) return Standing("an enemy", e);
-        }
+        foreach (var u in risen) fallen.Remove(u);
+        risen.Clear();
         return null;
     }
 
-    private static string Standing(string who, BattleUnit u) => string.Format(CultureInfo.InvariantCulture,
-        "{0} at {1} hit points stands on the field ({2} Lv{3}{4})", who, u.curhp, u.animalType, (int)u.evolution + 1, u.dead ? ", marked dead" : "");
+    private void Note(BattleUnit? u)
+    {
+        if (u is not null && u && u.gameObject.activeInHierarchy && u.curhp <= 0) fallen.TryAdd(u, gameSeconds);
+    }
+
+    private static string Standing(string who, BattleUnit u, float seconds) => string.Format(CultureInfo.InvariantCulture,
+        "{0} at {1} hit points stands on the field for {2:0.#} s ({3} Lv{4}{5}{6})", who, u.curhp, seconds, u.animalType, (int)u.evolution + 1,
+        u.dead ? ", marked dead" : "", u.start_attack ? "" : ", never entered the fight");
 
     // A screen a person cannot leave: it stays the same and offers nothing to press.
     private string? Frozen()

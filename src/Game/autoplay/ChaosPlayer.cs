@@ -10,7 +10,8 @@ namespace Zorblax.Game.Autoplay;
 /// A restless player: at random moments (drawn from the run's seed) it presses what is on the
 /// screen, any button that shows, board cells, drags between cells and onto the delete zone,
 /// slides, Escape, the arrow keys and the runner's stick, during runs, battles, popups and ads
-/// alike, through the same <see cref="PointerDriver"/> as the built-in player. It never calls
+/// alike, through the same <see cref="PointerDriver"/> as the built-in player; between its bursts
+/// the built-in player plays on, so a run reaches the later levels. It never calls
 /// the game; it only reads it, to check after every frame that the game keeps its promises
 /// (ChaosPlayer.Checks). The first promise broken stops the run with exit code
 /// <see cref="BrokenExitCode"/> and one line naming it; a run that ends cleanly prints one summary line.
@@ -20,8 +21,39 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     [ModuleInitializer]
     internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
     {
-        if (LaunchOptions.Chaos) new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        if (!LaunchOptions.Chaos) return;
+        var chaos = new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        var screens = new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+        screens.stuckSeconds = float.PositiveInfinity;
+        chaos.Join(screens);
     };
+
+    [ModuleInitializer]
+    internal static void JoinHomeScene() => Scenes.HomeScene.Built += () =>
+    {
+        if (!LaunchOptions.Chaos) return;
+        var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        // The chaos player's own checks say when a screen traps the player.
+        player.stuckSeconds = float.PositiveInfinity;
+        player.report = false;
+        // Started on the home scene (a test, a scene of its own): the player joins here.
+        var chaos = Object.FindObjectOfType<ChaosPlayer>() ?? new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        chaos.Join(player);
+        chaos.Join(new GameObject("RunnerPilot").AddComponent<RunnerPilot>());
+    };
+
+    // Between bursts of restless pressing the player plays on as the built-in player does (its
+    // runner pilot and its hand on ads), so that its runs reach the later levels and their battles.
+    private readonly List<MonoBehaviour> calm = new();
+    private bool restless = true;
+    private float moodUntil;
+
+    private void Join(MonoBehaviour player)
+    {
+        calm.RemoveAll(b => !b);
+        calm.Add(player);
+        player.enabled = !restless;
+    }
 
     /// <summary>The exit code of a run that broke an invariant.</summary>
     public const int BrokenExitCode = 4;
@@ -58,16 +90,37 @@ public sealed partial class ChaosPlayer : MonoBehaviour
             finger.HoldKey(heldKey, false);
             heldKey = KeyCode.None;
         }
-        if (finger.Busy || Time.unscaledTime < nextMove) return;
+        if (Time.unscaledTime >= moodUntil) SwitchMood(finger);
+        if (!restless || finger.Busy || Time.unscaledTime < nextMove) return;
         // Mostly quick presses, now and then a long pause, as a person looks around.
         nextMove = Time.unscaledTime + (dice.Value < 0.85f ? dice.Range(0.05f, 0.9f) : dice.Range(1f, 6f));
         Act(finger);
+    }
+
+    private void SwitchMood(PointerDriver finger)
+    {
+        restless = !restless;
+        moodUntil = Time.unscaledTime + (restless ? dice.Range(5f, 40f) : dice.Range(10f, 60f));
+        calm.RemoveAll(b => !b);
+        foreach (var b in calm) b.enabled = !restless;
+        foreach (var k in SteerKeys) finger.HoldKey(k, false);
+        heldKey = KeyCode.None;
     }
 
     private void Act(PointerDriver finger)
     {
         actions++;
         int roll = dice.Range(0, 100);
+        move = "tapping anywhere";
+        ActOnce(finger, roll);
+        // What was pressed where, for whoever repeats a seed and reads the log.
+        Debug.Log("chaos: " + move + " on " + ScreenView.Name());
+    }
+
+    private string move = "";
+
+    private void ActOnce(PointerDriver finger, int roll)
+    {
         if (roll < 40 && PressButton(finger)) return;
         if (roll < 52 && TapCell(finger)) return;
         if (roll < 66 && DragUnit(finger, toBin: false)) return;
@@ -103,16 +156,28 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     {
         var shown = PressableButtons();
         if (shown.Count == 0) return false;
-        var (_, at) = shown[dice.Range(0, shown.Count)];
+        // The bigger a button, the likelier a restless thumb lands on it.
+        float total = 0f;
+        foreach (var (_, _, area) in shown) total += area;
+        float pick = dice.Range(0f, total);
+        var (button, at, _) = shown[^1];
+        foreach (var (b, p, area) in shown)
+        {
+            pick -= area;
+            if (pick > 0f) continue;
+            (button, at) = (b, p);
+            break;
+        }
+        move = "pressing " + button.name;
         int hold = dice.Value < 0.8f ? 1 : dice.Range(2, 40);
         finger.Play(s => s.MoveTo(at).Press(at).Hold(hold).Release().Hold(1));
         return true;
     }
 
     /// <summary>The buttons a press reaches now, each with a point where it is drawn on top.</summary>
-    private List<(Button Button, Vector2 At)> PressableButtons()
+    private List<(Button Button, Vector2 At, float Area)> PressableButtons()
     {
-        var list = new List<(Button, Vector2)>();
+        var list = new List<(Button, Vector2, float)>();
         foreach (var b in Object.FindObjectsOfType<Button>())
         {
             if (!b.gameObject.activeInHierarchy || !b.IsInteractable() || b.transform is not RectTransform rt) continue;
@@ -121,8 +186,9 @@ public sealed partial class ChaosPlayer : MonoBehaviour
             float y0 = MathF.Min(corners[0].y, corners[2].y), y1 = MathF.Max(corners[0].y, corners[2].y);
             var centre = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
             var inside = new Vector2(x0 + (x1 - x0) * dice.Range(0.2f, 0.8f), y0 + (y1 - y0) * dice.Range(0.2f, 0.8f));
-            if (OnTop(b, inside)) list.Add((b, inside));
-            else if (OnTop(b, centre)) list.Add((b, centre));
+            float area = MathF.Max((x1 - x0) * (y1 - y0), 1f);
+            if (OnTop(b, inside)) list.Add((b, inside, area));
+            else if (OnTop(b, centre)) list.Add((b, centre, area));
         }
         return list;
     }
@@ -155,6 +221,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     private bool TapCell(PointerDriver finger)
     {
         if (RandomCell() is not { } p) return false;
+        move = "tapping a cell";
         finger.Play(s => s.MoveTo(p).Tap(p).Hold(1));
         return true;
     }
@@ -176,6 +243,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
         }
         else to = RandomCell();
         if (to is not { } end) return false;
+        move = toBin ? "dragging a unit to the delete zone" : "dragging a unit";
         int frames = dice.Range(4, 30);
         int pause = dice.Value < 0.3f ? dice.Range(5, 60) : 1;
         finger.Play(s => s.MoveTo(from).Press(from).Hold(2).Drag(from, end, frames).Hold(pause));
@@ -197,6 +265,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     /// <summary>Presses, wanders through a few points and lets go: a slide across units, a swipe, a scribble.</summary>
     private void Slide(PointerDriver finger)
     {
+        move = "sliding";
         var points = new List<Vector2>();
         int n = dice.Range(2, 7);
         for (int i = 0; i < n; i++) points.Add(dice.Value < 0.5f && RandomCell() is { } c ? c : RandomPoint());
@@ -215,6 +284,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     private void TapKey(PointerDriver finger)
     {
         var key = TapKeys[dice.Range(0, TapKeys.Length)];
+        move = "tapping " + key;
         finger.Play(s => s.Key(key, true).Hold(1).Key(key, false).Hold(1));
     }
 
@@ -224,6 +294,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
         heldKey = SteerKeys[dice.Range(0, SteerKeys.Length)];
         finger.HoldKey(heldKey, true);
         releaseKeyAt = Time.unscaledTime + dice.Range(0.1f, 2.5f);
+        move = "holding " + heldKey;
     }
 
     /// <summary>The runner's stick: a press in the lower screen dragged left and right for a while.</summary>
@@ -232,6 +303,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
         float y = dice.Range(0.08f, 0.45f) * Screen.height;
         var start = new Vector2(dice.Range(0.2f, 0.8f) * Screen.width, y);
         int turns = dice.Range(1, 5);
+        move = "steering with the stick";
         finger.Play(s =>
         {
             s.MoveTo(start).Press(start).Hold(2);
