@@ -156,7 +156,8 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     {
         var shown = PressableButtons();
         if (shown.Count == 0) return false;
-        // The bigger a button, the likelier a restless thumb lands on it.
+        // The bigger a button, the likelier a restless thumb lands on it (by its size, not its area: a
+        // banner across the screen would take every other press).
         float total = 0f;
         foreach (var (_, _, area) in shown) total += area;
         float pick = dice.Range(0f, total);
@@ -186,7 +187,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
             float y0 = MathF.Min(corners[0].y, corners[2].y), y1 = MathF.Max(corners[0].y, corners[2].y);
             var centre = new Vector2((x0 + x1) * 0.5f, (y0 + y1) * 0.5f);
             var inside = new Vector2(x0 + (x1 - x0) * dice.Range(0.2f, 0.8f), y0 + (y1 - y0) * dice.Range(0.2f, 0.8f));
-            float area = MathF.Max((x1 - x0) * (y1 - y0), 1f);
+            float area = MathF.Sqrt(MathF.Max((x1 - x0) * (y1 - y0), 1f));
             if (OnTop(b, inside)) list.Add((b, inside, area));
             else if (OnTop(b, centre)) list.Add((b, centre, area));
         }
