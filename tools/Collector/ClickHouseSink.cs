@@ -73,7 +73,7 @@ public sealed partial class ClickHouseSink : IRecordSink
         if (record.Install != null && record.ApiId is long api)
         {
             // An install's keys are read from the warehouse once; after that this collector knows them.
-            if (!InstallPattern().IsMatch(record.Install))
+            if (!IncomingRecord.IsInstallId(record.Install))
                 throw new ArgumentException("bad install id");
             var keys = seen.GetOrAdd((record.Path, record.Install), k => LoadKeys(k.Path, k.Install));
             lock (keys)
@@ -251,9 +251,6 @@ public sealed partial class ClickHouseSink : IRecordSink
         }
         http.Dispose();
     }
-
-    [GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
-    private static partial Regex InstallPattern();
 
     [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
     private static partial Regex SafeName();

@@ -133,6 +133,8 @@ public sealed class CollectorServer : IDisposable
             return Results.Json(new { error = "body too large" }, statusCode: 413);
         }
         var record = IncomingRecord.Parse(path, body, context.Request.Headers["Game-Id"].FirstOrDefault());
+        if (record.Install != null && !IncomingRecord.IsInstallId(record.Install))
+            return Results.Json(new { error = "bad install id" }, statusCode: 400);
         bool kept;
         try
         {

@@ -65,8 +65,14 @@ public static class RecordKinds
 }
 
 /// <summary>A record as the collector received it, taken apart.</summary>
-public sealed class IncomingRecord
+public sealed partial class IncomingRecord
 {
+    /// <summary>Whether a record key's install part is one the game makes (letters, digits, "-", "_", "."; at most 64).</summary>
+    public static bool IsInstallId(string install) => InstallPattern().IsMatch(install);
+
+    [System.Text.RegularExpressions.GeneratedRegex("^[A-Za-z0-9_.-]{1,64}$")]
+    private static partial System.Text.RegularExpressions.Regex InstallPattern();
+
     public required string Path { get; init; }
     public required string Body { get; init; }
     /// <summary>The install (or, for a record without one, the device) the record came from; null when the body has no record key.</summary>
