@@ -10,7 +10,8 @@ public static class Program
         "       Collector report --store STORE [--out DIR]\n" +
         "  --listen ADDRESS:PORT  where to listen (default 127.0.0.1:8077; --port N is 127.0.0.1:N)\n" +
         "  --store STORE          sqlite:FILE (default sqlite:collector.db; --db FILE is the same) or\n" +
-        "                         clickhouse:URL[,URL...] (the shards' HTTP addresses, as tools/warehouse prints)\n" +
+        "                         clickhouse:URL[,URL...] (the shards' HTTP addresses, as tools/warehouse prints);\n" +
+        "                         given twice, records go to both and the first answers\n" +
         "  --database NAME        the ClickHouse database (default zorblax)\n" +
         "  --ab-answer FILE       JSON the A/B gateway path answers with (default: no test, no values)\n" +
         "  --max-body BYTES       largest request body (default 65536); larger ones get 413\n" +
@@ -21,7 +22,7 @@ public static class Program
     {
         var report = args.Length > 0 && args[0] == "report";
         var options = new CollectorOptions();
-        string store = "sqlite:collector.db";
+        var stores = new List<string>();
         string database = "zorblax";
         string outDir = "report";
         try
@@ -39,10 +40,10 @@ public static class Program
                         options.Listen = new IPEndPoint(IPAddress.Loopback, int.Parse(args[++i], CultureInfo.InvariantCulture));
                         break;
                     case "--store":
-                        store = args[++i];
+                        stores.Add(args[++i]);
                         break;
                     case "--db":
-                        store = "sqlite:" + args[++i];
+                        stores.Add("sqlite:" + args[++i]);
                         break;
                     case "--database":
                         database = args[++i];
@@ -80,10 +81,19 @@ public static class Program
             return 2;
         }
 
+        if (stores.Count == 0)
+            stores.Add("sqlite:collector.db");
+        var store = string.Join(" and ", stores);
+        if (report && stores.Count > 1)
+        {
+            Console.Error.WriteLine("collector: report reads one store");
+            return 2;
+        }
         IRecordSink sink;
         try
         {
-            sink = OpenStore(store, database);
+            var sinks = stores.Select(s => OpenStore(s, database)).ToList();
+            sink = sinks.Count == 1 ? sinks[0] : new TeeSink(sinks);
         }
         catch (Exception e) when (e is ArgumentException or HttpRequestException or InvalidOperationException or Microsoft.Data.Sqlite.SqliteException or IOException)
         {
