@@ -21,7 +21,11 @@ public sealed partial class ClickHouseSink : IRecordSink
     private readonly string[] shards;
     private readonly string cluster;
     private readonly string database;
-    private readonly ConcurrentDictionary<(string Path, string Install), HashSet<long>> seen = new();
+    private readonly ConcurrentDictionary<(string Path, string Install), Lazy<Task<HashSet<long>>>> seen = new();
+    private readonly SemaphoreSlim inserts = new(Writers);
+
+    /// <summary>Batches written at the same time.</summary>
+    public const int Writers = 4;
     private readonly ConcurrentQueue<Pending> pending = new();
     private readonly SemaphoreSlim wake = new(0);
     private readonly CancellationTokenSource stop = new();
@@ -68,29 +72,50 @@ public sealed partial class ClickHouseSink : IRecordSink
 
     private static string All(string table) => table.EndsWith("_log", StringComparison.Ordinal) ? table[..^4] + "_all" : table;
 
-    public Task<bool> StoreAsync(IncomingRecord record)
+    public async Task<bool> StoreAsync(IncomingRecord record)
     {
+        HashSet<long>? keys = null;
         if (record.Install != null && record.ApiId is long api)
         {
             // An install's keys are read from the warehouse once; after that this collector knows them.
             if (!IncomingRecord.IsInstallId(record.Install))
                 throw new ArgumentException("bad install id");
-            var keys = seen.GetOrAdd((record.Path, record.Install), k => LoadKeys(k.Path, k.Install));
+            var key = (record.Path, record.Install);
+            var load = seen.GetOrAdd(key, k => new Lazy<Task<HashSet<long>>>(() => LoadKeys(k.Path, k.Install)));
+            try
+            {
+                keys = await load.Value.ConfigureAwait(false);
+            }
+            catch
+            {
+                seen.TryRemove(new KeyValuePair<(string, string), Lazy<Task<HashSet<long>>>>(key, load));
+                throw;
+            }
             lock (keys)
             {
                 if (!keys.Add(api))
-                    return Task.FromResult(false);
+                    return false;
             }
         }
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         pending.Enqueue(new Pending(record, done));
         wake.Release();
-        return done.Task;
+        try
+        {
+            return await done.Task.ConfigureAwait(false);
+        }
+        catch when (keys != null)
+        {
+            // Not kept: a resend of this record must not count as a repeat.
+            lock (keys)
+                keys.Remove(record.ApiId!.Value);
+            throw;
+        }
     }
 
-    private HashSet<long> LoadKeys(string path, string install)
+    private async Task<HashSet<long>> LoadKeys(string path, string install)
     {
-        var rows = Query($"SELECT api_id FROM requests_all FINAL WHERE path = {Literal(path)} AND install = {Literal(install)}");
+        var rows = await QueryAsync($"SELECT api_id FROM requests_all FINAL WHERE path = {Literal(path)} AND install = {Literal(install)}").ConfigureAwait(false);
         return rows.Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToHashSet();
     }
 
@@ -102,34 +127,39 @@ public sealed partial class ClickHouseSink : IRecordSink
             {
                 await wake.WaitAsync(stop.Token).ConfigureAwait(false);
                 await Task.Delay(BatchMillis, stop.Token).ConfigureAwait(false);
+                await inserts.WaitAsync(stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
+                return;
             }
             var batch = new List<Pending>();
             while (batch.Count < BatchRows && pending.TryDequeue(out var p))
                 batch.Add(p);
             if (batch.Count == 0)
+            {
+                inserts.Release();
                 continue;
-            try
-            {
-                await Insert(batch).ConfigureAwait(false);
-                foreach (var p in batch)
-                    p.Done.TrySetResult(true);
             }
-            catch (Exception e)
+            // Up to a few batches are written at once; each answers its own requests.
+            _ = Task.Run(async () =>
             {
-                // Not kept: a resend of these records must not count as a repeat.
-                foreach (var p in batch)
+                try
                 {
-                    if (p.Record.Install != null && p.Record.ApiId is long api && seen.TryGetValue((p.Record.Path, p.Record.Install), out var keys))
-                    {
-                        lock (keys)
-                            keys.Remove(api);
-                    }
-                    p.Done.TrySetException(e);
+                    await Insert(batch).ConfigureAwait(false);
+                    foreach (var p in batch)
+                        p.Done.TrySetResult(true);
                 }
-            }
+                catch (Exception e)
+                {
+                    foreach (var p in batch)
+                        p.Done.TrySetException(e);
+                }
+                finally
+                {
+                    inserts.Release();
+                }
+            });
         }
     }
 
@@ -198,11 +228,13 @@ public sealed partial class ClickHouseSink : IRecordSink
     public List<string> Bodies(string path) =>
         Query($"SELECT body FROM requests_all FINAL WHERE path = {Literal(path)} ORDER BY received_at, api_id").Select(r => (string)r[0]!).ToList();
 
-    public List<object?[]> Query(string sql)
+    public List<object?[]> Query(string sql) => QueryAsync(sql).GetAwaiter().GetResult();
+
+    private async Task<List<object?[]>> QueryAsync(string sql)
     {
         using var content = new StringContent(sql + " FORMAT JSONCompact", Encoding.UTF8, "text/plain");
-        using var response = http.PostAsync(shards[0] + "/?database=" + database, content).GetAwaiter().GetResult();
-        var text = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+        using var response = await http.PostAsync(shards[0] + "/?database=" + database, content).ConfigureAwait(false);
+        var text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
         if (!response.IsSuccessStatusCode)
             throw new InvalidOperationException($"ClickHouse query failed: {(int)response.StatusCode} {text.Trim()}");
         using var doc = JsonDocument.Parse(text);
