@@ -60,7 +60,7 @@ public sealed class ChaosTests : IDisposable
         Assert.Matches(new Regex(@"^chaos: broken: coins changed by \+5 with no cause on the .+ at frame \d+ \(seed 5\)$"), line);
     }
 
-    // A unit that drops to no hit points without falling holds its side up: the player names it.
+    // A unit at no hit points that does not fall holds its side up: the player names it.
     [Fact]
     public void AUnitLeftStandingAtNoHitPointsIsNamedWithItsBattle()
     {
@@ -73,10 +73,12 @@ public sealed class ChaosTests : IDisposable
         lc.StartBattle();
         h.RunSeconds(0.5f);
         Assert.Empty(failures);
+        // As a unit placed into the battle without joining it: no one fells what does not fight.
+        lc.allies[0].start_attack = false;
         lc.allies[0].curhp = 0;
 
         Assert.True(h.RunUntil(() => quitAsked, 3f), $"the standing unit was never reported: ui {lc.start_ui!.activeInHierarchy} status {lc.winstatus} attack {lc.allies.Count(a => a.start_attack)} of {lc.allies.Count} hp {string.Join(",", lc.allies.Select(a => a.curhp))} run {Zorblax.Game.Runner.Run_LevelController.Instance?.RunShown}");
-        Assert.Matches(new Regex(@"^chaos: broken: an ally at 0 hit points stands on the field for 1(\.\d)? s \((animal|human) Lv5\) on the battle of LEVEL 5 at frame \d+ \(seed 3\)$"), Assert.Single(failures));
+        Assert.Matches(new Regex(@"^chaos: broken: an ally at 0 hit points stands on the field for 1(\.\d)? s \((animal|human) Lv5, never entered the fight\) on the battle of LEVEL 5 at frame \d+ \(seed 3\)$"), Assert.Single(failures));
     }
 
     // A wall over everything: nothing changes and nothing can be pressed, which a person cannot leave.
