@@ -55,7 +55,7 @@ public static class Composition
         if (launch.ContentDir is not null) EngineServices.ContentPath = Path.GetFullPath(launch.ContentDir);
         try
         {
-            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
+            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data, SettingsShapes.Default.SettingsShape);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
             Game.Runner.RunnerContent.Current = Game.Runner.RunnerContent.Load(EngineServices.ContentPath);
             platformSettings = PlatformSettings.Read(EngineServices.Settings);
