@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Serilog;
 using Serilog.Events;
 using Zorblax.Engine.Services;
 using ILogger = Zorblax.Engine.Services.ILogger;
@@ -21,11 +20,12 @@ public sealed partial class GameLogger : ILogger, IDisposable
     public const string FolderName = "logs";
     public const string FileName = "zorblax.log";
 
-    // Rotation: a new file past this size, the newest few kept.
+    // Rotation: past this size zorblax.log becomes zorblax.1.log (the older ones move up one
+    // number), and this many files are kept in all.
     public const long FileSizeLimit = 4 * 1024 * 1024;
     public const int RetainedFiles = 5;
 
-    private readonly Serilog.Core.Logger? file;
+    private readonly LogLines? file;
     private readonly bool verbose;
     private readonly TextWriter output;
     private readonly TextWriter errors;
@@ -48,16 +48,8 @@ public sealed partial class GameLogger : ILogger, IDisposable
         {
             Directory.CreateDirectory(folder);
             FilePath = Path.Combine(folder, FileName);
-            file = new LoggerConfiguration()
-                .MinimumLevel.Verbose()
-                .WriteTo.Async(to => to.File(FilePath,
-                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}",
-                    fileSizeLimitBytes: FileSizeLimit,
-                    rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: RetainedFiles,
-                    formatProvider: CultureInfo.InvariantCulture,
-                    encoding: new UTF8Encoding(false)))
-                .CreateLogger();
+            file = new LogLines(new RotatingLogFile(FilePath,
+                "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}", FileSizeLimit, RetainedFiles));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -71,7 +63,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
 
     public void Log(LogLevel level, string message)
     {
-        file?.Write(Level(level), "{Text}", StripColours(message));
+        file?.Add(Level(level), StripColours(message), "", "");
         if (level == LogLevel.Info && !verbose) return;
 
         // The console gets one line per call; the file has the rest (stack traces).
@@ -107,7 +99,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
             Log(level, string.Concat(head, text, tail));
             return;
         }
-        file.Write(Level(level), "{Head}{Text}{Tail}", plainHead, text, plainTail);
+        file.Add(Level(level), plainHead, text, plainTail);
     }
 
     // Heads and tails are a few constants: each pair is stripped of its tags once.

@@ -24,6 +24,7 @@ public sealed partial class LuckyBoxPopup : Popup
     /// <summary>One more key, never above three.</summary>
     public static void AddKey()
     {
+        using var add = PrefData.Transaction("key");
         int count = key_count;
         key_count = count > MaxKeys - 1 ? MaxKeys : count + 1;
     }
@@ -117,6 +118,9 @@ public sealed partial class LuckyBoxPopup : Popup
         if (index < coinImg.Count && coinImg[index]) CurrencyEvents.FlyCoins(coinImg[index].transform.position);
         VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "open_lucky_box", "open_lucky_box", "coin", prize);
     }
+
+    // However the box goes (its close button, Escape, a scene change), the hub shows its keys again.
+    protected override void OnDisable() => RewardEvents.CloseLuckyBox();
 
     public void GetKeysADS() =>
         AdsAdapter.ShowRewardedVideo(() =>
