@@ -30,7 +30,18 @@ public sealed class DesktopInput : IInputSource
         (Keys.NumPad6, KeyCode.Alpha6), (Keys.NumPad7, KeyCode.Alpha7), (Keys.NumPad8, KeyCode.Alpha8),
         (Keys.NumPad9, KeyCode.Alpha9),
         (Keys.F12, KeyCode.F12),
+        (Keys.F11, KeyCode.F11),
+        (Keys.Tab, KeyCode.Tab),
+        (Keys.LeftShift, KeyCode.LeftShift),
+        (Keys.RightShift, KeyCode.LeftShift),
+        (Keys.M, KeyCode.M),
     };
+
+    /// <summary>How far the left stick must lean to count as a D-pad press.</summary>
+    public const float StickPress = 0.5f;
+
+    /// <summary>Below this lean the stick reads as centred.</summary>
+    public const float StickDeadZone = 0.2f;
 
     private readonly StringBuilder typed = new();
     private readonly object gate = new();
@@ -54,10 +65,48 @@ public sealed class DesktopInput : IInputSource
         lock (gate) typed.Append(c);
     }
 
+    /// <summary>The first gamepad, as D-pad, A, B and Start keys and the stick's lean.</summary>
+    private static void ReadPad(ref InputSnapshot snapshot)
+    {
+        GamePadState pad;
+        try
+        {
+            pad = GamePad.GetState(PlayerIndex.One);
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException)
+        {
+            return;
+        }
+        if (!pad.IsConnected) return;
+        ApplyPad(ref snapshot, pad.DPad.Up == ButtonState.Pressed, pad.DPad.Down == ButtonState.Pressed,
+            pad.DPad.Left == ButtonState.Pressed, pad.DPad.Right == ButtonState.Pressed,
+            pad.Buttons.A == ButtonState.Pressed, pad.Buttons.B == ButtonState.Pressed, pad.Buttons.Start == ButtonState.Pressed,
+            pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y);
+    }
+
+    /// <summary>A pad's state into the snapshot: the stick leaning far counts as the D-pad, and steers by its lean.</summary>
+    public static void ApplyPad(ref InputSnapshot snapshot, bool up, bool down, bool left, bool right, bool a, bool b, bool start, float stickX, float stickY)
+    {
+        snapshot.SetKey(KeyCode.PadUp, up || stickY > StickPress);
+        snapshot.SetKey(KeyCode.PadDown, down || stickY < -StickPress);
+        snapshot.SetKey(KeyCode.PadLeft, left || stickX < -StickPress);
+        snapshot.SetKey(KeyCode.PadRight, right || stickX > StickPress);
+        snapshot.SetKey(KeyCode.PadA, a);
+        snapshot.SetKey(KeyCode.PadB, b);
+        snapshot.SetKey(KeyCode.PadStart, start);
+        snapshot.padX = MathF.Abs(stickX) < StickDeadZone ? 0f : Math.Clamp(stickX, -1f, 1f);
+    }
+
+    private bool ignoreUntilRelease;
+
+    /// <summary>The button, held now, is not a press until it has been let go (the click that resumed the game).</summary>
+    public void IgnoreUntilRelease() => ignoreUntilRelease = true;
+
     public InputSnapshot Poll()
     {
         var snapshot = new InputSnapshot();
         MouseState mouse = Mouse.GetState();
+        if (ignoreUntilRelease && mouse.LeftButton == ButtonState.Released) ignoreUntilRelease = false;
         int mx = mouse.X, my = mouse.Y;
         // A held drag follows the pointer even when no motion event arrives until the release.
         if (mouse.LeftButton == ButtonState.Pressed && WindowHandle != IntPtr.Zero)
@@ -71,13 +120,16 @@ public sealed class DesktopInput : IInputSource
         }
         bool inside = Letterbox.WindowToViewport(Viewport, mx, my, out float x, out float y);
         snapshot.pointer = new Mathematics.Vector2(x, y);
-        snapshot.pointerDown = Focused && inside && mouse.LeftButton == ButtonState.Pressed;
+        snapshot.pointerDown = Focused && inside && !ignoreUntilRelease && mouse.LeftButton == ButtonState.Pressed;
 
         KeyboardState keys = Keyboard.GetState();
         foreach (var (key, code) in KeyMap)
         {
             if (keys.IsKeyDown(key)) snapshot.SetKey(code, true);
         }
+        // Alt+Enter is the window's (fullscreen), not a press.
+        if (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)) snapshot.SetKey(KeyCode.Return, false);
+        if (Focused) ReadPad(ref snapshot);
         lock (gate)
         {
             if (typed.Length > 0)
