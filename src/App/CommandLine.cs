@@ -14,6 +14,7 @@ public sealed record LaunchArguments
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+    public bool Chaos { get; init; }
     public int Levels { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
@@ -56,6 +57,8 @@ public static class CommandLine
         new("--screenshot", "FILE", "write a PNG of the last frame to FILE (a regular file or a new path)",
             (a, v) => a with { Screenshot = v }),
         new("--autoplay", null, "a built-in player plays through the pointer and the keys", (a, _) => a with { Autoplay = true }),
+        new("--chaos", null, "a restless player presses anything at random and stops at the first broken invariant (exit code 4)",
+            (a, _) => a with { Chaos = true }),
         new("--levels", "N", "with --autoplay, stop after N finished levels and print one line per level",
             (a, v) => Number("--levels", v, 1, out int n) is { } e ? FlagResult.Refuse(e) : a with { Levels = n }),
         new("--verbose", null, "show every log line on the console, not only warnings and errors", (a, _) => a with { Verbose = true }),
@@ -144,6 +147,11 @@ public static class CommandLine
         if (a.Levels > 0 && !a.Autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Chaos && a.Autoplay)
+        {
+            error = "--chaos and --autoplay cannot be used together";
             return null;
         }
         if (a.Realtime && !a.Headless)

@@ -75,11 +75,13 @@ public static class Composition
 
         Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
+        LaunchOptions.Chaos = launch.Chaos;
         LaunchOptions.Levels = launch.Levels;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 
-        Application.UrlOpener = SystemBrowser.Open;
+        // The chaos player presses every button, the store page's too: its runs open no browser.
+        if (!launch.Chaos) Application.UrlOpener = SystemBrowser.Open;
     }
 
     /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>

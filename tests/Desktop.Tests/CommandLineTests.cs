@@ -24,6 +24,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ChaosIsReadWithTheRunFlags()
+    {
+        var a = CommandLine.Parse(new[] { "--chaos", "--seed", "5", "--frames", "7200", "--headless" }, out var error);
+        Assert.Null(error);
+        Assert.True(a!.Chaos && a.Headless && !a.Autoplay);
+        Assert.Equal((5, 7200), (a.Seed, a.Frames));
+    }
+
+    [Fact]
     public void NoFlagsMeansPlayInTheWindow()
     {
         var a = CommandLine.Parse(Array.Empty<string>(), out var error);
@@ -43,6 +52,9 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--chaos and --autoplay cannot be used together", "--chaos", "--headless", "--autoplay")]
+    [InlineData("--chaos and --autoplay cannot be used together", "--autoplay", "--levels", "2", "--chaos")]
+    [InlineData("--levels needs --autoplay", "--chaos", "--levels", "2")]
     [InlineData("--clock-shift needs a whole number, not '-5'", "--clock-shift", "-5")]
     [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
