@@ -67,7 +67,7 @@ public sealed partial class LuckyWheelPopup : Popup
     }
 
     /// <summary>
-    /// The eight slices: one in five holds 1 to 3 keys; the first coin slice is the jackpot of the
+    /// The eight slices: one in five holds a key; the first coin slice is the jackpot of the
     /// level; every other coin slice holds 1 to 4 times the cheaper unit price in whole thousands.
     /// </summary>
     public static List<LuckyReward> DrawSlices(int level, long priceAnimal, long priceHuman, IRandomSource random)
@@ -79,7 +79,10 @@ public sealed partial class LuckyWheelPopup : Popup
         {
             if (random.Range(0, 5) == 0)
             {
-                slices.Add(new LuckyReward(LuckyReward.type.key, random.Range(1, 4), true));
+                // A key slice pays one key; it shows what it pays. Its old count of 1 to 3 is still
+                // drawn, so that the slices after it come out of a seed as they always did.
+                _ = random.Range(1, 4);
+                slices.Add(new LuckyReward(LuckyReward.type.key, KeysPaid, true));
             }
             else if (!jackpot)
             {
@@ -94,6 +97,9 @@ public sealed partial class LuckyWheelPopup : Popup
         }
         return slices;
     }
+
+    /// <summary>The keys a key slice pays, and shows.</summary>
+    public const int KeysPaid = 1;
 
     /// <summary>The jackpot's coins at level index <paramref name="level"/>.</summary>
     public static int Jackpot(int level) => (int)(RewardTuning.Current.wheel_jackpot.At(Math.Max(0, level)) ?? 0f);
@@ -161,9 +167,11 @@ public sealed partial class LuckyWheelPopup : Popup
         int maxPassed = PrefData.level_unlock + 1;
         if (slice._type == LuckyReward.type.key)
         {
+            // The slot is the one the key fills: asked for before the key is counted.
+            var target = BattleEvents.KeySlot?.Invoke();
             LuckyBoxPopup.AddKey();
-            FlyKey(w);
-            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "key", 1);
+            FlyKey(w, target);
+            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "key", KeysPaid);
         }
         else
         {
@@ -173,9 +181,8 @@ public sealed partial class LuckyWheelPopup : Popup
     }
 
     // A copy of the slice's key flies to the hub's slot for it; the slot fills when it lands.
-    private void FlyKey(int w)
+    private void FlyKey(int w, Transform? target)
     {
-        var target = BattleEvents.KeySlot?.Invoke();
         if (w >= rewards_obj.Count || target is null)
         {
             BattleEvents.LandKey();
