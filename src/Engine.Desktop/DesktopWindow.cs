@@ -68,6 +68,7 @@ public sealed class DesktopWindow : Game
     private bool placed;
     private SpriteBatch? overlay;
     private Texture2D? white;
+    private readonly FramePacer pacer;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
     {
@@ -98,6 +99,9 @@ public sealed class DesktopWindow : Game
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
         host.Input = input;
+        pacer = new FramePacer(options.VSync);
+        pacer.TookOver += () => EngineServices.Logger.Log(LogLevel.Info,
+            "vertical sync is not honoured here: frames are spaced at " + FramePacer.FallbackRate + " a second");
     }
 
     /// <summary>Frames stepped and drawn so far.</summary>
@@ -268,6 +272,7 @@ public sealed class DesktopWindow : Game
         else if (host.Focus.Visible) DrawRing(host.Focus.Ring);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
+        pacer.AfterPresent();
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;
