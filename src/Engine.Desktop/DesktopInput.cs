@@ -44,6 +44,7 @@ public sealed class DesktopInput : IInputSource
     public const float StickDeadZone = 0.2f;
 
     private readonly StringBuilder typed = new();
+    private readonly HashSet<Keys> tapped = new();
     private readonly object gate = new();
 
     /// <summary>Where the game's viewport lies in the window; set by the host when the window changes.</summary>
@@ -56,6 +57,27 @@ public sealed class DesktopInput : IInputSource
 
     /// <summary>False while the window is not focused: the pointer is then never pressed.</summary>
     public bool Focused { get; set; } = true;
+
+    /// <summary>
+    /// A key went down (the window's key event). A tap shorter than a frame (a scripted key, a
+    /// quick finger) is then seen down for one frame though the keyboard's state says up again.
+    /// </summary>
+    public void OnKeyDown(Keys key)
+    {
+        lock (gate) tapped.Add(key);
+    }
+
+    /// <summary>Forgets the taps (the game is paused: nothing polls, and keys pressed then are not for it).</summary>
+    public void ClearTaps()
+    {
+        lock (gate) tapped.Clear();
+    }
+
+    /// <summary>Whether <paramref name="key"/> went down since the last poll, however briefly.</summary>
+    public bool Tapped(Keys key)
+    {
+        lock (gate) return tapped.Contains(key);
+    }
 
     /// <summary>A character from the window's text input (typed letters, backspace, return).</summary>
     public void OnTextInput(char c)
@@ -123,9 +145,13 @@ public sealed class DesktopInput : IInputSource
         snapshot.pointerDown = Focused && inside && !ignoreUntilRelease && mouse.LeftButton == ButtonState.Pressed;
 
         KeyboardState keys = Keyboard.GetState();
-        foreach (var (key, code) in KeyMap)
+        lock (gate)
         {
-            if (keys.IsKeyDown(key)) snapshot.SetKey(code, true);
+            foreach (var (key, code) in KeyMap)
+            {
+                if (keys.IsKeyDown(key) || tapped.Contains(key)) snapshot.SetKey(code, true);
+            }
+            tapped.Clear();
         }
         // Alt+Enter is the window's (fullscreen), not a press.
         if (keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt)) snapshot.SetKey(KeyCode.Return, false);

@@ -96,6 +96,7 @@ public sealed class DesktopWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
         host.Input = input;
@@ -201,6 +202,7 @@ public sealed class DesktopWindow : Game
         UpdateViewport();
         if (paused)
         {
+            input.ClearTaps();
             // A click on the window goes on with the game, as the focus coming back does.
             if (Mouse.GetState().LeftButton == ButtonState.Pressed && IsActiveOrUnder())
             {
@@ -219,7 +221,8 @@ public sealed class DesktopWindow : Game
         base.Update(gameTime);
     }
 
-    private bool Pressed(in KeyboardState keys, Keys key) => keys.IsKeyDown(key) && !keysBefore.IsKeyDown(key);
+    private bool Pressed(in KeyboardState keys, Keys key) =>
+        (keys.IsKeyDown(key) && !keysBefore.IsKeyDown(key)) || (input.Tapped(key) && !keysBefore.IsKeyDown(key));
 
     private bool IsActiveOrUnder()
     {
