@@ -53,7 +53,13 @@ public static class CommandLine
                     a = a with { Seed = seed };
                     break;
                 case "--clock-shift":
-                    if (!Number(args, ref i, flag, 0, out int shift, ref error)) return null;
+                    // The clock only moves ahead: a day's reward or the offline coins must never see time run back.
+                    if (!Number(args, ref i, flag, int.MinValue, out int shift, ref error)) return null;
+                    if (shift < 0)
+                    {
+                        error = $"{flag} moves the clock ahead only: it needs 0 or more minutes, not {shift}";
+                        return null;
+                    }
                     if (shift > MaxClockShift)
                     {
                         error = $"{flag} needs at most {MaxClockShift} minutes (ten years), not {shift}";
@@ -131,6 +137,34 @@ public static class CommandLine
         if (info.LinkTarget is not null) return $"--screenshot {path} is a link; name a regular file or a new path";
         if (!info.Exists) return null;
         return FileKind.IsRegularFile(path) ? null : $"--screenshot {path} is not a regular file";
+    }
+
+    /// <summary>
+    /// Why the picture could not be written at the end of the run: it is written beside the target
+    /// (its missing folders made) and renamed over it, so the nearest folder that exists must take a
+    /// new file. Null when it can.
+    /// </summary>
+    public static string? ScreenshotFolderProblem(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder)) return $"--screenshot {path}: {folder} is a file, not a folder";
+            folder = Path.GetDirectoryName(folder);
+        }
+        if (folder is null) return null;
+        string probe = Path.Combine(folder, $".zorblax-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: the folder {folder} cannot be written ({e.Message})";
+        }
     }
 
     private static bool Value(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string? error)
