@@ -40,6 +40,11 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
+        catch (DataFolderLockException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         catch (StartupException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
