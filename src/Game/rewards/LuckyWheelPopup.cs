@@ -136,16 +136,19 @@ public sealed partial class LuckyWheelPopup : Popup
         if (sound) sound!.PlayShot(sound.wheel, 1f);
         spin_completed = false;
         winner = w;
+        // The prize is stored as the wheel starts, within the commit that counts a video spin's
+        // video: a kill while the wheel turns leaves both done or both undone. The wheel then shows it.
+        long coins = StorePrize(rewards[w]);
         if (wheel is { } turning && turning)
         {
             turning.DOKill();
             turning.localEulerAngles = Vector3.zero;
             turning.DOLocalRotate(new Vector3(0f, 0f, -SpinAngle(w, rewards.Count)), 2f, RotateMode.FastBeyond360)
-                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w));
+                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w, coins));
         }
         else
         {
-            PayOut(w);
+            PayOut(w, coins);
         }
         if (freeSpin) spin_at = Time.time;
         wheel_countdown?.Invoke();
@@ -153,21 +156,28 @@ public sealed partial class LuckyWheelPopup : Popup
         SetActive(btn_spin_video, false);
     }
 
-    private void PayOut(int w)
+    // Stores a slice's prize; returns the coin balance after it (0 for keys).
+    private static long StorePrize(LuckyReward slice)
+    {
+        if (slice._type != LuckyReward.type.key) return CoinPayout.Store(slice.count, "spin");
+        LuckyBoxPopup.AddKey();
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", 1);
+        return 0;
+    }
+
+    // The wheel has stopped on slice w, whose prize is already stored: show it.
+    private void PayOut(int w, long coins)
     {
         spin_completed = true;
         SetActive(btn_spin_video, true);
         var slice = rewards[w];
-        int maxPassed = PrefData.level_unlock + 1;
         if (slice._type == LuckyReward.type.key)
         {
-            LuckyBoxPopup.AddKey();
             FlyKey(w);
-            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "key", 1);
         }
         else
         {
-            CoinPayout.Pay(slice.count, "spin", w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
+            CoinPayout.Show(coins, w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
         }
         if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
     }
