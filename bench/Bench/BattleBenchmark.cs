@@ -24,8 +24,9 @@ namespace Zorblax.Bench;
 /// Run with bare units (the battle code alone), with the game's unit models (the battle code plus
 /// animated, effect-laden models, posed where a posed part is read, as headless runs do) and with
 /// the models posed every frame (as a window draws them), then breakdowns of the models' idle
-/// frame and of a fight frame, the idle home screen, and the budgets met or not. Each fight is
-/// fought a few times and the fastest counts, as the machine may be busy with other work.
+/// frame and of a fight frame, the idle home screen, the fight at sizes up to 240 a side, and the
+/// budgets met or not. Each fight is fought three times and the median counts: one fight slowed
+/// by other work on the machine, or one lucky fight, does not move it.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -59,11 +60,11 @@ public sealed class BattleBenchmark : IBenchmark
         // a while, so three with the models go first.
         for (int i = 0; i < 3; i++) Battle(TextWriter.Null, "warm-up", models: true);
         Battle(TextWriter.Null, "warm-up", models: false);
-        var bare = Best(output, "bare units", models: false);
-        var models = Best(output, "unit models", models: true);
+        var bare = Median(output, "bare units", models: false);
+        var models = Median(output, "unit models", models: true);
         // Beside it, the same fight with every model posed every frame, as a window draws them.
         LaunchOptions.Headless = false;
-        Best(output, "unit models posed every frame (as in the window)", models: true);
+        Median(output, "unit models posed every frame (as in the window)", models: true);
         LaunchOptions.Headless = true;
         Breakdown(output);
         Phases(output);
@@ -73,32 +74,33 @@ public sealed class BattleBenchmark : IBenchmark
         Phases(output);
         PerSide = 60;
 
-        output.WriteLine("-- budgets (0 B/frame after warm-up at every size; steady fight with the unit models at 200x real time or more at 60 x 60, 60x at 120 x 120)");
+        output.WriteLine("-- budgets (0 B/frame after warm-up at every size; steady fight with the unit models at 200x real time or more at 60 x 60, " +
+            "60x at 120 x 120; doubling the crowd keeps 0.45x the rate from 60 to 120 a side and 0.4x from 120 to 240)");
         Check(output, "steady fight, unit models", $"{models.Bytes:F2} B/frame", models.Bytes == 0);
         Check(output, "steady fight, bare units", $"{bare.Bytes:F2} B/frame", bare.Bytes == 0);
         Check(output, "idle home screen", $"{home:F2} B/frame", home == 0);
-        // The 60 x 60 fight is fought both first and among the sizes: the faster counts.
-        double speed60 = Math.Max(models.Speed, sizes.Single(s => s.perSide == 60).f.Speed);
-        Check(output, "steady fight, unit models", $"{speed60:F0}x real time", speed60 >= 200);
+        Check(output, "steady fight, unit models", $"{models.Speed:F0}x real time", models.Speed >= 200);
         foreach (var (perSide, f) in sizes)
         {
             Check(output, $"steady fight {perSide} x {perSide}", $"{f.Bytes:F2} B/frame", f.Bytes == 0);
         }
-        var biggest = sizes.Single(s => s.perSide == 120).f;
-        Check(output, "steady fight 120 x 120, unit models", $"{biggest.Speed:F0}x real time", biggest.Speed >= 60);
+        double Rate(int perSide) => sizes.Single(s => s.perSide == perSide).f.Speed;
+        Check(output, "steady fight 120 x 120, unit models", $"{Rate(120):F0}x real time", Rate(120) >= 60);
+        Check(output, "crowd doubled 60 -> 120 a side", $"{Rate(120) / Rate(60):F2}x the rate", Rate(120) >= 0.45 * Rate(60));
+        Check(output, "crowd doubled 120 -> 240 a side", $"{Rate(240) / Rate(120):F2}x the rate", Rate(240) >= 0.4 * Rate(120));
     }
 
-    // The fight with the unit models at four sizes: how the cost grows with the crowd.
+    // The fight with the unit models at five sizes: how the cost grows with the crowd.
     private static List<(int perSide, Figures f)> Sizes(TextWriter output)
     {
         var result = new List<(int, Figures)>();
         output.WriteLine("-- steady fight with the unit models by size (per side: ms/frame, x real time, B/frame)");
-        foreach (int n in new[] { 15, 30, 60, 120 })
+        foreach (int n in new[] { 15, 30, 60, 120, 240 })
         {
             PerSide = n;
             // A battle of this size first, so that the pools have grown to what it holds.
             Battle(TextWriter.Null, "warm-up", models: true);
-            var f = Best(TextWriter.Null, $"{n} x {n}", models: true, repeats: n >= 60 ? 4 : 2);
+            var f = Median(TextWriter.Null, $"{n} x {n}", models: true);
             output.WriteLine($"  {n,3} x {n,-3}  {Step * 1000 / f.Speed,7:F3} ms/frame {f.Speed,6:F0}x real time {f.Bytes,6:F1} B/frame");
             result.Add((n, f));
         }
@@ -111,24 +113,22 @@ public sealed class BattleBenchmark : IBenchmark
 
     private readonly record struct Figures(double Bytes, double Speed);
 
-    // The machine may be shared with other work: each battle is fought a few times, the fastest
+    // The machine may be shared with other work: each battle is fought three times, the median
     // fight gives the speed (and the lines printed), the most any of them allocated the bytes.
-    private static Figures Best(TextWriter output, string label, bool models, int repeats = 3)
+    private static Figures Median(TextWriter output, string label, bool models)
     {
-        Figures best = default;
-        string text = "";
-        double mostBytes = 0;
-        for (int i = 0; i < repeats; i++)
+        var fights = new List<(Figures f, string text)>();
+        for (int i = 0; i < 3; i++)
         {
             var lines = new StringWriter();
             Figures f = Battle(lines, label, models);
-            mostBytes = Math.Max(mostBytes, f.Bytes);
-            if (f.Speed <= best.Speed) continue;
-            best = f;
-            text = lines.ToString();
+            fights.Add((f, lines.ToString()));
         }
+        double mostBytes = fights.Max(x => x.f.Bytes);
+        var (median, text) = fights.OrderBy(x => x.f.Speed).ElementAt(1);
         output.Write(text);
-        return best with { Bytes = mostBytes };
+        output.WriteLine($"  median of 3 fights: {median.Speed:F0}x real time (all: {string.Join(", ", fights.Select(x => $"{x.f.Speed:F0}x"))})");
+        return median with { Bytes = mostBytes };
     }
 
     private static Figures Battle(TextWriter output, string label, bool models)

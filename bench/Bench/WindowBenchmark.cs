@@ -20,10 +20,14 @@ namespace Zorblax.Bench;
 /// Frames in the real window at 540 x 960 (under Xvfb here, Mesa's software rasterizer): the
 /// busiest battle (the last level against a full board of the highest units), the board alone
 /// and the board under stacked popups, each drawn by the game's renderer for N frames. Beside
-/// each, a bare MonoGame draw of the same frame in the same window (one draw call per
-/// primitive from static buffers, as a plain MonoGame program draws them, then the same flat
-/// quads of the UI, labels and bars as the renderer handed them over, indexed as a sprite batch
-/// draws them). Needs a display;
+/// each, in the same window and run, the limit: the same triangles in one static draw call
+/// with a trivial shader (vertex colours, no light), then the same flat quads of the UI, labels
+/// and bars in one more; and, as a second line, a bare MonoGame draw of the frame (one lit draw
+/// call per primitive from static buffers, as a plain MonoGame program draws them, then the
+/// quads as the renderer handed them over). A scene whose state changes while it is measured
+/// fails: the battle keeps units alive on both sides through every measured frame, the board its
+/// START button, the popups stay open. Triangles and draw calls are the least and most of the
+/// measured frames. Needs a display;
 /// set ZORBLAX_BENCH_SHOTS to a folder to keep a PNG of each scene, ZORBLAX_BENCH_FRAMES for
 /// longer runs (default 120 frames a figure) and ZORBLAX_BENCH_SCENE to measure one scene alone.
 /// Under Linux each scene also prints the CPU time a frame of the main thread and of Mesa's
@@ -56,32 +60,34 @@ public sealed class WindowBenchmark : IBenchmark
                 var f = window.Measure(scene, shots);
                 output.WriteLine($"-- {scene}");
                 output.WriteLine($"  renderer:  {f.Ms,7:F2} ms/frame  {f.DrawCalls,5} draw calls  {f.Triangles,7:N0} triangles  " +
-                    $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")})");
+                    $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")}; " +
+                    $"over the measured frames {f.LeastDrawCalls}-{f.DrawCalls} draw calls, {f.LeastTriangles:N0}-{f.Triangles:N0} triangles)");
+                output.WriteLine($"  limit:     {f.LimitMs,7:F2} ms/frame  {f.LimitDrawCalls,5} draw calls  {f.LimitTriangles,7:N0} triangles  " +
+                    $"= renderer {f.Ms / f.LimitFrameMs:F2}x the limit with the same engine step of {f.StepMs:F3} ms/frame");
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
-                    $"= renderer {f.Ms / f.BareFrameMs:F2}x bare with the same engine step of {f.StepMs:F3} ms/frame");
+                    $"= renderer {f.Ms / f.BareFrameMs:F2}x bare");
+                output.WriteLine($"  state while measured: {f.State}");
                 output.WriteLine($"  primitives (triangles) by shape: {f.Shapes}");
                 if (f.MainCpuMs >= 0)
                 {
-                    output.WriteLine($"  CPU a frame: main thread {f.MainCpuMs:F1} ms, rasterizer threads {f.RasterCpuMs:F1} ms (wall time grows when the machine is busy)");
+                    output.WriteLine($"  CPU a frame: main thread {f.MainCpuMs:F1} ms, rasterizer threads {f.RasterCpuMs:F1} ms; the limit: {f.LimitMainCpuMs:F1} ms and " +
+                        $"{f.LimitRasterCpuMs:F1} ms (wall time grows when the machine is busy, CPU time less)");
                 }
                 results.Add((scene, f));
             }
         }
-        output.WriteLine("-- budgets (battle: 12 ms, 500 draw calls, 60,000 triangles; popups: 10 ms; each at most 1.3x its bare draw)");
+        output.WriteLine("-- budgets (battle and board: 8 ms; battle: 500 draw calls, 60,000 triangles; popups: 10 ms; each at most 1.3x its limit " +
+            "and its state held while measured)");
         foreach (var (name, f) in results)
         {
+            Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= (name == "board + popups" ? 10 : 8));
             if (name == "battle")
             {
-                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 12);
                 Check(output, name, $"{f.DrawCalls} draw calls", f.DrawCalls <= 500);
                 Check(output, name, $"{f.Triangles:N0} triangles", f.Triangles <= 60000);
-                Check(output, name, $"{f.Ms / f.BareFrameMs:F2}x bare", f.Ms <= 1.3 * f.BareFrameMs);
             }
-            else if (name == "board + popups")
-            {
-                Check(output, name, $"{f.Ms:F2} ms/frame", f.Ms <= 10);
-                Check(output, name, $"{f.Ms / Math.Max(1e-6, f.BareFrameMs):F2}x bare", f.Ms <= 1.3 * f.BareFrameMs);
-            }
+            Check(output, name, $"{f.Ms / f.LimitFrameMs:F2}x the limit", f.Ms <= 1.3 * f.LimitFrameMs);
+            Check(output, name, f.State, f.StateHeld);
         }
     }
 
@@ -97,6 +103,22 @@ public sealed class WindowBenchmark : IBenchmark
         public double BareFrameMs => BareMs + StepMs;
 
         public int FacingTriangles { get; init; }
+
+        public int LeastDrawCalls { get; init; }
+        public int LeastTriangles { get; init; }
+
+        /// <summary>The same triangles in one static call with a trivial shader, the quads in one more.</summary>
+        public double LimitMs { get; init; }
+        public int LimitDrawCalls { get; init; }
+        public int LimitTriangles { get; init; }
+        public double LimitMainCpuMs { get; init; }
+        public double LimitRasterCpuMs { get; init; }
+
+        /// <summary>A limit frame: the limit draw plus the same engine step.</summary>
+        public double LimitFrameMs => LimitMs + StepMs;
+
+        public bool StateHeld { get; init; }
+        public string State { get; init; } = "";
 
         /// <summary>CPU time a frame of the main thread and of the software rasterizer's threads (negative where unknown).</summary>
         public double MainCpuMs { get; init; }
@@ -155,6 +177,10 @@ public sealed class WindowBenchmark : IBenchmark
                 // The lines meet and fight.
                 h.RunSeconds(3.5f);
                 if (lc.winstatus != winstatus.none) throw new InvalidOperationException("the battle ended before it was measured");
+                // Both sides take a thousand times the hits to fall: the fight goes on, bars and
+                // coin labels moving, for as long as it is measured.
+                foreach (var a in lc.allies) Hold(a);
+                foreach (var e in lc.enemies) Hold(e);
             }
             else if (scene == "board + popups")
             {
@@ -168,31 +194,51 @@ public sealed class WindowBenchmark : IBenchmark
                     throw new InvalidOperationException("the catalogue and the settings are not both open");
                 }
             }
+            Func<string?> changed = scene switch
+            {
+                "battle" => () => BattleChanged(lc),
+                "board" => () => lc.winstatus != winstatus.none || lc.btn_start is not { activeInHierarchy: true } ? "the board left or START hidden" : null,
+                _ => () => Hub() is { DictionaryPopup.IsShown: true, SettingPopup.IsShown: true } ? null : "a popup closed",
+            };
             var target = new Rectangle(0, 0, 540, 960);
             // The scene held still while the drawing code reaches its optimised form (the runtime
             // recompiles hot methods after some calls), as it has in a game that has run a while.
             draw = () => renderer!.Draw(target);
             for (int i = 0; i < WarmUpFrames; i++) RunOneFrame();
             double stepSeconds = 0;
+            string? broke = null;
+            int leastCalls = int.MaxValue, mostCalls = 0, leastTriangles = int.MaxValue, mostTriangles = 0;
             draw = () =>
             {
-                var sw = Stopwatch.StartNew();
+                long t0 = Stopwatch.GetTimestamp();
                 h.RunFrames(1);
-                stepSeconds += sw.Elapsed.TotalSeconds;
+                stepSeconds += Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                broke ??= changed();
                 renderer!.Draw(target);
+                leastCalls = Math.Min(leastCalls, renderer.DrawCalls);
+                mostCalls = Math.Max(mostCalls, renderer.DrawCalls);
+                leastTriangles = Math.Min(leastTriangles, renderer.MeshTriangles);
+                mostTriangles = Math.Max(mostTriangles, renderer.MeshTriangles);
             };
             for (int i = 0; i < 10; i++) RunOneFrame();
             stepSeconds = 0;
+            broke = null;
+            leastCalls = leastTriangles = int.MaxValue;
+            mostCalls = mostTriangles = 0;
             var cpu0 = ThreadCpu.Read();
             var watch = Stopwatch.StartNew();
             for (int i = 0; i < Frames; i++) RunOneFrame();
             watch.Stop();
             var cpu1 = ThreadCpu.Read();
             double ms = watch.Elapsed.TotalMilliseconds / Frames;
-            var f = new SceneFigures(ms, renderer!.DrawCalls, renderer.MeshTriangles, renderer.MeshesDrawn, renderer.UIGraphicsDrawn,
+            var f = new SceneFigures(ms, mostCalls, mostTriangles, renderer!.MeshesDrawn, renderer.UIGraphicsDrawn,
                 renderer.SceneCovered, 0, 0, 0, stepSeconds * 1000 / Frames)
             {
                 FacingTriangles = renderer.FacingTriangles,
+                LeastDrawCalls = leastCalls,
+                LeastTriangles = leastTriangles,
+                StateHeld = broke is null,
+                State = broke is null ? StateKept(scene, lc) : "changed: " + broke,
                 MainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
                 RasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
             };
@@ -223,15 +269,53 @@ public sealed class WindowBenchmark : IBenchmark
             watch.Restart();
             for (int i = 0; i < Frames; i++) RunOneFrame();
             watch.Stop();
+            double bareMs = watch.Elapsed.TotalMilliseconds / Frames;
+
+            using var limit = new LimitDraw(GraphicsDevice, recorded, quads, view, projection, renderer.Background);
+            draw = limit.Draw;
+            for (int i = 0; i < WarmUpFrames; i++) RunOneFrame();
+            cpu0 = ThreadCpu.Read();
+            watch.Restart();
+            for (int i = 0; i < Frames; i++) RunOneFrame();
+            watch.Stop();
+            cpu1 = ThreadCpu.Read();
             draw = () => { };
             return f with
             {
                 Shapes = shapes,
-                BareMs = watch.Elapsed.TotalMilliseconds / Frames,
+                BareMs = bareMs,
                 BareDrawCalls = bare!.DrawCalls,
                 BareTriangles = bare.Triangles,
+                LimitMs = watch.Elapsed.TotalMilliseconds / Frames,
+                LimitDrawCalls = limit.DrawCalls,
+                LimitTriangles = limit.Triangles,
+                LimitMainCpuMs = (cpu1.Main - cpu0.Main) / Frames,
+                LimitRasterCpuMs = (cpu1.Raster - cpu0.Raster) / Frames,
             };
         }
+
+        private static void Hold(Zorblax.Game.Battle.BattleUnit u)
+        {
+            u.hp *= 1000;
+            u.curhp *= 1000;
+        }
+
+        // Both sides fighting: the result not in, a living unit on each side.
+        private static string? BattleChanged(LevelControl lc)
+        {
+            if (lc.winstatus != winstatus.none) return "the battle ended (" + lc.winstatus + ")";
+            bool allies = false, enemies = false;
+            foreach (var a in lc.allies) allies |= a is not null && !a.dead;
+            foreach (var e in lc.enemies) enemies |= e is not null && !e.dead;
+            return allies && enemies ? null : allies ? "no enemy left standing" : "no ally left standing";
+        }
+
+        private static string StateKept(string scene, LevelControl lc) => scene switch
+        {
+            "battle" => $"held: both sides fighting in every frame, {lc.allies.Count(a => !a.dead)} + {lc.enemies.Count(e => !e.dead)} units standing at the end",
+            "board" => "held: the board with START shown in every frame",
+            _ => "held: the catalogue and the settings open in every frame",
+        };
 
         private static UIController Hub() =>
             Object.FindObjectsOfType<UIController>().FirstOrDefault() ?? throw new InvalidOperationException("no UI controller");
@@ -411,6 +495,127 @@ public sealed class WindowBenchmark : IBenchmark
                 ib.Dispose();
             }
         }
+    }
+}
+
+/// <summary>
+/// The rasterizer's limit for a frame: its lit triangles moved into world space once, in one
+/// static buffer drawn by one call with vertex colours and no light, then its flat quads moved
+/// into clip space once and drawn by one more, blended, with the first quad's texture.
+/// </summary>
+internal sealed class LimitDraw : IDisposable
+{
+    private readonly GraphicsDevice device;
+    private readonly BasicEffect meshEffect;
+    private readonly BasicEffect quadEffect;
+    private readonly VertexBuffer? meshVertices;
+    private readonly IndexBuffer? meshIndices;
+    private readonly VertexBuffer? quadVertices;
+    private readonly IndexBuffer? quadIndices;
+    private readonly int meshTriangles, quadTriangles;
+    private readonly Color background;
+
+    public LimitDraw(GraphicsDevice device, List<MeshBatch.Drawn> drawn, List<QuadBatch.Drawn> quads, Matrix view, Matrix projection, Color background)
+    {
+        this.device = device;
+        this.background = background;
+        meshEffect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, View = view, Projection = projection };
+        quadEffect = new BasicEffect(device) { VertexColorEnabled = true, TextureEnabled = quads.Count > 0, LightingEnabled = false };
+        if (quads.Count > 0) quadEffect.Texture = quads[0].Texture;
+
+        var shapes = new Dictionary<(PrimitiveType, int), MeshBuilder>();
+        var vertices = new List<VertexPositionColor>();
+        var indices = new List<int>();
+        foreach (var d in drawn)
+        {
+            if (!shapes.TryGetValue((d.Type, d.Level), out var mesh)) shapes[(d.Type, d.Level)] = mesh = PrimitiveMeshes.Build(d.Type, d.Level);
+            Matrix world = ViewMath.MirrorWorld(d.World);
+            // A mirrored part turns its triangles over: wound back, every one is culled as it would be drawn.
+            bool flip = d.World.GetDeterminant() < 0f;
+            int first = vertices.Count;
+            var color = new Color(d.Color.r, d.Color.g, d.Color.b);
+            foreach (var v in mesh.Vertices) vertices.Add(new VertexPositionColor(XVector3.Transform(v.Position, world), color));
+            for (int i = 0; i < mesh.Indices.Count; i += 3)
+            {
+                indices.Add(first + mesh.Indices[i]);
+                indices.Add(first + mesh.Indices[flip ? i + 2 : i + 1]);
+                indices.Add(first + mesh.Indices[flip ? i + 1 : i + 2]);
+            }
+        }
+        meshTriangles = indices.Count / 3;
+        if (meshTriangles > 0)
+        {
+            meshVertices = new VertexBuffer(device, VertexPositionColor.VertexDeclaration, vertices.Count, BufferUsage.WriteOnly);
+            meshVertices.SetData(vertices.ToArray());
+            meshIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, indices.Count, BufferUsage.WriteOnly);
+            meshIndices.SetData(indices.ToArray());
+        }
+
+        var flat = new List<VertexPositionColorTexture>();
+        var flatIndices = new List<int>();
+        foreach (var q in quads)
+        {
+            Matrix toClip = q.View * q.Projection;
+            int first = flat.Count;
+            foreach (var v in q.Vertices)
+            {
+                var c = Vector4.Transform(new Vector4(v.Position, 1f), toClip);
+                float w = MathF.Abs(c.W) < 1e-6f ? 1f : c.W;
+                flat.Add(new VertexPositionColorTexture(new XVector3(c.X / w, c.Y / w, 0f), v.Color, v.TextureCoordinate));
+            }
+            foreach (short i in q.Indices) flatIndices.Add(first + i);
+        }
+        quadTriangles = flatIndices.Count / 3;
+        if (quadTriangles > 0)
+        {
+            quadVertices = new VertexBuffer(device, VertexPositionColorTexture.VertexDeclaration, flat.Count, BufferUsage.WriteOnly);
+            quadVertices.SetData(flat.ToArray());
+            quadIndices = new IndexBuffer(device, IndexElementSize.ThirtyTwoBits, flatIndices.Count, BufferUsage.WriteOnly);
+            quadIndices.SetData(flatIndices.ToArray());
+        }
+    }
+
+    public int DrawCalls { get; private set; }
+
+    public int Triangles => meshTriangles;
+
+    public void Draw()
+    {
+        DrawCalls = 0;
+        device.Clear(background);
+        if (meshVertices is not null)
+        {
+            device.BlendState = BlendState.Opaque;
+            device.DepthStencilState = DepthStencilState.Default;
+            device.RasterizerState = RasterizerState.CullCounterClockwise;
+            meshEffect.CurrentTechnique.Passes[0].Apply();
+            device.SetVertexBuffer(meshVertices);
+            device.Indices = meshIndices;
+            device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, meshTriangles);
+            DrawCalls++;
+        }
+        if (quadVertices is not null)
+        {
+            device.BlendState = BlendState.AlphaBlend;
+            device.DepthStencilState = DepthStencilState.None;
+            device.RasterizerState = RasterizerState.CullNone;
+            device.SamplerStates[0] = SamplerState.LinearClamp;
+            quadEffect.CurrentTechnique.Passes[0].Apply();
+            device.SetVertexBuffer(quadVertices);
+            device.Indices = quadIndices;
+            device.DrawIndexedPrimitives(Microsoft.Xna.Framework.Graphics.PrimitiveType.TriangleList, 0, 0, quadTriangles);
+            DrawCalls++;
+        }
+    }
+
+    public void Dispose()
+    {
+        meshEffect.Dispose();
+        quadEffect.Dispose();
+        meshVertices?.Dispose();
+        meshIndices?.Dispose();
+        quadVertices?.Dispose();
+        quadIndices?.Dispose();
     }
 }
 

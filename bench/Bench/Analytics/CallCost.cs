@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Analytics.Core;
+using Zorblax.Analytics.Dwh;
 using Zorblax.App;
 using Zorblax.Engine.Services;
 
@@ -15,10 +16,13 @@ public readonly record struct CallStats(double MeanUs, double P50Us, double P99U
 /// What a logging call costs the thread that makes it (the game's main thread), beside an empty
 /// call with the same arguments. A frame runs every <see cref="CallsPerFrame"/> calls, so the
 /// dispatcher hands flushes to the pool and sending goes on while the calls are timed.
+/// Budgets: a mean of 2 us a call; a level record allocates no more than the record it queues
+/// (its JSON text, the message and the request around it), a resource call nothing (resources
+/// are summed, not queued one by one).
 /// </summary>
 public static class CallCost
 {
-    public const double BudgetUs = 20;
+    public const double BudgetUs = 2;
     public const int CallsPerFrame = 100;
 
     public static bool Run(BenchSdk sdk, TextWriter output, int calls)
@@ -33,9 +37,11 @@ public static class CallCost
         var within = true;
         var level = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
         within &= Print(output, "VantorXNuvo.LogLevel", level, baseline);
+        long record = RecordBytes();
 
         var resource = Sample(sdk, () => nuvo.LogResource(3, FlowType.Source, "currency", "battle_reward", "coin", 25), warmUp, calls);
         within &= Print(output, "VantorXNuvo.LogResource", resource, baseline);
+        LoggedFile? logged = null;
 
         // A level passed before is rejected by the message's rules: the rejection is an exception
         // caught inside the SDK, and a warning line.
@@ -64,8 +70,9 @@ public static class CallCost
             using (var file = new GameLogger(folder, verbose: false, TextWriter.Null, TextWriter.Null))
             {
                 EngineServices.Logger = file;
-                var logged = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
-                Print(output, "LogLevel, game's file log", logged, baseline);
+                var viaFile = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls);
+                Print(output, "LogLevel, game's file log", viaFile, baseline);
+                logged = new LoggedFile(viaFile);
                 EngineServices.Logger = sink;
             }
         }
@@ -74,7 +81,39 @@ public static class CallCost
             EngineServices.Logger = sink;
             Directory.Delete(folder, true);
         }
+
+        output.WriteLine($"-- budgets (mean {BudgetUs} us a call; a level record: at most the {record} B of the record it queues; a resource call: 0 B)");
+        within &= Check(output, "LogLevel", $"{level.MeanUs:F2} us", level.MeanUs <= BudgetUs);
+        within &= Check(output, "LogLevel", $"{level.BytesPerCall:F0} B/call", level.BytesPerCall <= record);
+        within &= Check(output, "LogResource", $"{resource.MeanUs:F2} us", resource.MeanUs <= BudgetUs);
+        within &= Check(output, "LogResource", $"{resource.BytesPerCall:F0} B/call", resource.BytesPerCall == 0);
+        if (logged is { } f)
+        {
+            within &= Check(output, "LogLevel, game's file log", $"{f.Stats.MeanUs:F2} us", f.Stats.MeanUs <= BudgetUs);
+            within &= Check(output, "LogLevel, game's file log", $"{f.Stats.BytesPerCall:F0} B/call", f.Stats.BytesPerCall <= record);
+        }
         return within;
+    }
+
+    private sealed record LoggedFile(CallStats Stats);
+
+    private static bool Check(TextWriter output, string what, string figure, bool ok)
+    {
+        output.WriteLine($"  {(ok ? "ok  " : "OVER")} {what}: {figure}");
+        return ok;
+    }
+
+    // What a queued level record holds: its JSON text, the message and the request that carries
+    // it. The last record queued is read back; the two objects are measured bare.
+    private static long RecordBytes()
+    {
+        var queued = DWHLog.WaitingQueue.ToListInstance().LastOrDefault(r => r.message is DwhLevelLog)
+            ?? throw new InvalidOperationException("no level record was queued");
+        long text = 22 + 2L * ((queued.Data.Length + 1) & ~1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        GC.KeepAlive(RuntimeHelpers.GetUninitializedObject(typeof(DwhLevelLog)));
+        GC.KeepAlive(RuntimeHelpers.GetUninitializedObject(typeof(DataWrapper)));
+        return text + GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
     [MethodImpl(MethodImplOptions.NoInlining)]
@@ -122,7 +161,7 @@ public static class CallCost
     private static bool Print(TextWriter output, string what, CallStats s, CallStats? baseline)
     {
         var line = string.Format(CultureInfo.InvariantCulture,
-            "  {0,-26} mean {1,6:F2} us  p50 {2,6:F2}  p99 {3,6:F2}  max {4,6:F0}  {5,5} at 20+ us  {6,3} GCs  {7,5:F0} B/call",
+            "  {0,-26} mean {1,6:F2} us  p50 {2,6:F2}  p99 {3,6:F2}  max {4,6:F0}  {5,5} at 2+ us  {6,3} GCs  {7,5:F0} B/call",
             what, s.MeanUs, s.P50Us, s.P99Us, s.MaxUs, s.OverBudget, s.Collections, s.BytesPerCall);
         if (baseline is not { } b)
         {
@@ -131,7 +170,7 @@ public static class CallCost
         }
         var within = s.MeanUs < BudgetUs;
         output.WriteLine(line + string.Format(CultureInfo.InvariantCulture, "  {0,6:F0}x baseline  {1}",
-            s.MeanUs / Math.Max(b.MeanUs, 1e-6), within ? "within 20 us" : "OVER 20 us"));
+            s.MeanUs / Math.Max(b.MeanUs, 1e-6), within ? "within 2 us" : "over 2 us"));
         return within;
     }
 }

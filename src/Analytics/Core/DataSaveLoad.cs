@@ -16,7 +16,7 @@ public static class DataSaveLoad
 
     public static string GetFilePath(string folder, string file)
     {
-        var dir = Path.Combine(PersistentDataPath, "data/" + folder);
+        var dir = Path.Combine(PersistentDataPath, "data", folder);
         return string.IsNullOrEmpty(file) ? dir : Path.Combine(dir, file + ".txt");
     }
 

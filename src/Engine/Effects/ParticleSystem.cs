@@ -338,7 +338,10 @@ public sealed class ParticleSystem : MonoBehaviour
 
     internal override void OnCopied(Component source)
     {
+        // Room for a full play made with the copy: a pooled clone that first shows mid-game
+        // (a soldier joining a run) allocates nothing then.
         buffer = Array.Empty<Particle>();
+        Reserve(EstimateCapacity());
         count = 0;
         // A copy's own tables, in case its curves are changed later.
         sizeTable = null;
