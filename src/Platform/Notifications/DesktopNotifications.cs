@@ -94,7 +94,7 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Warning, $"{logFile}: cannot be written ({ex.Message})");
+            SaveFailures.Log(log, $"{logFile}: cannot be written ({ex.Message})");
         }
     }
 
@@ -169,7 +169,7 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Warning, $"{file}: the notification schedule cannot be saved ({e.Message})");
+            SaveFailures.Log(log, $"{file}: the notification schedule cannot be saved ({e.Message})");
         }
     }
 
