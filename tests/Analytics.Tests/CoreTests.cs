@@ -38,7 +38,7 @@ public class CoreTests
         {
             dir = sdk.DataDir;
             sdk.Store.Save("run_app_id", 7);
-            var taken = new System.Collections.Concurrent.ConcurrentBag<int>();
+            var taken = new System.Collections.Concurrent.ConcurrentBag<long>();
             var threads = Enumerable.Range(0, 8).Select(_ => new Thread(() =>
             {
                 for (var i = 0; i < 500; i++)
@@ -46,7 +46,7 @@ public class CoreTests
             })).ToList();
             threads.ForEach(t => t.Start());
             threads.ForEach(t => t.Join());
-            Assert.Equal(Enumerable.Range(7, 4000), taken.Order());
+            Assert.Equal(Enumerable.Range(7, 4000).Select(n => (long)n), taken.Order());
             Assert.Equal(4007, sdk.Store.GetOrDefault("run_app_id", 0));
             sdk.Store.TakeNumber("run_app_id");
             sdk.Store.SaveData();

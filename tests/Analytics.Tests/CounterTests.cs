@@ -196,7 +196,11 @@ public class CounterTests
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", 0);
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", -5);
         Assert.Empty(ResourceCounter.Instance.countMap);
+        // A price past the 32-bit range goes on whole; two of them neither wrap nor cap at 2^31 - 1.
         VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", 5_000_000_000);
-        Assert.Equal(int.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value.Value);
+        VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", 5_000_000_000);
+        Assert.Equal(10_000_000_000, Assert.Single(ResourceCounter.Instance.countMap).Value.Value);
+        VantorXNuvo.Instance.LogResource(1, FlowType.Source, "spin", "spin", "coin", long.MaxValue);
+        Assert.Equal(long.MaxValue, Assert.Single(ResourceCounter.Instance.countMap).Value.Value);
     }
 }

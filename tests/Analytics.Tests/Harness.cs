@@ -37,10 +37,13 @@ public sealed class Sdk : IDisposable
 
     public Sdk(string? dwh = null, string? ab = null, IClock? clock = null, string? dataDir = null)
     {
-        VantorMain.ResetAll();
         ownsDataDir = dataDir == null;
         DataDir = dataDir ?? Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
+        // The folder is set before the reset too: a thread of the test before that reopens the
+        // store during the reset then reads this folder, not the last one.
+        EngineServices.DataPath = DataDir;
+        VantorMain.ResetAll();
         EngineServices.DataPath = DataDir;
         EngineServices.Logger = Log;
         EngineServices.Clock = clock ?? new SystemClock();

@@ -116,19 +116,35 @@ public class PipelineTests
     }
 
     [Fact]
-    public void A_resource_request_that_fails_is_gone()
+    public void A_resource_request_that_fails_is_kept_stored_and_sent_by_the_next_run()
     {
-        using var sdk = new Sdk(dwh: $"http://127.0.0.1:{TestServer.FreePort()}");
-        VantorMain.InitComplete = true;
-        ResourceCounter.Instance.Summarize(2, FlowType.Source, "enemy_die", "enemy_die", "coin", 40);
-        ResourceCounter.Instance.FlushCountMap();
-        Assert.Equal(1, DWHLog.NoWaitingQueue.Count);
-
-        DWHLog.FlushNoWaitQueue();
-        Assert.True(DWHLog.NoWaitingQueue.IsEmpty);
-        DWHLog.SaveRequest();
-        Assert.Equal("[]", sdk.Store.cache[DWHLog.CachedRequestList]);
+        string dir;
+        var port = TestServer.FreePort();
+        using (var sdk = new Sdk(dwh: $"http://127.0.0.1:{port}", dataDir: NewDir()))
+        {
+            dir = sdk.DataDir;
+            VantorMain.InitComplete = true;
+            ResourceCounter.Instance.Summarize(2, FlowType.Source, "enemy_die", "enemy_die", "coin", 40);
+            ResourceCounter.Instance.FlushCountMap();
+            DWHLog.FlushNoWaitQueue();
+            Assert.Equal(1, DWHLog.NoWaitingQueue.Count);
+            sdk.Store.WriteNow();
+            Assert.Contains(DWHLog.CachedResourceList, File.ReadAllText(sdk.StoreFile));
+        }
+        using var server = new TestServer(port);
+        using (var again = new Sdk(dwh: server.Url, dataDir: dir))
+        {
+            _ = DWHLog.Log;
+            DWHLog.FlushNoWaitQueue();
+            var record = Assert.Single(server.Messages("/resource-log"));
+            Assert.Equal(40, record.GetProperty("amount").GetInt64());
+            again.Store.WriteNow();
+            Assert.DoesNotContain("\"" + DWHLog.CachedResourceList + "\":\"", File.ReadAllText(again.StoreFile));
+        }
+        Directory.Delete(dir, true);
     }
+
+    private static string NewDir() => Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
     public void Offline_messages_keep_the_newest_101_and_an_empty_endpoint_only_queues()
@@ -144,6 +160,10 @@ public class PipelineTests
         Assert.Equal(Enumerable.Range(50, 101), queued.Select(r => JsonDocument.Parse(r.Data).RootElement.GetProperty("level").GetInt32()));
         Assert.All(queued, r => Assert.False(r.Sent));
         Assert.Equal(1, sdk.LogCount("sending is off"));
+        // The 49 oldest were dropped by the queue's limit, counted once each and noted once.
+        var dropped = sdk.Store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DWHLog.DroppedKey, null);
+        Assert.Equal(49, dropped![DWHLog.WaitingLimit]["/level-log"]);
+        Assert.Equal(1, sdk.LogCount(DWHLog.WaitingLimit + " reached"));
     }
 
     [Fact]

@@ -9,8 +9,8 @@ namespace Zorblax.EndToEnd.Tests;
 
 /// <summary>
 /// The real game in a child process (headless, the built-in player) killed where it matters:
-/// inside a player action, just after one, with a second copy on its folder, and in the middle
-/// of sending analytics. Each restart must find the action done or undone, never half.
+/// inside a player action, just after one, and with a second copy on its folder. Each restart must
+/// find the action done or undone, never half. (Kills while sending analytics: KillCycleTests.)
 /// </summary>
 public sealed class CrashTests : IDisposable
 {
@@ -119,55 +119,6 @@ public sealed class CrashTests : IDisposable
         Assert.True(lines.Count(l => l.Contains("Connection refused", StringComparison.Ordinal)) <= 1, run.Err);
         // The log file has the whole story, stack traces included.
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(dir, "logs", "zorblax.log")));
-    }
-
-    [Fact]
-    public void A_run_killed_while_sending_and_its_restart_deliver_no_record_twice()
-    {
-        using var collector = StartCollector(Path.Combine(dir, "collector.db"));
-        WriteSettings("http://127.0.0.1:" + collector.Port);
-
-        using (var first = Start(null, "--headless", "--autoplay", "--levels", "500", "--seed", "3"))
-        {
-            var wait = Stopwatch.StartNew();
-            while (collector.Counts.GetValueOrDefault("/level-log") < 4 && wait.Elapsed < TimeSpan.FromSeconds(60) && !first.HasExited)
-                Thread.Yield();
-            // Then at some moment of the sending that follows, not just as a record arrives.
-            var pause = Stopwatch.StartNew();
-            var moment = TimeSpan.FromMilliseconds(Random.Shared.Next(200, 6000));
-            while (pause.Elapsed < moment)
-                Thread.Yield();
-            Assert.False(first.HasExited, "the first run ended by itself");
-            first.Kill();
-            first.WaitForExit();
-        }
-        int beforeRestart = collector.Counts.GetValueOrDefault("/level-log");
-        Assert.True(beforeRestart >= 4, "the first run delivered too little: " + collector.CountsText());
-
-        var second = Game(null, "--headless", "--autoplay", "--levels", "30", "--seed", "4");
-        Assert.Equal(0, second.Code);
-
-        // A kill after the server's answer but before the store is written sends that record again
-        // at the restart; the collector keeps each record once, whatever arrives.
-        var keys = new List<string>();
-        foreach (var path in CollectorServer.DwhPaths)
-        {
-            foreach (var body in collector.Bodies(path))
-            {
-                var message = JsonDocument.Parse(JsonDocument.Parse(body).RootElement.GetProperty("data").GetString()!).RootElement;
-                keys.Add($"{path} {message.GetProperty("deviceId").GetString()} {message.GetProperty("apiId").GetInt32()}");
-            }
-        }
-        var twice = keys.GroupBy(k => k).Where(g => g.Count() > 1).Select(g => g.Key).ToList();
-        Assert.True(twice.Count == 0, "stored twice: " + string.Join(", ", twice));
-        Assert.True(collector.Repeats.Values.Sum() <= 1, "more than the record in flight at the kill was sent again:\n" + collector.CountsText());
-
-        // Level records are stored with the queue: none is lost, so their numbers run without a gap.
-        var numbers = collector.Bodies("/level-log")
-            .Select(b => JsonDocument.Parse(JsonDocument.Parse(b).RootElement.GetProperty("data").GetString()!).RootElement.GetProperty("apiId").GetInt32())
-            .Order().ToList();
-        Assert.True(numbers.Count > beforeRestart, "the restart delivered no level record");
-        Assert.Equal(Enumerable.Range(0, numbers.Count), numbers);
     }
 
     private void WriteSettings(string endpoint) =>

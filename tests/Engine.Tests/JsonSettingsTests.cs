@@ -20,8 +20,9 @@ public sealed class JsonSettingsTests : IDisposable
     {
         var settings = JsonSettings.Load(Path.Combine(AppContext.BaseDirectory, "content"), null);
 
-        Assert.Equal("http://127.0.0.1:8077", settings.GetString("analytics.dwhEndpoint"));
-        Assert.Equal("http://127.0.0.1:8077", settings.GetString("analytics.abGatewayEndpoint"));
+        // Shipped to players, the game sends nothing until a studio points it at a collector.
+        Assert.Equal("", settings.GetString("analytics.dwhEndpoint"));
+        Assert.Equal("", settings.GetString("analytics.abGatewayEndpoint"));
         Assert.False(string.IsNullOrEmpty(settings.GetString("analytics.gameId")));
         Assert.StartsWith("https://", settings.GetString("store.pageUrl"));
         Assert.Equal(1.0, settings.GetNumber("ads.rewardedFill"));

@@ -226,10 +226,15 @@ public sealed class CollectorServer : IDisposable
             using var record = JsonDocument.Parse(data.GetString()!);
             var root = record.RootElement;
             if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("deviceId", out var device) || device.ValueKind != JsonValueKind.String
                 || !root.TryGetProperty("apiId", out var api) || !api.TryGetInt64(out var id))
                 return (null, null);
-            return (device.GetString(), id);
+            // Each data folder numbers its records from 0: its install id tells two folders on one
+            // device apart; a record without one (an older game) falls back to the device.
+            if (root.TryGetProperty("installId", out var install) && install.ValueKind == JsonValueKind.String && install.GetString()!.Length > 0)
+                return (install.GetString(), id);
+            if (root.TryGetProperty("deviceId", out var device) && device.ValueKind == JsonValueKind.String)
+                return (device.GetString(), id);
+            return (null, null);
         }
         catch (JsonException)
         {

@@ -39,6 +39,7 @@ public static class DataSaveLoad
                     stream.Write(bytes);
                     stream.Flush(flushToDisk: true);
                 }
+                Zorblax.Engine.Prefs.FaultKill.Point("dwh-rename");
                 File.Move(temp, path, overwrite: true);
             }
             VantorLogUtils.Info("Save data to: " + path, VantorLogUtils.CoreColor);
@@ -74,7 +75,8 @@ public static class DataSaveLoad
         {
             if (!Directory.Exists(GetFilePath(folder, "")) || !File.Exists(path))
             {
-                VantorLogUtils.Warning("File or path does not exist! " + path, VantorLogUtils.CoreColor);
+                // A first start has no file yet: noted in the log file only.
+                VantorLogUtils.Info("File or path does not exist! " + path, VantorLogUtils.CoreColor);
                 return default;
             }
             var bytes = File.ReadAllBytes(path);

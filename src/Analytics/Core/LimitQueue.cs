@@ -14,23 +14,30 @@ public sealed class LimitQueue<T>
 
     public readonly int maxSize;
 
+    /// <summary>Hears every item the limit pushes out, so its owner can count what was dropped.</summary>
+    public Action<T>? Dropped { get; set; }
+
     public int Count => queue.Count;
     public bool IsEmpty => queue.IsEmpty;
 
     public void Enqueue(T item)
     {
-        if (queue.Count > maxSize)
-            queue.TryDequeue(out _);
+        DropOverLimit();
         queue.Enqueue(item);
     }
 
     /// <summary>One limit check for the whole batch, so a batch may go past the limit.</summary>
     public void EnqueueAll(IEnumerable<T> items)
     {
-        if (queue.Count > maxSize)
-            queue.TryDequeue(out _);
+        DropOverLimit();
         foreach (var item in items)
             queue.Enqueue(item);
+    }
+
+    private void DropOverLimit()
+    {
+        if (queue.Count > maxSize && queue.TryDequeue(out var dropped))
+            Dropped?.Invoke(dropped);
     }
 
     public T? Dequeue()

@@ -28,9 +28,9 @@ public sealed class VantorData : IVantorInit
     private readonly ConcurrentDictionary<string, Number> numbers = new();
     private readonly ConcurrentDictionary<string, Number>.AlternateLookup<ReadOnlySpan<char>> numbersBySpan;
 
-    private sealed class Number(int next)
+    private sealed class Number(long next)
     {
-        public int Next = next;
+        public long Next = next;
         public bool Unwritten;
     }
 
@@ -38,10 +38,19 @@ public sealed class VantorData : IVantorInit
     public static int SaveDelayMillis = 1000;
 
     /// <summary>
-    /// Adds to the map about to be written what lives outside it (the waiting request queue), so
-    /// the file holds what a crash would otherwise lose. Set by the pipeline.
+    /// Add to the map about to be written what lives outside it (the request queues, the resource
+    /// sums, the records held during start-up), so the file holds what a crash would otherwise
+    /// lose. Each owner registers its part once, by name; a part runs under <see cref="RecordGate"/>.
     /// </summary>
-    internal static Action<Dictionary<string, string?>>? AddToFile;
+    internal static readonly ConcurrentDictionary<string, Action<Dictionary<string, string?>>> FileParts = new();
+
+    /// <summary>
+    /// Held while a record takes its sequence number and joins a queue, while it moves from one
+    /// place to another (a sum into a record, a held call into the queue, a request out of the
+    /// queue), and while the file's contents are taken: the file never holds a record twice, nor a
+    /// sequence number without its record.
+    /// </summary>
+    public static readonly object RecordGate = new();
 
     private readonly Timer saveTimer;
     private int savePending;
@@ -79,17 +88,24 @@ public sealed class VantorData : IVantorInit
     {
         lock (saveGate)
         {
-            dirty = false;
-            foreach (var key in numbers.Keys)
-                WriteNumber(key);
-            var copy = new Dictionary<string, string?>(cache);
-            try
+            Dictionary<string, string?> copy;
+            lock (RecordGate)
             {
-                AddToFile?.Invoke(copy);
-            }
-            catch (Exception e)
-            {
-                VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+                dirty = false;
+                foreach (var key in numbers.Keys)
+                    WriteNumber(key);
+                copy = new Dictionary<string, string?>(cache);
+                foreach (var part in FileParts.Values)
+                {
+                    try
+                    {
+                        part(copy);
+                    }
+                    catch (Exception e)
+                    {
+                        VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+                    }
+                }
             }
             DataSaveLoad.Save(copy, Folder, File);
         }
@@ -152,16 +168,19 @@ public sealed class VantorData : IVantorInit
     }
 
     /// <summary>
-    /// The int stored under <paramref name="key"/> (0 when none), raising the stored value by one,
-    /// as one step even when called from several threads at once.
+    /// The number stored under <paramref name="key"/> (0 when none), raising the stored value by
+    /// one, as one step even when called from several threads at once. A number never wraps: one
+    /// stored at the largest value stays there.
     /// </summary>
-    public int TakeNumber(string key)
+    public long TakeNumber(string key)
     {
-        var number = numbers.GetOrAdd(key, static (k, store) => new Number(store.GetOrDefault(k, 0)), this);
-        int taken;
+        var number = numbers.GetOrAdd(key, static (k, store) => new Number(Math.Max(0, store.GetOrDefault(k, 0L))), this);
+        long taken;
         lock (number)
         {
-            taken = number.Next++;
+            taken = number.Next;
+            if (number.Next < long.MaxValue)
+                number.Next++;
             number.Unwritten = true;
         }
         Changed();

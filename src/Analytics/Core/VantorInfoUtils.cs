@@ -11,10 +11,12 @@ public sealed class VantorInfoUtils : IVantorInit
     public const string AccountIdKey = "VANTOR_SDK_account_id";
     public const string FirstDateKey = "FIRST_DATE";
     public const string CreateDateKey = "CREATE_DATE";
+    public const string InstallIdKey = "VANTOR_SDK_install_id";
 
     private static Identity? identity;
     private static DateTime? firstLogInDateTime;
     private static long? firstLogInMillis;
+    private static string? installId;
 
     public static string GameId => Id.GameId;
     public static string GameName => Id.GameName;
@@ -30,6 +32,13 @@ public sealed class VantorInfoUtils : IVantorInit
     /// <summary>Unix milliseconds (UTC) of the first start, stored on the first run.</summary>
     public static long FirstLogInMillis =>
         firstLogInMillis ??= VantorData.Instance.GetOrSet(CreateDateKey, VantorTimeUtils.CurrentTimeMillis());
+
+    /// <summary>
+    /// A random id made on the first start in this data folder. Two folders on one machine share
+    /// <see cref="DeviceId"/> but not this, so the collector tells their records apart.
+    /// </summary>
+    public static string InstallId =>
+        installId ??= VantorData.Instance.GetOrSet(InstallIdKey, Guid.NewGuid().ToString("N"));
 
     public static string AccountID
     {
@@ -53,6 +62,7 @@ public sealed class VantorInfoUtils : IVantorInit
         // Read both first-start values now, so the first run stores them at once.
         _ = FirstLogInDateTime;
         _ = FirstLogInMillis;
+        _ = InstallId;
     }
 
     public int GetPriority() => 30;
@@ -64,6 +74,7 @@ public sealed class VantorInfoUtils : IVantorInit
         identity = null;
         firstLogInDateTime = null;
         firstLogInMillis = null;
+        installId = null;
     }
 
     private static Identity Id => identity ??= Normalise(IdentitySource());

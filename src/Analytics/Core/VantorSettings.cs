@@ -54,7 +54,8 @@ public static class VantorSettings
         var value = (Read(key) ?? string.Empty).Trim().TrimEnd('/');
         if (value.Length == 0)
         {
-            VantorLogUtils.Warning($"Vantor {what} endpoint \"{key}\" is empty: sending is off", VantorLogUtils.CoreColor);
+            // The shipped settings send nothing: a note in the log file, not a warning.
+            VantorLogUtils.Info($"Vantor {what} endpoint \"{key}\" is empty: sending is off; records stay in the store", VantorLogUtils.CoreColor);
             return string.Empty;
         }
         if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))

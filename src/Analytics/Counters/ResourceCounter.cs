@@ -50,6 +50,8 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
                 if (instance == null)
                 {
                     instance = new ResourceCounter();
+                    instance.LoadSums();
+                    VantorData.FileParts["sums"] = instance.AddSumsToFile;
                     VantorHostUtils.OnGameStop(0, instance.FlushCountMap);
                     VantorThreadUtils.Schedule(instance.FlushCountMap, FlushPeriod);
                 }
@@ -67,7 +69,10 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
         {
             var sum = countMap.GetOrAdd(key, static _ => new ResourceSum());
             if (sum.TryAdd(amount))
+            {
+                VantorData.Instance.Changed();
                 return;
+            }
             // A flush took this sum a moment ago: start the next one.
             countMap.TryRemove(new KeyValuePair<ResourceInfo, ResourceSum>(key, sum));
         }
@@ -79,12 +84,51 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
     /// </summary>
     public void FlushCountMap()
     {
-        if (!VantorMain.InitComplete)
+        if (!VantorMain.InitComplete || countMap.IsEmpty)
             return;
+        // The service is made before the gate is taken: making it takes the gate too.
+        _ = DWHLog.Log;
         foreach (var key in countMap.Keys.ToList())
         {
-            if (countMap.TryRemove(key, out var sum))
-                ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, sum.Close());
+            // The sum leaves the map and joins the queue as one step for the file.
+            lock (VantorData.RecordGate)
+            {
+                if (countMap.TryRemove(key, out var sum))
+                    ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, sum.Close());
+            }
+        }
+    }
+
+    /// <summary>Store key of the sums not yet sent: they reach the file with every write, so a kill loses none.</summary>
+    public const string SumsKey = "Resource_Sums";
+
+    /// <summary>One stored sum.</summary>
+    public sealed record StoredSum(int Level, FlowType Flow, string ItemType, string ItemId, string Currency, long Amount);
+
+    private void AddSumsToFile(Dictionary<string, string?> file)
+    {
+        if (!ReferenceEquals(instance, this))
+            return;
+        var sums = countMap.Select(p => new StoredSum(p.Key.MaxPassedLevel, p.Key.FlowType, p.Key.ItemType, p.Key.ItemId, p.Key.Currency, p.Value.Value))
+            .Where(s => s.Amount > 0).ToList();
+        file[SumsKey] = sums.Count > 0 ? System.Text.Json.JsonSerializer.Serialize(sums, VantorJson.Store) : null;
+    }
+
+    // The sums a killed or quit run left in the file are added back, once.
+    private void LoadSums()
+    {
+        var store = VantorData.Instance;
+        lock (VantorData.RecordGate)
+        {
+            var stored = store.GetOrDefault<List<StoredSum>?>(SumsKey, null);
+            if (stored == null)
+                return;
+            foreach (var s in stored)
+            {
+                if (s.Amount > 0)
+                    Summarize(s.Level, s.Flow, s.ItemType, s.ItemId, s.Currency, s.Amount);
+            }
+            store.Delete(SumsKey);
         }
     }
 
@@ -92,6 +136,7 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
     {
         lock (instanceGate)
             instance = null;
+        VantorData.FileParts.TryRemove("sums", out _);
     }
 }
 
@@ -118,7 +163,9 @@ public sealed class ResourceSum
             long v = Volatile.Read(ref value);
             if (v == ClosedMark)
                 return false;
-            if (Interlocked.CompareExchange(ref value, unchecked(v + amount), v) == v)
+            // A sum saturates instead of wrapping to a negative amount.
+            long next = amount > 0 && v > long.MaxValue - amount ? long.MaxValue : v + amount;
+            if (Interlocked.CompareExchange(ref value, next, v) == v)
                 return true;
         }
     }

@@ -2,6 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Zorblax.Analytics.Core;
 using Zorblax.Analytics.Counters;
+using Zorblax.Engine.Prefs;
 
 namespace Zorblax.Analytics.Dwh;
 
@@ -17,8 +18,18 @@ public sealed class DWHLog : ILog, IVantorInit
     private static DWHLog? _instance;
     private static readonly object instanceGate = new();
 
-    public static LimitQueue<DataWrapper> WaitingQueue { get; private set; } = new(100);
-    public static LimitQueue<DataWrapper> NoWaitingQueue { get; private set; } = new(100);
+    /// <summary>Store key of the stored resource requests (the no-wait queue is stored as well).</summary>
+    public const string CachedResourceList = "Resource_Queue";
+
+    /// <summary>Store key of the records a limit has dropped: limit name, then path, then count.</summary>
+    public const string DroppedKey = "Dropped_Records";
+
+    public const string WaitingLimit = "waiting queue limit";
+    public const string ResourceLimit = "resource queue limit";
+    public const string FailLimit = "fail count limit";
+
+    public static LimitQueue<DataWrapper> WaitingQueue { get; private set; } = NewQueue(WaitingLimit);
+    public static LimitQueue<DataWrapper> NoWaitingQueue { get; private set; } = NewQueue(ResourceLimit);
 
     /// <summary>Period of the two flushes.</summary>
     public static TimeSpan FlushPeriod = TimeSpan.FromSeconds(5);
@@ -26,15 +37,19 @@ public sealed class DWHLog : ILog, IVantorInit
     /// <summary>Pause between two sends of the waiting queue.</summary>
     public static int SendPauseMillis = 200;
 
-    // The request a flush is sending: it is out of the queue but not yet answered, so a stop
-    // stores it too, and the file holds it until the server has answered.
+    // The request each flush is sending: it is out of its queue but not yet answered, so the file
+    // and a stop hold it too until the server has answered.
     private static DataWrapper? inFlight;
     private static bool inFlightStored;
+    private static DataWrapper? resourceInFlight;
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, byte> dropLogged = new();
 
     public DWHLog()
     {
-        VantorData.AddToFile = AddQueueToFile;
+        VantorData.FileParts["requests"] = AddQueueToFile;
         LoadRequests();
+        LoadResources();
     }
 
     public static ILog Log
@@ -59,6 +74,9 @@ public sealed class DWHLog : ILog, IVantorInit
         VantorHostUtils.OnGameContinue(0, LoadRequests);
         VantorThreadUtils.Schedule(FlushWaitQueue, FlushPeriod);
         VantorThreadUtils.Schedule(FlushNoWaitQueue, FlushPeriod);
+        // Sums an earlier run left in the file go out without waiting for this run's first resource.
+        if (VantorData.Instance.HasKey(ResourceCounter.SumsKey))
+            _ = ResourceCounter.Instance;
     }
 
     public int GetPriority() => 100;
@@ -131,9 +149,9 @@ public sealed class DWHLog : ILog, IVantorInit
             if (store.Dirty)
                 store.WriteNow();
             DataWrapper? request;
-            // A stop stores the queue under this lock; a marked request must never be out of the
+            // A stop stores the queue under this gate; a marked request must never be out of the
             // queue at that moment, or the stop would store the queue without it.
-            lock (queue)
+            lock (VantorData.RecordGate)
             {
                 request = queue.Dequeue();
                 if (request is { Sent: true })
@@ -146,13 +164,11 @@ public sealed class DWHLog : ILog, IVantorInit
             }
             if (request != null)
             {
-                bool delivered = false;
+                string? answer = null;
                 try
                 {
-                    request.Send();
-                    delivered = true;
-                    failures = 0;
-                    VantorLogUtils.NetworkOk();
+                    FaultKill.Point("dwh-send");
+                    answer = request.Send();
                 }
                 catch (Exception e)
                 {
@@ -163,10 +179,21 @@ public sealed class DWHLog : ILog, IVantorInit
                         VantorLogUtils.NetworkError(e, C);
                     request.OnSendFail();
                 }
-                Answered(queue, request, delivered);
-                // The delivered record leaves the file at once: a kill now must not send it again.
-                if (delivered)
+                if (answer != null)
+                {
+                    // The delivery reaches the file before anything else is done with the answer:
+                    // a kill after this write never sends the record again.
+                    FaultKill.Point("dwh-answer");
+                    Answered(queue, request, delivered: true);
                     store.WriteNow();
+                    failures = 0;
+                    VantorLogUtils.NetworkOk();
+                    VantorLogUtils.Info("Message is sent to " + request.URL + ":" + answer, C);
+                }
+                else
+                {
+                    Answered(queue, request, delivered: false);
+                }
             }
 #pragma warning disable RS0030 // a flush runs on a pool thread and paces its sends on purpose
             Thread.Sleep(SendPauseMillis);
@@ -180,15 +207,24 @@ public sealed class DWHLog : ILog, IVantorInit
     // the store; once delivered it is taken out again, so it is not sent twice.
     private static void Answered(LimitQueue<DataWrapper> queue, DataWrapper request, bool delivered)
     {
-        lock (queue)
+        lock (VantorData.RecordGate)
         {
             bool stored = inFlightStored;
             inFlight = null;
             inFlightStored = false;
             if (!stored)
             {
-                if (!delivered && request.IsLegal())
-                    queue.Enqueue(request);
+                if (!delivered)
+                {
+                    if (request.IsLegal())
+                        queue.Enqueue(request);
+                    else
+                        CountDrop(FailLimit, request.URL, 1);
+                }
+                else
+                {
+                    VantorData.Instance.Changed();
+                }
                 return;
             }
             if (!delivered)
@@ -212,25 +248,34 @@ public sealed class DWHLog : ILog, IVantorInit
     }
 
     // What the file holds under "Request_Queue" between stops: the stored list, the request in
-    // flight and the waiting queue, in that order.
+    // flight and the waiting queue, in that order; and under "Resource_Queue" the resource request
+    // in flight and the resource queue. Runs under the record gate.
     private static void AddQueueToFile(Dictionary<string, string?> file)
     {
         var queue = WaitingQueue;
-        lock (queue)
-        {
-            var list = new List<StoredRequest>();
-            var store = VantorData.Instance;
-            if (store.HasKey(CachedRequestList))
-                list.AddRange(store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>());
-            if (inFlight != null && !inFlightStored)
-                list.Add(new StoredRequest(inFlight.Data, inFlight.URL, inFlight.FailCount));
-            list.AddRange(queue.ToListInstance().Select(r => new StoredRequest(r.Data, r.URL, r.FailCount)));
-            if (list.Count > 0)
-                file[CachedRequestList] = JsonSerializer.Serialize(list, VantorJson.Store);
-        }
+        var list = new List<StoredRequest>();
+        var store = VantorData.Instance;
+        if (store.HasKey(CachedRequestList))
+            list.AddRange(store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>());
+        if (inFlight != null && !inFlightStored)
+            list.Add(Stored(inFlight));
+        list.AddRange(queue.ToListInstance().Select(Stored));
+        if (list.Count > 0)
+            file[CachedRequestList] = JsonSerializer.Serialize(list, VantorJson.Store);
+
+        var resources = new List<StoredRequest>();
+        if (resourceInFlight != null)
+            resources.Add(Stored(resourceInFlight));
+        resources.AddRange(NoWaitingQueue.ToListInstance().Select(Stored));
+        file[CachedResourceList] = resources.Count > 0 ? JsonSerializer.Serialize(resources, VantorJson.Store) : null;
     }
 
-    /// <summary>Sends the no-wait queue once; a request that fails is dropped.</summary>
+    private static StoredRequest Stored(DataWrapper r) => new(r.Data, r.URL, r.FailCount);
+
+    /// <summary>
+    /// Sends the resource queue; a request that fails stays queued (and stored) for the next pass,
+    /// which comes a period later.
+    /// </summary>
     public static void FlushNoWaitQueue()
     {
         var queue = NoWaitingQueue;
@@ -241,18 +286,39 @@ public sealed class DWHLog : ILog, IVantorInit
             var store = VantorData.Instance;
             if (store.Dirty)
                 store.WriteNow();
-            var request = queue.Dequeue();
+            DataWrapper? request;
+            lock (VantorData.RecordGate)
+            {
+                request = queue.Dequeue();
+                resourceInFlight = request;
+            }
             if (request == null)
                 continue;
+            string? answer = null;
             try
             {
-                request.Send();
-                VantorLogUtils.NetworkOk();
+                FaultKill.Point("dwh-send");
+                answer = request.Send();
             }
             catch (Exception e)
             {
                 VantorLogUtils.NetworkWarning(e.Message, C);
             }
+            lock (VantorData.RecordGate)
+            {
+                resourceInFlight = null;
+                if (answer == null)
+                {
+                    request.OnSendFail();
+                    queue.Enqueue(request);
+                }
+            }
+            if (answer == null)
+                return;
+            FaultKill.Point("dwh-answer");
+            store.WriteNow();
+            VantorLogUtils.NetworkOk();
+            VantorLogUtils.Info("Message is sent to " + request.URL + ":" + answer, C);
         }
     }
 
@@ -264,7 +330,7 @@ public sealed class DWHLog : ILog, IVantorInit
         // stored only when it was not delivered.
         if (!VantorHostUtils.ApplicationRunning)
             SpinWait.SpinUntil(() => Volatile.Read(ref inFlight) == null, DataWrapper.SendTimeout + TimeSpan.FromSeconds(1));
-        lock (queue)
+        lock (VantorData.RecordGate)
         {
             var list = queue.ToListInstance();
             if (inFlight != null)
@@ -279,44 +345,84 @@ public sealed class DWHLog : ILog, IVantorInit
     }
 
     /// <summary>Puts stored requests back on the waiting queue, fresh (continue hook, and at start-up).</summary>
-    public static void LoadRequests()
+    public static void LoadRequests() => Load(CachedRequestList, WaitingQueue, WaitingLimit);
+
+    // The stored resource requests, once, when the service is made.
+    private static void LoadResources() => Load(CachedResourceList, NoWaitingQueue, ResourceLimit);
+
+    private static void Load(string key, LimitQueue<DataWrapper> queue, string limit)
     {
         var store = VantorData.Instance;
-        try
+        lock (VantorData.RecordGate)
         {
-            if (store.HasKey(CachedRequestList))
+            try
             {
-                var stored = store.GetOrDefault<List<StoredRequest>?>(CachedRequestList, null) ?? new List<StoredRequest>();
-                var restored = stored.Where(s => s.data != null && s.URL != null).Select(s => new DataWrapper(null, s.data!, s.URL!)).ToList();
-                // The queue's limit holds for a restored list too: the newest are kept.
-                var queue = WaitingQueue;
-                int dropped = Math.Max(0, restored.Count - (queue.maxSize + 1));
-                foreach (var request in restored.Skip(dropped))
-                    queue.Enqueue(request);
-                if (dropped > 0)
-                    VantorLogUtils.Warning("Stored requests over the queue's limit dropped : " + dropped + " oldest", C);
-                VantorLogUtils.Info("Unsent requests Load success : " + (restored.Count - dropped) + " requests", C);
+                if (store.HasKey(key))
+                {
+                    var stored = store.GetOrDefault<List<StoredRequest>?>(key, null) ?? new List<StoredRequest>();
+                    var restored = stored.Where(s => s.data != null && s.URL != null).Select(s => new DataWrapper(null, s.data!, s.URL!)).ToList();
+                    // The queue's limit holds for a restored list too: the newest are kept.
+                    int dropped = Math.Max(0, restored.Count + queue.Count - (queue.maxSize + 1));
+                    foreach (var request in restored.Take(dropped))
+                        CountDrop(limit, request.URL, 1);
+                    foreach (var request in restored.Skip(dropped))
+                        queue.Enqueue(request);
+                    VantorLogUtils.Info("Unsent requests Load success : " + (restored.Count - dropped) + " requests", C);
+                }
+            }
+            catch (Exception e)
+            {
+                VantorLogUtils.Error(e, C);
+            }
+            finally
+            {
+                store.Delete(key);
             }
         }
-        catch (Exception e)
-        {
-            VantorLogUtils.Error(e, C);
-        }
-        finally
-        {
-            store.Delete(CachedRequestList);
-        }
     }
+
+    /// <summary>
+    /// Counts records a limit has dropped, per limit and path, in the store; the first drop of each
+    /// limit in a run is noted in the log.
+    /// </summary>
+    public static void CountDrop(string limit, string url, long count)
+    {
+        var path = PathOf(url);
+        lock (VantorData.RecordGate)
+        {
+            var store = VantorData.Instance;
+            var counts = store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DroppedKey, null) ?? new();
+            if (!counts.TryGetValue(limit, out var perPath))
+                counts[limit] = perPath = new Dictionary<string, long>();
+            perPath[path] = perPath.GetValueOrDefault(path) + count;
+            store.Save(DroppedKey, counts);
+        }
+        if (dropLogged.TryAdd(limit, 0))
+            VantorLogUtils.Info("Vantor " + limit + " reached: the oldest records are dropped and counted under \"" + DroppedKey + "\" (first: " + path + ")", C);
+    }
+
+    /// <summary>The path of a request's address ("/level-log"), whether it is stored whole or as its path.</summary>
+    public static string PathOf(string url)
+    {
+        if (url.StartsWith('/'))
+            return url;
+        return Uri.TryCreate(url, UriKind.Absolute, out var uri) ? uri.AbsolutePath : url;
+    }
+
+    private static LimitQueue<DataWrapper> NewQueue(string limit) =>
+        new(100) { Dropped = r => CountDrop(limit, r.URL, 1) };
 
     public static void ResetStatics()
     {
         lock (instanceGate)
             _instance = null;
-        VantorData.AddToFile = null;
+        VantorData.FileParts.TryRemove("requests", out _);
         inFlight = null;
         inFlightStored = false;
-        WaitingQueue = new LimitQueue<DataWrapper>(100);
-        NoWaitingQueue = new LimitQueue<DataWrapper>(100);
+        resourceInFlight = null;
+        dropLogged.Clear();
+        WaitingQueue = NewQueue(WaitingLimit);
+        NoWaitingQueue = NewQueue(ResourceLimit);
     }
 
     /// <summary>Queues a retention or resource record for the counters.</summary>
@@ -371,9 +477,11 @@ public sealed class DWHLog : ILog, IVantorInit
     {
         try
         {
-            queue.Enqueue(build(fields).Wrap());
-            if (ReferenceEquals(queue, WaitingQueue))
-                VantorData.Instance.Changed();
+            var message = build(fields);
+            // The number and the queue change together, as the file sees them.
+            lock (VantorData.RecordGate)
+                queue.Enqueue(message.Wrap());
+            VantorData.Instance.Changed();
         }
         catch (DwhMessageException e)
         {

@@ -28,11 +28,11 @@ public sealed class DataWrapper
 
     public string ToJson() => VantorJson.Serialize(this);
 
-    public void Send()
+    /// <summary>Posts the request and answers the server's text; the caller logs the delivery once it has noted it.</summary>
+    public string Send()
     {
         var url = Resolve(URL, VantorSettings.DwhEndpoint);
-        var response = VantorNetUtils.DoRequest(HttpMethod.Post, url, ToJson(), SendTimeout);
-        VantorLogUtils.Info("Message is sent to " + url + ":" + response, VantorLogUtils.AnalyticsColor);
+        return VantorNetUtils.DoRequest(HttpMethod.Post, url, ToJson(), SendTimeout);
     }
 
     /// <summary>

@@ -19,6 +19,7 @@ public sealed class DwhHeader
     public int RetentionDay;
     public string SDKVersion = DwhMessage.SdkVersion;
     public string? InstallDay;
+    public string? InstallId;
 }
 
 /// <summary>A data-warehouse record: the common header plus the fields of its kind.</summary>
@@ -45,6 +46,7 @@ public abstract class DwhMessage
         RetentionDay = h.RetentionDay;
         SDKVersion = h.SDKVersion;
         InstallDay = h.InstallDay;
+        InstallId = h.InstallId;
     }
 
     [JsonPropertyName("gameId")] public string? GameId { get; }
@@ -58,7 +60,8 @@ public abstract class DwhMessage
     [JsonPropertyName("retentionDay")] public int RetentionDay { get; }
     [JsonPropertyName("sdkVersion")] public string? SDKVersion { get; }
     [JsonPropertyName("installDay")] public string? InstallDay { get; }
-    [JsonPropertyName("apiId")] public int ApiId { get; private set; }
+    [JsonPropertyName("installId")] public string? InstallId { get; }
+    [JsonPropertyName("apiId")] public long ApiId { get; private set; }
 
     /// <summary>The kind's path under the data-warehouse endpoint.</summary>
     protected abstract string Path { get; }
@@ -127,6 +130,7 @@ public abstract class DwhMessage
                 AccountId = VantorInfoUtils.AccountID,
                 RetentionDay = RetentionCounter.Retention,
                 InstallDay = VantorTimeUtils.DateToString(VantorTimeUtils.ToLocal(VantorInfoUtils.FirstLogInDateTime).Date),
+                InstallId = VantorInfoUtils.InstallId,
             };
             var running = Config.VantorConfig.RunningAbTesting;
             h.AbTestingVariable = running ?? string.Empty;
