@@ -41,9 +41,11 @@ public sealed class CrashTests : IDisposable
     [InlineData("buy")]
     [InlineData("merge")]
     [InlineData("win")]
+    [InlineData("unit")]
+    [InlineData("ad reward btn_spin_by_video")]
     public void A_kill_inside_an_action_leaves_the_store_as_it_was_before_the_action(string action)
     {
-        var run = Game(action, "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+        var run = Game(action, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
 
         Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
         Assert.NotEqual(0, run.Code);
@@ -54,15 +56,33 @@ public sealed class CrashTests : IDisposable
     [InlineData("buy", "long_coin", "current_team")]
     [InlineData("merge", "current_team", "current_team")]
     [InlineData("win", "gem", "level_unlock")]
+    // A new player's first unit: its team and the count that prices the next one.
+    [InlineData("unit", "current_team", "animal_spawn_count")]
     public void A_kill_just_after_an_action_finds_all_of_it_saved(string action, string key1, string key2)
     {
-        var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+        var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "12", "--seed", "1");
 
         Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
         var before = Snapshot();
         var after = Store();
         Assert.NotEqual(before.GetValueOrDefault(key1), after.GetValueOrDefault(key1));
         Assert.NotEqual(before.GetValueOrDefault(key2), after.GetValueOrDefault(key2));
+    }
+
+    [Fact]
+    public void A_kill_just_after_a_video_spin_finds_the_video_counted_and_its_prize_paid()
+    {
+        var run = Game("ad reward btn_spin_by_video:after", "--headless", "--autoplay", "--levels", "12", "--seed", "1");
+
+        Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no video spin happened in the run:\n{run.Out}\n{run.Err}");
+        var before = Snapshot();
+        var after = Store();
+        Assert.NotEqual(before.GetValueOrDefault("ads_count"), after.GetValueOrDefault("ads_count"));
+        // The prize is coins or a key (none when the three slots were already full).
+        bool paid = before.GetValueOrDefault("long_coin") != after.GetValueOrDefault("long_coin")
+            || before.GetValueOrDefault("key_count", "0") != after.GetValueOrDefault("key_count", "0")
+            || before.GetValueOrDefault("key_count") == "3";
+        Assert.True(paid, "the video was counted but its prize was not stored with it");
     }
 
     [Fact]

@@ -237,4 +237,54 @@ public sealed class ServiceTests : IDisposable
         Assert.Single(delivered.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("first", delivered);
     }
+
+    [Theory]
+    [InlineData(1_500, 20, 0)]
+    [InlineData(1, 100_000, 0)]
+    [InlineData(100_000, 20, 0)]
+    [InlineData(3, 20, 300 * 1024)]
+    public void AHostileScheduleDeliversAtMostTheScheduleAndTheLogStaysShort(int due, int titleLength, int oldLog)
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        string logPath = Path.Combine(folder, DesktopNotifications.LogName);
+        if (oldLog > 0) File.WriteAllText(logPath, string.Concat(Enumerable.Repeat(new string('o', 99) + "\n", oldLog / 100)));
+        string title = new('T', titleLength);
+        var pending = Enumerable.Range(0, due).Select(i =>
+            $$"""{"id":{{2000 + i}},"channel":"ch","title":"{{title}}","text":"due","fireTime":"2026-02-01T08:00:00"}""");
+        File.WriteAllText(Path.Combine(folder, DesktopNotifications.FileName), $$"""{"nextId":{{2000 + due}},"pending":[{{string.Join(",", pending)}}],"delivered":[]}""");
+        long fileSize = new FileInfo(Path.Combine(folder, DesktopNotifications.FileName)).Length;
+
+        var log = new MemoryLogger();
+        _ = new DesktopNotifications(new PlatformSettings { NotificationCommand = "" }, folder, clock, log);
+
+        var lines = File.Exists(logPath) ? File.ReadAllLines(logPath).Where(l => !l.StartsWith('o')).ToArray() : [];
+        if (fileSize > DesktopNotifications.MaxFileBytes)
+        {
+            Assert.Empty(lines);
+            Assert.Contains(log.Lines, l => l.Message.Contains("cannot be read (it is larger than 256 KB)", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(Math.Min(due, DesktopNotifications.MaxPending), lines.Length);
+        }
+        Assert.All(lines, l => Assert.True(l.Length < DesktopNotifications.MaxTitleLength + DesktopNotifications.MaxTextLength + 80, l[..80]));
+        Assert.True(new FileInfo(logPath).Exists == (lines.Length > 0 || oldLog > 0));
+        if (oldLog > 0) Assert.InRange(new FileInfo(logPath).Length, 1, DesktopNotifications.MaxLogBytes);
+    }
+
+    [Fact]
+    public void ReminderSeriesSentAgainAndAgainKeepTheScheduleToItsOwnCount()
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        var n = new DesktopNotifications(new PlatformSettings { NotificationCommand = "" }, folder, clock, new MemoryLogger());
+        for (int trip = 0; trip < 20; trip++)
+        {
+            for (int day = 1; day <= 7; day++) n.Send(new LocalNotification { Title = "Zorblax", Text = $"trip {trip}", FireTime = clock.Now.AddDays(day) }, "channel_id");
+            foreach (int id in new[] { 2, 3, 4 }) n.SendWithId(new LocalNotification { Title = "Claim", Text = "offline", FireTime = clock.Now.AddDays(id) }, "example_channel_id", id);
+        }
+
+        Assert.Equal(DesktopNotifications.MaxPending, n.Pending.Count);
+        Assert.Equal(new[] { 2, 3, 4 }, n.Pending.Where(e => e.Id < NotificationSchedule.FirstServiceId).Select(e => e.Id));
+        Assert.All(n.Pending.Where(e => e.Id >= NotificationSchedule.FirstServiceId), e => Assert.Equal("trip 19", e.Notification.Text));
+    }
 }
