@@ -43,6 +43,12 @@ public static class Composition
         SaveFailures.Reset();
         // Before anything is read or written: a second copy on this folder stops here.
         folderLock = DataFolderLock.Acquire(data);
+        if (DataFolderLinks.Problem(data) is string link)
+        {
+            folderLock.Dispose();
+            folderLock = null;
+            throw new StartupException(link);
+        }
 
         IClock clock = launch.ClockShiftMinutes > 0
             ? new ShiftedClock(new SystemClock(), TimeSpan.FromMinutes(launch.ClockShiftMinutes))

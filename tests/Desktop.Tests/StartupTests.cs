@@ -41,6 +41,9 @@ public class StartupTests
         { "damaged font", "DejaVuSans.ttf is damaged or not a TrueType font" },
         { "folder at the lock", "zorblax.lock: it is a folder, not a file" },
         { "screenshot into a folder that takes no file", "--screenshot /proc/zorblax-shot.png: the folder /proc cannot be written" },
+        { "link to nowhere at prefs.db", "prefs.db is a link (to " },
+        { "link at the log file", "zorblax.log is a link (to " },
+        { "link at the notification log", "notifications.log is a link (to " },
     };
 
     [Theory]
@@ -61,6 +64,18 @@ public class StartupTests
                 break;
             case "folder at the lock":
                 Directory.CreateDirectory(Path.Combine(data, "zorblax.lock"));
+                break;
+            case "link to nowhere at prefs.db":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(Path.Combine(data, "prefs.db"), Path.Combine(root, "elsewhere.db"));
+                break;
+            case "link at the log file":
+                Directory.CreateDirectory(Path.Combine(data, "logs"));
+                File.CreateSymbolicLink(Path.Combine(data, "logs", "zorblax.log"), Path.Combine(root, "elsewhere.db"));
+                break;
+            case "link at the notification log":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(Path.Combine(data, "notifications.log"), Path.Combine(root, "elsewhere.db"));
                 break;
             default:
                 args.AddRange(["--screenshot", "/proc/zorblax-shot.png"]);
@@ -85,8 +100,10 @@ public class StartupTests
             string line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
             Assert.StartsWith("error: ", line);
             Assert.Contains(expected, line);
-            // Stopped before the run: no save was made.
-            Assert.False(File.Exists(Path.Combine(data, "prefs.db")));
+            // Stopped before the run: no save was made, here or where a link points.
+            var prefs = new FileInfo(Path.Combine(data, "prefs.db"));
+            Assert.False(prefs.Exists && prefs.LinkTarget is null);
+            Assert.False(File.Exists(Path.Combine(root, "elsewhere.db")));
         }
         finally
         {
