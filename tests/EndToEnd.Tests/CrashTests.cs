@@ -141,6 +141,63 @@ public sealed class CrashTests : IDisposable
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(dir, "logs", "zorblax.log")));
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void A_full_disk_plays_on_to_exit_0_and_the_console_says_once_that_saves_fail(int kilobytesLeft)
+    {
+        // A small filesystem of the test's own over the data folder: 0 KB left is full from the
+        // start, 300 KB fills during play. It needs root to mount; elsewhere there is nothing to run.
+        if (!OperatingSystem.IsLinux() || !Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", dir)) return;
+        try
+        {
+            WriteSettings("http://127.0.0.1:" + FreePort());
+            string filler = Path.Combine(dir, "filler");
+            using (var fill = new FileStream(filler, FileMode.Create))
+            {
+                var block = new byte[64 * 1024];
+                try
+                {
+                    while (true) fill.Write(block);
+                }
+                catch (IOException)
+                {
+                }
+                fill.SetLength(Math.Max(0, fill.Length - kilobytesLeft * 1024L));
+            }
+
+            var run = Game(null, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
+
+            Assert.True(run.Code == 0, $"exit {run.Code}:\n{run.Err}");
+            Assert.Equal(12, run.Out.Split('\n').Count(l => l.StartsWith("level=", StringComparison.Ordinal)));
+            string[] saveLines = run.Err.Split('\n').Where(l => l.Contains("Preferences", StringComparison.Ordinal)
+                || l.Contains("preferences cannot", StringComparison.Ordinal) || l.Contains("cannot be stored", StringComparison.Ordinal)
+                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)).ToArray();
+            Assert.True(saveLines.Length == 1, "save failures on the console:\n" + string.Join('\n', saveLines));
+            Assert.DoesNotContain("zorblax.log", run.Err);
+        }
+        finally
+        {
+            Assert.True(Run("umount", dir), "the test's filesystem could not be unmounted");
+        }
+    }
+
+    private static bool Run(string command, params string[] args)
+    {
+        var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    }
+
     private void WriteSettings(string endpoint) =>
         File.WriteAllText(Path.Combine(dir, "settings.json"),
             "{\"analytics\": {\"dwhEndpoint\": \"" + endpoint + "\", \"abGatewayEndpoint\": \"" + endpoint + "/\"}}");
