@@ -22,6 +22,7 @@ public static class LayerGraph
         ["Merge", "Battle"],
         ["Content"],
         ["Runner"],
+        ["Flow"],
         ["Rewards"],
         ["UI"],
         ["Scenes"],

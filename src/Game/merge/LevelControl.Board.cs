@@ -61,7 +61,8 @@ public sealed partial class LevelControl
         Ally ally = go.GetComponent<Ally>()!;
         ally.SetData(animal_level_data.getData(animalType, evolution), is_merge, addToCached);
         ally.grid = grid;
-        if (startAtk) ally.StartAttack();
+        // A unit that arrives while the battle runs joins it.
+        if (startAtk || (battle_running && winstatus == winstatus.none)) ally.StartAttack();
         if (addToCached)
         {
             AddTeam(ally);
@@ -70,25 +71,32 @@ public sealed partial class LevelControl
         return ally;
     }
 
+    /// <summary>
+    /// The cells no unit of the board holds: neither a live unit nor one fallen in this battle, whose
+    /// cell stays in the saved team and comes back with it at the next load.
+    /// </summary>
     public List<Transform> GetGridAvailable()
     {
         var free = new List<Transform>();
         if (grid is null) return free;
         foreach (var cell in grid.grids)
         {
-            bool taken = false;
-            foreach (var a in allies)
-            {
-                if (ReferenceEquals(a.grid, cell))
-                {
-                    taken = true;
-                    break;
-                }
-            }
-            if (!taken) free.Add(cell);
+            if (!Holds(allies, cell) && !Holds(allies_dead, cell)) free.Add(cell);
         }
         return free;
     }
+
+    private static bool Holds(List<Ally> units, Transform cell)
+    {
+        foreach (var a in units)
+        {
+            if (a && ReferenceEquals(a.grid, cell)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether <paramref name="units"/> units find a free cell each now.</summary>
+    public bool HasRoomFor(int units) => GetGridAvailable().Count >= units;
 
     public void SpawnMultipleAlly(animal_type type, evolution e, int count)
     {

@@ -90,6 +90,7 @@ public sealed partial class LevelControl
 
     public void ClearLevel()
     {
+        battle_running = false;
         ObjectPool.instance?.ReturnAllPool();
         enemies.Clear();
         enemies_dead.Clear();
@@ -178,6 +179,7 @@ public sealed partial class LevelControl
         tutorial?.LoadLevel(level);
         if (currentTeam is not null && currentTeam.positions.Count > 14) deactiveIfAllPositionFilled();
         LevelLoaded?.Invoke();
+        LevelEvents.LoadedLevel();
     }
 
     private void RestoreTeam()
@@ -284,8 +286,10 @@ public sealed partial class LevelControl
             camera.DOMove(BattleCameraPosition, 1f);
             camera.DORotate(BattleCameraEuler, 1f);
         }
+        battle_running = true;
         string l = (PrefData.level_unlock + 1).ToString(CultureInfo.InvariantCulture);
         AdsAdapter.LogAFAndFB("level_start_" + l, l, l);
+        LevelEvents.StartedBattle();
     }
 
     public void AddAlly(Ally ally) => allies.Add(ally);
@@ -359,18 +363,11 @@ public sealed partial class LevelControl
     private void ShowResult(bool win)
     {
         resultRoutine = null;
+        // The level's cycle shows the result popup, or commits the result and moves on by itself.
+        LevelEvents.ShowResult?.Invoke(win);
         var sound = SoundControl.instance;
-        if (LevelEvents.ShowResult?.Invoke(win) ?? false)
-        {
-            sound?.PlayShot(win ? sound.win : sound.lose, 1f);
-            ResultShown?.Invoke(win);
-            return;
-        }
         sound?.PlayShot(win ? sound.win : sound.lose, 1f);
         ResultShown?.Invoke(win);
-        // Without a result popup in the scene the level flow continues by itself.
-        if (win) PrefData.level_unlock = Math.Min(PrefData.level_unlock + 1, Math.Max(levelCount - 1, 0));
-        LoadLevel(PrefData.level_unlock);
     }
 
     public IEnumerator IEPanCamera(Ally ally, bool showNewLevel, int newLevel)

@@ -261,16 +261,7 @@ public sealed partial class LevelControl
     }
 
     /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>
-    public List<Transform> GetGridFreeInBattle()
-    {
-        var free = new List<Transform>();
-        if (grid is null) return free;
-        foreach (Transform cell in grid.grids)
-        {
-            if (!allies.Exists(a => a && a.grid == cell) && !allies_dead.Exists(a => a && a.grid == cell)) free.Add(cell);
-        }
-        return free;
-    }
+    public List<Transform> GetGridFreeInBattle() => GetGridAvailable();
 
     // A purchase on a full board has nowhere to put its unit: refuse it before anything is paid.
     private bool HasSpace(List<Transform> free)

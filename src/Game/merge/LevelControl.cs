@@ -50,6 +50,8 @@ public sealed partial class LevelControl : MonoBehaviour
     public List<GameObject> level_bonus = new();
     public bool go_level_bonus;
     public float life_time;
+    /// <summary>The start button sent the units to fight and the level has not been loaded again since.</summary>
+    public bool battle_running;
     public Tutorial? tutorial;
 
     // ---- templates, pools and the saved team ----

@@ -30,8 +30,18 @@ public static class LevelEvents
     /// <summary>Whether the lucky box is still on screen.</summary>
     public static Func<bool>? LuckyBoxOpen;
 
-    /// <summary>Shows the result popup for a win (true) or a loss; false when there is none.</summary>
+    /// <summary>The battle is decided and its wait is over: the level's cycle shows the result (true = win); false when nothing did.</summary>
     public static Func<bool, bool>? ShowResult;
+
+    /// <summary>A level was loaded (the board and enemies stand, or a bonus layout).</summary>
+    public static event Action? Loaded;
+
+    /// <summary>The start button sent the units to fight.</summary>
+    public static event Action? BattleStarted;
+
+    public static void LoadedLevel() => Loaded?.Invoke();
+
+    public static void StartedBattle() => BattleStarted?.Invoke();
 
     public static void ShowDeleteZone(bool on) => DeleteZoneShown?.Invoke(on);
 

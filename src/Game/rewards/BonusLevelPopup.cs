@@ -1,4 +1,5 @@
 using System.Collections;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Runner;
@@ -63,7 +64,7 @@ public sealed partial class BonusLevelPopup : Popup
 
     private void Go()
     {
-        LevelControl.instance?.GoBonusLevel();
+        LevelFlow.instance?.GoBonusLevel();
         hideByGoLevel = true;
         Hide();
     }
@@ -85,8 +86,6 @@ public sealed partial class BonusLevelPopup : Popup
         closing = true;
         base.Hide();
         if (hideByGoLevel) return;
-        Run_LevelController.Instance?.SavePref();
-        LevelControl.instance?.LoadLevel(PrefData.level_unlock);
-        Run_LevelController.Instance?.ReloadRun();
+        LevelFlow.instance?.Replay();
     }
 }

@@ -7,7 +7,9 @@ namespace Zorblax.Game.Rewards;
 
 /// <summary>
 /// The seven-day gift calendar. Day d gives gift (d - 1) mod 7; the day is stored as claimed only
-/// together with its units. After a claim the next day's gift can be taken early for a video.
+/// together with its units, and only when the board has room for all of them. After a claim the
+/// next day's gift can be taken early for a video; the stored day is then that day, so it is not
+/// offered again when it comes.
 /// </summary>
 public sealed partial class DailyReward : Popup
 {
@@ -24,6 +26,12 @@ public sealed partial class DailyReward : Popup
     public int day_count_from_install;
     public List<DailyRewardItem> rewards = new();
 
+    /// <summary>A video was watched for a claim while the board had no room for the gift: the next press pays it without another.</summary>
+    public bool video_owed;
+
+    // Today's gift is still to take: the plain and the video claim are on offer, not the next day's.
+    private bool todayOpen;
+
     /// <summary>The gift index of day <paramref name="day"/> (1 for the first day).</summary>
     public static int GiftIndex(int day) => ((day - 1) % CycleDays + CycleDays) % CycleDays;
 
@@ -32,7 +40,10 @@ public sealed partial class DailyReward : Popup
         base.Show(data);
         day_count_from_install = Math.Max(1, data is int d ? d : 1);
         claimed = false;
-        bool taken = PrefData.day_claimed == day_count_from_install;
+        // A day taken early by video is taken: the working day is the first one still to come.
+        bool taken = PrefData.day_claimed >= day_count_from_install;
+        if (taken) day_count_from_install = PrefData.day_claimed + 1;
+        todayOpen = !taken;
         SetActive(btn_claim, !taken);
         SetActive(btn_claimx2, !taken);
         SetActive(btn_claim_next_day, taken);
@@ -53,36 +64,56 @@ public sealed partial class DailyReward : Popup
 
     public void Claim()
     {
-        if (claimed) return;
-        ClaimDay(day_count_from_install, day_count_from_install);
+        if (claimed || !todayOpen) return;
+        ClaimDay(day_count_from_install);
     }
 
     public void ClaimX2()
     {
-        if (claimed) return;
-        AdsAdapter.ShowRewardedVideo(() =>
-        {
-            if (!claimed) ClaimDay(day_count_from_install, day_count_from_install);
-        }, WatchFailed, PrefData.level_unlock, AdsAdapter.where.rw_x2_daily_reward);
+        if (todayOpen) ClaimByVideo(AdsAdapter.where.rw_x2_daily_reward);
     }
 
     public void ClaimNextDay()
     {
-        if (claimed) return;
-        AdsAdapter.ShowRewardedVideo(() =>
-        {
-            if (!claimed) ClaimDay(day_count_from_install + 1, day_count_from_install);
-        }, WatchFailed, PrefData.level_unlock, AdsAdapter.where.btn_claim_daily_next_day);
+        if (!todayOpen) ClaimByVideo(AdsAdapter.where.btn_claim_daily_next_day);
     }
 
-    /// <summary>Stores <paramref name="stored"/> as the claimed day and grants the gift of day <paramref name="giftDay"/>, in one commit.</summary>
-    private void ClaimDay(int stored, int giftDay)
+    // Both videos grant the working day's gift: today's, or once it is taken, the next day's.
+    private void ClaimByVideo(AdsAdapter.where where)
     {
+        if (claimed) return;
+        if (video_owed)
+        {
+            ClaimDay(day_count_from_install);
+            return;
+        }
+        // No video is asked for a gift the board cannot take.
+        if (!Fits(day_count_from_install)) return;
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            if (claimed) return;
+            video_owed = true;
+            ClaimDay(day_count_from_install);
+        }, WatchFailed, PrefData.level_unlock, where);
+    }
+
+    private DailyRewardItem? Gift(int day) => rewards.Count > 0 ? rewards[GiftIndex(day) % rewards.Count] : null;
+
+    private bool Fits(int day) => Gift(day) is not { } gift || GiftGrant.Fits(gift);
+
+    /// <summary>
+    /// Stores <paramref name="day"/> as claimed and grants its gift, in one commit; on a board
+    /// without room for the whole gift the player is told and the day stays to claim.
+    /// </summary>
+    private void ClaimDay(int day)
+    {
+        if (!Fits(day)) return;
         claimed = true;
+        video_owed = false;
         using (PrefData.Transaction("daily_reward"))
         {
-            PrefData.day_claimed = stored;
-            if (rewards.Count > 0) GiftGrant.Grant(rewards[GiftIndex(giftDay) % rewards.Count]);
+            PrefData.day_claimed = Math.Max(PrefData.day_claimed, day);
+            if (Gift(day) is { } gift) GiftGrant.Grant(gift);
         }
         ActiveBtnClaimNextDay();
     }
@@ -90,6 +121,7 @@ public sealed partial class DailyReward : Popup
     public void ActiveBtnClaimNextDay()
     {
         claimed = false;
+        todayOpen = false;
         SetActive(btn_claim, false);
         SetActive(btn_claimx2, false);
         SetActive(btn_claim_next_day, true);

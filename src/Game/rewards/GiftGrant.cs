@@ -8,9 +8,23 @@ namespace Zorblax.Game.Rewards;
 public static class GiftGrant
 {
     /// <summary>
-    /// Spawns every unit that finds a free cell now, inside the caller's store transaction, so a
-    /// claim and its units are saved together; units with no free cell are lost. The notice
-    /// follows each unit a tenth of a second apart. Returns the units placed.
+    /// Whether every unit of <paramref name="gift"/> finds a free cell now. When not, the player is
+    /// told "Lack of space" and the buy buttons make way; the caller keeps the claim for later.
+    /// </summary>
+    public static bool Fits(DailyRewardItem gift)
+    {
+        var lc = LevelControl.instance;
+        if (lc is null || !lc) return false;
+        if (lc.HasRoomFor(gift.items.Count)) return true;
+        NotiPopup.ShowNoti(LevelControl.LackOfSpace, false);
+        if (lc.GetGridAvailable().Count == 0) lc.deactiveIfAllPositionFilled();
+        return false;
+    }
+
+    /// <summary>
+    /// Spawns the gift's units on free cells, inside the caller's store transaction, so a claim and
+    /// its units are saved together; callers ask <see cref="Fits"/> first, so none is left without a
+    /// cell. The notice follows each unit a tenth of a second apart. Returns the units placed.
     /// </summary>
     public static int Grant(DailyRewardItem gift)
     {

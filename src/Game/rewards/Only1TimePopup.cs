@@ -17,6 +17,9 @@ public sealed partial class Only1TimePopup : Popup
     // One bundle per opening; a video watched to its end grants it even if the popup closed meanwhile.
     private bool granted;
 
+    /// <summary>A video was watched for the bundle while the board had no room for it: the next claim pays it without another.</summary>
+    public bool video_owed;
+
     /// <summary>The bundle's price: twice the dearer unit price.</summary>
     public static long Price(long priceAnimal, long priceHuman)
     {
@@ -36,11 +39,18 @@ public sealed partial class Only1TimePopup : Popup
     public void Claim()
     {
         if (granted || !IsShown) return;
+        if (video_owed)
+        {
+            claim();
+            return;
+        }
         if (PrefData.long_coin < price_coin)
         {
             NotiPopup.ShowNoti("Not enough coin!", false);
             return;
         }
+        // The coins are taken only for units that can be placed.
+        if (!GiftGrant.Fits(reward)) return;
         long total;
         using (PrefData.Transaction("only_1_time"))
         {
@@ -55,15 +65,33 @@ public sealed partial class Only1TimePopup : Popup
         Hide();
     }
 
-    public void ClaimByVideo() =>
-        AdsAdapter.ShowRewardedVideo(claim, () => NotiPopup.ShowNoti("Watch failed, try again!", false),
-            PrefData.level_unlock, AdsAdapter.where.btn_one1time);
+    public void ClaimByVideo()
+    {
+        if (granted) return;
+        if (video_owed)
+        {
+            claim();
+            return;
+        }
+        // No video is asked for a bundle the board cannot take.
+        if (!GiftGrant.Fits(reward)) return;
+        AdsAdapter.ShowRewardedVideo(() =>
+        {
+            video_owed = true;
+            claim();
+        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.btn_one1time);
+    }
 
-    /// <summary>Grants the bundle and closes at once.</summary>
+    /// <summary>
+    /// Grants the bundle and closes at once; on a board without room for it the player is told and
+    /// the popup stays, the bundle still to take.
+    /// </summary>
     public void claim()
     {
         if (granted) return;
+        if (!GiftGrant.Fits(reward)) return;
         granted = true;
+        video_owed = false;
         using (PrefData.Transaction("only_1_time")) GiftGrant.Grant(reward);
         if (IsShown) Hide();
     }

@@ -3,6 +3,7 @@ using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Content;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.UI;
@@ -95,6 +96,9 @@ public static class HomeScene
             var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
             lc.level_bonus.Add(bonus.gameObject);
         }
+
+        // The level's cycle: runner, board, battle, result, next.
+        new GameObject("LevelFlow").AddComponent<LevelFlow>();
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -26,18 +27,30 @@ internal static class HubSubscriptions
         LevelEvents.SummonBought += () => UIController.instace?.HideSummon();
         LevelEvents.LuckyBoxDue += () => UIController.instace?.ShowLuckyBox();
         LevelEvents.NewUnitShown += unit => NewLevelPopup.instance?.Show(unit);
-        LevelEvents.GiftPressed += () => UIController.instace?.GiftPopup?.Show(null);
+        // The level's gift opens on the board only, never over a run, a battle or its result.
+        LevelEvents.GiftPressed += () =>
+        {
+            if (LevelFlow.instance is { OnBoard: false }) return;
+            UIController.instace?.GiftPopup?.Show(null);
+        };
         GiftPopup.loss_streak = WinPopup.LossStreak;
         LevelEvents.LuckyBoxOpen = () =>
         {
             var box = UIController.instace?.LuckyBoxPopup;
             return box is not null && box && box.IsShown;
         };
-        LevelEvents.ShowResult = win =>
+        FlowEvents.ShowResult = win =>
         {
             var popup = WinPopup.instance;
             if (popup is null) return false;
             popup.Show(win);
+            return true;
+        };
+        FlowEvents.ShowBonusOffer = () =>
+        {
+            var offer = UIController.instace?.BonusLevelPopup;
+            if (offer is null || !offer) return false;
+            offer.Show(null);
             return true;
         };
 
@@ -54,7 +67,7 @@ internal static class HubSubscriptions
             if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;
         };
 
-        RunnerEvents.HandedOver += () => UIController.instace?.ReloadLevel();
+        FlowEvents.BoardShown += () => UIController.instace?.ReloadLevel();
     }
 
     // The hub's panels, or the last one made where a scene has no hub.

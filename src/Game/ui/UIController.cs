@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -100,8 +101,9 @@ public sealed partial class UIController : MonoBehaviour
         Debug.Log("minutes: " + m.ToString(CultureInfo.InvariantCulture));
         waiting_for_show_offline_earning = m >= 5;
         if (m < 5) yield break;
-        // The payout reads the level's prices: wait for the level to load, not only for a price.
-        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.cur_level > 0 && LevelControl.instance.price_animal > 0);
+        // The payout reads the level's prices: wait for the level to load, not only for a price, and
+        // for the board: it never opens over a run or a battle.
+        yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.cur_level > 0 && LevelControl.instance.price_animal > 0 && OnBoard());
         if (OfflineEarningPopup) OfflineEarningPopup!.Show(m);
         else waiting_for_show_offline_earning = false;
         PrefData.set_login_time();
@@ -166,29 +168,44 @@ public sealed partial class UIController : MonoBehaviour
     // The offline earnings are neither due nor still on screen (it says it is done as its closing starts).
     private bool OfflineEarningDone() => !waiting_for_show_offline_earning && !Shown(OfflineEarningPopup);
 
+    // The automatic popups open on the board only, never over a run, a battle or its result.
+    private static bool OnBoard() => LevelFlow.instance is not { OnBoard: false };
+
+    private static int Loads() => LevelFlow.instance?.loads ?? 0;
+
+    // The board is up and the other popups are closed, or the level moved on first (its next board asks again).
+    private Func<bool> BoardReady(Func<bool> othersClosed, int loads) => () => Loads() != loads || (OnBoard() && othersClosed());
+
     public IEnumerator IEShowDailyReward()
     {
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
+        int loads = Loads();
+        var ready = BoardReady(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone(), loads);
+        yield return new WaitUntil(ready);
         yield return null;
-        yield return new WaitUntil(() => !Shown(Only1TimePopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
+        yield return new WaitUntil(ready);
+        if (Loads() != loads) yield break;
         DailyRewardPopup?.Show(PrefData.day_count_from_install);
     }
 
     public IEnumerator IEShowOfferToday()
     {
+        int loads = Loads();
         yield return new WaitForSeconds(1f);
         if (LevelBonus.instance) yield break;
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone());
+        yield return new WaitUntil(BoardReady(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone(), loads));
+        if (Loads() != loads) yield break;
         int level = PrefData.level_unlock;
         if (level % 5 == 0 && level > 2) Only1TimePopup?.Show(null);
     }
 
     public IEnumerator IEShowLuckyWheel()
     {
+        int loads = Loads();
         if (PrefData.level_unlock < 6) yield break;
         if (WinPopup.isWin) yield break;
         yield return new WaitForSeconds(1.5f);
-        yield return new WaitUntil(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && OfflineEarningDone());
+        yield return new WaitUntil(BoardReady(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && OfflineEarningDone(), loads));
+        if (Loads() != loads) yield break;
         if (free_spin)
         {
             free_spin = false;

@@ -6,6 +6,7 @@ using Zorblax.Engine.Animation;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Content;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -175,6 +176,9 @@ public sealed partial class WinPopup : Popup
         return levels is not null && i >= 0 && i < levels.Count ? levels[i].gem : 0;
     }
 
+    /// <summary>Seconds between the press on next and the step to the next level, for the coin flight.</summary>
+    public float next_after = 0.6f;
+
     public IEnumerator ieShowBtnNext()
     {
         if (btn_next is null) yield break;
@@ -266,39 +270,19 @@ public sealed partial class WinPopup : Popup
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            // The level's gems, the next level and the runner's survivors are one commit: a kill
-            // between them would let the level be replayed and paid again.
-            using (PrefData.Transaction("win"))
-            {
-                PrefData.gem = Utils.SaturatingAdd(PrefData.gem, LevelGem(lc));
-                if (!LevelBonus.instance) PrefData.level_unlock += 1;
-                int count = LevelControl.levelCount;
-                if (count > 0 && PrefData.level_unlock >= count) PrefData.level_unlock = count - 1;
-                Run_LevelController.Instance?.SavePref();
-            }
+            LevelFlow.instance?.CommitWin();
             var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
         }
-        DOVirtual.DelayedCall(0.6f, NextStep, ignoreTimeScale: true);
-    }
-
-    private void NextStep()
-    {
-        var lc = LevelControl.instance;
-        if (LevelBonus.instance) LevelBonus.instance!.gameObject.SetActive(false);
-        if (PrefData.level_unlock + 1 < 4 || isWin)
+        LevelFlow.instance?.Next(isWin, next_after);
+        // The popup goes with the step to the next level, and a press meanwhile is the same press.
+        DOVirtual.DelayedCall(next_after, () =>
         {
-            Run_LevelController.Instance?.SavePref();
-            lc?.LoadLevel(PrefData.level_unlock);
-            Run_LevelController.Instance?.ReloadRun();
-        }
-        else
-        {
-            UIController.instace?.BonusLevelPopup?.Show(null);
-        }
-        Hide();
-        getcoin = false;
+            if (!this) return;
+            Hide();
+            getcoin = false;
+        }, ignoreTimeScale: true);
     }
 
     public override void Hide() => gameObject.SetActive(false);

@@ -36,6 +36,8 @@ public class DailyRewardTests
         return (f, popup, net);
     }
 
+    private static int Videos(Zorblax.Platform.Doubles.ScriptedMediationNetwork net) => net.Calls.Count(c => c == "ShowRewardedVideo");
+
     private static List<evolution> Animals(HomeFixture f) =>
         f.Lc.allies.Where(a => a.animalType == animal).Select(a => a.evolution).OrderBy(e => e).ToList();
 
@@ -60,21 +62,23 @@ public class DailyRewardTests
         f.H.RunSeconds(0.2f);
         Assert.Equal("Congra, you got some allies!", NotiPopup.lastNoti);
 
+        // The day taken early is the day stored: its gift and its number go together.
         f.TapUi(popup.btn_claim_next_day);
         net.EarnReward();
         f.H.RunFrames(2);
-        Assert.Equal(5, PrefData.day_claimed);
+        Assert.Equal(4, PrefData.day_claimed);
         Assert.Equal([e7, e8], Animals(f));
         Assert.True(popup.highlights[4].activeSelf);
     }
 
     [Fact]
-    public void ATakenDayOffersOnlyTheNextDayAndItsVideoGrantsTodaysGift()
+    public void ATakenDayOffersOnlyTheNextDayAndItsVideoGrantsTheNextGift()
     {
         var (f, popup, net) = Open(3, 3);
         Assert.False(popup.btn_claim!.activeSelf);
         Assert.False(popup.btn_claimx2!.activeSelf);
         Assert.True(popup.btn_claim_next_day!.activeSelf);
+        Assert.True(popup.highlights[3].activeSelf);
 
         f.TapUi(popup.btns[5].gameObject);
         Assert.Equal("The next day's reward", NotiPopup.lastNoti);
@@ -83,25 +87,95 @@ public class DailyRewardTests
         net.EarnReward();
         f.H.RunFrames(2);
         Assert.Equal(4, PrefData.day_claimed);
-        Assert.Equal([e7], Animals(f));
+        Assert.Equal([e8], Animals(f));
     }
 
     [Fact]
-    public void AFailedVideoClaimsNothingAndAFullBoardSwallowsTheRest()
+    public void ADayTakenEarlyByVideoIsNotOfferedAgainWhenItComes()
     {
-        var (f, popup, _) = Open(1, 0);
+        var (f, popup, net) = Open(1, 0);
+        f.TapUi(popup.btn_claim!);
+        f.TapUi(popup.btn_claim_next_day!);
+        net.EarnReward();
+        f.H.RunFrames(2);
+        Assert.Equal(2, PrefData.day_claimed);
+        Assert.Equal([e5, e6], Animals(f));
+
+        // The next day the hub opens the popup on day 2: only the day after it is on offer.
+        popup.Hide();
+        f.H.RunSeconds(0.5f);
+        popup.Show(2);
+        f.H.RunFrames(2);
+        Assert.False(popup.btn_claim!.activeSelf);
+        Assert.False(popup.btn_claimx2!.activeSelf);
+        Assert.True(popup.btn_claim_next_day!.activeSelf);
+        popup.Claim();
+        Assert.Equal(2, PrefData.day_claimed);
+        net.IsRewardedVideoAvailable = true;
+        f.TapUi(popup.btn_claim_next_day);
+        net.EarnReward();
+        f.H.RunFrames(2);
+        Assert.Equal(3, PrefData.day_claimed);
+        Assert.Equal([e5, e6, e7], Animals(f));
+    }
+
+    [Fact]
+    public void AFailedVideoClaimsNothingAndAFullBoardKeepsTheClaim()
+    {
+        var (f, popup, net) = Open(1, 0);
         Services.TestAds.Start();
         popup.ClaimX2();
         f.H.RunSeconds(0.5f);
         Assert.Equal(0, PrefData.day_claimed);
         Assert.Empty(Animals(f));
 
-        // Fourteen cells taken, a gift of three: one unit fits.
+        // Fourteen cells taken, a gift of three: nothing is placed and the day stays to claim, by
+        // either button, with no video asked.
         f.Arrange(3, Enumerable.Range(0, 14).Select(c => (human, e1, c)).ToArray());
+        net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
         popup.rewards[0] = new DailyRewardItem { items = { new DItem { type = animal, evolution = e2 }, new DItem { type = animal, evolution = e3 }, new DItem { type = animal, evolution = e4 } } };
         popup.Show(1);
+        f.H.RunFrames(2);
+        foreach (var press in new Action[] { popup.Claim, popup.ClaimX2 })
+        {
+            NotiPopup.lastNoti = null;
+            press();
+            f.H.RunSeconds(0.5f);
+            Assert.Equal(LevelControl.LackOfSpace, NotiPopup.lastNoti);
+            Assert.Empty(Animals(f));
+            Assert.Equal(0, PrefData.day_claimed);
+            Assert.True(popup.btn_claim!.activeSelf);
+        }
+        Assert.Equal(0, Videos(net));
+
+        // Room made: the same opening pays the whole gift.
+        f.Lc.RemoveAlly(f.At(0));
+        f.Lc.RemoveAlly(f.At(1));
         popup.Claim();
-        Assert.Equal([e2], Animals(f));
+        Assert.Equal([e2, e3, e4], Animals(f));
         Assert.Equal(1, PrefData.day_claimed);
+    }
+
+    [Fact]
+    public void AVideoWatchedWhileTheBoardFilledIsPaidByTheNextPress()
+    {
+        var (f, popup, net) = Open(1, 0);
+        f.TapUi(popup.btn_claimx2!);
+        // The board fills while the video plays.
+        f.Arrange(3, Enumerable.Range(0, 15).Select(c => (human, e1, c)).ToArray());
+        net.EarnReward();
+        f.H.RunFrames(2);
+        Assert.Equal(LevelControl.LackOfSpace, NotiPopup.lastNoti);
+        Assert.Equal(0, PrefData.day_claimed);
+        Assert.True(popup.video_owed);
+
+        f.Lc.RemoveAlly(f.At(14));
+        int shown = Videos(net);
+        f.TapUi(popup.btn_claimx2!);
+        f.H.RunFrames(2);
+        Assert.Equal(shown, Videos(net));
+        Assert.Equal(1, PrefData.day_claimed);
+        Assert.Equal([e5], Animals(f));
     }
 }
