@@ -2,6 +2,8 @@ using Zorblax.App;
 
 namespace Zorblax.Desktop.Tests;
 
+// Main swaps the console's writers and the quit signals' state: one at a time with the other callers of Main.
+[Collection("Console")]
 public class CommandLineTests
 {
     [Fact]
