@@ -14,6 +14,7 @@ public sealed record LaunchArguments
     public int Frames { get; init; }
     public string? Screenshot { get; init; }
     public bool Autoplay { get; init; }
+    public bool Chaos { get; init; }
     public int Levels { get; init; }
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
@@ -21,14 +22,72 @@ public sealed record LaunchArguments
     public bool Version { get; init; }
 }
 
+/// <summary>One flag of the command line: its name, its value's name (null for a switch), its line in --help and how it is read.</summary>
+public sealed record Flag(string Name, string? Value, string Help, Func<LaunchArguments, string, FlagResult> Apply);
+
+/// <summary>What reading one flag gave: the arguments with it, or why it is refused.</summary>
+public readonly record struct FlagResult(LaunchArguments? Arguments, string? Error)
+{
+    public static implicit operator FlagResult(LaunchArguments a) => new(a, null);
+    public static FlagResult Refuse(string error) => new(null, error);
+}
+
 public static class CommandLine
 {
-    public const string Usage =
-        "usage: Zorblax [--data-dir DIR] [--content-dir DIR] [--seed N] [--clock-shift MINUTES] [--headless [--realtime]] [--frames N] [--screenshot FILE] " +
-        "[--autoplay [--levels N]] [--verbose] [--check-screenshot FILE] [--version]";
-
     /// <summary>The furthest the clock may be moved: ten years, far inside the calendar's range.</summary>
     public const int MaxClockShift = 5_256_000;
+
+    /// <summary>Every flag, in the order --help lists them; the parser reads only these.</summary>
+    public static readonly IReadOnlyList<Flag> Flags =
+    [
+        new("--data-dir", "DIR", "keep saves, logs and the analytics store in DIR instead of the per-user data folder",
+            (a, v) => a with { DataDir = v }),
+        new("--content-dir", "DIR", "read the game's data files from DIR instead of the shipped content/",
+            (a, v) => a with { ContentDir = v }),
+        new("--seed", "N", "seed every random draw (default: picked from the clock)",
+            (a, v) => Number("--seed", v, int.MinValue, out int n) is { } e ? FlagResult.Refuse(e) : a with { Seed = n }),
+        // The clock only moves ahead: a day's reward or the offline coins must never see time run back.
+        new("--clock-shift", "MINUTES", "run with the wall clock moved MINUTES (0 or more) ahead",
+            (a, v) => Number("--clock-shift", v, int.MinValue, out int n) is { } e ? FlagResult.Refuse(e)
+                : n < 0 ? FlagResult.Refuse($"--clock-shift moves the clock ahead only: it needs 0 or more minutes, not {n}")
+                : n > MaxClockShift ? FlagResult.Refuse($"--clock-shift needs at most {MaxClockShift} minutes (ten years), not {n}")
+                : a with { ClockShiftMinutes = n }),
+        new("--headless", null, "no window: fixed steps of 1/60 s as fast as possible", (a, _) => a with { Headless = true }),
+        new("--realtime", null, "with --headless, pace the steps to the wall clock", (a, _) => a with { Realtime = true }),
+        new("--frames", "N", "stop after N frames",
+            (a, v) => Number("--frames", v, 1, out int n) is { } e ? FlagResult.Refuse(e) : a with { Frames = n }),
+        new("--screenshot", "FILE", "write a PNG of the last frame to FILE (a regular file or a new path)",
+            (a, v) => a with { Screenshot = v }),
+        new("--autoplay", null, "a built-in player plays through the pointer and the keys", (a, _) => a with { Autoplay = true }),
+        new("--chaos", null, "a restless player presses anything at random and stops at the first broken invariant (exit code 4)",
+            (a, _) => a with { Chaos = true }),
+        new("--levels", "N", "with --autoplay, stop after N finished levels and print one line per level",
+            (a, v) => Number("--levels", v, 1, out int n) is { } e ? FlagResult.Refuse(e) : a with { Levels = n }),
+        new("--verbose", null, "show every log line on the console, not only warnings and errors", (a, _) => a with { Verbose = true }),
+        new("--check-screenshot", "FILE", "check that a PNG is a real picture, not blank, and exit",
+            (a, v) => a with { CheckScreenshot = v }),
+        new("--version", null, "print the game's version and exit", (a, _) => a with { Version = true }),
+        new("--help", null, "print this help and exit (also -h)", (a, _) => a with { Help = true }),
+    ];
+
+    /// <summary>The usage line, made from <see cref="Flags"/>.</summary>
+    public static string Usage =>
+        "usage: Zorblax " + string.Join(" ", Flags.Select(f => f.Value is null ? $"[{f.Name}]" : $"[{f.Name} {f.Value}]"));
+
+    /// <summary>The usage line and one line per flag, as --help prints them.</summary>
+    public static string Help
+    {
+        get
+        {
+            var names = Flags.Select(f => f.Value is null ? f.Name : $"{f.Name} {f.Value}").ToList();
+            int width = names.Max(n => n.Length) + 2;
+            var text = new System.Text.StringBuilder(Usage).Append('\n').Append('\n');
+            text.Append("A value goes after its flag or after '=': --seed 7, --seed=7.\n");
+            for (int i = 0; i < Flags.Count; i++)
+                text.Append("  ").Append(names[i].PadRight(width)).Append(Flags[i].Help).Append('\n');
+            return text.ToString();
+        }
+    }
 
     /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
     public static LaunchArguments? Parse(IReadOnlyList<string> args, out string? error)
@@ -37,79 +96,64 @@ public static class CommandLine
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
-            string flag = args[i];
-            switch (flag)
+            string word = args[i];
+            string name = word;
+            string? inline = null;
+            int eq = word.IndexOf('=');
+            if (word.StartsWith("--", StringComparison.Ordinal) && eq > 2)
             {
-                case "--data-dir":
-                    if (!Value(args, ref i, flag, out var dir, ref error)) return null;
-                    a = a with { DataDir = dir };
-                    break;
-                case "--content-dir":
-                    if (!Value(args, ref i, flag, out var content, ref error)) return null;
-                    a = a with { ContentDir = content };
-                    break;
-                case "--seed":
-                    if (!Number(args, ref i, flag, int.MinValue, out int seed, ref error)) return null;
-                    a = a with { Seed = seed };
-                    break;
-                case "--clock-shift":
-                    // The clock only moves ahead: a day's reward or the offline coins must never see time run back.
-                    if (!Number(args, ref i, flag, int.MinValue, out int shift, ref error)) return null;
-                    if (shift < 0)
-                    {
-                        error = $"{flag} moves the clock ahead only: it needs 0 or more minutes, not {shift}";
-                        return null;
-                    }
-                    if (shift > MaxClockShift)
-                    {
-                        error = $"{flag} needs at most {MaxClockShift} minutes (ten years), not {shift}";
-                        return null;
-                    }
-                    a = a with { ClockShiftMinutes = shift };
-                    break;
-                case "--headless":
-                    a = a with { Headless = true };
-                    break;
-                case "--realtime":
-                    a = a with { Realtime = true };
-                    break;
-                case "--frames":
-                    if (!Number(args, ref i, flag, 1, out int frames, ref error)) return null;
-                    a = a with { Frames = frames };
-                    break;
-                case "--screenshot":
-                    if (!Value(args, ref i, flag, out var shot, ref error)) return null;
-                    a = a with { Screenshot = shot };
-                    break;
-                case "--autoplay":
-                    a = a with { Autoplay = true };
-                    break;
-                case "--levels":
-                    if (!Number(args, ref i, flag, 1, out int levels, ref error)) return null;
-                    a = a with { Levels = levels };
-                    break;
-                case "--check-screenshot":
-                    if (!Value(args, ref i, flag, out var check, ref error)) return null;
-                    a = a with { CheckScreenshot = check };
-                    break;
-                case "--verbose":
-                    a = a with { Verbose = true };
-                    break;
-                case "--version":
-                    a = a with { Version = true };
-                    break;
-                case "--help":
-                case "-h":
-                    a = a with { Help = true };
-                    break;
-                default:
-                    error = $"unknown option '{flag}'";
-                    return null;
+                name = word[..eq];
+                inline = word[(eq + 1)..];
             }
+            if (name == "-h") name = "--help";
+            Flag? flag = null;
+            foreach (var f in Flags)
+            {
+                if (f.Name == name) flag = f;
+            }
+            if (flag is null)
+            {
+                error = $"unknown option '{name}'";
+                return null;
+            }
+            string value = "";
+            if (flag.Value is null)
+            {
+                if (inline is not null)
+                {
+                    error = $"{flag.Name} takes no value";
+                    return null;
+                }
+            }
+            else if (inline is not null)
+            {
+                value = inline;
+            }
+            else if (i + 1 < args.Count && (!args[i + 1].StartsWith("--", StringComparison.Ordinal) || IsNumber(args[i + 1])))
+            {
+                value = args[++i];
+            }
+            if (flag.Value is not null && value.Length == 0)
+            {
+                error = flag.Value is "N" or "MINUTES" ? $"{flag.Name} needs a number" : $"{flag.Name} needs a value";
+                return null;
+            }
+            var result = flag.Apply(a, value);
+            if (result.Error is not null)
+            {
+                error = result.Error;
+                return null;
+            }
+            a = result.Arguments!;
         }
         if (a.Levels > 0 && !a.Autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Chaos && a.Autoplay)
+        {
+            error = "--chaos and --autoplay cannot be used together";
             return null;
         }
         if (a.Realtime && !a.Headless)
@@ -124,6 +168,8 @@ public static class CommandLine
         }
         return a;
     }
+
+    private static bool IsNumber(string text) => long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _);
 
     /// <summary>
     /// Why a screenshot cannot go to <paramref name="path"/>: the PNG is written beside it and
@@ -163,36 +209,15 @@ public static class CommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot {path}: the folder {folder} cannot be written ({e.Message})";
+            return $"--screenshot {path}: the folder {folder} cannot take a new file ({Program.OneLine(e)})";
         }
     }
 
-    private static bool Value(IReadOnlyList<string> args, ref int i, string flag, out string value, ref string? error)
+    /// <summary>Reads a whole number of at least <paramref name="min"/>; null when it is one, else why not.</summary>
+    private static string? Number(string flag, string text, int min, out int value)
     {
-        value = "";
-        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal) || args[i + 1].Length == 0)
-        {
-            error = $"{flag} needs a value";
-            return false;
-        }
-        value = args[++i];
-        return true;
-    }
-
-    private static bool Number(IReadOnlyList<string> args, ref int i, string flag, int min, out int value, ref string? error)
-    {
-        value = 0;
-        if (i + 1 >= args.Count)
-        {
-            error = $"{flag} needs a number";
-            return false;
-        }
-        string text = args[++i];
         if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value) || value < min)
-        {
-            error = min > 0 ? $"{flag} needs a whole number of at least {min}, not '{text}'" : $"{flag} needs a whole number, not '{text}'";
-            return false;
-        }
-        return true;
+            return min > 0 ? $"{flag} needs a whole number of at least {min}, not '{text}'" : $"{flag} needs a whole number, not '{text}'";
+        return null;
     }
 }

@@ -62,7 +62,7 @@ public static class Composition
         if (launch.ContentDir is not null) EngineServices.ContentPath = Path.GetFullPath(launch.ContentDir);
         try
         {
-            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data);
+            EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data, SettingsShapes.Default.SettingsShape);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
             Game.Runner.RunnerContent.Current = Game.Runner.RunnerContent.Load(EngineServices.ContentPath);
             FontLibrary.CheckFiles(Path.Combine(EngineServices.ContentPath, "fonts"));
@@ -87,11 +87,13 @@ public static class Composition
 
         Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
+        LaunchOptions.Chaos = launch.Chaos;
         LaunchOptions.Levels = launch.Levels;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 
-        Application.UrlOpener = SystemBrowser.Open;
+        // The chaos player presses every button, the store page's too: its runs open no browser.
+        if (!launch.Chaos) Application.UrlOpener = SystemBrowser.Open;
     }
 
     /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>

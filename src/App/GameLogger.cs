@@ -21,7 +21,8 @@ public sealed partial class GameLogger : ILogger, IDisposable
     public const string FolderName = "logs";
     public const string FileName = "zorblax.log";
 
-    // Rotation: a new file past this size, the newest few kept.
+    // Rotation: past this size zorblax.log becomes zorblax.1.log (the older ones move up one
+    // number), and this many files are kept in all.
     public const long FileSizeLimit = 4 * 1024 * 1024;
     public const int RetainedFiles = 5;
 
@@ -50,13 +51,8 @@ public sealed partial class GameLogger : ILogger, IDisposable
             FilePath = Path.Combine(folder, FileName);
             file = new LoggerConfiguration()
                 .MinimumLevel.Verbose()
-                .WriteTo.Async(to => to.File(FilePath,
-                    outputTemplate: "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}",
-                    fileSizeLimitBytes: FileSizeLimit,
-                    rollOnFileSizeLimit: true,
-                    retainedFileCountLimit: RetainedFiles,
-                    formatProvider: CultureInfo.InvariantCulture,
-                    encoding: new UTF8Encoding(false)))
+                .WriteTo.Async(to => to.Sink(new RotatingLogFile(FilePath,
+                    "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}", FileSizeLimit, RetainedFiles)))
                 .CreateLogger();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -22,7 +22,7 @@ public static class Program
         }
         if (launch.Help)
         {
-            Console.WriteLine(CommandLine.Usage);
+            Console.Write(CommandLine.Help);
             return 0;
         }
         if (launch.Version)

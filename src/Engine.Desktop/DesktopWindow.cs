@@ -51,11 +51,15 @@ public sealed class DesktopWindow : Game
     private bool wasDeactivated;
     private double drawSeconds;
     private double updateSeconds;
+    private NativeStderr? openingNoise;
+    private bool firstFrameLogged;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
     {
         this.host = host;
         this.options = options;
+        // Until the sound device is open, what native libraries print is sorted into the log.
+        openingNoise = NativeStderr.Begin();
         NativeHeap.KeepFreedMemory();
         graphics = new GraphicsDeviceManager(this)
         {
@@ -98,6 +102,7 @@ public sealed class DesktopWindow : Game
             EngineServices.Logger.Log(LogLevel.Warning, "window icon not set: " + why);
         }
         if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
+        EndOpeningNoise();
         base.LoadContent();
     }
 
@@ -154,11 +159,39 @@ public sealed class DesktopWindow : Game
         renderer!.Draw(viewport);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
+        if (!firstFrameLogged)
+        {
+            firstFrameLogged = true;
+            LogFirstFrame();
+        }
         if (options.Frames > 0 && frames >= options.Frames)
         {
             if (options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(GraphicsDevice, viewport, options.ScreenshotPath);
             Exit();
         }
+    }
+
+    // How long a player waits for the picture: from the process's start to the first frame drawn.
+    private static void LogFirstFrame()
+    {
+        using var self = Process.GetCurrentProcess();
+        // The process's start is on the machine's clock, whatever clock the game runs on.
+#pragma warning disable RS0030
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+#pragma warning restore RS0030
+        EngineServices.Logger.Log(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"first frame {ms:F0} ms after start"));
+    }
+
+    private void EndOpeningNoise()
+    {
+        openingNoise?.Dispose();
+        openingNoise = null;
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        EndOpeningNoise();
+        base.Dispose(disposing);
     }
 
     /// <summary>Ends the run after the current frame (the engine's quit handler).</summary>

@@ -26,6 +26,15 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void ChaosIsReadWithTheRunFlags()
+    {
+        var a = CommandLine.Parse(new[] { "--chaos", "--seed", "5", "--frames", "7200", "--headless" }, out var error);
+        Assert.Null(error);
+        Assert.True(a!.Chaos && a.Headless && !a.Autoplay);
+        Assert.Equal((5, 7200), (a.Seed, a.Frames));
+    }
+
+    [Fact]
     public void NoFlagsMeansPlayInTheWindow()
     {
         var a = CommandLine.Parse(Array.Empty<string>(), out var error);
@@ -45,6 +54,9 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--chaos and --autoplay cannot be used together", "--chaos", "--headless", "--autoplay")]
+    [InlineData("--chaos and --autoplay cannot be used together", "--autoplay", "--levels", "2", "--chaos")]
+    [InlineData("--levels needs --autoplay", "--chaos", "--levels", "2")]
     [InlineData("--clock-shift moves the clock ahead only: it needs 0 or more minutes, not -5", "--clock-shift", "-5")]
     [InlineData("--clock-shift needs a whole number, not 'soon'", "--clock-shift", "soon")]
     [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
@@ -52,6 +64,47 @@ public class CommandLineTests
     {
         Assert.Null(CommandLine.Parse(args, out var error));
         Assert.Equal(expected, error);
+    }
+
+    [Theory]
+    [InlineData("--seed=7", "--seed", "7")]
+    [InlineData("--seed=-3", "--seed", "-3")]
+    [InlineData("--data-dir=a=b", "--data-dir", "a=b")]
+    [InlineData("--frames=20", "--frames", "20")]
+    public void A_value_may_follow_an_equals_sign(string joined, string flag, string value)
+    {
+        var together = CommandLine.Parse(new[] { joined, "--headless" }, out var e1);
+        var apart = CommandLine.Parse(new[] { flag, value, "--headless" }, out var e2);
+        Assert.Null(e1);
+        Assert.Null(e2);
+        Assert.Equal(apart, together);
+    }
+
+    [Theory]
+    [InlineData("--headless takes no value", "--headless=yes")]
+    [InlineData("--seed needs a number", "--seed=")]
+    [InlineData("--seed needs a whole number, not 'x'", "--seed=x")]
+    [InlineData("unknown option '--sed'", "--sed=7")]
+    public void Bad_equals_forms_say_why(string expected, string arg)
+    {
+        Assert.Null(CommandLine.Parse(new[] { arg }, out var error));
+        Assert.Equal(expected, error);
+    }
+
+    [Fact]
+    public void Help_lists_every_flag_the_parser_takes_with_a_line_each()
+    {
+        var help = CommandLine.Help.Split('\n');
+        foreach (var flag in CommandLine.Flags)
+        {
+            var line = Assert.Single(help, l => l.TrimStart().StartsWith(flag.Name + " ", StringComparison.Ordinal));
+            Assert.Contains(flag.Help, line);
+            Assert.Contains(flag.Value is null ? $"[{flag.Name}]" : $"[{flag.Name} {flag.Value}]", CommandLine.Usage);
+            // Every listed flag is one the parser accepts.
+            var args = flag.Value is null ? new[] { flag.Name } : new[] { flag.Name, flag.Value == "N" || flag.Value == "MINUTES" ? "3" : "x" };
+            CommandLine.Parse(args, out var error);
+            Assert.False(error is not null && error.StartsWith("unknown option", StringComparison.Ordinal), error);
+        }
     }
 
     [Fact]
@@ -91,7 +144,7 @@ public class CommandLineTests
 
                 // The folder is checked before the run, not when the picture is due.
                 Assert.Null(CommandLine.ScreenshotFolderProblem(Path.Combine(folder, "new", "deeper", "shot.png")));
-                Assert.StartsWith("--screenshot /proc/zorblax-shot.png: the folder /proc cannot be written", CommandLine.ScreenshotFolderProblem("/proc/zorblax-shot.png"));
+                Assert.StartsWith("--screenshot /proc/zorblax-shot.png: the folder /proc cannot take a new file", CommandLine.ScreenshotFolderProblem("/proc/zorblax-shot.png"));
                 Assert.Equal($"--screenshot {existing}/shot.png: {existing} is a file, not a folder", CommandLine.ScreenshotFolderProblem(existing + "/shot.png"));
                 Assert.Empty(Directory.GetFiles(folder, ".zorblax-write-check-*"));
             }

@@ -53,3 +53,33 @@ public sealed class GameLoggerTests
         Assert.Equal("Save Data finished" + Environment.NewLine, output.ToString());
     }
 }
+
+public class RotatingLogFileTests
+{
+    [Fact]
+    public void The_live_file_keeps_its_name_and_the_rotated_ones_are_numbered_newest_first()
+    {
+        var folder = Directory.CreateTempSubdirectory("zorblax-rotate").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "zorblax.log");
+            var sink = new RotatingLogFile(path, "{Message:l}{NewLine}", sizeLimit: 100, keptFiles: 3);
+            using (var log = new Serilog.LoggerConfiguration().WriteTo.Sink(sink).CreateLogger())
+            {
+                // 40-byte lines: a file takes three before it passes 100 bytes.
+                for (int i = 0; i < 20; i++) log.Information("{N:00} " + new string('x', 36), i);
+            }
+            sink.Dispose();
+            Assert.Equal(new[] { "zorblax.1.log", "zorblax.2.log", "zorblax.log" },
+                Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+            // Lines 0..17 filled six files; 18 and 19 are live, 15..17 in .1 and 12..14 in .2.
+            Assert.StartsWith("18 ", File.ReadAllText(path));
+            Assert.StartsWith("15 ", File.ReadAllText(RotatingLogFile.Rotated(path, 1)));
+            Assert.StartsWith("12 ", File.ReadAllText(RotatingLogFile.Rotated(path, 2)));
+        }
+        finally
+        {
+            Directory.Delete(folder, true);
+        }
+    }
+}

@@ -40,7 +40,7 @@ public class StartupTests
         // What is wrong before the start, and the one line that stops it.
         { "damaged font", "DejaVuSans.ttf is damaged or not a TrueType font" },
         { "folder at the lock", "zorblax.lock: it is a folder, not a file" },
-        { "screenshot into a folder that takes no file", "--screenshot /proc/zorblax-shot.png: the folder /proc cannot be written" },
+        { "screenshot into a folder that takes no file", "--screenshot /proc/zorblax-shot.png: the folder /proc cannot take a new file" },
         { "link to nowhere at prefs.db", "prefs.db is a link (to " },
         { "link at the log file", "zorblax.log is a link (to " },
         { "link at the notification log", "notifications.log is a link (to " },

@@ -157,6 +157,30 @@ public sealed class ContentTests : IDisposable
         Assert.Equal("bad content: " + expected, e.Message);
     }
 
+    [Theory]
+    [InlineData("units.json", "\"hp\":", "\"hpp\": 5, \"hp\":", "units.json: animal_levels[0]: field \"hpp\": is not a known key")]
+    [InlineData("units.json", "\"hp\":", "\"hp\": 5, \"hp\":", "units.json: animal_levels[0]: field \"hp\": is given twice")]
+    [InlineData("levels.json", "\"gem\":", "\"gems\": 1, \"gem\":", "levels.json: levels[0]: field \"gems\": is not a known key")]
+    [InlineData("tutorial.json", "\"first_level_coins\":", "\"first_level_coins\": 1, \"first_level_coins\":", "tutorial.json: field \"first_level_coins\": is given twice")]
+    [InlineData("tuning.json", "\"e4\":", "\"e5\": 3, \"e4\":", "tuning.json: bonus_prices: field \"e5\": is not a known key")]
+    [InlineData("rewards.json", "\"full_day_minutes\":", "\"full_day_minute\": 3, \"full_day_minutes\":", "rewards.json: offline: field \"full_day_minute\": is not a known key")]
+    [InlineData("runner.json", "\"forwardSpeed\":", "\"fowardSpeed\": 3, \"forwardSpeed\":", "runner.json: tuning: field \"fowardSpeed\": is not a known key")]
+    public void A_key_no_loader_reads_or_one_given_twice_stops_the_load_naming_file_and_key(string file, string find, string replace, string expected)
+    {
+        File.Copy(Path.Combine(Shipped, Zorblax.Game.Runner.RunnerContent.File), Path.Combine(folder, Zorblax.Game.Runner.RunnerContent.File));
+        var full = Path.Combine(folder, file);
+        var text = File.ReadAllText(full);
+        int at = text.IndexOf(find, StringComparison.Ordinal);
+        Assert.True(at >= 0, find);
+        File.WriteAllText(full, text[..at] + replace + text[(at + find.Length)..]);
+        var e = Assert.ThrowsAny<ContentException>(() =>
+        {
+            ContentLoader.Load(folder);
+            Zorblax.Game.Runner.RunnerContent.Load(folder);
+        });
+        Assert.Equal("bad content: " + expected, e.Message);
+    }
+
     [Fact]
     public void The_shipped_bonus_layouts_differ_in_size_and_one_links_twelve_or_more()
     {

@@ -4,12 +4,17 @@ namespace Zorblax.Tools.IconMaker;
 
 /// <summary>
 /// Draws the game's icon (a one-eyed green creature on a violet tile) and writes it as a PNG,
-/// and as a Windows .ico and a macOS .icns holding that PNG. The drawing is plain geometry, so the files come out
-/// the same on every run: dotnet run --project tools/IconMaker -- src/App/Icon.png
+/// and as a Windows .ico and a macOS .icns holding it at every size from 16 to 256 px, and one PNG per
+/// size for the Linux icon theme (hicolor/16x16/apps/zorblax.png ... beside OUT.png). The drawing is plain geometry, drawn
+/// afresh at each size rather than scaled down, so the files come out the same on every run:
+/// dotnet run --project tools/IconMaker -- src/App/Icon.png
 /// </summary>
 public static class Program
 {
     private const int Size = 256;
+
+    /// <summary>The sizes every icon file holds; the Linux theme gets a PNG of each.</summary>
+    public static readonly int[] Sizes = { 16, 24, 32, 48, 64, 128, 256 };
     private const int Samples = 4; // per axis, for smooth edges
 
     public static int Main(string[] args)
@@ -19,33 +24,41 @@ public static class Program
             Console.Error.WriteLine("usage: IconMaker OUT.png   (also writes OUT.ico and OUT.icns beside it)");
             return 2;
         }
-        byte[] rgba = Draw();
-        byte[] png = Png.Encode(rgba, Size, Size);
-        File.WriteAllBytes(args[0], png);
-        File.WriteAllBytes(Path.ChangeExtension(args[0], ".ico"), IconFiles.Ico(png, Size));
-        File.WriteAllBytes(Path.ChangeExtension(args[0], ".icns"), IconFiles.Icns(png));
+        var pngs = new List<(int Size, byte[] Png)>();
+        foreach (int size in Sizes) pngs.Add((size, Png.Encode(Draw(size), size, size)));
+        File.WriteAllBytes(args[0], pngs[^1].Png);
+        string folder = Path.GetDirectoryName(Path.GetFullPath(args[0]))!;
+        foreach (var (size, png) in pngs)
+        {
+            string apps = Path.Combine(folder, "hicolor", $"{size}x{size}", "apps");
+            Directory.CreateDirectory(apps);
+            File.WriteAllBytes(Path.Combine(apps, "zorblax.png"), png);
+        }
+        File.WriteAllBytes(Path.ChangeExtension(args[0], ".ico"), IconFiles.Ico(pngs));
+        File.WriteAllBytes(Path.ChangeExtension(args[0], ".icns"), IconFiles.Icns(pngs));
         return 0;
     }
 
-    private static byte[] Draw()
+    private static byte[] Draw(int size)
     {
-        var pixels = new byte[Size * Size * 4];
-        for (int y = 0; y < Size; y++)
+        var pixels = new byte[size * size * 4];
+        float scale = Size / (float)size;
+        for (int y = 0; y < size; y++)
         {
-            for (int x = 0; x < Size; x++)
+            for (int x = 0; x < size; x++)
             {
                 Vector4 sum = Vector4.Zero;
                 for (int sy = 0; sy < Samples; sy++)
                 {
                     for (int sx = 0; sx < Samples; sx++)
                     {
-                        var p = new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples);
+                        var p = new Vector2(x + (sx + 0.5f) / Samples, y + (sy + 0.5f) / Samples) * scale;
                         Vector4 c = Shade(p);
                         sum += new Vector4(c.X * c.W, c.Y * c.W, c.Z * c.W, c.W); // premultiplied, so edges do not darken
                     }
                 }
                 sum /= Samples * Samples;
-                int i = (y * Size + x) * 4;
+                int i = (y * size + x) * 4;
                 float a = sum.W;
                 pixels[i] = ToByte(a > 0 ? sum.X / a : 0);
                 pixels[i + 1] = ToByte(a > 0 ? sum.Y / a : 0);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Zorblax.Engine.Services;
 
@@ -28,18 +29,20 @@ public sealed class JsonSettings : ISettings
     /// Reads <paramref name="contentFolder"/>/settings.json and lays
     /// <paramref name="dataFolder"/>/settings.json over it when that file exists.
     /// </summary>
-    public static JsonSettings Load(string contentFolder, string? dataFolder)
+    /// <remarks>With <paramref name="shape"/>, each file must fit it: a key it does not know, or
+    /// one given twice, stops the load naming the file and the key.</remarks>
+    public static JsonSettings Load(string contentFolder, string? dataFolder, JsonTypeInfo? shape = null)
     {
         var shipped = Path.Combine(contentFolder, FileName);
         if (!File.Exists(shipped))
             throw new SettingsException($"{shipped}: the settings file is missing");
 
         var values = new Dictionary<string, JsonElement>(StringComparer.Ordinal);
-        Flatten(ReadObject(shipped), "", values);
+        Flatten(ReadObject(shipped, shape), "", values);
         if (dataFolder is not null)
         {
             var overlay = Path.Combine(dataFolder, FileName);
-            if (File.Exists(overlay)) Flatten(ReadObject(overlay), "", values);
+            if (File.Exists(overlay)) Flatten(ReadObject(overlay, shape), "", values);
         }
         return new JsonSettings(values);
     }
@@ -53,7 +56,7 @@ public sealed class JsonSettings : ISettings
         return new JsonSettings(values);
     }
 
-    private static JsonElement ReadObject(string path)
+    private static JsonElement ReadObject(string path, JsonTypeInfo? shape)
     {
         string text;
         try
@@ -64,18 +67,17 @@ public sealed class JsonSettings : ISettings
         {
             throw new SettingsException($"{path}: cannot be read ({e.Message})", e);
         }
-        return Parse(text, path);
+        var root = Parse(text, path);
+        if (shape is not null && StrictJson.Misfit(text, shape) is var (key, problem))
+            throw new SettingsException(problem == "is not a known key" ? $"{path}: unknown key {key}" : $"{path}: {key} {problem}");
+        return root;
     }
 
     private static JsonElement Parse(string text, string source)
     {
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions
-            {
-                CommentHandling = JsonCommentHandling.Skip,
-                AllowTrailingCommas = true,
-            });
+            using var doc = JsonDocument.Parse(text, StrictJson.DocumentOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new SettingsException($"{source}: the top level must be a JSON object");
             return doc.RootElement.Clone();

@@ -9,6 +9,9 @@ public static class LaunchOptions
     /// <summary>A built-in player plays the game (--autoplay).</summary>
     public static bool Autoplay { get; set; }
 
+    /// <summary>A restless player presses anything at random and checks the game's invariants (--chaos).</summary>
+    public static bool Chaos { get; set; }
+
     /// <summary>Finished levels after which the run stops (--levels); 0 = no limit.</summary>
     public static int Levels { get; set; }
 
@@ -21,6 +24,7 @@ public static class LaunchOptions
     public static void Reset()
     {
         Autoplay = false;
+        Chaos = false;
         Levels = 0;
         Seed = 0;
         Headless = false;

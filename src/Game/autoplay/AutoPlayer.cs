@@ -52,6 +52,9 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
 
+    /// <summary>Whether each finished level prints its line (the chaos player plays without them).</summary>
+    public bool report = true;
+
     /// <summary>Whether to take the bonus level when it is offered (one per lost level).</summary>
     public bool takeBonus = true;
 
@@ -186,7 +189,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
+        if (report) Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
         finished++;
         if (levels > 0 && finished >= levels)
         {
@@ -233,87 +236,17 @@ public sealed partial class AutoPlayer : MonoBehaviour
         return true;
     }
 
-    /// <summary>
-    /// A digest of what is drawn: the UI's graphics and the words of its texts, the units and the
-    /// camera. Ticking numbers (a countdown, a counting balance) and the short notices that answer
-    /// a press do not count: a screen that only shows them has not moved on.
-    /// </summary>
-    private int ScreenSignature()
-    {
-        var hash = new HashCode();
-        UIDrawList.Collect(graphics);
-        var notice = NotiPopup.instance is { } n && n ? n.transform : null;
-        foreach (var g in graphics)
-        {
-            if (notice is not null && g.transform.IsChildOf(notice)) continue;
-            hash.Add(g.GetInstanceID());
-            if (g is Text t)
-            {
-                foreach (char c in t.text)
-                {
-                    if (!char.IsDigit(c)) hash.Add(c);
-                }
-            }
-            var p = g.transform.position;
-            hash.Add((int)(p.x * 0.5f));
-            hash.Add((int)(p.y * 0.5f));
-        }
-        graphics.Clear();
-        foreach (var a in Object.FindObjectsOfType<Ally>()) AddPosition(ref hash, a.transform.position);
-        foreach (var e in Object.FindObjectsOfType<Enemy>()) AddPosition(ref hash, e.transform.position);
-        var cam = Camera.main;
-        if (cam is not null) AddPosition(ref hash, cam.transform.position);
-        return hash.ToHashCode();
-    }
+    private int ScreenSignature() => ScreenView.Signature(graphics);
 
     private static string Units<T>(List<T> list) where T : BattleUnit => string.Join(", ", list.Select(u => string.Format(CultureInfo.InvariantCulture,
         "{0}{1} hp {2} at ({3:0.0}, {4:0.0}) {5}{6}{7}", u.animalType == animal_type.animal ? 'a' : 'h', (int)u.evolution + 1, u.curhp,
         u.transform.position.x, u.transform.position.z, u.dead ? "dead " : "", u.start_attack ? "attacking-ordered " : "", u.attacking ? "in-melee" : "")));
 
-    private static void AddPosition(ref HashCode hash, Vector3 p)
-    {
-        hash.Add((int)MathF.Round(p.x * 10f));
-        hash.Add((int)MathF.Round(p.y * 10f));
-        hash.Add((int)MathF.Round(p.z * 10f));
-    }
-
     /// <summary>What a person would call the screen: the popup on top, or the level's phase.</summary>
-    private string ScreenName()
-    {
-        var popup = TopPopup();
-        if (popup is not null) return "the " + popup.name;
-        var lc = LevelControl.instance;
-        if (lc is null) return "the loading screen";
-        string level = lc.txt_level is not null ? lc.txt_level.text : "level " + lc.cur_level;
-        if (lc.start_ui is not null && lc.start_ui.activeInHierarchy) return "the board of " + level;
-        return "the battle of " + level;
-    }
+    private static string ScreenName() => ScreenView.Name();
 
     /// <summary>The shown popup drawn on top, if any has a button a person could press.</summary>
-    private Popup? TopPopup()
-    {
-        Popup? top = null;
-        int topDepth = -1;
-        foreach (var popup in Object.FindObjectsOfType<Popup>())
-        {
-            if (!popup.IsShown) continue;
-            int depth = Depth(popup.gameObject);
-            if (depth > topDepth)
-            {
-                top = popup;
-                topDepth = depth;
-            }
-        }
-        return top;
-    }
-
-    // Draw order of an object: canvas sorting first, then the place in the hierarchy.
-    private static int Depth(GameObject go)
-    {
-        var canvas = go.GetComponentInParent<Canvas>();
-        int order = canvas?.rootCanvas.sortingOrder ?? 0;
-        return order * 10000 + go.transform.GetSiblingIndex();
-    }
+    private static Popup? TopPopup() => ScreenView.TopPopup();
 
     /// <summary>The screen point of a UI element's centre.</summary>
     private static Vector2 Centre(GameObject ui)

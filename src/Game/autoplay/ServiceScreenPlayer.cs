@@ -21,6 +21,9 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
 
     private float wait;
 
+    /// <summary>Seconds a screen may stay the same before the run counts as stuck.</summary>
+    public float stuckSeconds = AutoPlayer.StuckSeconds;
+
     // A screen that stays the same however it is pressed is a trap: the run stops and says so.
     private (int Screen, string Count) seen;
     private float seenSince;
@@ -56,7 +59,7 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
             return false;
         }
         float stuck = Time.unscaledTime - seenSince;
-        if (stuck < AutoPlayer.StuckSeconds) return false;
+        if (stuck < stuckSeconds) return false;
         quitting = true;
         string name = top is ServiceScreen s ? s.kind : "privacy popup";
         AutoPlayer.Failure(string.Format(System.Globalization.CultureInfo.InvariantCulture,

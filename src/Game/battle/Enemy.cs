@@ -128,7 +128,7 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
             : CoinsForHit(hit, PrefData.human_level, PrefData.animal_level, PrefData.level_unlock);
         if (lc is not null) lc.coin += coins;
         long total = PrefData.long_coin + coins;
-        PrefData.long_coin = total;
+        using (PrefData.Transaction("enemy_die")) PrefData.long_coin = total;
         CurrencyEvents.CountCoins(total);
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "enemy_die", "enemy_die", "coin", coins);
         ShowText(coins);
@@ -222,7 +222,7 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
         Vector3 p = kt.position;
         p.y = 1f;
         kt.position = p;
-        EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
+        using (PrefData.Transaction("enemy_key")) EngineServices.Prefs.SetInt(PrefData.Keys.key_count, Math.Min(3, EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) + 1));
         Vector3 d = RandomOnUnitSphere();
         Vector3 landing = new(p.x + 5f * d.x, p.y, p.z + 5f * d.z);
         // The flight is made with the key (see BattleUnits); a key made elsewhere gets one now.

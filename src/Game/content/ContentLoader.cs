@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 using Zorblax.Game.Merge;
 
 namespace Zorblax.Game.Content;
@@ -117,7 +118,7 @@ public static partial class ContentLoader
     public static Tuning LoadTuning(string path)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.TuningShape);
         var root = new Reader(file, null, doc.RootElement);
 
         var popup = root.Object("result_popup", "result_popup");
@@ -210,7 +211,7 @@ public static partial class ContentLoader
     public static TutorialTuning LoadTutorial(string path)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.TutorialShape);
         var root = new Reader(file, null, doc.RootElement);
         var t = new TutorialTuning
         {
@@ -227,7 +228,7 @@ public static partial class ContentLoader
     public static List<BonusLayout> LoadBonusLayouts(string path, AnimalLevelData units, int enemySlots = EnemySlots)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.BonusLevelsShape);
         var root = new Reader(file, null, doc.RootElement);
         var items = root.Array("layouts");
         if (items.Count == 0) throw root.Fault("layouts", "is empty; the bonus level needs at least one layout");
@@ -287,7 +288,7 @@ public static partial class ContentLoader
     public static (AnimalLevelData units, long startPriceAnimal, long startPriceHuman) LoadUnits(string path)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.UnitsShape);
         var root = new Reader(file, null, doc.RootElement);
 
         var units = new AnimalLevelData
@@ -336,7 +337,7 @@ public static partial class ContentLoader
     public static LevelData LoadLevels(string path, AnimalLevelData units, int enemySlots = EnemySlots)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.LevelsShape);
         var root = new Reader(file, null, doc.RootElement);
 
         var data = new LevelData { AnimalLevelData = units };
@@ -372,19 +373,20 @@ public static partial class ContentLoader
         return data;
     }
 
-    private static JsonDocument ReadJson(string path)
+    private static JsonDocument ReadJson(string path, JsonTypeInfo shape)
     {
         var file = Path.GetFileName(path);
         if (!File.Exists(path)) throw new ContentException(file, null, null, "the file is missing");
         try
         {
             var text = File.ReadAllText(path);
-            var doc = JsonDocument.Parse(text, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            var doc = JsonDocument.Parse(text, StrictJson.DocumentOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 doc.Dispose();
                 throw new ContentException(file, null, null, "the top level must be a JSON object");
             }
+            CheckShape(file, text, shape, doc);
             return doc;
         }
         catch (JsonException e)
@@ -396,6 +398,17 @@ public static partial class ContentLoader
         {
             throw new ContentException(file, null, null, "cannot be read: " + e.Message, e);
         }
+    }
+
+    /// <summary>Refuses a key no loader reads, or one given twice, naming the file and the key.</summary>
+    internal static void CheckShape(string file, string text, JsonTypeInfo shape, IDisposable? doc = null)
+    {
+        if (StrictJson.Misfit(text, shape) is not var (key, problem)) return;
+        doc?.Dispose();
+        int dot = key.LastIndexOf('.');
+        throw dot < 0
+            ? new ContentException(file, null, key, problem)
+            : new ContentException(file, key[..dot], key[(dot + 1)..], problem);
     }
 
     /// <summary>Reads the fields of one JSON object and names the place of every fault.</summary>

@@ -48,7 +48,7 @@ public static partial class ContentLoader
     public static RewardTuning LoadRewards(string path, AnimalLevelData? units)
     {
         var file = Path.GetFileName(path);
-        using var doc = ReadJson(path);
+        using var doc = ReadJson(path, ContentShapes.Default.RewardsShape);
         var root = new Reader(file, null, doc.RootElement);
 
         var days = root.Array("daily_gifts");

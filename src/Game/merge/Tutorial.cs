@@ -52,7 +52,7 @@ public sealed partial class Tutorial : MonoBehaviour
         if (level_index == 0 && PrefData.level_unlock == 0)
         {
             HideBuyButtons();
-            PrefData.long_coin = tuning.first_level_coins;
+            using (PrefData.Transaction("first_level_coins")) PrefData.long_coin = tuning.first_level_coins;
             CurrencyEvents.CountCoins(PrefData.long_coin);
             CurrencyEvents.FlyCoins(transform.position);
             reveal = DOVirtual.DelayedCall(tuning.reveal_seconds, () => Reveal(btn_buy_human, animal: false), ignoreTimeScale: true);

@@ -24,6 +24,7 @@ public sealed partial class LuckyBoxPopup : Popup
     /// <summary>One more key, never above three.</summary>
     public static void AddKey()
     {
+        using var add = PrefData.Transaction("key");
         int count = key_count;
         key_count = count > MaxKeys - 1 ? MaxKeys : count + 1;
     }

@@ -40,6 +40,7 @@ public sealed class Run_Key : MonoBehaviour
 
     public static void AddKeyData()
     {
+        using var pick = PrefData.Transaction("runner_key");
         int count = KeyCount;
         KeyCount = count > 2 ? 3 : count + 1;
     }

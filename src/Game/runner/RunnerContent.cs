@@ -123,9 +123,11 @@ public sealed class RunnerContent
         string path = Path.Combine(contentFolder, File);
         if (!System.IO.File.Exists(path)) throw new ContentException(File, null, null, "the file is missing");
         JsonDocument doc;
+        string text;
         try
         {
-            doc = JsonDocument.Parse(System.IO.File.ReadAllText(path), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip });
+            text = System.IO.File.ReadAllText(path);
+            doc = JsonDocument.Parse(text, StrictJson.DocumentOptions);
         }
         catch (JsonException e)
         {
@@ -138,6 +140,7 @@ public sealed class RunnerContent
         using (doc)
         {
             if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new ContentException(File, null, null, "the top level must be a JSON object");
+            ContentLoader.CheckShape(File, text, ContentShapes.Default.RunnerShape);
             return Read(new R(null, doc.RootElement));
         }
     }

@@ -212,7 +212,7 @@ public sealed partial class WinPopup : Popup
             btn_next.localScale = Vector3.one;
         }
         if (txt_continue) txt_continue!.text = "Continue";
-        PrefData.long_coin += amount;
+        using (PrefData.Transaction("bonus_coins")) PrefData.long_coin += amount;
         var panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
         panel?.CountCoin(PrefData.long_coin);
         if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);

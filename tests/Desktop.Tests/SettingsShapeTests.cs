@@ -1,0 +1,50 @@
+using Zorblax.App;
+using Zorblax.Engine.Services;
+
+namespace Zorblax.Desktop.Tests;
+
+public sealed class SettingsShapeTests : IDisposable
+{
+    private readonly string content = Directory.CreateTempSubdirectory("zorblax-settings-content").FullName;
+    private readonly string data = Directory.CreateTempSubdirectory("zorblax-settings-data").FullName;
+
+    public SettingsShapeTests() =>
+        File.Copy(Path.Combine(AppContext.BaseDirectory, "content", JsonSettings.FileName), Path.Combine(content, JsonSettings.FileName));
+
+    public void Dispose()
+    {
+        Directory.Delete(content, true);
+        Directory.Delete(data, true);
+    }
+
+    [Fact]
+    public void The_shipped_settings_and_a_proper_overlay_fit()
+    {
+        File.WriteAllText(Path.Combine(data, JsonSettings.FileName), """{ "ads": { "failRate": 0.5 }, "analytics": { "dwhEndpoint": "" } }""");
+        var s = JsonSettings.Load(content, data, SettingsShapes.Default.SettingsShape);
+        Assert.Equal(0.5, s.GetNumber("ads.failRate"));
+    }
+
+    [Theory]
+    [InlineData("""{ "ads": { "failRte": 0.5 } }""", "unknown key ads.failRte")]
+    [InlineData("""{ "adz": { "failRate": 0.5 } }""", "unknown key adz")]
+    [InlineData("""{ "ads": { "failRate": 0.5, "failRate": 0.2 } }""", "ads.failRate is given twice")]
+    [InlineData("""{ "ads": { "failRate": 0.5 }, "ads": { } }""", "ads is given twice")]
+    [InlineData("""{ "ads": 3 }""", "ads has the wrong kind of value")]
+    public void A_typo_in_the_data_folders_settings_stops_the_load_naming_file_and_key(string overlay, string expected)
+    {
+        var file = Path.Combine(data, JsonSettings.FileName);
+        File.WriteAllText(file, overlay);
+        var e = Assert.Throws<SettingsException>(() => JsonSettings.Load(content, data, SettingsShapes.Default.SettingsShape));
+        Assert.StartsWith(file + ": " + expected, e.Message);
+    }
+
+    [Fact]
+    public void A_typo_in_the_shipped_settings_names_that_file()
+    {
+        var file = Path.Combine(content, JsonSettings.FileName);
+        File.WriteAllText(file, File.ReadAllText(file).Replace("\"gameId\"", "\"gameID\"", StringComparison.Ordinal));
+        var e = Assert.Throws<SettingsException>(() => JsonSettings.Load(content, null, SettingsShapes.Default.SettingsShape));
+        Assert.Equal(file + ": unknown key analytics.gameID", e.Message);
+    }
+}
