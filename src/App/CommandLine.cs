@@ -209,7 +209,7 @@ public static class CommandLine
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return $"--screenshot {path}: the folder {folder} cannot take a new file ({Program.OneLine(e)})";
+            return $"--screenshot {path}: the folder {folder} cannot take a new file";
         }
     }
 
