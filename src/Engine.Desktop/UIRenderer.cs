@@ -295,6 +295,17 @@ public sealed class UIRenderer : IDisposable
 
     private XVector2 At(float u, float v) => origin + alongX * u + alongY * v;
 
+    /// <summary>
+    /// Where upright text starts for a rectangle drawn from <paramref name="origin"/> (its bottom
+    /// left) along <paramref name="alongX"/> and <paramref name="alongY"/>: a box of the rectangle's
+    /// size centred where the rectangle is, so a turned label (a wheel's) stays over its place.
+    /// </summary>
+    public static XVector2 TextTopLeft(XVector2 origin, XVector2 alongX, XVector2 alongY)
+    {
+        XVector2 centre = origin + (alongX + alongY) * 0.5f;
+        return new XVector2(centre.X - alongX.Length() * 0.5f, centre.Y - alongY.Length() * 0.5f);
+    }
+
     private float WidthPx => alongX.Length();
     private float HeightPx => alongY.Length();
 
@@ -555,8 +566,7 @@ public sealed class UIRenderer : IDisposable
         lines.Update(fonts, t, text, w, h, unit);
         if (lines.Font is null) return;
 
-        // Text is laid out upright in the rectangle's screen box.
-        XVector2 topLeft = At(0f, 1f);
+        XVector2 topLeft = TextTopLeft(origin, alongX, alongY);
         float top = lines.VerticalOffset(t.alignment, h);
         int rim = t.outlineWidth > 0f && t.outlineColor.a > 0f ? Math.Max(1, (int)MathF.Round(t.outlineWidth * unit)) : 0;
         XColor rimColour = rim > 0

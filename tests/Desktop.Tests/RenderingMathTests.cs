@@ -172,4 +172,28 @@ public class RenderingMathTests
 
         public int GetHashCode(Vector3 v) => 0;
     }
+
+    // A label turned with its parent (a wheel's slice) is laid out upright over where its
+    // rectangle is; it was laid out from the turned top-left corner and drifted off its slice.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(45f)]
+    [InlineData(90f)]
+    [InlineData(180f)]
+    [InlineData(292.5f)]
+    public void UprightTextIsCentredOnItsTurnedRectangle(float degrees)
+    {
+        const float w = 170f, h = 64f;
+        var centre = new Vector2(400f, 300f);
+        float a = degrees * MathF.PI / 180f;
+        // Screen pixels, y down: the rectangle's x side turned by a, its y side pointing up the screen.
+        var alongX = new Vector2(MathF.Cos(a), -MathF.Sin(a)) * w;
+        var alongY = new Vector2(-MathF.Sin(a), -MathF.Cos(a)) * h;
+        var origin = centre - (alongX + alongY) * 0.5f;
+
+        Vector2 topLeft = UIRenderer.TextTopLeft(origin, alongX, alongY);
+
+        Assert.Equal(centre.X, topLeft.X + w / 2f, 3);
+        Assert.Equal(centre.Y, topLeft.Y + h / 2f, 3);
+    }
 }

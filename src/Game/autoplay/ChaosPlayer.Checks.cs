@@ -58,7 +58,7 @@ public sealed partial class ChaosPlayer
         if (finished) return;
         frames++;
         gameSeconds += Time.deltaTime;
-        string? broken = ledger?.Broken ?? ledger?.Unexplained() ?? Exception() ?? Battle() ?? FallenStanding() ?? Frozen();
+        string? broken = ledger?.Broken ?? ledger?.Unexplained() ?? Exception() ?? Battle() ?? FallenStanding() ?? AdUnderHand() ?? Frozen();
         if (broken is null) return;
         finished = true;
         AutoPlayer.Failure(BrokenLine(broken, ScreenView.Name(), Time.frameCount, seed));
@@ -139,6 +139,40 @@ public sealed partial class ChaosPlayer
     private static string Standing(string who, BattleUnit u, float seconds) => string.Format(CultureInfo.InvariantCulture,
         "{0} at {1} hit points stands on the field for {2:0.#} s ({3} Lv{4}{5}{6})", who, u.curhp, seconds, u.animalType, (int)u.evolution + 1,
         u.dead ? ", marked dead" : "", u.start_attack ? "" : ", never entered the fight");
+
+    private Platform.Screens.ServiceScreen? lastAd;
+    private float pointerActiveAt = float.NegativeInfinity, keysActiveAt = float.NegativeInfinity;
+    private Vector3 lastPointer;
+    private string lastKey = "";
+
+    /// <summary>Seconds since the last press, motion or key within which an ad for an idle player may not open.</summary>
+    public const float ActiveSeconds = 1f;
+
+    // An ad that opens while a press or a drag is under way takes what the hand was doing; an ad
+    // for an idle player (not the result's, not one a press asked for) may not open while the
+    // player steers with the keys or moves the pointer.
+    private string? AdUnderHand()
+    {
+        float now = Time.unscaledTime;
+        var pointer = Input.mousePosition;
+        if (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0) || pointer != lastPointer) pointerActiveAt = now;
+        lastPointer = pointer;
+        foreach (var k in SteerKeys)
+        {
+            if (!Input.GetKey(k)) continue;
+            keysActiveAt = now;
+            lastKey = k.ToString();
+        }
+        var open = Platform.Screens.ServiceScreen.open;
+        var top = open.Count > 0 ? open[^1] : null;
+        if (ReferenceEquals(top, lastAd)) return null;
+        lastAd = top;
+        if (top is null || top.kind != "interstitial") return null;
+        if (Input.GetMouseButton(0)) return "an interstitial opened under a press in progress";
+        bool asked = now - pointerActiveAt < 0.05f || Object.FindObjectOfType<UI.WinPopup>() is { IsShown: true };
+        if (!asked && now - keysActiveAt < ActiveSeconds) return "an interstitial for an idle player opened while " + lastKey + " was steering";
+        return null;
+    }
 
     // A screen a person cannot leave: it stays the same and offers nothing to press.
     private string? Frozen()

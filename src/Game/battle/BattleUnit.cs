@@ -15,6 +15,9 @@ public interface IArrow<in TFoe>
     void SetMove(bool allyteam, Vector3 startpos, TFoe? target, int damage, float speed);
 
     void Return();
+
+    /// <summary>Shot and not yet landed: taking it back now would lose the shot.</summary>
+    bool InFlight { get; }
 }
 
 /// <summary>
@@ -65,7 +68,12 @@ public abstract class BattleUnit : MonoBehaviour, IMeleeFighter
 
     public void TakeDamage(int damage, bool byArrow)
     {
-        if (curhp < 1) return;
+        if (curhp < 1)
+        {
+            // Nothing more to take; a fighter left standing at no hit points falls now.
+            if (!dead && start_attack) Dead();
+            return;
+        }
         curhp -= Wound(damage);
         barFill.Start(Mathf.Clamp01((float)curhp / hp));
         if (curhp < 1) Dead();
@@ -78,7 +86,13 @@ public abstract class BattleUnit : MonoBehaviour, IMeleeFighter
         BattleRules.PlayNext(atk_par_queue);
     }
 
-    protected override void LateUpdate() => barFill.Step(hp_fill);
+    protected override void LateUpdate()
+    {
+        // Whatever took the hit points, a fighter at none does not outlive the frame: a foe
+        // that cannot be hurt any more would hold the battle open for ever.
+        if (start_attack && !dead && curhp < 1) Dead();
+        barFill.Step(hp_fill);
+    }
 
     public abstract void Dead();
 
@@ -217,6 +231,9 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
     protected void ApplyData((int hp, int damage, float attack_dur, float move_speed) data)
     {
         (hp, damage, attack_dur, move_speed) = data;
+        // A pooled unit may come back from a fall with its old hit points: set up anew it is
+        // whole, as its bar shows, so that a hit can fell it even before its battle starts.
+        curhp = hp;
         if (hp_fill is not null)
         {
             hp_fill.fill = 1f;
@@ -378,10 +395,17 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
 
     private void FireArrow(TFoe target)
     {
-        if (throw_objects_queue.Count > 0)
+        // The next arrow in rotation that is not on its way: one taken back in flight never
+        // lands, and a far foe would never be hit. With all of them out, this shot is held.
+        TArrow? arrow = null;
+        for (int i = throw_objects_queue.Count; i > 0 && arrow is null; i--)
         {
-            TArrow arrow = throw_objects_queue.Dequeue();
-            throw_objects_queue.Enqueue(arrow);
+            TArrow next = throw_objects_queue.Dequeue();
+            throw_objects_queue.Enqueue(next);
+            if (!next.InFlight) arrow = next;
+        }
+        if (arrow is not null)
+        {
             // The arrow leaves the drawing hand where the clip has it now.
             anim?.Pose();
             arrow.SetMove(allyTeam, (throw_position ?? transform).position, target, damage, throw_speed);

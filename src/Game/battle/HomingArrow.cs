@@ -53,6 +53,14 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
         if (rig is not null) rig.constraints = ArrowEnd.InFlight;
     }
 
+    public bool InFlight => gameObject.activeSelf && !trigger_target;
+
+    /// <summary>
+    /// The time one step of <see cref="speed"/> stands for: the flight is as fast at every frame
+    /// rate as at 60 frames a second (about 3.3 a second at 200), not slower the faster frames come.
+    /// </summary>
+    public const float SpeedStep = 1f / 60f;
+
     public void Return()
     {
         target = null;
@@ -74,7 +82,7 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
     private static Vector3 AimPoint(Component? bar, Transform unit) =>
         (bar is not null ? bar.transform.position : unit.position) - Vector3.up * 3f;
 
-    // The velocity is set anew every frame from the frame time.
+    // The velocity is set anew every frame.
     private void Fly(Vector3 aim, Vector3 targetPosition)
     {
         Transform t = transform;
@@ -83,7 +91,7 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
         Vector3 d = aim - at;
         float len = d.magnitude;
         Vector3 dir = len < 0.00001f ? Vector3.zero : d / len;
-        if (rig is not null) rig.velocity = dir * speed * Time.deltaTime;
+        if (rig is not null) rig.velocity = dir * speed * SpeedStep;
         // As LookAt would turn it (its own test, 1e-12, holds whenever this one does).
         Vector3 ahead = targetPosition - at;
         if (ahead.sqrMagnitude > 1e-10f) t.rotation = Quaternion.LookRotation(ahead);

@@ -119,6 +119,9 @@ public sealed partial class LuckyBoxPopup : Popup
         VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "open_lucky_box", "open_lucky_box", "coin", prize);
     }
 
+    // However the box goes (its close button, Escape, a scene change), the hub shows its keys again.
+    protected override void OnDisable() => RewardEvents.CloseLuckyBox();
+
     public void GetKeysADS() =>
         AdsAdapter.ShowRewardedVideo(() =>
         {

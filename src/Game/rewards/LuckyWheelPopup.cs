@@ -67,7 +67,7 @@ public sealed partial class LuckyWheelPopup : Popup
     }
 
     /// <summary>
-    /// The eight slices: one in five holds 1 to 3 keys; the first coin slice is the jackpot of the
+    /// The eight slices: one in five holds a key; the first coin slice is the jackpot of the
     /// level; every other coin slice holds 1 to 4 times the cheaper unit price in whole thousands.
     /// </summary>
     public static List<LuckyReward> DrawSlices(int level, long priceAnimal, long priceHuman, IRandomSource random)
@@ -79,7 +79,10 @@ public sealed partial class LuckyWheelPopup : Popup
         {
             if (random.Range(0, 5) == 0)
             {
-                slices.Add(new LuckyReward(LuckyReward.type.key, random.Range(1, 4), true));
+                // A key slice pays one key; it shows what it pays. Its old count of 1 to 3 is still
+                // drawn, so that the slices after it come out of a seed as they always did.
+                _ = random.Range(1, 4);
+                slices.Add(new LuckyReward(LuckyReward.type.key, KeysPaid, true));
             }
             else if (!jackpot)
             {
@@ -94,6 +97,9 @@ public sealed partial class LuckyWheelPopup : Popup
         }
         return slices;
     }
+
+    /// <summary>The keys a key slice pays, and shows.</summary>
+    public const int KeysPaid = 1;
 
     /// <summary>The jackpot's coins at level index <paramref name="level"/>.</summary>
     public static int Jackpot(int level) => (int)(RewardTuning.Current.wheel_jackpot.At(Math.Max(0, level)) ?? 0f);
@@ -138,17 +144,17 @@ public sealed partial class LuckyWheelPopup : Popup
         winner = w;
         // The prize is stored as the wheel starts, within the commit that counts a video spin's
         // video: a kill while the wheel turns leaves both done or both undone. The wheel then shows it.
-        long coins = StorePrize(rewards[w]);
+        var prize = StorePrize(rewards[w]);
         if (wheel is { } turning && turning)
         {
             turning.DOKill();
             turning.localEulerAngles = Vector3.zero;
             turning.DOLocalRotate(new Vector3(0f, 0f, -SpinAngle(w, rewards.Count)), 2f, RotateMode.FastBeyond360)
-                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w, coins));
+                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w, prize));
         }
         else
         {
-            PayOut(w, coins);
+            PayOut(w, prize);
         }
         if (freeSpin) spin_at = Time.time;
         wheel_countdown?.Invoke();
@@ -156,36 +162,37 @@ public sealed partial class LuckyWheelPopup : Popup
         SetActive(btn_spin_video, false);
     }
 
-    // Stores a slice's prize; returns the coin balance after it (0 for keys).
-    private static long StorePrize(LuckyReward slice)
+    // Stores a slice's prize; returns the coin balance after it, or for a key the slot it fills
+    // (asked for before the key is counted).
+    private static (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
     {
-        if (slice._type != LuckyReward.type.key) return CoinPayout.Store(slice.count, "spin");
+        if (slice._type != LuckyReward.type.key) return (CoinPayout.Store(slice.count, "spin"), null);
+        var target = BattleEvents.KeySlot?.Invoke();
         LuckyBoxPopup.AddKey();
-        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", 1);
-        return 0;
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", KeysPaid);
+        return (0, target);
     }
 
     // The wheel has stopped on slice w, whose prize is already stored: show it.
-    private void PayOut(int w, long coins)
+    private void PayOut(int w, (long Coins, Transform? KeySlot) prize)
     {
         spin_completed = true;
         SetActive(btn_spin_video, true);
         var slice = rewards[w];
         if (slice._type == LuckyReward.type.key)
         {
-            FlyKey(w);
+            FlyKey(w, prize.KeySlot);
         }
         else
         {
-            CoinPayout.Show(coins, w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
+            CoinPayout.Show(prize.Coins, w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
         }
         if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
     }
 
     // A copy of the slice's key flies to the hub's slot for it; the slot fills when it lands.
-    private void FlyKey(int w)
+    private void FlyKey(int w, Transform? target)
     {
-        var target = BattleEvents.KeySlot?.Invoke();
         if (w >= rewards_obj.Count || target is null)
         {
             BattleEvents.LandKey();

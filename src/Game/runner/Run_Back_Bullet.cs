@@ -32,11 +32,14 @@ public sealed class Run_Back_Bullet : MonoBehaviour
 
     public void Init(Vector3 posShoot)
     {
+        transform.position = posShoot;
+        gameObject.SetActive(true);
         if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(true);
         if (_myCollider is not null) _myCollider.enabled = true;
-        gameObject.SetActive(true);
         if (_rigid is not null) _rigid.velocity = new Vector3(0f, 0f, -_speed);
-        transform.position = posShoot;
+        // The flight is timed from the shot: a bullet made ahead and shot later has its full range.
+        _deActive = Time.time + _time;
+        returnAfterHit = -1f;
     }
 
     protected override void Update()

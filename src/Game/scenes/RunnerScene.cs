@@ -165,6 +165,8 @@ public static class RunnerScene
         var bullet = root.AddComponent<Run_Back_Bullet>();
         bullet._speed = speed;
         bullet.particleImpact = Burst(root.transform, "impact", Vector3.zero, Color.Hex(0xFFD447), 8, 0.3f, 3f);
+        // Bullets are made ahead of a run: they wait hidden, with their volume off, until shot.
+        root.SetActive(false);
         return root;
     }
 

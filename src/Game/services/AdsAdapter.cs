@@ -166,9 +166,17 @@ public sealed class AdsAdapter : MonoBehaviour
     public static float IdleThreshold(int cur_level) =>
         cur_level > 20 ? 12f : cur_level >= 8 ? 15f : cur_level >= 4 ? 20f : 30f;
 
+    // Where the pointer was last frame: a pointer that moves is a player who is there.
+    private Vector3 lastPointer;
+
     protected override void Update()
     {
-        if (Input.GetMouseButton(0))
+        Vector3 pointer = Input.mousePosition;
+        bool moved = pointer != lastPointer;
+        lastPointer = pointer;
+        // A press, a drag, a release, a key or pointer motion is a player at the game: the break
+        // waits, and so never opens under a press or just as one comes.
+        if (moved || Input.GetMouseButton(0) || Input.GetMouseButtonUp(0) || AnyKey())
         {
             no_touch_duration = 0f;
             return;
@@ -183,6 +191,16 @@ public sealed class AdsAdapter : MonoBehaviour
             no_touch_duration = 0f;
             ShowInterstitial(PrefData.level_unlock, where.no_touch);
         }
+    }
+
+    private static bool AnyKey()
+    {
+        if (Input.inputString.Length > 0) return true;
+        for (KeyCode k = KeyCode.None + 1; k < KeyCode.Count; k++)
+        {
+            if (Input.GetKey(k)) return true;
+        }
+        return false;
     }
 
     private static PlatformServices Services => instance?.services ?? PlatformServices.Current;

@@ -62,6 +62,7 @@ internal static class HubSubscriptions
             var card = UIController.instace?.btn_card;
             if (card) card!.SetActive(true);
         };
+        RewardEvents.LuckyBoxClosed += () => UIController.instace?.ShowKeySlots();
         RewardEvents.OfflineEarningClosed += () =>
         {
             if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;

@@ -124,8 +124,7 @@ public sealed partial class UIController : MonoBehaviour
         }
         SetActive(btn_add_coin, level > 2);
         DOVirtual.DelayedCall(1f, () => { if (this) UpdateAddCoinText(); }, ignoreTimeScale: true);
-        foreach (var slot in keys) if (slot) slot.SetActive(true);
-        AddKeyUI();
+        ShowKeySlots();
         int animal = PrefData.animal_level, human = PrefData.human_level;
         SetActive(btn_lucky_wheel, level > 1);
         SetActive(btn_card, animal > 1 || human > 1);
@@ -344,6 +343,13 @@ public sealed partial class UIController : MonoBehaviour
             if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(i < count);
             if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(i >= count);
         }
+    }
+
+    /// <summary>Shows every key slot, each filled or empty by the keys held.</summary>
+    public void ShowKeySlots()
+    {
+        foreach (var slot in keys) if (slot) slot.SetActive(true);
+        AddKeyUI();
     }
 
     public void ShowLuckyBox()

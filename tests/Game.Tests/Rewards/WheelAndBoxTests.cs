@@ -169,4 +169,70 @@ public class WheelAndBoxTests
         f.H.RunFrames(10);
         Assert.Equal(3, LuckyBoxPopup.key_count);
     }
+
+    // The label of a key slice said 1 to 3 while every key slice pays one key.
+    [Fact]
+    public void AKeySliceShowsTheOneKeyItPays()
+    {
+        var slices = LuckyWheelPopup.DrawSlices(3, 1000, 1000, new ScriptedRandom(0, 3, 1, 0, 2));
+        Assert.Equal(LuckyReward.type.key, slices[0]._type);
+        Assert.Equal(1, slices[0].count);
+        Assert.Equal(LuckyReward.type.coin, slices[1]._type);
+        Assert.False(slices[1].priority);
+        Assert.Equal(LuckyReward.type.key, slices[2]._type);
+        Assert.Equal(1, slices[2].count);
+
+        var (f, wheel, _) = Wheel();
+        LuckyBoxPopup.key_count = 0;
+        wheel.Show(true);
+        foreach (var s in wheel.rewards) { s._type = LuckyReward.type.key; s.count = LuckyWheelPopup.KeysPaid; s.priority = true; }
+        wheel.Spin(true);
+        f.H.RunSeconds(2.1f);
+        Assert.Equal(LuckyWheelPopup.KeysPaid, LuckyBoxPopup.key_count);
+    }
+
+    // The won key's slot was asked for after the key was counted: it flew to the slot after.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void AWonKeyFliesToTheSlotItFills(int held)
+    {
+        var (f, wheel, _) = Wheel();
+        LuckyBoxPopup.key_count = held;
+        wheel.Show(true);
+        foreach (var s in wheel.rewards) { s._type = LuckyReward.type.key; s.count = 1; s.priority = true; }
+        wheel.Spin(true);
+        f.H.RunSeconds(2.05f);
+        var content = wheel.rewards_obj[wheel.winner].transform.GetChild(0);
+        var copy = content.GetChild(content.childCount - 1);
+        f.H.RunSeconds(1.9f);
+        var keys = UIController.instace!.keys;
+        float ToFilled = Vector3.Distance(copy.position, keys[held].transform.position);
+        float ToNext = Vector3.Distance(copy.position, keys[held + 1].transform.position);
+        Assert.True(ToFilled < ToNext, $"the key is {ToFilled} from slot {held} and {ToNext} from slot {held + 1}");
+    }
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(1)]
+    public void TheKeySlotsShowAgainWhenTheLuckyBoxCloses(int held)
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (human, e1, 0));
+        // The board is up and the hub has drawn its slots.
+        f.H.RunSeconds(3f);
+        LuckyBoxPopup.key_count = held;
+        var hub = UIController.instace!;
+        hub.ShowLuckyBox();
+        f.H.RunFrames(2);
+        Assert.All(hub.keys, k => Assert.False(k.activeSelf));
+        hub.LuckyBoxPopup!.Hide();
+        f.H.RunSeconds(0.3f);
+        Assert.False(hub.LuckyBoxPopup.IsShown);
+        for (int i = 0; i < hub.keys.Count; i++)
+        {
+            Assert.True(hub.keys[i].activeSelf, $"slot {i} is blank");
+            Assert.Equal(i < held, hub.keys[i].transform.GetChild(0).gameObject.activeSelf);
+        }
+    }
 }

@@ -250,4 +250,27 @@ public class RunnerRuleTests
         Assert.Equal(1, Run_Key.KeyCount);
         Assert.Equal(2, f.Home.Lc.allies.Count);
     }
+
+    // A backward run makes its bullets when it starts: they wait unseen and harmless, and each
+    // flies its full 2.5 s from the moment it is shot, however long it waited.
+    [Fact]
+    public void BulletsMadeAheadWaitHiddenAndFlyTheirFullTimeFromTheShot()
+    {
+        var f = new RunnerFixture(4);
+        Assert.False(f.Squad.forward);
+        f.SquadOf(3);
+        f.Play();
+        var pool = ObjectPool.instance!;
+        Assert.True(pool.runBullet.deactives.Count > 0);
+        Assert.All(pool.runBullet.deactives, b => Assert.False(b.activeSelf, b.name + " waits shown"));
+
+        f.H.RunSeconds(2f);
+        var bullet = pool.Get(pool.runBullet).GetComponent<Run_Back_Bullet>()!;
+        // Far from anything it could hit.
+        bullet.Init(new Vector3(500f, 50f, 0f));
+        f.H.RunSeconds(2.3f);
+        Assert.True(bullet.gameObject.activeSelf, "the bullet came back early");
+        f.H.RunSeconds(0.4f);
+        Assert.False(bullet.gameObject.activeSelf);
+    }
 }

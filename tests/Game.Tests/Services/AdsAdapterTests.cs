@@ -221,6 +221,50 @@ public class AdsAdapterTests
         }
     }
 
+    // Steering the runner with the keys or moving the mouse toward a button is play: an idle
+    // break once covered the end of a run steered by the arrows, and opened just before presses.
+    [Theory]
+    [InlineData("arrow held")]
+    [InlineData("arrow taps")]
+    [InlineData("pointer moves")]
+    [InlineData("text typed")]
+    public void KeysAndPointerMotionCountAsPlayAndTheBreakComesOnlyAfterTheThresholdOfStillness(string activity)
+    {
+        var r = new Rig();
+        PrefData.level_unlock = 2;
+        AdsAdapter.battleLevel = () => 3;
+        try
+        {
+            void Act(int i)
+            {
+                switch (activity)
+                {
+                    case "arrow held": r.H.Input.Key(KeyCode.LeftArrow, i < 8); break;
+                    case "arrow taps": r.H.Input.Key(KeyCode.RightArrow, true).Hold(5).Key(KeyCode.RightArrow, false); break;
+                    case "pointer moves": r.H.Input.MoveTo(new Vector2(100f + 40f * i, 300f)); break;
+                    case "text typed": r.H.Input.Type("a"); break;
+                }
+            }
+            for (int i = 0; i < 8; i++)
+            {
+                Act(i);
+                r.H.RunSeconds(10f);
+            }
+            Assert.Equal(0, AdsAdapter.adscount);
+
+            // The last of it; then the player is still.
+            Act(8);
+            r.H.RunSeconds(29.5f);
+            Assert.Equal(0, AdsAdapter.adscount);
+            r.H.RunSeconds(0.7f);
+            Assert.Equal(1, AdsAdapter.adscount);
+        }
+        finally
+        {
+            Zorblax.Game.Merge.LevelControl.AnswerIdleLevel();
+        }
+    }
+
     [Theory]
     [InlineData("DefaultBanner", AdQualityAdType.Banner)]
     [InlineData("my_BANNER_unit", AdQualityAdType.Banner)]
