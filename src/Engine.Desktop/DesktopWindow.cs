@@ -53,6 +53,7 @@ public sealed class DesktopWindow : Game
     private double updateSeconds;
     private NativeStderr? openingNoise;
     private bool firstFrameLogged;
+    private readonly FramePacer pacer;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
     {
@@ -77,6 +78,9 @@ public sealed class DesktopWindow : Game
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
         host.Input = input;
+        pacer = new FramePacer(options.VSync);
+        pacer.TookOver += () => EngineServices.Logger.Log(LogLevel.Info,
+            "vertical sync is not honoured here: frames are spaced at " + FramePacer.FallbackRate + " a second");
     }
 
     /// <summary>Frames stepped and drawn so far.</summary>
@@ -159,6 +163,7 @@ public sealed class DesktopWindow : Game
         renderer!.Draw(viewport);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
+        pacer.AfterPresent();
         if (!firstFrameLogged)
         {
             firstFrameLogged = true;

@@ -10,10 +10,10 @@ public class CollectorTests
     public void The_collector_stores_bodies_counts_paths_and_answers_the_gateway()
     {
         var db = Path.Combine(Path.GetTempPath(), "zorblax-collector-" + Guid.NewGuid().ToString("N") + ".db");
-        var port = TestServer.FreePort();
-        using (var collector = new CollectorServer(port, db, "{\"runningABTesting\":\"t\",\"configs\":[]}"))
+        using (var collector = new CollectorServer(0, db, "{\"runningABTesting\":\"t\",\"configs\":[]}"))
         {
             collector.Start();
+            var port = collector.Port;
             using var client = new HttpClient();
             string Post(string path, string body)
             {

@@ -71,8 +71,12 @@ public class StoreRecoveryTests
         Assert.Equal("1700000000000", sdk.Store.cache["CREATE_DATE"]);
         Assert.Equal("3", sdk.Store.cache["Session_Count"]);
         var queued = DWHLog.WaitingQueue.ToListInstance().Where(r => r.URL == "/level-log").ToList();
-        Assert.Equal(101, queued.Count);
-        Assert.Equal("{\"n\":4899}", queued[0].Data);
+        // The newest 101 are restored; the start's own retention record may push out one more by
+        // the queue's limit. Every one of the 5000 is queued or counted as dropped.
+        var dropped = sdk.Store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DWHLog.DroppedKey, null)![DWHLog.WaitingLimit]["/level-log"];
+        Assert.Equal(5000, queued.Count + dropped);
+        Assert.InRange(queued.Count, 100, 101);
+        Assert.Equal("{\"n\":" + dropped + "}", queued[0].Data);
         Assert.Equal("{\"n\":4999}", queued[^1].Data);
         Remove(dir);
     }

@@ -170,20 +170,10 @@ public sealed class AnalyticsCollectorTests : IDisposable
 
     private static CollectorServer StartCollector(string database)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var server = new CollectorServer(FreePort(), database, AbAnswer);
-            try
-            {
-                server.Start();
-                return server;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                // Someone took the port between the probe and the listen.
-                server.Dispose();
-            }
-        }
+        // Port 0: Kestrel takes a free port, which Port gives after the start.
+        var server = new CollectorServer(0, database, AbAnswer);
+        server.Start();
+        return server;
     }
 
     private static int FreePort()

@@ -67,22 +67,9 @@ public sealed class CollectorServerTests : IDisposable
 
     private static CollectorServer Start(string database)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var probe = new TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            var server = new CollectorServer(port, database, CollectorServer.DefaultAbAnswer);
-            try
-            {
-                server.Start();
-                return server;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                server.Dispose();
-            }
-        }
+        // Port 0: Kestrel takes a free port, which Port gives after the start.
+        var server = new CollectorServer(0, database, CollectorServer.DefaultAbAnswer);
+        server.Start();
+        return server;
     }
 }

@@ -216,18 +216,9 @@ public sealed class CrashTests : IDisposable
 
     private static CollectorServer StartCollector(string database)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var server = new CollectorServer(FreePort(), database, CollectorServer.DefaultAbAnswer);
-            try
-            {
-                server.Start();
-                return server;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                server.Dispose();
-            }
-        }
+        // Port 0: Kestrel takes a free port, which Port gives after the start.
+        var server = new CollectorServer(0, database, CollectorServer.DefaultAbAnswer);
+        server.Start();
+        return server;
     }
 }

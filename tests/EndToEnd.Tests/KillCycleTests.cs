@@ -43,7 +43,21 @@ public sealed class KillCycleTests : IDisposable
     private static readonly string[] Points = { "dwh-send", "dwh-answer", "dwh-rename", "random" };
 
     [Fact]
-    public void Runs_killed_while_sending_and_their_restarts_keep_every_record_once()
+    public void Runs_killed_while_sending_and_their_restarts_keep_every_record_once_in_sqlite() =>
+        Cycles(new SqliteSink(Path.Combine(dir, "collector.db")));
+
+    [Fact]
+    [Trait("Category", "Warehouse")]
+    public void Runs_killed_while_sending_and_their_restarts_keep_every_record_once_in_the_warehouse()
+    {
+        var shards = Warehouse.Shards(output);
+        if (shards == null)
+            return;
+        using var database = new Warehouse.TestDatabase(shards);
+        Cycles(database.Open());
+    }
+
+    private void Cycles(IRecordSink sink)
     {
         int seed = int.TryParse(Environment.GetEnvironmentVariable("ZORBLAX_KILL_SEED"), out var s) ? s : Random.Shared.Next(1, 1_000_000);
         int cycles = int.TryParse(Environment.GetEnvironmentVariable("ZORBLAX_KILL_CYCLES"), out var c) ? c : Points.Length;
@@ -52,7 +66,8 @@ public sealed class KillCycleTests : IDisposable
         var game = Path.Combine(dir, "game");
         Directory.CreateDirectory(game);
 
-        using var collector = StartCollector(Path.Combine(dir, "collector.db"));
+        using var collector = new CollectorServer(new CollectorOptions { Listen = new IPEndPoint(IPAddress.Loopback, 0) }, sink);
+        collector.Start();
         File.WriteAllText(Path.Combine(game, "settings.json"),
             "{\"analytics\": {\"dwhEndpoint\": \"http://127.0.0.1:" + collector.Port + "\", \"abGatewayEndpoint\": \"http://127.0.0.1:" + collector.Port + "/\"}}");
 
@@ -205,31 +220,5 @@ public sealed class KillCycleTests : IDisposable
             throw new TimeoutException("the game did not stop: " + string.Join(' ', args));
         }
         return (process.ExitCode, output.Result, errors.Result);
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
-    private static CollectorServer StartCollector(string database)
-    {
-        for (var attempt = 0; ; attempt++)
-        {
-            var server = new CollectorServer(FreePort(), database, CollectorServer.DefaultAbAnswer);
-            try
-            {
-                server.Start();
-                return server;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                server.Dispose();
-            }
-        }
     }
 }

@@ -1,21 +1,45 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Text;
-using System.Text.Json;
-using Microsoft.Data.Sqlite;
+using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.RateLimiting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Zorblax.Collector;
 
+/// <summary>How the collector listens and what it lets in.</summary>
+public sealed class CollectorOptions
+{
+    /// <summary>Where Kestrel listens; port 0 picks a free one (read <see cref="CollectorServer.Port"/> after the start).</summary>
+    public IPEndPoint Listen { get; set; } = new(IPAddress.Loopback, 8077);
+
+    /// <summary>Largest request body; a larger one is answered 413.</summary>
+    public long MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Requests a second one client address may make (a burst of twice that is let through); more are answered 429.</summary>
+    public int RatePerSecond { get; set; } = 5000;
+
+    /// <summary>The body the A/B gateway path answers with.</summary>
+    public string AbAnswer { get; set; } = CollectorServer.DefaultAbAnswer;
+}
+
 /// <summary>
-/// A local stand-in for the analytics services: it accepts the data-warehouse paths and the A/B
-/// gateway path on a loopback port, keeps every body in a SQLite file and answers the gateway
-/// with a fixed answer. A data-warehouse record is kept once per path, device and sequence number:
+/// The collector for the game's analytics, on Kestrel: it accepts the data-warehouse paths and the
+/// A/B gateway path, keeps what arrives in its store (SQLite or ClickHouse) and answers the gateway
+/// with a fixed answer. A data-warehouse record is kept once per path, install and sequence number:
 /// a client killed after the answer but before it noted the delivery sends the record again, and
-/// the repeat is answered as delivered but not stored.
+/// the repeat is answered as delivered but not kept. <c>/health</c> answers while it runs.
 /// </summary>
 public sealed class CollectorServer : IDisposable
 {
     public const string AbGatewayPath = "/kapigateway/abtestingservice/rmconfigs/getRemoteConfigsByFilters";
+    public const string HealthPath = "/health";
 
     public static readonly string[] DwhPaths =
     {
@@ -25,69 +49,120 @@ public sealed class CollectorServer : IDisposable
 
     public const string DefaultAbAnswer = "{\"runningABTesting\":\"\",\"configs\":[]}";
 
-    private const int MaxBodyBytes = 1 << 20;
+    private readonly CollectorOptions options;
+    private WebApplication? app;
 
-    private readonly HttpListener listener = new();
-    private readonly SqliteConnection db;
-    private readonly object dbGate = new();
-    private readonly HashSet<string> accepted = new(DwhPaths.Append(AbGatewayPath), StringComparer.Ordinal);
-    private readonly CancellationTokenSource stop = new();
-    private Task? loop;
-
+    /// <summary>A collector on a loopback port with a SQLite file (port 0: a free port).</summary>
     public CollectorServer(int port, string databasePath, string abAnswer)
+        : this(new CollectorOptions { Listen = new IPEndPoint(IPAddress.Loopback, port), AbAnswer = abAnswer }, new SqliteSink(databasePath))
     {
-        Port = port;
-        AbAnswer = abAnswer;
-        db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = databasePath }.ToString());
-        db.Open();
-        Execute("PRAGMA journal_mode=WAL;");
-        Execute("CREATE TABLE IF NOT EXISTS requests (id INTEGER PRIMARY KEY AUTOINCREMENT, path TEXT NOT NULL, " +
-                "game_id TEXT, body TEXT NOT NULL, received_at TEXT NOT NULL DEFAULT CURRENT_TIMESTAMP, " +
-                "device_id TEXT, api_id INTEGER);");
-        // A file from before the record key gets its columns; its old rows keep no key.
-        if (!HasColumn("requests", "device_id"))
-        {
-            Execute("ALTER TABLE requests ADD COLUMN device_id TEXT;");
-            Execute("ALTER TABLE requests ADD COLUMN api_id INTEGER;");
-        }
-        Execute("CREATE UNIQUE INDEX IF NOT EXISTS requests_record ON requests (path, device_id, api_id);");
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
     }
 
-    public int Port { get; }
+    public CollectorServer(CollectorOptions options, IRecordSink sink)
+    {
+        this.options = options;
+        Sink = sink;
+        Port = options.Listen.Port;
+    }
+
+    public IRecordSink Sink { get; }
+
+    public int Port { get; private set; }
 
     /// <summary>The body the gateway path answers with.</summary>
-    public string AbAnswer { get; set; }
+    public string AbAnswer
+    {
+        get => options.AbAnswer;
+        set => options.AbAnswer = value;
+    }
 
-    /// <summary>Requests stored per path since start (repeats of a stored record not counted).</summary>
+    /// <summary>Requests kept per path since start (repeats of a kept record not counted).</summary>
     public ConcurrentDictionary<string, int> Counts { get; } = new(StringComparer.Ordinal);
 
-    /// <summary>Repeats of an already stored record per path since start.</summary>
+    /// <summary>Repeats of an already kept record per path since start.</summary>
     public ConcurrentDictionary<string, int> Repeats { get; } = new(StringComparer.Ordinal);
 
     public event Action<string>? Received;
 
     public void Start()
     {
-        listener.Start();
-        loop = Task.Run(Serve);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        builder.Logging.AddSimpleConsole(o => o.SingleLine = true).SetMinimumLevel(LogLevel.Warning);
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(options.Listen);
+            k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            k.AddServerHeader = false;
+        });
+        builder.Services.AddRateLimiter(r =>
+        {
+            r.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            r.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(context =>
+                RateLimitPartition.GetTokenBucketLimiter(context.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, options.RatePerSecond * 2),
+                    TokensPerPeriod = Math.Max(1, options.RatePerSecond),
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
+        });
+        var web = builder.Build();
+        web.UseRateLimiter();
+        web.MapGet(HealthPath, () => Results.Text("{\"status\":\"ok\",\"store\":\"" + Sink.Name + "\"}", "application/json"));
+        foreach (var path in DwhPaths.Append(AbGatewayPath))
+            web.MapPost(path, (Delegate)((HttpContext context) => Handle(context, path)));
+        web.StartAsync().GetAwaiter().GetResult();
+        var address = web.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault();
+        if (address != null && Uri.TryCreate(address, UriKind.Absolute, out var uri))
+            Port = uri.Port;
+        app = web;
     }
 
-    /// <summary>The stored bodies of one path, oldest first.</summary>
-    public List<string> Bodies(string path)
+    private async Task<IResult> Handle(HttpContext context, string path)
     {
-        var bodies = new List<string>();
-        lock (dbGate)
+        string body;
+        try
         {
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "SELECT body FROM requests WHERE path = $path ORDER BY id";
-            cmd.Parameters.AddWithValue("$path", path);
-            using var reader = cmd.ExecuteReader();
-            while (reader.Read())
-                bodies.Add(reader.GetString(0));
+            using var reader = new StreamReader(context.Request.Body, System.Text.Encoding.UTF8);
+            body = await reader.ReadToEndAsync(context.RequestAborted).ConfigureAwait(false);
         }
-        return bodies;
+        catch (Microsoft.AspNetCore.Http.BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
+        {
+            return Results.Json(new { error = "body too large" }, statusCode: 413);
+        }
+        var record = IncomingRecord.Parse(path, body, context.Request.Headers["Game-Id"].FirstOrDefault());
+        if (record.Install != null && !IncomingRecord.IsInstallId(record.Install))
+            return Results.Json(new { error = "bad install id" }, statusCode: 400);
+        bool kept;
+        try
+        {
+            kept = await Sink.StoreAsync(record).ConfigureAwait(false);
+        }
+        catch (ArgumentException e)
+        {
+            return Results.Json(new { error = e.Message }, statusCode: 400);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine("collector: " + e.Message.Split('\n')[0]);
+            return Results.Json(new { error = "not stored" }, statusCode: 500);
+        }
+        if (kept)
+        {
+            Counts.AddOrUpdate(path, 1, (_, n) => n + 1);
+            Received?.Invoke(path);
+        }
+        else
+        {
+            Repeats.AddOrUpdate(path, 1, (_, n) => n + 1);
+        }
+        return Results.Text(path == AbGatewayPath ? options.AbAnswer : "{\"status\":\"ok\"}", "application/json");
     }
+
+    /// <summary>The kept bodies of one path, oldest first.</summary>
+    public List<string> Bodies(string path) => Sink.Bodies(path);
 
     public string CountsText() =>
         string.Join(Environment.NewLine, Counts.Keys.Union(Repeats.Keys).Order(StringComparer.Ordinal)
@@ -95,176 +170,19 @@ public sealed class CollectorServer : IDisposable
 
     public void Dispose()
     {
-        stop.Cancel();
-        try
+        if (app != null)
         {
-            listener.Stop();
-            listener.Close();
-        }
-        catch (ObjectDisposedException)
-        {
-        }
-        try
-        {
-            loop?.GetAwaiter().GetResult();
-        }
-        catch (Exception)
-        {
-            // The loop ends with the listener; its last error is of no interest.
-        }
-        lock (dbGate)
-            db.Dispose();
-    }
-
-    private async Task Serve()
-    {
-        while (!stop.IsCancellationRequested)
-        {
-            HttpListenerContext context;
             try
             {
-                context = await listener.GetContextAsync().ConfigureAwait(false);
-            }
-            catch (Exception) when (stop.IsCancellationRequested || !listener.IsListening)
-            {
-                return;
-            }
-            _ = Task.Run(() => Handle(context));
-        }
-    }
-
-    private void Handle(HttpListenerContext context)
-    {
-        var response = context.Response;
-        try
-        {
-            var path = context.Request.Url?.AbsolutePath ?? "";
-            if (!accepted.Contains(path))
-            {
-                Answer(response, 404, "{\"error\":\"unknown path\"}");
-                return;
-            }
-            if (context.Request.HttpMethod != "POST")
-            {
-                Answer(response, 405, "{\"error\":\"POST only\"}");
-                return;
-            }
-            var body = ReadBody(context.Request);
-            if (body == null)
-            {
-                Answer(response, 413, "{\"error\":\"body too large\"}");
-                return;
-            }
-            if (Store(path, context.Request.Headers["Game-Id"], body))
-            {
-                Counts.AddOrUpdate(path, 1, (_, n) => n + 1);
-                Received?.Invoke(path);
-            }
-            else
-            {
-                Repeats.AddOrUpdate(path, 1, (_, n) => n + 1);
-            }
-            Answer(response, 200, path == AbGatewayPath ? AbAnswer : "{\"status\":\"ok\"}");
-        }
-        catch (Exception e)
-        {
-            Console.Error.WriteLine("collector: " + e.Message);
-            try
-            {
-                Answer(response, 500, "{\"error\":\"internal\"}");
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+                app.StopAsync(timeout.Token).GetAwaiter().GetResult();
             }
             catch (Exception)
             {
-                // The client has gone.
+                // Stopping a server that never started well has nothing to report.
             }
+            ((IDisposable)app).Dispose();
         }
-    }
-
-    private static string? ReadBody(HttpListenerRequest request)
-    {
-        using var buffer = new MemoryStream();
-        var chunk = new byte[8192];
-        int read;
-        while ((read = request.InputStream.Read(chunk, 0, chunk.Length)) > 0)
-        {
-            if (buffer.Length + read > MaxBodyBytes)
-                return null;
-            buffer.Write(chunk, 0, read);
-        }
-        return Encoding.UTF8.GetString(buffer.ToArray());
-    }
-
-    // False when the record is already stored.
-    private bool Store(string path, string? gameId, string body)
-    {
-        var (device, apiId) = RecordKey(body);
-        lock (dbGate)
-        {
-            using var cmd = db.CreateCommand();
-            cmd.CommandText = "INSERT OR IGNORE INTO requests (path, game_id, body, device_id, api_id) VALUES ($path, $game, $body, $device, $api)";
-            cmd.Parameters.AddWithValue("$path", path);
-            cmd.Parameters.AddWithValue("$game", (object?)gameId ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$body", body);
-            cmd.Parameters.AddWithValue("$device", (object?)device ?? DBNull.Value);
-            cmd.Parameters.AddWithValue("$api", (object?)apiId ?? DBNull.Value);
-            return cmd.ExecuteNonQuery() == 1;
-        }
-    }
-
-    /// <summary>
-    /// The device and sequence number of a data-warehouse body (its "data" holds the record's JSON);
-    /// nothing for a body without them (the gateway's requests), which is then always stored.
-    /// </summary>
-    public static (string? Device, long? ApiId) RecordKey(string body)
-    {
-        try
-        {
-            using var outer = JsonDocument.Parse(body);
-            if (outer.RootElement.ValueKind != JsonValueKind.Object
-                || !outer.RootElement.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.String)
-                return (null, null);
-            using var record = JsonDocument.Parse(data.GetString()!);
-            var root = record.RootElement;
-            if (root.ValueKind != JsonValueKind.Object
-                || !root.TryGetProperty("apiId", out var api) || !api.TryGetInt64(out var id))
-                return (null, null);
-            // Each data folder numbers its records from 0: its install id tells two folders on one
-            // device apart; a record without one (an older game) falls back to the device.
-            if (root.TryGetProperty("installId", out var install) && install.ValueKind == JsonValueKind.String && install.GetString()!.Length > 0)
-                return (install.GetString(), id);
-            if (root.TryGetProperty("deviceId", out var device) && device.ValueKind == JsonValueKind.String)
-                return (device.GetString(), id);
-            return (null, null);
-        }
-        catch (JsonException)
-        {
-            return (null, null);
-        }
-    }
-
-    private bool HasColumn(string table, string column)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM pragma_table_info($table) WHERE name = $column";
-        cmd.Parameters.AddWithValue("$table", table);
-        cmd.Parameters.AddWithValue("$column", column);
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture) > 0;
-    }
-
-    private static void Answer(HttpListenerResponse response, int status, string body)
-    {
-        var bytes = Encoding.UTF8.GetBytes(body);
-        response.StatusCode = status;
-        response.ContentType = "application/json";
-        response.ContentLength64 = bytes.Length;
-        response.OutputStream.Write(bytes);
-        response.Close();
-    }
-
-    private void Execute(string sql)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
+        Sink.Dispose();
     }
 }

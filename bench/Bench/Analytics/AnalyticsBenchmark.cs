@@ -3,7 +3,8 @@ namespace Zorblax.Bench.Analytics;
 /// <summary>
 /// The analytics SDK: what a logging call costs the main thread, beside an empty call, and the
 /// messages per second that reach the local collector, beside a bare HttpClient POST loop to the
-/// same collector. Everything stays on loopback; the collector runs in-process on a free port.
+/// same collector; then the collector's ingest on each store beside a bare Kestrel endpoint.
+/// Everything stays on loopback; the collector runs in-process on a free port.
 /// </summary>
 public sealed class AnalyticsBenchmark : IBenchmark
 {
@@ -20,6 +21,14 @@ public sealed class AnalyticsBenchmark : IBenchmark
             output.WriteLine($"collector on {sdk.Endpoint}");
             Delivery.Run(sdk, output, Messages);
             CallCost.Run(sdk, output, Calls);
+        }
+        catch (TimeoutException e)
+        {
+            output.WriteLine("analytics benchmark stopped: " + e.Message);
+        }
+        try
+        {
+            Ingest.Run(output);
         }
         catch (TimeoutException e)
         {

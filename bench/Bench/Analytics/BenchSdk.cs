@@ -127,20 +127,10 @@ public sealed class BenchSdk : IDisposable
 
     private static CollectorServer StartCollector(string database)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            var server = new CollectorServer(FreePort(), database, CollectorServer.DefaultAbAnswer);
-            try
-            {
-                server.Start();
-                return server;
-            }
-            catch (HttpListenerException) when (attempt < 5)
-            {
-                // The port was taken between the probe and the listen.
-                server.Dispose();
-            }
-        }
+        // Port 0: Kestrel takes a free port, which Port gives after the start.
+        var server = new CollectorServer(0, database, CollectorServer.DefaultAbAnswer);
+        server.Start();
+        return server;
     }
 
     private static int FreePort()
