@@ -215,7 +215,8 @@ public sealed class AdsAdapter : MonoBehaviour
 
     private static bool AnyKey()
     {
-        if (Input.inputString.Length > 0) return true;
+        // Typed text and a gamepad's stick (its buttons are keys) count as keys.
+        if (Input.inputString.Length > 0 || Input.GetAxisRaw("Horizontal") != 0f) return true;
         for (KeyCode k = KeyCode.None + 1; k < KeyCode.Count; k++)
         {
             if (Input.GetKey(k)) return true;
