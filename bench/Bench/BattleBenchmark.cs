@@ -26,7 +26,9 @@ namespace Zorblax.Bench;
 /// the models posed every frame (as a window draws them), then breakdowns of the models' idle
 /// frame and of a fight frame, the idle home screen, the fight at sizes up to 240 a side, and the
 /// budgets met or not. Each fight is fought three times and the median counts: one fight slowed
-/// by other work on the machine, or one lucky fight, does not move it.
+/// by other work on the machine, or one lucky fight, does not move it. The steady fight is timed
+/// by the simulating thread's CPU time (under Linux), which a busy machine stretches far less
+/// than the wall time; the whole battle by the wall clock.
 /// </summary>
 public sealed class BattleBenchmark : IBenchmark
 {
@@ -94,16 +96,18 @@ public sealed class BattleBenchmark : IBenchmark
     private static List<(int perSide, Figures f)> Sizes(TextWriter output)
     {
         var result = new List<(int, Figures)>();
-        output.WriteLine("-- steady fight with the unit models by size (per side: ms/frame, x real time, B/frame)");
+        output.WriteLine("-- steady fight with the unit models by size, the crowd held at its size (per side: ms/frame, x real time, B/frame, units standing at the end)");
+        HoldCrowd = true;
         foreach (int n in new[] { 15, 30, 60, 120, 240 })
         {
             PerSide = n;
             // A battle of this size first, so that the pools have grown to what it holds.
             Battle(TextWriter.Null, "warm-up", models: true);
             var f = Median(TextWriter.Null, $"{n} x {n}", models: true);
-            output.WriteLine($"  {n,3} x {n,-3}  {Step * 1000 / f.Speed,7:F3} ms/frame {f.Speed,6:F0}x real time {f.Bytes,6:F1} B/frame");
+            output.WriteLine($"  {n,3} x {n,-3}  {Step * 1000 / f.Speed,7:F3} ms/frame {f.Speed,6:F0}x real time {f.Bytes,6:F1} B/frame {f.UnitsLeft,4} units");
             result.Add((n, f));
         }
+        HoldCrowd = false;
         PerSide = 60;
         return result;
     }
@@ -111,7 +115,7 @@ public sealed class BattleBenchmark : IBenchmark
     private static void Check(TextWriter output, string what, string figure, bool within) =>
         output.WriteLine($"  {(within ? "ok  " : "OVER")} {what}: {figure}");
 
-    private readonly record struct Figures(double Bytes, double Speed);
+    private readonly record struct Figures(double Bytes, double Speed, int UnitsLeft = 0);
 
     // The machine may be shared with other work: each battle is fought three times, the median
     // fight gives the speed (and the lines printed), the most any of them allocated the bytes.
@@ -131,6 +135,15 @@ public sealed class BattleBenchmark : IBenchmark
         return median with { Bytes = mostBytes };
     }
 
+    // Whether a fight keeps its crowd: by sizes, the cost is compared at the size it is labelled.
+    private static bool HoldCrowd;
+
+    private static void Hold(BattleUnit u)
+    {
+        u.hp *= 1000;
+        u.curhp *= 1000;
+    }
+
     private static Figures Battle(TextWriter output, string label, bool models)
     {
         var host = Boot(models, out LevelControl level);
@@ -138,26 +151,38 @@ public sealed class BattleBenchmark : IBenchmark
         var (idleMs, idleBytes) = Measure.PerCall(() => host.RunFrame(Step), warmUp: 60, calls: 300);
 
         int frames = StartAndMeet(host, level);
+        if (HoldCrowd)
+        {
+            // The crowd stays its size: a unit takes a thousand times the hits to fall.
+            foreach (var a in level.allies) Hold(a);
+            foreach (var e in level.enemies) Hold(e);
+        }
         int alliesBefore = level.allies.Count, enemiesBefore = level.enemies.Count;
         long coinsBefore = level.coin;
         GC.Collect();
         var fight = new Stopwatch();
         long before = GC.GetAllocatedBytesForCurrentThread();
+        double cpu0 = Measure.ThreadSeconds();
+        var sampler = AllocationSampler.StartIfWanted();
         fight.Start();
         int fightFrames = Fight(host, level);
         fight.Stop();
+        if (sampler is not null && GC.GetAllocatedBytesForCurrentThread() > before) sampler.Print(Console.Out);
+        else sampler?.Dispose();
+        double fightCpu = Measure.ThreadSeconds() - cpu0;
         long fightBytes = GC.GetAllocatedBytesForCurrentThread() - before;
         long hits = (level.coin - coinsBefore) / CoinsPerHit;
         int alliesAfter = level.allies.Count, enemiesAfter = level.enemies.Count;
         frames += fightFrames;
         var rest = Stopwatch.StartNew();
-        while (frames < 60 * 600 && level.winstatus == winstatus.none)
+        while (!HoldCrowd && frames < 60 * 600 && level.winstatus == winstatus.none)
         {
             host.RunFrame(Step);
             frames++;
         }
         double totalSeconds = (fight.Elapsed + rest.Elapsed).TotalSeconds + meetSeconds;
-        double fightMs = fight.Elapsed.TotalMilliseconds / Math.Max(1, fightFrames);
+        // The steady fight by the thread's CPU time: what the machine's other work does not stretch.
+        double fightMs = fightCpu * 1000 / Math.Max(1, fightFrames);
         double perFrame = fightBytes / (double)Math.Max(1, fightFrames);
         output.WriteLine($"-- {label}");
         output.WriteLine($"  baseline, no battle:  {idleMs,7:F3} ms/frame {Step * 1000 / idleMs,6:F0}x real time {idleBytes,6:F0} B/frame");
@@ -170,7 +195,7 @@ public sealed class BattleBenchmark : IBenchmark
         double logBytes = PerHit(() => VantorXNuvo.Instance.LogResource(1, FlowType.Source, "enemy_die", "enemy_die", "coin", CoinsPerHit));
         output.WriteLine($"  a hit's coin balance write: {coinBytes:F0} B, its analytics record: {logBytes:F0} B");
         SqliteHit(output);
-        return new Figures(perFrame, Step * 1000 / fightMs);
+        return new Figures(perFrame, Step * 1000 / fightMs, alliesAfter + enemiesAfter);
     }
 
     private static void SqliteHit(TextWriter output)
@@ -254,6 +279,11 @@ public sealed class BattleBenchmark : IBenchmark
         var host = Boot(models: true, out LevelControl level);
         for (int i = 0; i < 30; i++) host.RunFrame(Step);
         StartAndMeet(host, level);
+        if (HoldCrowd)
+        {
+            foreach (var a in level.allies) Hold(a);
+            foreach (var e in level.enemies) Hold(e);
+        }
         var ticks = new long[Enum.GetValues<FramePhase>().Length];
         var bytes = new long[ticks.Length];
         long mark = 0, allocated = 0;

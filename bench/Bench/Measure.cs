@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Zorblax.Bench;
 
@@ -18,4 +19,29 @@ public static class Measure
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         return ((end - start) * 1000.0 / Stopwatch.Frequency / calls, allocated / (double)calls);
     }
+
+    /// <summary>
+    /// Seconds of CPU this thread has used (Linux); elsewhere the wall clock. On a machine shared
+    /// with other work the thread's CPU time stays put where the wall time stretches.
+    /// </summary>
+    public static double ThreadSeconds()
+    {
+        if (OperatingSystem.IsLinux() && clock_gettime(ClockThreadCpuTime, out var t) == 0) return t.Seconds + t.Nanoseconds * 1e-9;
+        return Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency;
+    }
+
+    /// <summary>Whether <see cref="ThreadSeconds"/> reads CPU time rather than the wall clock.</summary>
+    public static bool CpuTimed => OperatingSystem.IsLinux();
+
+    private const int ClockThreadCpuTime = 3;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc", SetLastError = false)]
+    private static extern int clock_gettime(int clock, out TimeSpec time);
 }

@@ -63,7 +63,8 @@ public sealed class WindowBenchmark : IBenchmark
                     $"({f.Meshes} primitives, {f.FacingTriangles:N0} triangles facing the camera sent, {f.UIGraphics} UI graphics{(f.Covered ? ", 3D covered" : "")}; " +
                     $"over the measured frames {f.LeastDrawCalls}-{f.DrawCalls} draw calls, {f.LeastTriangles:N0}-{f.Triangles:N0} triangles)");
                 output.WriteLine($"  limit:     {f.LimitMs,7:F2} ms/frame  {f.LimitDrawCalls,5} draw calls  {f.LimitTriangles,7:N0} triangles  " +
-                    $"= renderer {f.Ms / f.LimitFrameMs:F2}x the limit with the same engine step of {f.StepMs:F3} ms/frame");
+                    $"= renderer {f.Ms / f.LimitFrameMs:F2}x the limit with the same engine step of {f.StepMs:F3} ms/frame" +
+                    (f.MainCpuMs >= 0 ? $"; by CPU time {f.CpuRatio:F2}x" : ""));
                 output.WriteLine($"  bare draw: {f.BareMs,7:F2} ms/frame  {f.BareDrawCalls,5} draw calls  {f.BareTriangles,7:N0} triangles  " +
                     $"= renderer {f.Ms / f.BareFrameMs:F2}x bare");
                 output.WriteLine($"  state while measured: {f.State}");
@@ -86,7 +87,11 @@ public sealed class WindowBenchmark : IBenchmark
                 Check(output, name, $"{f.DrawCalls} draw calls", f.DrawCalls <= 500);
                 Check(output, name, $"{f.Triangles:N0} triangles", f.Triangles <= 60000);
             }
-            Check(output, name, $"{f.Ms / f.LimitFrameMs:F2}x the limit", f.Ms <= 1.3 * f.LimitFrameMs);
+            // Against the limit by CPU time where it is known (the main thread's and the rasterizer
+            // threads' together, the engine step added to the limit's): other work on the machine
+            // stretches wall times unevenly from one measure to the next.
+            if (f.MainCpuMs >= 0) Check(output, name, $"{f.CpuRatio:F2}x the limit by CPU time ({f.Ms / f.LimitFrameMs:F2}x by wall time)", f.CpuRatio <= 1.3);
+            else Check(output, name, $"{f.Ms / f.LimitFrameMs:F2}x the limit", f.Ms <= 1.3 * f.LimitFrameMs);
             Check(output, name, f.State, f.StateHeld);
         }
     }
@@ -116,6 +121,9 @@ public sealed class WindowBenchmark : IBenchmark
 
         /// <summary>A limit frame: the limit draw plus the same engine step.</summary>
         public double LimitFrameMs => LimitMs + StepMs;
+
+        /// <summary>The renderer's CPU time a frame over the limit's with the same engine step.</summary>
+        public double CpuRatio => (MainCpuMs + RasterCpuMs) / Math.Max(1e-6, LimitMainCpuMs + LimitRasterCpuMs + StepMs);
 
         public bool StateHeld { get; init; }
         public string State { get; init; } = "";

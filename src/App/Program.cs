@@ -103,6 +103,7 @@ public static class Program
             Frames = launch.Frames,
             ScreenshotPath = launch.Screenshot,
             ContentFolder = EngineServices.ContentPath,
+            PlacementFile = Path.Combine(EngineServices.DataPath, WindowPlacement.FileName),
             Title = GameVersion.Title,
             IconPng = AppIcon.Read(),
             MultiSampling = multiSampling,

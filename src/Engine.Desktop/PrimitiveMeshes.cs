@@ -17,16 +17,18 @@ namespace Zorblax.Engine.Desktop;
 public static class PrimitiveMeshes
 {
     // Rings (pole to pole) and segments (around) per level: an outline of n sides strays from
-    // the circle by r (1 - cos(180 / n)), at most about a pixel and a half for 4 sides up to 10
-    // pixels across, 6 up to 22, 8 up to 40 and 12 up to 90; past that 16. The finest keeps the
-    // extents at exactly 1.
-    private static readonly (int rings, int segments)[] Round = { (2, 4), (4, 6), (4, 8), (6, 12), (8, 16) };
+    // the circle by r (1 - cos(180 / n)): about two pixels for 4 sides up to 14 pixels across
+    // and 6 up to 30 (the crowds' small parts: eyes, joints, tips, which are most of a full
+    // board's triangles), under a pixel and a half for 8 up to 40 and 12 up to 90 (bases and
+    // bodies, where facets would show); past that 16. The finest keeps the extents at exactly 1.
+    // A capsule's halves need an even count of rings: it takes the next even one.
+    private static readonly (int rings, int segments)[] Round = { (2, 4), (3, 6), (4, 8), (6, 12), (8, 16) };
 
     /// <summary>Levels of detail, coarsest first.</summary>
     public static int Levels => Round.Length;
 
     /// <summary>The widest a round shape may cover on screen, in pixels, at each level but the last.</summary>
-    public static readonly float[] MaxPixels = { 10f, 22f, 40f, 90f };
+    public static readonly float[] MaxPixels = { 14f, 30f, 40f, 90f };
 
     /// <summary>The CPU-side mesh of a shape at its finest level (for tests).</summary>
     public static MeshBuilder Build(PrimitiveType type) => Build(type, Levels - 1);
@@ -48,7 +50,7 @@ public static class PrimitiveMeshes
                 BuildCylinder(b, 0.5f, 1f, segments);
                 break;
             case PrimitiveType.Capsule:
-                BuildCapsule(b, 0.5f, 0.5f, rings, segments);
+                BuildCapsule(b, 0.5f, 0.5f, rings + (rings & 1), segments);
                 break;
             case PrimitiveType.Plane:
                 BuildPlane(b, 10f, 10);

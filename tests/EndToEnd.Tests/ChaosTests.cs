@@ -60,6 +60,27 @@ public sealed class ChaosTests : IDisposable
         Assert.Matches(new Regex(@"^chaos: broken: coins changed by \+5 with no cause on the .+ at frame \d+ \(seed 5\)$"), line);
     }
 
+    // A unit at no hit points that does not fall holds its side up: the player names it.
+    [Fact]
+    public void AUnitLeftStandingAtNoHitPointsIsNamedWithItsBattle()
+    {
+        RunnerScene.WithRunner = false;
+        var h = Start(seed: 3, scene: 1);
+        PrefData.level_unlock = 4;
+        PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":4,\"index_pos\":12},{\"type\":1,\"evolution\":4,\"index_pos\":11}]}";
+        Assert.True(h.RunUntil(() => LevelControl.instance is { allies.Count: 2 }, 10f));
+        var lc = LevelControl.instance!;
+        lc.StartBattle();
+        h.RunSeconds(0.5f);
+        Assert.Empty(failures);
+        // As a unit placed into the battle without joining it: no one fells what does not fight.
+        lc.allies[0].start_attack = false;
+        lc.allies[0].curhp = 0;
+
+        Assert.True(h.RunUntil(() => quitAsked, 3f), $"the standing unit was never reported: ui {lc.start_ui!.activeInHierarchy} status {lc.winstatus} attack {lc.allies.Count(a => a.start_attack)} of {lc.allies.Count} hp {string.Join(",", lc.allies.Select(a => a.curhp))} run {Zorblax.Game.Runner.Run_LevelController.Instance?.RunShown}");
+        Assert.Matches(new Regex(@"^chaos: broken: an ally at 0 hit points stands on the field for 1(\.\d)? s \((animal|human) Lv5, never entered the fight\) on the battle of LEVEL 5 at frame \d+ \(seed 3\)$"), Assert.Single(failures));
+    }
+
     // A wall over everything: nothing changes and nothing can be pressed, which a person cannot leave.
     [Fact]
     public void AScreenWithNothingToPressThatNeverChangesIsATrap()

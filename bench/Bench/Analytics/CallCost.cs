@@ -41,6 +41,10 @@ public static class CallCost
 
         var resource = Sample(sdk, () => nuvo.LogResource(3, FlowType.Source, "currency", "battle_reward", "coin", 25), warmUp, calls);
         within &= Print(output, "VantorXNuvo.LogResource", resource, baseline);
+
+        // Beside it, the queue at its limit (a player offline a long while): each call drops and counts its oldest record.
+        var full = Sample(sdk, () => nuvo.LogLevel(3, 42, LevelStatus.Fail), warmUp, calls, queueFull: true);
+        Print(output, "LogLevel, queue at its limit", full, baseline);
         LoggedFile? logged = null;
 
         // A level passed before is rejected by the message's rules: the rejection is an exception
@@ -116,18 +120,28 @@ public static class CallCost
         return text + GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
+    private static void MakeRoom()
+    {
+        var queue = DWHLog.WaitingQueue;
+        while (queue.Count > queue.maxSize / 2) queue.Dequeue();
+    }
+
     [MethodImpl(MethodImplOptions.NoInlining)]
     private static void EmptyLevel(int level, int duration, LevelStatus status)
     {
     }
 
-    private static CallStats Sample(BenchSdk sdk, Action call, int warmUp, int calls)
+    // The calls come far faster than any network takes records, so the waiting queue would sit at
+    // its limit and every call would drop (and count) its oldest record: unless asked for that,
+    // records past half the limit are taken out between calls, untimed, as a quick network would.
+    private static CallStats Sample(BenchSdk sdk, Action call, int warmUp, int calls, bool queueFull = false)
     {
         for (var i = 0; i < warmUp; i++)
         {
             if (i % CallsPerFrame == 0)
                 sdk.Frame();
             call();
+            if (!queueFull) MakeRoom();
         }
         var ticks = new long[calls];
         long allocated = 0;
@@ -142,6 +156,7 @@ public static class CallCost
             var end = Stopwatch.GetTimestamp();
             allocated += GC.GetAllocatedBytesForCurrentThread() - bytes;
             ticks[i] = end - start;
+            if (!queueFull) MakeRoom();
         }
         collections = GC.CollectionCount(0) - collections;
         Array.Sort(ticks);

@@ -26,6 +26,9 @@ public static class Physics
     /// <summary>Whether queries see trigger volumes unless a query says otherwise.</summary>
     public static bool queriesHitTriggers = true;
 
+    /// <summary>Physics steps taken since the host started; a new one means bodies may have been pushed.</summary>
+    public static int stepCount => PhysicsWorld.Steps;
+
     internal static void Reset()
     {
         gravity = new Vector3(0f, -9.81f, 0f);

@@ -13,6 +13,12 @@ namespace Zorblax.Engine.Physics;
 /// has a body. Volumes on the same object or on the same body never meet, nor do layers told to
 /// ignore each other. A pair whose volume is switched off, hidden or destroyed gets its exit call
 /// in the next step, on the sides that are still active.
+///
+/// The broadphase sweeps the boxes along x while they are few; a crowd's boxes are sorted into
+/// square cells of the ground instead, so that each box meets only those in its cells whichever
+/// way the crowd spreads (armies a dozen abreast and many rows deep line up along x). The pairs
+/// the cells find are tested in the order the sweep along x finds them, so the choice never
+/// changes what happens.
 /// </summary>
 internal static class PhysicsWorld
 {
@@ -35,6 +41,15 @@ internal static class PhysicsWorld
     private static Collider?[] sorted = new Collider?[64];
     private static int sortedCount;
     private static int[] placedAt = new int[64];
+    // The cells: each box's place in the order by x, the boxes of each cell (a box in every cell
+    // it covers), those too big for cells, and the pairs found as (lower place by x, higher).
+    private static int[] rankX = new int[64];
+    private static int[] cellStart = new int[65];
+    private static int[] cellBoxes = new int[256];
+    private static int[] bigBoxes = new int[16];
+    private static readonly int[] slotOfLayer = new int[32], layerOfSlot = new int[32];
+    private static int[] cellX0 = new int[64], cellX1 = new int[64], cellZ0 = new int[64], cellZ1 = new int[64];
+    private static long[] found = new long[256];
     private static int placing;
     private static int orderCount;
     private static bool orderDirty = true;
@@ -63,6 +78,7 @@ internal static class PhysicsWorld
         orderCount = 0;
         orderDirty = true;
         sortedCount = 0;
+        Steps = 0;
         existing = 0;
         Physics.Reset();
         // Pairs are recycled; a stock made once means a crowded fight's new contacts allocate nothing.
@@ -177,10 +193,19 @@ internal static class PhysicsWorld
         Array.Resize(ref triggerOf, size);
         Array.Resize(ref sorted, size);
         Array.Resize(ref placedAt, size);
+        Array.Resize(ref rankX, size);
+        Array.Resize(ref cellX0, size);
+        Array.Resize(ref cellX1, size);
+        Array.Resize(ref cellZ0, size);
+        Array.Resize(ref cellZ1, size);
     }
+
+    /// <summary>Steps taken since the host started: a count that tells callers bodies may have moved.</summary>
+    internal static int Steps { get; private set; }
 
     internal static void Step(float dt)
     {
+        Steps++;
         for (int i = 0; i < bodies.Count; i++) bodies[i].Integrate(dt);
 
         int n = colliders.Count;
@@ -219,26 +244,8 @@ internal static class PhysicsWorld
         }
         stamp++;
         events.Clear();
-        for (int oi = 0; oi < n; oi++)
-        {
-            int i = order[oi];
-            float maxX = sweepMaxX[oi], minY = sweepMinY[oi], maxY = sweepMaxY[oi], minZ = sweepMinZ[oi], maxZ = sweepMaxZ[oi];
-            for (int oj = oi + 1; oj < n; oj++)
-            {
-                if (sortKey[oj] > maxX) break;
-                if (sweepMinZ[oj] > maxZ || sweepMaxZ[oj] < minZ) continue;
-                if (sweepMinY[oj] > maxY || sweepMaxY[oj] < minY) continue;
-                int j = order[oj];
-                // The pairs that never meet, told apart from the tables: volumes of one object or
-                // one body, layers that ignore each other, two solids without a body.
-                if (objectOf[i] == objectOf[j]) continue;
-                Rigidbody? bi = bodyOf[i], bj = bodyOf[j];
-                if (bi is not null && bi == bj) continue;
-                if (Physics.GetIgnoreLayerCollision(layerOf[i], layerOf[j])) continue;
-                if (!triggerOf[i] && !triggerOf[j] && bi is null && bj is null) continue;
-                TestPair(i, j);
-            }
-        }
+        if (n >= CrowdVolumes && UseCells) SweepCells(n);
+        else SweepX(n);
 
         stale.Clear();
         foreach (var kv in pairs)
@@ -256,6 +263,176 @@ internal static class PhysicsWorld
             if (events[i].Phase == Phase.Exit) Recycle(events[i].Pair);
         }
         events.Clear();
+    }
+
+    private static void SweepX(int n)
+    {
+        for (int oi = 0; oi < n; oi++)
+        {
+            int i = order[oi];
+            float maxX = sweepMaxX[oi], minY = sweepMinY[oi], maxY = sweepMaxY[oi], minZ = sweepMinZ[oi], maxZ = sweepMaxZ[oi];
+            for (int oj = oi + 1; oj < n; oj++)
+            {
+                if (sortKey[oj] > maxX) break;
+                if (sweepMinZ[oj] > maxZ || sweepMaxZ[oj] < minZ) continue;
+                if (sweepMinY[oj] > maxY || sweepMaxY[oj] < minY) continue;
+                int j = order[oj];
+                if (MayMeet(i, j)) TestPair(i, j);
+            }
+        }
+    }
+
+    // The pairs that never meet, told apart from the tables: volumes of one object or one body,
+    // layers that ignore each other, two solids without a body.
+    private static bool MayMeet(int i, int j)
+    {
+        if (objectOf[i] == objectOf[j]) return false;
+        Rigidbody? bi = bodyOf[i], bj = bodyOf[j];
+        if (bi is not null && bi == bj) return false;
+        if (Physics.GetIgnoreLayerCollision(layerOf[i], layerOf[j])) return false;
+        return triggerOf[i] || triggerOf[j] || bi is not null || bj is not null;
+    }
+
+    // From this many live volumes on, the cells beat the sweep.
+    private const int CrowdVolumes = 256;
+    internal static bool UseCells = true;
+
+    private static void SweepCells(int n)
+    {
+        // The ground the boxes cover, and cells about a box across, no more than four a box.
+        float loX = float.MaxValue, loZ = float.MaxValue, hiX = float.MinValue, hiZ = float.MinValue, across = 0f;
+        int layers = 0;
+        Array.Fill(slotOfLayer, -1);
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 lo = boxMin[i], hi = boxMax[i];
+            loX = MathF.Min(loX, lo.x);
+            loZ = MathF.Min(loZ, lo.z);
+            hiX = MathF.Max(hiX, hi.x);
+            hiZ = MathF.Max(hiZ, hi.z);
+            across += MathF.Max(hi.x - lo.x, hi.z - lo.z);
+            int layer = layerOf[i] & 31;
+            if (slotOfLayer[layer] < 0)
+            {
+                layerOfSlot[layers] = layer;
+                slotOfLayer[layer] = layers++;
+            }
+        }
+        float width = hiX - loX, depth = hiZ - loZ;
+        if (!(width >= 0f && depth >= 0f) || float.IsInfinity(width) || float.IsInfinity(depth))
+        {
+            // Boxes out of all measure (a volume at infinity): the sweep copes.
+            SweepX(n);
+            return;
+        }
+        float size = MathF.Max(across / n, 1e-3f);
+        size = MathF.Max(size, MathF.Sqrt(MathF.Max(width, 1e-3f) * MathF.Max(depth, 1e-3f) / (4f * n)));
+        int columns = Math.Max(1, (int)(width / size) + 1), rows = Math.Max(1, (int)(depth / size) + 1);
+        // A box sits in a cell's shelf of its layer: layers that ignore each other are never paired.
+        int shelves = columns * rows * layers;
+        if (cellStart.Length < shelves + 1) cellStart = new int[Math.Max(shelves + 1, cellStart.Length * 2)];
+        Array.Clear(cellStart, 0, shelves + 1);
+
+        // Each box's cells; a box over more than 16 cells (a floor, a wide trigger) meets every
+        // other box directly.
+        int big = 0, placed = 0;
+        for (int i = 0; i < n; i++)
+        {
+            Vector3 lo = boxMin[i], hi = boxMax[i];
+            int x0 = Math.Min(columns - 1, (int)((lo.x - loX) / size)), x1 = Math.Min(columns - 1, (int)((hi.x - loX) / size));
+            int z0 = Math.Min(rows - 1, (int)((lo.z - loZ) / size)), z1 = Math.Min(rows - 1, (int)((hi.z - loZ) / size));
+            if ((x1 - x0 + 1) * (z1 - z0 + 1) > 16)
+            {
+                if (big == bigBoxes.Length) Array.Resize(ref bigBoxes, big * 2);
+                bigBoxes[big++] = i;
+                cellX0[i] = -1;
+                continue;
+            }
+            cellX0[i] = x0;
+            cellX1[i] = x1;
+            cellZ0[i] = z0;
+            cellZ1[i] = z1;
+            int slot = slotOfLayer[layerOf[i] & 31];
+            for (int z = z0; z <= z1; z++)
+            {
+                for (int x = x0; x <= x1; x++) cellStart[(z * columns + x) * layers + slot + 1]++;
+            }
+            placed += (x1 - x0 + 1) * (z1 - z0 + 1);
+        }
+        for (int c = 0; c < shelves; c++) cellStart[c + 1] += cellStart[c];
+        if (cellBoxes.Length < placed) cellBoxes = new int[Math.Max(placed, cellBoxes.Length * 2)];
+        for (int i = 0; i < n; i++)
+        {
+            if (cellX0[i] < 0) continue;
+            int slot = slotOfLayer[layerOf[i] & 31];
+            for (int z = cellZ0[i]; z <= cellZ1[i]; z++)
+            {
+                for (int x = cellX0[i]; x <= cellX1[i]; x++) cellBoxes[cellStart[(z * columns + x) * layers + slot]++] = i;
+            }
+        }
+        for (int c = shelves; c > 0; c--) cellStart[c] = cellStart[c - 1];
+        cellStart[0] = 0;
+
+        for (int k = 0; k < n; k++) rankX[order[k]] = k;
+        int count = 0;
+        int cells = columns * rows;
+        for (int c = 0; c < cells; c++)
+        {
+            int first = c * layers;
+            if (cellStart[first] == cellStart[first + layers]) continue;
+            int cx = c % columns, cz = c / columns;
+            for (int sa = 0; sa < layers; sa++)
+            {
+                int a0 = cellStart[first + sa], a1 = cellStart[first + sa + 1];
+                if (a0 == a1) continue;
+                for (int sb = sa; sb < layers; sb++)
+                {
+                    int b0 = cellStart[first + sb], b1 = cellStart[first + sb + 1];
+                    if (b0 == b1 || Physics.GetIgnoreLayerCollision(layerOfSlot[sa], layerOfSlot[sb])) continue;
+                    for (int a = a0; a < a1; a++)
+                    {
+                        int i = cellBoxes[a];
+                        for (int b = sa == sb ? a + 1 : b0; b < b1; b++)
+                        {
+                            int j = cellBoxes[b];
+                            // A pair sharing several cells is taken in one: where its overlap starts.
+                            if (Math.Max(cellX0[i], cellX0[j]) != cx || Math.Max(cellZ0[i], cellZ0[j]) != cz) continue;
+                            Found(i, j, ref count);
+                        }
+                    }
+                }
+            }
+        }
+        for (int a = 0; a < big; a++)
+        {
+            int i = bigBoxes[a];
+            for (int j = 0; j < n; j++)
+            {
+                // Two big boxes meet once, from the first of them.
+                if (j == i || (cellX0[j] < 0 && j < i)) continue;
+                Found(i, j, ref count);
+            }
+        }
+        Array.Sort(found, 0, count);
+        for (int k = 0; k < count; k++)
+        {
+            long key = found[k];
+            TestPair(order[(int)(key >> 32)], order[(int)(uint)key]);
+        }
+    }
+
+    // A pair whose boxes touch on every axis (as the sweep counts touching) and that may meet,
+    // kept by its places in the order by x.
+    private static void Found(int i, int j, ref int count)
+    {
+        Vector3 loI = boxMin[i], hiI = boxMax[i], loJ = boxMin[j], hiJ = boxMax[j];
+        if (loJ.x > hiI.x || hiJ.x < loI.x) return;
+        if (loJ.z > hiI.z || hiJ.z < loI.z) return;
+        if (loJ.y > hiI.y || hiJ.y < loI.y) return;
+        if (!MayMeet(i, j)) return;
+        int ri = rankX[i], rj = rankX[j];
+        if (count == found.Length) Array.Resize(ref found, found.Length * 2);
+        found[count++] = ri < rj ? ((long)ri << 32) | (uint)rj : ((long)rj << 32) | (uint)ri;
     }
 
     private static void SortByMinX(int n)

@@ -30,7 +30,13 @@ public sealed class SceneRegistry
         roots.Add(go);
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        // From the end: what goes is most often what came last (effects, labels, shots), and a
+        // crowd of roots before it is neither searched nor moved.
+        int i = roots.LastIndexOf(go);
+        if (i >= 0) roots.RemoveAt(i);
+    }
 
     internal int RootIndex(GameObject go) => roots.IndexOf(go);
 

@@ -85,7 +85,7 @@ public sealed partial class ChaosPlayer
     {
         var lc = LevelControl.instance;
         bool running = lc is not null && lc && lc.winstatus == winstatus.none && lc.start_ui is not null && !lc.start_ui.activeInHierarchy
-            && Runner.Run_LevelController.Instance is not { RunShown: true } && lc.allies.Exists(a => a && a.start_attack);
+            && lc.allies.Exists(a => a && a.start_attack);
         if (!running)
         {
             inBattle = false;

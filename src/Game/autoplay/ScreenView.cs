@@ -61,6 +61,15 @@ internal static class ScreenView
         var lc = LevelControl.instance;
         if (lc is null) return "the loading screen";
         string level = lc.txt_level is not null ? lc.txt_level.text : "level " + lc.cur_level;
+        if (Flow.LevelFlow.instance is { } flow && flow)
+        {
+            return flow.phase switch
+            {
+                Flow.LevelPhase.Runner => "the run of " + level,
+                Flow.LevelPhase.Board => "the board of " + level,
+                _ => "the battle of " + level,
+            };
+        }
         if (Runner.Run_LevelController.Instance is { RunShown: true }) return "the run of " + level;
         if (lc.start_ui is not null && lc.start_ui.activeInHierarchy) return "the board of " + level;
         return "the battle of " + level;

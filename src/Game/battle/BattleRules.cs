@@ -23,6 +23,8 @@ internal static class BattleRules
     public static T? Nearest<T>(List<T>? list, Vector3 from) where T : BattleUnit
     {
         if (list is null) return null;
+        // A crowd is searched through its cells, nearest cells first; the answer is the same.
+        if (list.Count >= FoeBuckets.Fewest) return FoeBuckets.For(list).Nearest(list, from, FarAway);
         T? best = null;
         float bestDistance = FarAway;
         for (int i = 0; i < list.Count; i++)
@@ -56,6 +58,7 @@ internal static class BattleRules
     /// <summary>Moves straight toward <paramref name="target"/> by at most <paramref name="maxStep"/>, stopping on it.</summary>
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxStep)
     {
+        FoeBuckets.Walked(maxStep);
         Vector3 d = target - current;
         float len = d.magnitude;
         if (len <= maxStep || len == 0f) return target;

@@ -1,13 +1,14 @@
 using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
+using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Merge;
 
 /// <summary>The board input: drags the picked unit over the cells and applies the drop rules.</summary>
-public sealed class GridSelection : MonoBehaviour
+public sealed class GridSelection : MonoBehaviour, IFocusSpots
 {
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(() => current_grid = null);
@@ -48,8 +49,29 @@ public sealed class GridSelection : MonoBehaviour
         for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].transform;
     }
 
+    protected override void OnDisable() => EngineHost.Current.Focus.RemoveSpots(this);
+
+    /// <summary>The board's cells for the keyboard cursor, while the board can be played on.</summary>
+    public void CollectSpots(List<FocusSpot> into)
+    {
+        LevelControl? lc = LevelControl.instance;
+        if (lc is null || lc.battle_running || LevelBonus.instance || !isActiveAndEnabled) return;
+        cam ??= Camera.main;
+        if (cam is null) return;
+        float size = Screen.height * 0.085f;
+        for (int i = 0; i < grids.Length; i++)
+        {
+            if (grids[i] is null || !grids[i].gameObject.activeInHierarchy) continue;
+            // A little above the cell's floor: where a unit standing there is drawn, so a press picks it.
+            Vector3 s = cam.WorldToScreenPoint(grids[i].position + new Vector3(0f, 0.6f, 0f));
+            if (s.z <= 0f) continue;
+            into.Add(new FocusSpot(i, new Vector2(s.x, s.y), size));
+        }
+    }
+
     protected override void OnEnable()
     {
+        EngineHost.Current.Focus.AddSpots(this);
         if (reward) reward!.SetActive(PrefData.level_unlock > 2);
     }
 

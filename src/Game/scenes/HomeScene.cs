@@ -307,6 +307,8 @@ public static class HomeScene
 
         var btnStart = UiFactory.Button<ButtonEffectLogic>(startUi, "btn_start", "START", new Vector2(0.5f, 0.1f),
             new Vector2(460f, 170f), Palette.Green, fontSize: 80);
+        // A gamepad's Start starts the battle.
+        btnStart.shortcut = KeyCode.PadStart;
 
         // The level's title over one row of its ten marks and the way to the next map, kept in a
         // strip under the top bar so the enemy side's back row stands below it.
