@@ -2,6 +2,8 @@ using Zorblax.App;
 
 namespace Zorblax.Desktop.Tests;
 
+// Main swaps the console's writers and the quit signals' state: one at a time with the other callers of Main.
+[Collection("Console")]
 public class CommandLineTests
 {
     [Fact]
@@ -55,7 +57,8 @@ public class CommandLineTests
     [InlineData("--chaos and --autoplay cannot be used together", "--chaos", "--headless", "--autoplay")]
     [InlineData("--chaos and --autoplay cannot be used together", "--autoplay", "--levels", "2", "--chaos")]
     [InlineData("--levels needs --autoplay", "--chaos", "--levels", "2")]
-    [InlineData("--clock-shift needs a whole number, not '-5'", "--clock-shift", "-5")]
+    [InlineData("--clock-shift moves the clock ahead only: it needs 0 or more minutes, not -5", "--clock-shift", "-5")]
+    [InlineData("--clock-shift needs a whole number, not 'soon'", "--clock-shift", "soon")]
     [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
     {
@@ -138,6 +141,12 @@ public class CommandLineTests
                 var link = Path.Combine(folder, "link.png");
                 File.CreateSymbolicLink(link, existing);
                 Assert.Contains("is a link", CommandLine.ScreenshotTargetProblem(link));
+
+                // The folder is checked before the run, not when the picture is due.
+                Assert.Null(CommandLine.ScreenshotFolderProblem(Path.Combine(folder, "new", "deeper", "shot.png")));
+                Assert.StartsWith("--screenshot /proc/zorblax-shot.png: the folder /proc cannot take a new file", CommandLine.ScreenshotFolderProblem("/proc/zorblax-shot.png"));
+                Assert.Equal($"--screenshot {existing}/shot.png: {existing} is a file, not a folder", CommandLine.ScreenshotFolderProblem(existing + "/shot.png"));
+                Assert.Empty(Directory.GetFiles(folder, ".zorblax-write-check-*"));
             }
         }
         finally

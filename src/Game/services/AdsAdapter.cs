@@ -73,7 +73,7 @@ public sealed class AdsAdapter : MonoBehaviour
     /// <summary>The number of ads counted so far.</summary>
     public static int adscount
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.ads_count, 0);
+        get => PrefData.Bounded(PrefData.Keys.ads_count, 0, 0, PrefData.MaxCount);
         set => EngineServices.Prefs.SetInt(PrefData.Keys.ads_count, value);
     }
 
