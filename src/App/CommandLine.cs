@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorblax.Engine.Services;
 
 namespace Zorblax.App;
 
@@ -16,6 +17,7 @@ public sealed record LaunchArguments
     public bool Autoplay { get; init; }
     public bool Chaos { get; init; }
     public int Levels { get; init; }
+    public VideoHabit Videos { get; init; } = VideoHabit.Some;
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
@@ -63,6 +65,14 @@ public static class CommandLine
             (a, _) => a with { Chaos = true }),
         new("--levels", "N", "with --autoplay, stop after N finished levels and print one line per level",
             (a, v) => Number("--levels", v, 1, out int n) is { } e ? FlagResult.Refuse(e) : a with { Levels = n }),
+        new("--videos", "never|some|always", "with --autoplay, how readily it watches videos for coins and units (default some)",
+            (a, v) => v switch
+            {
+                "never" => a with { Videos = VideoHabit.Never },
+                "some" => a with { Videos = VideoHabit.Some },
+                "always" => a with { Videos = VideoHabit.Always },
+                _ => FlagResult.Refuse($"--videos needs never, some or always, not '{v}'"),
+            }),
         new("--verbose", null, "show every log line on the console, not only warnings and errors", (a, _) => a with { Verbose = true }),
         new("--check-screenshot", "FILE", "check that a PNG is a real picture, not blank, and exit",
             (a, v) => a with { CheckScreenshot = v }),
@@ -149,6 +159,11 @@ public static class CommandLine
         if (a.Levels > 0 && !a.Autoplay)
         {
             error = "--levels needs --autoplay";
+            return null;
+        }
+        if (a.Videos != VideoHabit.Some && !a.Autoplay)
+        {
+            error = "--videos needs --autoplay";
             return null;
         }
         if (a.Chaos && a.Autoplay)

@@ -89,6 +89,7 @@ public static class Composition
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Chaos = launch.Chaos;
         LaunchOptions.Levels = launch.Levels;
+        LaunchOptions.Videos = launch.Videos;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 

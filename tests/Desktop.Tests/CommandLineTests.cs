@@ -12,7 +12,7 @@ public class CommandLineTests
         var a = CommandLine.Parse(new[]
         {
             "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
-            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500", "--videos", "never",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(a);
@@ -23,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("out/shot.png", a.Screenshot);
         Assert.Equal(3, a.Levels);
         Assert.Equal(1500, a.ClockShiftMinutes);
+        Assert.Equal(Zorblax.Engine.Services.VideoHabit.Never, a.Videos);
     }
 
     [Fact]
@@ -54,6 +55,10 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--videos needs --autoplay", "--videos", "always")]
+    [InlineData("--videos needs never, some or always, not 'sometimes'", "--autoplay", "--videos", "sometimes")]
+    [InlineData("--videos needs never, some or always, not '1'", "--autoplay", "--videos", "1")]
+    [InlineData("--videos needs a value", "--autoplay", "--videos")]
     [InlineData("--chaos and --autoplay cannot be used together", "--chaos", "--headless", "--autoplay")]
     [InlineData("--chaos and --autoplay cannot be used together", "--autoplay", "--levels", "2", "--chaos")]
     [InlineData("--levels needs --autoplay", "--chaos", "--levels", "2")]

@@ -17,6 +17,9 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
     public const int AllyLayer = 9;
     public const int EnemyLayer = 10;
 
+    /// <summary>The present beside the board: pressed, it opens the gift as the GIFT button does.</summary>
+    public const int PresentLayer = 13;
+
     public SpriteRenderer[] grid_sprites = Array.Empty<SpriteRenderer>();
     public Transform[] grids = Array.Empty<Transform>();
     public Camera? cam;
@@ -35,6 +38,7 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
         LayerMask.SetLayerName(GridLayer, "grid");
         LayerMask.SetLayerName(AllyLayer, "ally");
         LayerMask.SetLayerName(EnemyLayer, "enemy");
+        LayerMask.SetLayerName(PresentLayer, "present");
         LayerMask.SetLayerName(5, "UI");
     }
 
@@ -43,7 +47,7 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
         NameLayers();
         cam = Camera.main;
         grid_layer = LayerMask.GetMask("grid");
-        ground_layer = ~LayerMask.GetMask("ally", "enemy");
+        ground_layer = ~LayerMask.GetMask("ally", "enemy", "present");
         UILayer = LayerMask.GetMask("UI");
         grids = new Transform[grid_sprites.Length];
         for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].transform;
@@ -176,8 +180,19 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
         Ray ray = cam.ScreenPointToRay(Input.mousePosition);
         Ally? under = UnitPick.UnitUnder(ray);
         if (Input.GetMouseButtonDown(0) && under is not null) under.OnMouseDown();
+        if (Input.GetMouseButtonDown(0) && under is null && Ally.current is null) PressPresent(ray);
         if (under is not null && !ReferenceEquals(under, hovered)) under.OnMouseEnter();
         hovered = under;
+    }
+
+    // The present opens the gift while the GIFT button is there to press, never over a popup or the UI.
+    private void PressPresent(Ray ray)
+    {
+        if (reward is null || !reward.activeInHierarchy || Utils.IsPointerOverUIElement()) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << PresentLayer) || !hit.collider.transform.IsChildOf(reward.transform)) return;
+        var gift = LevelControl.instance?.levelobj?.btn_gift;
+        if (gift is null || !gift.activeInHierarchy || gift.GetComponent<ButtonEffectLogic>() is not { } button || !button.interactable) return;
+        button.onClick.Invoke();
     }
 
     public void SetAllyToGrid(Ally ally, Transform grid)
