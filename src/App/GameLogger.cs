@@ -2,7 +2,6 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
-using Serilog;
 using Serilog.Events;
 using Zorblax.Engine.Services;
 using ILogger = Zorblax.Engine.Services.ILogger;
@@ -26,7 +25,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
     public const long FileSizeLimit = 4 * 1024 * 1024;
     public const int RetainedFiles = 5;
 
-    private readonly Serilog.Core.Logger? file;
+    private readonly LogLines? file;
     private readonly bool verbose;
     private readonly TextWriter output;
     private readonly TextWriter errors;
@@ -49,11 +48,8 @@ public sealed partial class GameLogger : ILogger, IDisposable
         {
             Directory.CreateDirectory(folder);
             FilePath = Path.Combine(folder, FileName);
-            file = new LoggerConfiguration()
-                .MinimumLevel.Verbose()
-                .WriteTo.Async(to => to.Sink(new RotatingLogFile(FilePath,
-                    "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}", FileSizeLimit, RetainedFiles)))
-                .CreateLogger();
+            file = new LogLines(new RotatingLogFile(FilePath,
+                "{Timestamp:yyyy-MM-dd HH:mm:ss.fff zzz} {Level:u3} {Message:l}{NewLine}", FileSizeLimit, RetainedFiles));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -67,7 +63,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
 
     public void Log(LogLevel level, string message)
     {
-        file?.Write(Level(level), "{Text}", StripColours(message));
+        file?.Add(Level(level), StripColours(message), "", "");
         if (level == LogLevel.Info && !verbose) return;
 
         // The console gets one line per call; the file has the rest (stack traces).
@@ -103,7 +99,7 @@ public sealed partial class GameLogger : ILogger, IDisposable
             Log(level, string.Concat(head, text, tail));
             return;
         }
-        file.Write(Level(level), "{Head}{Text}{Tail}", plainHead, text, plainTail);
+        file.Add(Level(level), plainHead, text, plainTail);
     }
 
     // Heads and tails are a few constants: each pair is stripped of its tags once.
@@ -124,8 +120,21 @@ public sealed partial class GameLogger : ILogger, IDisposable
         return plain;
     }
 
-    /// <summary>Writes what is still queued for the file and closes it.</summary>
-    public void Dispose() => file?.Dispose();
+    /// <summary>
+    /// Writes what is still queued for the file and closes it. A file that cannot take its last
+    /// lines (a full disk) loses them quietly: the run has ended well, and the console had the
+    /// warnings and errors.
+    /// </summary>
+    public void Dispose()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static LogEventLevel Level(LogLevel level) => level switch
     {

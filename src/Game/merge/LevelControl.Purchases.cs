@@ -225,17 +225,18 @@ public sealed partial class LevelControl
 
     public void BuyAnimalByAds()
     {
-        if (!HasSpace(GetGridAvailable())) return;
+        int number = IsShownInHierarchy(notbuy_animal_hotx4) ? 4 : IsShownInHierarchy(notbuy_animal_hotx3) ? 3 : 2;
+        // The video is asked only when every unit it buys finds a cell.
+        if (!HasRoom(number)) return;
         AdsAdapter.ShowRewardedVideo(() =>
         {
-            int number = IsShownInHierarchy(notbuy_animal_hotx4) ? 4 : IsShownInHierarchy(notbuy_animal_hotx3) ? 3 : 2;
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.animal, evolution.e1, number);
         }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
     }
 
     public void BuyBowByAds()
     {
-        if (!HasSpace(GetGridAvailable())) return;
+        if (!HasRoom(2)) return;
         AdsAdapter.ShowRewardedVideo(() =>
         {
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.human, evolution.e1, 2);
@@ -262,6 +263,16 @@ public sealed partial class LevelControl
 
     /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>
     public List<Transform> GetGridFreeInBattle() => GetGridAvailable();
+
+    // A purchase of several units needs a cell for each: refuse it before anything is paid.
+    private bool HasRoom(int units)
+    {
+        List<Transform> free = GetGridAvailable();
+        if (free.Count >= units) return true;
+        NotiPopup.ShowNoti(LackOfSpace, false);
+        if (free.Count == 0) deactiveIfAllPositionFilled();
+        return false;
+    }
 
     // A purchase on a full board has nowhere to put its unit: refuse it before anything is paid.
     private bool HasSpace(List<Transform> free)

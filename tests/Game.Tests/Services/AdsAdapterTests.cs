@@ -221,6 +221,26 @@ public class AdsAdapterTests
         }
     }
 
+    // A result shown under a drag asked for its break at once, and the ad took the drag.
+    [Fact]
+    public void ABreakAskedForUnderAPressOpensWhenThePointerIsLetGo()
+    {
+        var r = new Rig();
+        r.Net.IsInterstitialReady = true;
+        r.H.Input.Press(new Vector2(10f, 10f)).Hold(3);
+        r.H.RunFrames(2);
+        AdsAdapter.ShowInterstitial(4, AdsAdapter.where.inter_next_level);
+        r.H.RunFrames(2);
+        Assert.DoesNotContain("ShowInterstitial", r.Net.Calls);
+        Assert.Equal(0, AdsAdapter.adscount);
+
+        r.H.Input.Release();
+        r.H.RunFrames(2);
+        Assert.Single(r.Net.Calls, c => c == "ShowInterstitial");
+        Assert.Equal(1, AdsAdapter.adscount);
+        Assert.Contains("level 4 int at inter_next_level", r.Af.Names);
+    }
+
     // Steering the runner with the keys or moving the mouse toward a button is play: an idle
     // break once covered the end of a run steered by the arrows, and opened just before presses.
     [Theory]

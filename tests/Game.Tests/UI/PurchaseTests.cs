@@ -173,8 +173,10 @@ public class PurchaseTests
     [InlineData(true, false, 10, 4)]
     [InlineData(false, true, 10, 3)]
     [InlineData(false, false, 10, 2)]
-    [InlineData(true, false, 2, 2)]
-    public void AVideoOfferGivesAsManyAnimalsAsItsBadgeSaysWhileCellsLast(bool x4, bool x3, int freeCells, int expected)
+    [InlineData(true, false, 4, 4)]
+    [InlineData(true, false, 2, 0)]
+    [InlineData(false, true, 2, 0)]
+    public void AVideoOfferGivesAsManyAnimalsAsItsBadgeSaysAndNoVideoWithoutTheirCells(bool x4, bool x3, int freeCells, int expected)
     {
         var units = Enumerable.Range(0, 15 - freeCells).Select(i => (animal, e3, i)).ToArray();
         var f = Home(3, 0, units);
@@ -184,6 +186,12 @@ public class PurchaseTests
         f.Lc.notbuy_animal_hotx4!.SetActive(x4);
         f.Lc.notbuy_animal_hotx3!.SetActive(x3);
         f.Lc.BuyAnimalByAds();
+        if (expected == 0)
+        {
+            Assert.Equal(LevelControl.LackOfSpace, NotiPopup.lastNoti);
+            Assert.DoesNotContain("ShowRewardedVideo", net.Calls);
+            return;
+        }
         Assert.Equal("ShowRewardedVideo", net.Calls[^1]);
         Assert.Equal(15 - freeCells, f.Lc.allies.Count);
         net.EarnReward();
