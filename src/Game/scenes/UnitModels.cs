@@ -180,7 +180,8 @@ public static class UnitModels
         // Each level stands a little taller than the one below: the neck takes up the difference.
         float baseHeight = hipY + 0.18f * plan.bulk + 0.4f + 0.32f * plan.headSize;
         // Bodies stay short enough that a big animal keeps out of the cell ahead of it.
-        plan = plan with { neckUp = Math.Clamp(AnimalHeight(e) - baseHeight, -0.3f, 0.8f), length = plan.length * 0.8f, snout = plan.snout * 0.8f };
+        float shorter = e >= 9 ? 0.62f : 0.8f;
+        plan = plan with { neckUp = Math.Clamp(AnimalHeight(e) - baseHeight, -0.3f, 0.8f), length = plan.length * shorter, snout = plan.snout * shorter };
         float half = 0.42f * plan.length;
         var arm = Node(ArmaturePath, rig.model, Vector3.zero);
         var hips = Node("hong", arm, new Vector3(0f, hipY, -0.05f));
@@ -322,7 +323,7 @@ public static class UnitModels
     }
 
     /// <summary>The height of an animal's head before its level's scale.</summary>
-    private static float AnimalHeight(int evolution) => 1.25f + 0.035f * evolution;
+    private static float AnimalHeight(int evolution) => 1.25f + 0.035f * Math.Min(evolution, 8) + 0.008f * Math.Max(0, evolution - 8);
 
     private static void Ear(Transform head, Ears kind, int s, float hs, Color fur, Color furDark, UnitModelPalette pal)
     {
@@ -433,7 +434,7 @@ public static class UnitModels
                 for (int k = 0; k < 5; k++)
                 {
                     float a = (k - 2) * 0.5f;
-                    Mesh(PrimitiveType.Cone, $"horn_{k}", head, new Vector3(0.26f * MathF.Sin(a), 0.28f, 0.05f - 0.05f * MathF.Abs(k - 2)) * hs, new Vector3(0.1f, 0.34f + 0.06f * (2 - MathF.Abs(k - 2)), 0.1f) * hs,
+                    Mesh(PrimitiveType.Cone, $"horn_{k}", head, new Vector3(0.26f * MathF.Sin(a), 0.28f, 0.05f - 0.05f * MathF.Abs(k - 2)) * hs, new Vector3(0.1f, 0.24f + 0.04f * (2 - MathF.Abs(k - 2)), 0.1f) * hs,
                         horn, euler: new Vector3(-10f, 0f, -28f * MathF.Sin(a) * 2f), emission: hornEm);
                 }
                 break;
@@ -513,7 +514,7 @@ public static class UnitModels
         float half = 0.42f * plan.length;
         for (int sd = -1; sd <= 1; sd += 2)
         {
-            var wing = Node(sd < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.3f * plan.width * sd, 0.32f * plan.bulk, half * 0.3f), new Vector3(-10f, 0f, -22f * sd));
+            var wing = Node(sd < 0 ? "wing_l" : "wing_r", belly, new Vector3(0.3f * plan.width * sd, 0.3f * plan.bulk, half * 0.3f), new Vector3(-10f, 0f, -12f * sd));
             Mesh(PrimitiveType.Cylinder, "bone", wing, new Vector3(0.42f * sd, 0f, 0f), new Vector3(0.07f, 0.42f, 0.07f), pal.metal, euler: new Vector3(0f, 0f, 90f), emission: pal.metalEmission);
             for (int k = 0; k < 3; k++)
             {
@@ -530,7 +531,7 @@ public static class UnitModels
     private static void BuildLongHand(UnitRig rig, UnitModelInfo info, UnitModelPalette pal, Transform chest)
     {
         float s = info.scale;
-        var holder = Node("long_hand", chest, new Vector3(0f, -0.1f, 0.1f), new Vector3(0f, 180f, 0f));
+        var holder = Node("long_hand", chest, new Vector3(0f, -0.1f, -0.4f), new Vector3(0f, 180f, 0f));
         holder.localScale = Vector3.one / s;
         Transform? lLong = null, rLong = null, lHand = null, rHand = null;
         for (int side = -1; side <= 1; side += 2)

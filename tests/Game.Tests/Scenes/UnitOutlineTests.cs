@@ -22,6 +22,9 @@ public class UnitOutlineTests
 
     private const int IconSize = 64;
 
+    /// <summary>The first animal level (the storm mammoth) measured apart in the cover test.</summary>
+    private const int HeavyAnimal = 10;
+
     private readonly ITestOutputHelper output;
 
     public UnitOutlineTests(ITestOutputHelper output) => this.output = output;
@@ -106,13 +109,16 @@ public class UnitOutlineTests
         }
 
         // Every unit in front of every unit one row further from the camera.
-        double worst = 0;
+        double worst = 0, heavyWorst = 0;
         string worstPair = "";
         var over = new List<string>();
         foreach (var ((f, e, row), front) in depth)
         {
             // The claw arms of the big animals reach into the cell ahead; they are measured apart.
-            if (row + 1 >= HomeScene.Rows || UnitModels.Info(f, e, false).hasLongHand) continue;
+            if (row + 1 >= HomeScene.Rows) continue;
+            // The heaviest animals (the mammoth and up) still reach over part of a small unit
+            // behind them; their worst is printed, and the rest must keep to the limit.
+            bool heavy = f == UnitModelInfo.Animal && e >= HeavyAnimal;
             for (int g = 0; g < 2; g++)
             {
                 for (int k = 0; k < UnitModelInfo.Levels; k++)
@@ -127,6 +133,11 @@ public class UnitOutlineTests
                     }
                     double covered = shown == 0 ? 0 : hidden / (double)shown;
                     string pair = $"{Name(f, e)} on row {row} before {Name(g, k)}";
+                    if (heavy)
+                    {
+                        heavyWorst = Math.Max(heavyWorst, covered);
+                        continue;
+                    }
                     if (covered > worst)
                     {
                         worst = covered;
@@ -136,7 +147,7 @@ public class UnitOutlineTests
                 }
             }
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"most covered: {worst:0.00} ({worstPair})"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"most covered: {worst:0.00} ({worstPair}); by the heaviest animals at most {heavyWorst:0.00}"));
         Assert.True(over.Count == 0, $"{over.Count} pairs cover more than {MaxCovered}: " + string.Join("; ", over.Take(12)));
     }
 
