@@ -1,4 +1,5 @@
 using System.Globalization;
+using Zorblax.Engine.Services;
 
 namespace Zorblax.App;
 
@@ -16,6 +17,7 @@ public sealed record LaunchArguments
     public bool Autoplay { get; init; }
     public bool Chaos { get; init; }
     public int Levels { get; init; }
+    public VideoHabit Videos { get; init; } = VideoHabit.Some;
     public string? CheckScreenshot { get; init; }
     public bool Help { get; init; }
     public bool Verbose { get; init; }
@@ -46,8 +48,10 @@ public static class CommandLine
             (a, v) => a with { ContentDir = v }),
         new("--seed", "N", "seed every random draw (default: picked from the clock)",
             (a, v) => Number("--seed", v, int.MinValue, out int n) is { } e ? FlagResult.Refuse(e) : a with { Seed = n }),
-        new("--clock-shift", "MINUTES", "run with the wall clock moved MINUTES ahead",
-            (a, v) => Number("--clock-shift", v, 0, out int n) is { } e ? FlagResult.Refuse(e)
+        // The clock only moves ahead: a day's reward or the offline coins must never see time run back.
+        new("--clock-shift", "MINUTES", "run with the wall clock moved MINUTES (0 or more) ahead",
+            (a, v) => Number("--clock-shift", v, int.MinValue, out int n) is { } e ? FlagResult.Refuse(e)
+                : n < 0 ? FlagResult.Refuse($"--clock-shift moves the clock ahead only: it needs 0 or more minutes, not {n}")
                 : n > MaxClockShift ? FlagResult.Refuse($"--clock-shift needs at most {MaxClockShift} minutes (ten years), not {n}")
                 : a with { ClockShiftMinutes = n }),
         new("--headless", null, "no window: fixed steps of 1/60 s as fast as possible", (a, _) => a with { Headless = true }),
@@ -61,6 +65,14 @@ public static class CommandLine
             (a, _) => a with { Chaos = true }),
         new("--levels", "N", "with --autoplay, stop after N finished levels and print one line per level",
             (a, v) => Number("--levels", v, 1, out int n) is { } e ? FlagResult.Refuse(e) : a with { Levels = n }),
+        new("--videos", "never|some|always", "with --autoplay, how readily it watches videos for coins and units (default some)",
+            (a, v) => v switch
+            {
+                "never" => a with { Videos = VideoHabit.Never },
+                "some" => a with { Videos = VideoHabit.Some },
+                "always" => a with { Videos = VideoHabit.Always },
+                _ => FlagResult.Refuse($"--videos needs never, some or always, not '{v}'"),
+            }),
         new("--verbose", null, "show every log line on the console, not only warnings and errors", (a, _) => a with { Verbose = true }),
         new("--check-screenshot", "FILE", "check that a PNG is a real picture, not blank, and exit",
             (a, v) => a with { CheckScreenshot = v }),
@@ -149,6 +161,11 @@ public static class CommandLine
             error = "--levels needs --autoplay";
             return null;
         }
+        if (a.Videos != VideoHabit.Some && !a.Autoplay)
+        {
+            error = "--videos needs --autoplay";
+            return null;
+        }
         if (a.Chaos && a.Autoplay)
         {
             error = "--chaos and --autoplay cannot be used together";
@@ -181,6 +198,34 @@ public static class CommandLine
         if (info.LinkTarget is not null) return $"--screenshot {path} is a link; name a regular file or a new path";
         if (!info.Exists) return null;
         return FileKind.IsRegularFile(path) ? null : $"--screenshot {path} is not a regular file";
+    }
+
+    /// <summary>
+    /// Why the picture could not be written at the end of the run: it is written beside the target
+    /// (its missing folders made) and renamed over it, so the nearest folder that exists must take a
+    /// new file. Null when it can.
+    /// </summary>
+    public static string? ScreenshotFolderProblem(string path)
+    {
+        string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        while (folder is not null && !Directory.Exists(folder))
+        {
+            if (File.Exists(folder)) return $"--screenshot {path}: {folder} is a file, not a folder";
+            folder = Path.GetDirectoryName(folder);
+        }
+        if (folder is null) return null;
+        string probe = Path.Combine(folder, $".zorblax-write-check-{Environment.ProcessId}-{Guid.NewGuid():N}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"--screenshot {path}: the folder {folder} cannot take a new file";
+        }
     }
 
     /// <summary>Reads a whole number of at least <paramref name="min"/>; null when it is one, else why not.</summary>

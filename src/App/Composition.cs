@@ -40,8 +40,15 @@ public static class Composition
             throw new StartupException($"cannot use data folder {data}: {e.Message}");
         }
 
+        SaveFailures.Reset();
         // Before anything is read or written: a second copy on this folder stops here.
         folderLock = DataFolderLock.Acquire(data);
+        if (DataFolderLinks.Problem(data) is string link)
+        {
+            folderLock.Dispose();
+            folderLock = null;
+            throw new StartupException(link);
+        }
 
         IClock clock = launch.ClockShiftMinutes > 0
             ? new ShiftedClock(new SystemClock(), TimeSpan.FromMinutes(launch.ClockShiftMinutes))
@@ -58,6 +65,7 @@ public static class Composition
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data, SettingsShapes.Default.SettingsShape);
             GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
             Game.Runner.RunnerContent.Current = Game.Runner.RunnerContent.Load(EngineServices.ContentPath);
+            FontLibrary.CheckFiles(Path.Combine(EngineServices.ContentPath, "fonts"));
             platformSettings = PlatformSettings.Read(EngineServices.Settings);
         }
         catch (SettingsException e)
@@ -68,15 +76,20 @@ public static class Composition
         {
             throw new StartupException(e.Message);
         }
+        catch (Exception e) when (e is InvalidDataException or FileNotFoundException)
+        {
+            throw new StartupException("bad content: " + e.Message);
+        }
         PlatformServices.Current = PlatformServices.Desktop(platformSettings, data, clock, EngineServices.Random, EngineServices.Logger);
         var prefs = SqlitePrefStore.Open(data);
         EngineServices.Prefs = prefs;
-        if (!prefs.IsPersistent) EngineServices.Logger.Log(LogLevel.Warning, $"preferences cannot be saved in {data}; this session keeps them in memory");
+        if (!prefs.IsPersistent) SaveFailures.Log(EngineServices.Logger, $"preferences cannot be saved in {data}; this session keeps them in memory");
 
         Application.version = GameVersion.Current;
         LaunchOptions.Autoplay = launch.Autoplay;
         LaunchOptions.Chaos = launch.Chaos;
         LaunchOptions.Levels = launch.Levels;
+        LaunchOptions.Videos = launch.Videos;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
 

@@ -120,8 +120,21 @@ public sealed partial class GameLogger : ILogger, IDisposable
         return plain;
     }
 
-    /// <summary>Writes what is still queued for the file and closes it.</summary>
-    public void Dispose() => file?.Dispose();
+    /// <summary>
+    /// Writes what is still queued for the file and closes it. A file that cannot take its last
+    /// lines (a full disk) loses them quietly: the run has ended well, and the console had the
+    /// warnings and errors.
+    /// </summary>
+    public void Dispose()
+    {
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
 
     private static LogEventLevel Level(LogLevel level) => level switch
     {

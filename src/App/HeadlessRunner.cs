@@ -13,7 +13,8 @@ public static class HeadlessRunner
     {
         bool quit = false;
         Application.QuitHandler = () => quit = true;
-        using (QuitSignals.Install())
+        QuitSignals.Attach();
+        try
         {
             using var screenshot = launch.Screenshot is null ? null : HeadlessScreenshot.Open(launch.Screenshot);
             var wall = Stopwatch.StartNew();
@@ -29,6 +30,10 @@ public static class HeadlessRunner
             screenshot?.Save();
             host.SendApplicationQuit();
             return Application.ExitCode;
+        }
+        finally
+        {
+            QuitSignals.Detach();
         }
     }
 

@@ -11,6 +11,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // First of all: a Ctrl+C while the game starts must not kill it half-way through a write.
+        using var signals = QuitSignals.Install();
         var launch = CommandLine.Parse(args, out string? error);
         if (launch is null)
         {
@@ -38,6 +40,11 @@ public static class Program
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
+        catch (DataFolderLockException e)
+        {
+            Console.Error.WriteLine("error: " + e.Message);
+            return 1;
+        }
         catch (StartupException e)
         {
             Console.Error.WriteLine("error: " + e.Message);
@@ -58,6 +65,7 @@ public static class Program
     private static int Run(LaunchArguments launch)
     {
         if (!launch.Headless && !DisplayCheck.HasDisplay()) throw new StartupException(DisplayCheck.NoDisplayMessage);
+        if (launch.Screenshot is not null && CommandLine.ScreenshotFolderProblem(launch.Screenshot) is string shot) throw new StartupException(shot);
 
         try
         {
@@ -103,13 +111,22 @@ public static class Program
             Frames = launch.Frames,
             ScreenshotPath = launch.Screenshot,
             ContentFolder = EngineServices.ContentPath,
+            PlacementFile = Path.Combine(EngineServices.DataPath, WindowPlacement.FileName),
             Title = GameVersion.Title,
             IconPng = AppIcon.Read(),
             MultiSampling = multiSampling,
             StartNote = retried ? "multisampling not available; drawing without it" : null,
         });
         Application.QuitHandler = window.RequestQuit;
-        using (QuitSignals.Install()) window.Run();
+        QuitSignals.Attach();
+        try
+        {
+            window.Run();
+        }
+        finally
+        {
+            QuitSignals.Detach();
+        }
         if (launch.Frames > 0)
         {
             var (update, draw) = window.MeanFrameCost;

@@ -71,6 +71,16 @@ public sealed class DesktopAudioOutput : IAudioOutput, IDisposable
         instance.Dispose();
     }
 
+    /// <summary>Holds every playing voice where it is (the game paused), or lets them go on.</summary>
+    public void Suspend(bool suspended)
+    {
+        foreach (var instance in voices.Values)
+        {
+            if (suspended && instance.State == SoundState.Playing) instance.Pause();
+            else if (!suspended && instance.State == SoundState.Paused) instance.Resume();
+        }
+    }
+
     public bool IsPlaying(int voice) => voices.TryGetValue(voice, out var i) && i.State == SoundState.Playing;
 
     public void SetVolume(int voice, float volume)

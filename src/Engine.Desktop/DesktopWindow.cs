@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
 using Zorblax.Engine.Audio;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Services;
@@ -9,8 +10,12 @@ namespace Zorblax.Engine.Desktop;
 
 public sealed class DesktopWindowOptions
 {
-    public int Width { get; init; } = 540;
-    public int Height { get; init; } = 960;
+    /// <summary>The window's first size; 0 takes the largest 9:16 that fits the screen (or the remembered size).</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+
+    /// <summary>Where the window's size and place are kept between starts (null: not kept).</summary>
+    public string? PlacementFile { get; init; }
     public string Title { get; init; } = "Zorblax";
 
     /// <summary>Stop after this many frames (0 = run until closed).</summary>
@@ -33,7 +38,10 @@ public sealed class DesktopWindowOptions
 
 /// <summary>
 /// The desktop window: steps the engine once per frame with the real elapsed time, feeds it the
-/// window's input, and draws the scene letterboxed at 9:16.
+/// window's input, and draws the scene letterboxed at 9:16. F11 and Alt+Enter switch to a
+/// borderless full screen and back. When the window loses the focus the game stops (no steps,
+/// no sound) under a "Paused" overlay until the focus returns or the window is clicked; the
+/// engine still hears the focus and pause events as a mobile app's background and foreground.
 /// </summary>
 public sealed class DesktopWindow : Game
 {
@@ -53,6 +61,13 @@ public sealed class DesktopWindow : Game
     private double updateSeconds;
     private NativeStderr? openingNoise;
     private bool firstFrameLogged;
+    private bool paused;
+    private bool fullScreen;
+    private KeyboardState keysBefore;
+    private Rectangle windowed;
+    private bool placed;
+    private SpriteBatch? overlay;
+    private Texture2D? white;
     private readonly FramePacer pacer;
 
     public DesktopWindow(EngineHost host, DesktopWindowOptions options)
@@ -62,10 +77,16 @@ public sealed class DesktopWindow : Game
         // Until the sound device is open, what native libraries print is sorted into the log.
         openingNoise = NativeStderr.Begin();
         NativeHeap.KeepFreedMemory();
+        // MonoGame has SDL up and the (hidden) window made by now, so the screen can be asked.
+        Rectangle usable = WindowPlacement.UsableBounds(Window.Handle);
+        Point first = options.Width > 0 && options.Height > 0 ? new Point(options.Width, options.Height) : WindowPlacement.FirstSize(usable);
+        windowed = new Rectangle(int.MinValue, int.MinValue, first.X, first.Y);
+        if (options.Width == 0 && WindowPlacement.Load(options.PlacementFile) is { } saved) windowed = WindowPlacement.Fit(saved, usable);
         graphics = new GraphicsDeviceManager(this)
         {
-            PreferredBackBufferWidth = options.Width,
-            PreferredBackBufferHeight = options.Height,
+            PreferredBackBufferWidth = windowed.Width,
+            PreferredBackBufferHeight = windowed.Height,
+            HardwareModeSwitch = false,
             PreferMultiSampling = options.MultiSampling,
             SynchronizeWithVerticalRetrace = options.VSync,
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -75,6 +96,7 @@ public sealed class DesktopWindow : Game
         Window.AllowUserResizing = true;
         Window.Title = options.Title;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Activated += (_, _) => OnFocus(true);
         Deactivated += (_, _) => OnFocus(false);
         host.Input = input;
@@ -100,6 +122,12 @@ public sealed class DesktopWindow : Game
         AudioOutput.Current = audio;
         UpdateViewport();
         input.WindowHandle = Window.Handle;
+        WindowPlacement.ApplyMinimumSize(Window.Handle);
+        if (windowed.X != int.MinValue) Window.Position = windowed.Location;
+        placed = true;
+        overlay = new SpriteBatch(GraphicsDevice);
+        white = new Texture2D(GraphicsDevice, 1, 1);
+        white.SetData(new[] { Color.White });
         // MonoGame makes the real window with the graphics device, so the icon goes on after it.
         if (options.IconPng is not null && WindowIcon.Apply(Window, options.IconPng) is { } why)
         {
@@ -116,6 +144,8 @@ public sealed class DesktopWindow : Game
         (audio as IDisposable)?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
+        overlay?.Dispose();
+        white?.Dispose();
         base.UnloadContent();
     }
 
@@ -129,9 +159,26 @@ public sealed class DesktopWindow : Game
         Screen.SetSize(fit.Width, fit.Height);
     }
 
+    /// <summary>Whether the game is stopped because the window lost the focus.</summary>
+    public bool Paused => paused;
+
+    /// <summary>Whether the window covers the screen.</summary>
+    public bool FullScreen => fullScreen;
+
+    private void Pause(bool on)
+    {
+        if (paused == on) return;
+        paused = on;
+        (audio as DesktopAudioOutput)?.Suspend(on);
+        // The click that resumes is not a press in the game.
+        if (!on) input.IgnoreUntilRelease();
+        EngineServices.Logger.Log(LogLevel.Info, on ? "paused: the window lost the focus" : "resumed");
+    }
+
     private void OnFocus(bool focused)
     {
         input.Focused = focused;
+        if (placed) Pause(!focused);
         if (focused && !wasDeactivated) return; // the first activation is the window opening
         if (!focused) wasDeactivated = true;
         if (focused)
@@ -148,7 +195,24 @@ public sealed class DesktopWindow : Game
 
     protected override void Update(GameTime gameTime)
     {
+        var keys = Keyboard.GetState();
+        bool alt = keys.IsKeyDown(Keys.LeftAlt) || keys.IsKeyDown(Keys.RightAlt);
+        if (Pressed(keys, Keys.F11) || (alt && Pressed(keys, Keys.Enter))) ToggleFullScreen();
+        keysBefore = keys;
         UpdateViewport();
+        if (paused)
+        {
+            input.ClearTaps();
+            // A click on the window goes on with the game, as the focus coming back does.
+            if (Mouse.GetState().LeftButton == ButtonState.Pressed && IsActiveOrUnder())
+            {
+                input.Focused = true;
+                Pause(false);
+            }
+            frames++;
+            base.Update(gameTime);
+            return;
+        }
         float dt = (float)gameTime.ElapsedGameTime.TotalSeconds;
         frameClock.Restart();
         host.RunFrame(dt);
@@ -157,10 +221,58 @@ public sealed class DesktopWindow : Game
         base.Update(gameTime);
     }
 
+    private bool Pressed(in KeyboardState keys, Keys key) =>
+        (keys.IsKeyDown(key) && !keysBefore.IsKeyDown(key)) || (input.Tapped(key) && !keysBefore.IsKeyDown(key));
+
+    private bool IsActiveOrUnder()
+    {
+        var m = Mouse.GetState();
+        var size = Window.ClientBounds;
+        return m.X >= 0 && m.Y >= 0 && m.X < size.Width && m.Y < size.Height;
+    }
+
+    /// <summary>
+    /// A borderless window over the whole screen (the picture letterboxed as in the window), and
+    /// back to the window's size and place. It is a plain window made to cover the screen, not a
+    /// change of video mode, so it needs nothing of the window manager and switching is instant.
+    /// </summary>
+    public void ToggleFullScreen()
+    {
+        if (!fullScreen)
+        {
+            windowed = new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
+            Rectangle screen = WindowPlacement.ScreenBounds(Window.Handle);
+            if (screen.IsEmpty)
+            {
+                var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+                screen = new Rectangle(0, 0, mode.Width, mode.Height);
+            }
+            fullScreen = true;
+            Window.IsBorderless = true;
+            graphics.PreferredBackBufferWidth = screen.Width;
+            graphics.PreferredBackBufferHeight = screen.Height;
+            graphics.ApplyChanges();
+            Window.Position = screen.Location;
+        }
+        else
+        {
+            fullScreen = false;
+            Window.IsBorderless = false;
+            graphics.PreferredBackBufferWidth = windowed.Width;
+            graphics.PreferredBackBufferHeight = windowed.Height;
+            graphics.ApplyChanges();
+            Window.Position = windowed.Location;
+        }
+        UpdateViewport();
+        EngineServices.Logger.Log(LogLevel.Info, fullScreen ? "full screen" : "windowed");
+    }
+
     protected override void Draw(GameTime gameTime)
     {
         frameClock.Restart();
         renderer!.Draw(viewport);
+        if (paused) DrawPaused();
+        else if (host.Focus.Visible) DrawRing(host.Focus.Ring);
         drawSeconds += frameClock.Elapsed.TotalSeconds;
         base.Draw(gameTime);
         pacer.AfterPresent();
@@ -174,6 +286,48 @@ public sealed class DesktopWindow : Game
             if (options.ScreenshotPath is not null) Screenshot.SaveBackBuffer(GraphicsDevice, viewport, options.ScreenshotPath);
             Exit();
         }
+    }
+
+    private void DrawPaused()
+    {
+        if (overlay is null || white is null || fonts is null) return;
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        overlay.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        overlay.Draw(white, viewport, new Color(0, 0, 0, 150));
+        float scale = viewport.Height / 960f;
+        var title = fonts.Get(72f * scale, true);
+        var note = fonts.Get(26f * scale, false);
+        const string Paused = "Paused";
+        const string Note = "Click the window to go on";
+        var ts = title.MeasureString(Paused);
+        var ns = note.MeasureString(Note);
+        var centre = new Vector2(viewport.X + viewport.Width / 2f, viewport.Y + viewport.Height / 2f);
+        title.DrawText(overlay, Paused, centre - new Vector2(ts.X / 2f, ts.Y), Color.White);
+        note.DrawText(overlay, Note, centre + new Vector2(-ns.X / 2f, 24f * scale), new Color(230, 230, 230));
+        overlay.End();
+    }
+
+    // The focus ring: a light frame with a dark edge, so it shows on any colour.
+    private void DrawRing(Engine.Mathematics.Rect ring)
+    {
+        if (overlay is null || white is null) return;
+        GraphicsDevice.Viewport = new Viewport(0, 0, GraphicsDevice.PresentationParameters.BackBufferWidth, GraphicsDevice.PresentationParameters.BackBufferHeight);
+        int x = viewport.X + (int)MathF.Round(ring.x);
+        int y = viewport.Y + viewport.Height - (int)MathF.Round(ring.y + ring.height);
+        int w = (int)MathF.Round(ring.width), h = (int)MathF.Round(ring.height);
+        int t = Math.Max(3, viewport.Height / 240);
+        overlay.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend);
+        Frame(new Rectangle(x - 1, y - 1, w + 2, h + 2), t + 2, new Color(20, 20, 40, 220));
+        Frame(new Rectangle(x, y, w, h), t, new Color(255, 230, 80));
+        overlay.End();
+    }
+
+    private void Frame(Rectangle r, int t, Color c)
+    {
+        overlay!.Draw(white, new Rectangle(r.X, r.Y, r.Width, t), c);
+        overlay.Draw(white, new Rectangle(r.X, r.Bottom - t, r.Width, t), c);
+        overlay.Draw(white, new Rectangle(r.X, r.Y + t, t, r.Height - 2 * t), c);
+        overlay.Draw(white, new Rectangle(r.Right - t, r.Y + t, t, r.Height - 2 * t), c);
     }
 
     // How long a player waits for the picture: from the process's start to the first frame drawn.
@@ -204,6 +358,11 @@ public sealed class DesktopWindow : Game
 
     protected override void OnExiting(object sender, ExitingEventArgs args)
     {
+        if (placed)
+        {
+            var place = fullScreen ? windowed : new Rectangle(Window.Position, new Point(Window.ClientBounds.Width, Window.ClientBounds.Height));
+            if (place.X != int.MinValue) WindowPlacement.Save(options.PlacementFile, place);
+        }
         SendQuit();
         base.OnExiting(sender, args);
     }

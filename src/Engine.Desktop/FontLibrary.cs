@@ -21,9 +21,24 @@ public sealed class FontLibrary : IDisposable
         bold = Load(Path.Combine(fontFolder, BoldFile));
     }
 
-    private static FontSystem Load(string path)
+    /// <summary>
+    /// Checks both font files of <paramref name="fontFolder"/> as the start-up check of the content
+    /// does: a missing or damaged one throws with its path, before the rasterizer could crash on it.
+    /// </summary>
+    public static void CheckFiles(string fontFolder)
+    {
+        foreach (string name in new[] { RegularFile, BoldFile }) Check(Path.Combine(fontFolder, name));
+    }
+
+    private static void Check(string path)
     {
         if (!File.Exists(path)) throw new FileNotFoundException($"font file missing: {path}", path);
+        FontFileCheck.Check(path);
+    }
+
+    private static FontSystem Load(string path)
+    {
+        Check(path);
         var system = new FontSystem(new FontSystemSettings
         {
             // Room for many sizes before the atlas has to grow.

@@ -2,6 +2,8 @@ using Zorblax.App;
 
 namespace Zorblax.Desktop.Tests;
 
+// Main swaps the console's writers and the quit signals' state: one at a time with the other callers of Main.
+[Collection("Console")]
 public class CommandLineTests
 {
     [Fact]
@@ -10,7 +12,7 @@ public class CommandLineTests
         var a = CommandLine.Parse(new[]
         {
             "--data-dir", "saves", "--seed", "-7", "--headless", "--realtime", "--frames", "300",
-            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500",
+            "--screenshot", "out/shot.png", "--autoplay", "--levels", "3", "--version", "--clock-shift", "1500", "--videos", "never",
         }, out var error);
         Assert.Null(error);
         Assert.NotNull(a);
@@ -21,6 +23,7 @@ public class CommandLineTests
         Assert.Equal("out/shot.png", a.Screenshot);
         Assert.Equal(3, a.Levels);
         Assert.Equal(1500, a.ClockShiftMinutes);
+        Assert.Equal(Zorblax.Engine.Services.VideoHabit.Never, a.Videos);
     }
 
     [Fact]
@@ -52,10 +55,15 @@ public class CommandLineTests
     [InlineData("--frames needs a whole number of at least 1, not '99999999999'", "--frames", "99999999999")]
     [InlineData("--levels needs --autoplay", "--headless", "--levels", "3")]
     [InlineData("--realtime needs --headless", "--realtime")]
+    [InlineData("--videos needs --autoplay", "--videos", "always")]
+    [InlineData("--videos needs never, some or always, not 'sometimes'", "--autoplay", "--videos", "sometimes")]
+    [InlineData("--videos needs never, some or always, not '1'", "--autoplay", "--videos", "1")]
+    [InlineData("--videos needs a value", "--autoplay", "--videos")]
     [InlineData("--chaos and --autoplay cannot be used together", "--chaos", "--headless", "--autoplay")]
     [InlineData("--chaos and --autoplay cannot be used together", "--autoplay", "--levels", "2", "--chaos")]
     [InlineData("--levels needs --autoplay", "--chaos", "--levels", "2")]
-    [InlineData("--clock-shift needs a whole number, not '-5'", "--clock-shift", "-5")]
+    [InlineData("--clock-shift moves the clock ahead only: it needs 0 or more minutes, not -5", "--clock-shift", "-5")]
+    [InlineData("--clock-shift needs a whole number, not 'soon'", "--clock-shift", "soon")]
     [InlineData("--clock-shift needs at most 5256000 minutes (ten years), not 5256001", "--clock-shift", "5256001")]
     public void BadCommandLinesSayWhy(string expected, params string[] args)
     {
@@ -138,6 +146,12 @@ public class CommandLineTests
                 var link = Path.Combine(folder, "link.png");
                 File.CreateSymbolicLink(link, existing);
                 Assert.Contains("is a link", CommandLine.ScreenshotTargetProblem(link));
+
+                // The folder is checked before the run, not when the picture is due.
+                Assert.Null(CommandLine.ScreenshotFolderProblem(Path.Combine(folder, "new", "deeper", "shot.png")));
+                Assert.StartsWith("--screenshot /proc/zorblax-shot.png: the folder /proc cannot take a new file", CommandLine.ScreenshotFolderProblem("/proc/zorblax-shot.png"));
+                Assert.Equal($"--screenshot {existing}/shot.png: {existing} is a file, not a folder", CommandLine.ScreenshotFolderProblem(existing + "/shot.png"));
+                Assert.Empty(Directory.GetFiles(folder, ".zorblax-write-check-*"));
             }
         }
         finally

@@ -35,6 +35,109 @@ public class StartupTests
         Assert.Contains("gem", message);
     }
 
+    public static TheoryData<string, string> HostileStarts => new()
+    {
+        // What is wrong before the start, and the one line that stops it.
+        { "damaged font", "DejaVuSans.ttf is damaged or not a TrueType font" },
+        { "folder at the lock", "zorblax.lock: it is a folder, not a file" },
+        { "screenshot into a folder that takes no file", "--screenshot /proc/zorblax-shot.png: the folder /proc cannot take a new file" },
+        { "link to nowhere at prefs.db", "prefs.db is a link (to " },
+        { "link at the log file", "zorblax.log is a link (to " },
+        { "link at the notification log", "notifications.log is a link (to " },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileStarts))]
+    public void AHostileStartStopsWithOneLineAndCodeOne(string what, string expected)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        string root = Path.Combine(Path.GetTempPath(), "zorblax-startup-" + Guid.NewGuid().ToString("N"));
+        string content = Path.Combine(root, "content"), data = Path.Combine(root, "data");
+        CopyDir(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var args = new List<string> { "--headless", "--frames", "1", "--content-dir", content, "--data-dir", data };
+        switch (what)
+        {
+            case "damaged font":
+                var noise = new byte[50 * 1024];
+                new Random(3).NextBytes(noise);
+                File.WriteAllBytes(Path.Combine(content, "fonts", "DejaVuSans.ttf"), noise);
+                break;
+            case "folder at the lock":
+                Directory.CreateDirectory(Path.Combine(data, "zorblax.lock"));
+                break;
+            case "link to nowhere at prefs.db":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(Path.Combine(data, "prefs.db"), Path.Combine(root, "elsewhere.db"));
+                break;
+            case "link at the log file":
+                Directory.CreateDirectory(Path.Combine(data, "logs"));
+                File.CreateSymbolicLink(Path.Combine(data, "logs", "zorblax.log"), Path.Combine(root, "elsewhere.db"));
+                break;
+            case "link at the notification log":
+                Directory.CreateDirectory(data);
+                File.CreateSymbolicLink(Path.Combine(data, "notifications.log"), Path.Combine(root, "elsewhere.db"));
+                break;
+            default:
+                args.AddRange(["--screenshot", "/proc/zorblax-shot.png"]);
+                break;
+        }
+
+        var err = new StringWriter();
+        TextWriter old = Console.Error;
+        Console.SetError(err);
+        int code;
+        try
+        {
+            code = Program.Main(args.ToArray());
+        }
+        finally
+        {
+            Console.SetError(old);
+        }
+        try
+        {
+            Assert.Equal(1, code);
+            string line = Assert.Single(err.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.StartsWith("error: ", line);
+            Assert.Contains(expected, line);
+            // Stopped before the run: no save was made, here or where a link points.
+            var prefs = new FileInfo(Path.Combine(data, "prefs.db"));
+            Assert.False(prefs.Exists && prefs.LinkTarget is null);
+            Assert.False(File.Exists(Path.Combine(root, "elsewhere.db")));
+        }
+        finally
+        {
+            try { Directory.Delete(root, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void AQuitSignalBeforeTheLoopEndsTheRunOnItsFirstFrame()
+    {
+        string root = Path.Combine(Path.GetTempPath(), "zorblax-startup-" + Guid.NewGuid().ToString("N"));
+        using (QuitSignals.Install())
+        {
+            // As a Ctrl+C that arrives while the game is still starting.
+            QuitSignals.Request();
+            string content = Path.Combine(AppContext.BaseDirectory, "content");
+            var launch = CommandLine.Parse(["--headless", "--frames", "100000", "--data-dir", root, "--content-dir", content], out _)!;
+            try
+            {
+                Composition.InstallServices(launch);
+                var host = Composition.BootEngine();
+                Zorblax.Game.Scenes.GameScenes.RegisterAll();
+                host.Scenes.Activate(0);
+                Assert.Equal(0, HeadlessRunner.Run(host, launch));
+                Assert.InRange(Zorblax.Engine.Core.Time.frameCount, 1, 2);
+            }
+            finally
+            {
+                Composition.Shutdown();
+                try { Directory.Delete(root, true); } catch (IOException) { }
+            }
+        }
+    }
+
     [Fact]
     public void VersionPrintsThePlainVersionTheBuildCarries()
     {

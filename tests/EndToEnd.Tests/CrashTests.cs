@@ -41,9 +41,11 @@ public sealed class CrashTests : IDisposable
     [InlineData("buy")]
     [InlineData("merge")]
     [InlineData("win")]
+    [InlineData("unit")]
+    [InlineData("ad reward btn_spin_by_video")]
     public void A_kill_inside_an_action_leaves_the_store_as_it_was_before_the_action(string action)
     {
-        var run = Game(action, "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+        var run = Game(action, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
 
         Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
         Assert.NotEqual(0, run.Code);
@@ -54,15 +56,33 @@ public sealed class CrashTests : IDisposable
     [InlineData("buy", "long_coin", "current_team")]
     [InlineData("merge", "current_team", "current_team")]
     [InlineData("win", "gem", "level_unlock")]
+    // A new player's first unit: its team and the count that prices the next one.
+    [InlineData("unit", "current_team", "animal_spawn_count")]
     public void A_kill_just_after_an_action_finds_all_of_it_saved(string action, string key1, string key2)
     {
-        var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "8", "--seed", "1");
+        var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "12", "--seed", "1");
 
         Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no {action} happened in the run:\n{run.Out}\n{run.Err}");
         var before = Snapshot();
         var after = Store();
         Assert.NotEqual(before.GetValueOrDefault(key1), after.GetValueOrDefault(key1));
         Assert.NotEqual(before.GetValueOrDefault(key2), after.GetValueOrDefault(key2));
+    }
+
+    [Fact]
+    public void A_kill_just_after_a_video_spin_finds_the_video_counted_and_its_prize_paid()
+    {
+        var run = Game("ad reward btn_spin_by_video:after", "--headless", "--autoplay", "--levels", "12", "--seed", "1");
+
+        Assert.True(File.Exists(Path.Combine(dir, SnapshotFile)), $"no video spin happened in the run:\n{run.Out}\n{run.Err}");
+        var before = Snapshot();
+        var after = Store();
+        Assert.NotEqual(before.GetValueOrDefault("ads_count"), after.GetValueOrDefault("ads_count"));
+        // The prize is coins or a key (none when the three slots were already full).
+        bool paid = before.GetValueOrDefault("long_coin") != after.GetValueOrDefault("long_coin")
+            || before.GetValueOrDefault("key_count", "0") != after.GetValueOrDefault("key_count", "0")
+            || before.GetValueOrDefault("key_count") == "3";
+        Assert.True(paid, "the video was counted but its prize was not stored with it");
     }
 
     [Fact]
@@ -119,6 +139,63 @@ public sealed class CrashTests : IDisposable
         Assert.True(lines.Count(l => l.Contains("Connection refused", StringComparison.Ordinal)) <= 1, run.Err);
         // The log file has the whole story, stack traces included.
         Assert.Contains("   at ", File.ReadAllText(Path.Combine(dir, "logs", "zorblax.log")));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(300)]
+    public void A_full_disk_plays_on_to_exit_0_and_the_console_says_once_that_saves_fail(int kilobytesLeft)
+    {
+        // A small filesystem of the test's own over the data folder: 0 KB left is full from the
+        // start, 300 KB fills during play. It needs root to mount; elsewhere there is nothing to run.
+        if (!OperatingSystem.IsLinux() || !Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", dir)) return;
+        try
+        {
+            WriteSettings("http://127.0.0.1:" + FreePort());
+            string filler = Path.Combine(dir, "filler");
+            using (var fill = new FileStream(filler, FileMode.Create))
+            {
+                var block = new byte[64 * 1024];
+                try
+                {
+                    while (true) fill.Write(block);
+                }
+                catch (IOException)
+                {
+                }
+                fill.SetLength(Math.Max(0, fill.Length - kilobytesLeft * 1024L));
+            }
+
+            var run = Game(null, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
+
+            Assert.True(run.Code == 0, $"exit {run.Code}:\n{run.Err}");
+            Assert.Equal(12, run.Out.Split('\n').Count(l => l.StartsWith("level=", StringComparison.Ordinal)));
+            string[] saveLines = run.Err.Split('\n').Where(l => l.Contains("Preferences", StringComparison.Ordinal)
+                || l.Contains("preferences cannot", StringComparison.Ordinal) || l.Contains("cannot be stored", StringComparison.Ordinal)
+                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)).ToArray();
+            Assert.True(saveLines.Length == 1, "save failures on the console:\n" + string.Join('\n', saveLines));
+            Assert.DoesNotContain("zorblax.log", run.Err);
+        }
+        finally
+        {
+            Assert.True(Run("umount", dir), "the test's filesystem could not be unmounted");
+        }
+    }
+
+    private static bool Run(string command, params string[] args)
+    {
+        var start = new ProcessStartInfo(command) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args) start.ArgumentList.Add(a);
+        try
+        {
+            using var process = Process.Start(start)!;
+            process.WaitForExit();
+            return process.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
     }
 
     private void WriteSettings(string endpoint) =>

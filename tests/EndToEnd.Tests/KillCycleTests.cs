@@ -130,7 +130,10 @@ public sealed class KillCycleTests : IDisposable
         if (collector.Repeats.Values.Sum() > 2 * cycles)
             problems.Add("more repeats than requests in flight at the kills: " + collector.CountsText());
         Assert.True(problems.Count == 0, string.Join("\n", problems) + "\n" + context);
-        Assert.True(collector.Counts.GetValueOrDefault("/level-log") > 0, "no level record arrived\n" + context);
+        // The runs made level records (delivered or still waiting: a run killed early in real time
+        // may deliver none), so the checks above had something to check.
+        Assert.True(store.Numbers.GetValueOrDefault("DwhLevelLogapp_id") > 0, "no level record was made\n" + context);
+        Assert.True(collector.Counts.Values.Sum() > 0, "nothing arrived at the collector\n" + context);
     }
 
     private static readonly (string Path, string Kind)[] Kinds =

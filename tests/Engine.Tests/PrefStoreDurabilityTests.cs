@@ -74,8 +74,10 @@ public sealed class PrefStoreDurabilityTests : IDisposable
             Assert.Equal(0, coins % 1_000_003L);
             var coinRound = (int)(coins / 1_000_003L);
             Assert.InRange(coinRound, level, level + 1);
-            Assert.True(team == Writer.Team(level) || team == Writer.Team(level + 1), $"team of no written round: {team}");
-            if (team == Writer.Team(level + 1)) Assert.Equal(level + 1, coinRound);
+            // Round 0 is the empty store: no team was written before the first round's.
+            string TeamOf(int round) => round == 0 ? "" : Writer.Team(round);
+            Assert.True(team == TeamOf(level) || team == TeamOf(level + 1), $"team of no written round: {team}");
+            if (team == TeamOf(level + 1)) Assert.Equal(level + 1, coinRound);
 
             Assert.True(level >= lastReported, $"round {lastReported} was reported done but the store holds {level}");
             Assert.True(level >= previousRound, $"the store went back from round {previousRound} to {level}");

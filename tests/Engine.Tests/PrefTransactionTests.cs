@@ -109,4 +109,53 @@ public sealed class PrefTransactionTests : IDisposable
         using var again = DataFolderLock.Acquire(temp.Folder);
         Assert.True(again.Held);
     }
+
+    public static TheoryData<string, string?> LockPlaces => new()
+    {
+        // What sits at zorblax.lock before the start, and what the start says (null: it starts).
+        { "folder", "it is a folder, not a file" },
+        { "link to a file", "it is a link (to " },
+        { "link to a folder", "it is a link (to " },
+        { "fifo", "it is not a regular file" },
+        { "dangling link into a missing folder", null },
+        { "dangling link to a missing file", null },
+        { "stale file", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(LockPlaces))]
+    public void The_lock_takes_only_a_regular_file_and_a_stale_entry_never_blocks_a_start(string place, string? refusal)
+    {
+        if (OperatingSystem.IsWindows() && place == "fifo") return;
+        string path = Path.Combine(temp.Folder, DataFolderLock.FileName);
+        string outside = Path.Combine(temp.Folder, "elsewhere");
+        Directory.CreateDirectory(outside);
+        string outsideFile = Path.Combine(outside, "target");
+        switch (place)
+        {
+            case "folder": Directory.CreateDirectory(path); break;
+            case "link to a file": File.WriteAllText(outsideFile, "keep"); File.CreateSymbolicLink(path, outsideFile); break;
+            case "link to a folder": File.CreateSymbolicLink(path, outside); break;
+            case "fifo": System.Diagnostics.Process.Start("mkfifo", path)!.WaitForExit(); break;
+            case "dangling link into a missing folder": File.CreateSymbolicLink(path, Path.Combine(outside, "gone", "target")); break;
+            case "dangling link to a missing file": File.CreateSymbolicLink(path, outsideFile); break;
+            case "stale file": File.WriteAllText(path, ""); break;
+        }
+
+        if (refusal is not null)
+        {
+            var refused = Assert.Throws<DataFolderLockException>(() => DataFolderLock.Acquire(temp.Folder));
+            Assert.StartsWith($"cannot lock {path}: {refusal}", refused.Message);
+            if (place == "link to a file") Assert.Equal("keep", File.ReadAllText(outsideFile));
+            return;
+        }
+        using (var held = DataFolderLock.Acquire(temp.Folder))
+        {
+            Assert.True(held.Held);
+            // The lock is a file of the folder's own, and nothing was made where a link pointed.
+            Assert.Null(new FileInfo(path).LinkTarget);
+            Assert.False(File.Exists(outsideFile));
+            Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(temp.Folder));
+        }
+    }
 }

@@ -133,6 +133,7 @@ public sealed class SqlitePrefStoreTests : IDisposable
     [Fact]
     public void A_full_disk_keeps_the_game_going_and_logs_each_failing_key_once()
     {
+        SaveFailures.Reset();
         using var store = SqlitePrefStore.Open(temp.Folder);
         store.SetString("long_coin", "100");
         // Cap the file at its present size: every further page is refused as if the disk were full.
@@ -146,7 +147,8 @@ public sealed class SqlitePrefStoreTests : IDisposable
         }
 
         Assert.Equal(2, temp.Log.Lines.Count);
-        Assert.All(temp.Log.Lines, l => Assert.Equal(LogLevel.Error, l.Level));
+        // The console hears of the first failure; the log file has each key.
+        Assert.Equal(new[] { LogLevel.Error, LogLevel.Info }, temp.Log.Lines.Select(l => l.Level));
         Assert.Contains(temp.Log.Lines, l => l.Message.Contains("\"current_team\""));
         Assert.Contains(temp.Log.Lines, l => l.Message.Contains("\"other\""));
 

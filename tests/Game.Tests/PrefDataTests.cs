@@ -35,6 +35,40 @@ public sealed class PrefDataTests : IDisposable
         Assert.False(store.Store.HasKey("long_coin"));
     }
 
+    [Theory]
+    [InlineData("level_unlock", int.MaxValue, PrefData.MaxLevelIndex)]
+    [InlineData("level_unlock", -5, 0)]
+    [InlineData("gem", int.MinValue, 0)]
+    [InlineData("animal_level", 0, 1)]
+    [InlineData("human_level", 99, PrefData.MaxFamilyLevel)]
+    [InlineData("animal_spawn_count", int.MaxValue, PrefData.MaxCount)]
+    [InlineData("human_spawn_count", -3, 0)]
+    [InlineData("day_count_from_install", int.MaxValue, PrefData.MaxCount)]
+    [InlineData("day_claimed", int.MinValue, -1)]
+    [InlineData("key_count", 1_000, 3)]
+    [InlineData("ads_count", int.MaxValue, PrefData.MaxCount)]
+    public void A_stored_number_beyond_what_play_reaches_reads_bounded_so_adding_one_never_wraps(string key, int stored, int read)
+    {
+        store.Store.SetInt(key, stored);
+        store.Reopen();
+
+        int value = key switch
+        {
+            "level_unlock" => PrefData.level_unlock,
+            "gem" => PrefData.gem,
+            "animal_level" => PrefData.animal_level,
+            "human_level" => PrefData.human_level,
+            "animal_spawn_count" => PrefData.animal_spawn_count,
+            "human_spawn_count" => PrefData.human_spawn_count,
+            "day_count_from_install" => PrefData.day_count_from_install,
+            "day_claimed" => PrefData.day_claimed,
+            "key_count" => Zorblax.Game.Rewards.LuckyBoxPopup.key_count,
+            _ => Zorblax.Game.Services.AdsAdapter.adscount,
+        };
+        Assert.Equal(read, value);
+        Assert.True(value < int.MaxValue);
+    }
+
     [Fact]
     public void Every_value_survives_closing_and_reopening_the_store()
     {

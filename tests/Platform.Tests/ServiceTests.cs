@@ -122,6 +122,85 @@ public sealed class ServiceTests : IDisposable
         Assert.Null(Screens.Top);
     }
 
+    [Theory]
+    [InlineData("/etc/passwd")]
+    [InlineData("../../../../etc/hostname")]
+    [InlineData("sub/../../outside.json")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("ftp://127.0.0.1/update.json")]
+    public void AManifestOutsideTheDataFolderIsNeverRead(string manifest)
+    {
+        // A manifest that would say "update" if it were read.
+        File.WriteAllText(Path.Combine(Path.GetDirectoryName(folder)!, "outside.json"), """{"version": "9.0.0", "downloadUrl": "https://zorblax.example/get"}""");
+        var h = new Harness();
+        var op = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = manifest }, folder, h.Log).RequestUpdateInfo();
+
+        Assert.True(op.IsDone);
+        Assert.False(op.IsSuccessful);
+        var line = Assert.Single(h.Log.Lines);
+        Assert.Equal(LogLevel.Warning, line.Level);
+        Assert.Contains("an http or https address or a file in the data folder", line.Message);
+    }
+
+    [Fact]
+    public async Task AManifestInTheDataFolderIsReadAndALinkInItIsNot()
+    {
+        File.WriteAllText(Path.Combine(folder, "update.json"), """{"version": "9.0.0", "downloadUrl": "https://zorblax.example/get"}""");
+        var h = new Harness();
+        var op = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = "sub/../update.json" }, folder, h.Log).RequestUpdateInfo();
+        Assert.True(await RunUntilReal(h, () => op.IsDone));
+        Assert.Equal(UpdateAvailability.UpdateAvailable, op.Result!.Availability);
+
+        if (OperatingSystem.IsWindows()) return;
+        File.CreateSymbolicLink(Path.Combine(folder, "link.json"), "/etc/hostname");
+        var linked = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = "link.json" }, folder, h.Log).RequestUpdateInfo();
+        Assert.True(await RunUntilReal(h, () => linked.IsDone));
+        Assert.False(linked.IsSuccessful);
+        Assert.Contains(h.Log.Lines, l => l.Message.Contains("is a link", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(true, DesktopAppUpdate.MaxManifestBytes + 1)]
+    [InlineData(false, DesktopAppUpdate.MaxManifestBytes + 1)]
+    [InlineData(false, 8 * 1024 * 1024)]
+    public async Task AManifestAnswerBeyondTheCapIsRefusedWithOneLine(bool sayLength, int size)
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        int port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var serve = Task.Run(async () =>
+        {
+            using var client = await listener.AcceptTcpClientAsync();
+            using var stream = client.GetStream();
+            _ = await stream.ReadAsync(new byte[4096]);
+            string head = sayLength
+                ? $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {size}\r\nConnection: close\r\n\r\n"
+                : "HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nConnection: close\r\n\r\n";
+            try
+            {
+                await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+                // A JSON string that would parse if it were all read.
+                var chunk = new byte[64 * 1024];
+                Array.Fill(chunk, (byte)' ');
+                for (int sent = 0; sent < size; sent += chunk.Length)
+                    await stream.WriteAsync(chunk.AsMemory(0, Math.Min(chunk.Length, size - sent)));
+            }
+            catch (IOException)
+            {
+                // The game hung up once it had read the cap.
+            }
+        });
+        var h = new Harness();
+        var op = new DesktopAppUpdate(new PlatformSettings { UpdateManifest = $"http://127.0.0.1:{port}/update.json" }, folder, h.Log).RequestUpdateInfo();
+        Assert.True(await RunUntilReal(h, () => op.IsDone));
+        await serve;
+
+        Assert.False(op.IsSuccessful);
+        var line = Assert.Single(h.Log.Lines);
+        Assert.Contains("larger than 64 KB", line.Message);
+        Assert.Null(Screens.Top);
+    }
+
     // The answer comes from another thread: frames run while the wall clock lets it arrive.
     private static async Task<bool> RunUntilReal(Harness h, Func<bool> done)
     {
@@ -157,5 +236,55 @@ public sealed class ServiceTests : IDisposable
         string delivered = File.ReadAllText(Path.Combine(folder, DesktopNotifications.LogName));
         Assert.Single(delivered.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("first", delivered);
+    }
+
+    [Theory]
+    [InlineData(1_500, 20, 0)]
+    [InlineData(1, 100_000, 0)]
+    [InlineData(100_000, 20, 0)]
+    [InlineData(3, 20, 300 * 1024)]
+    public void AHostileScheduleDeliversAtMostTheScheduleAndTheLogStaysShort(int due, int titleLength, int oldLog)
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        string logPath = Path.Combine(folder, DesktopNotifications.LogName);
+        if (oldLog > 0) File.WriteAllText(logPath, string.Concat(Enumerable.Repeat(new string('o', 99) + "\n", oldLog / 100)));
+        string title = new('T', titleLength);
+        var pending = Enumerable.Range(0, due).Select(i =>
+            $$"""{"id":{{2000 + i}},"channel":"ch","title":"{{title}}","text":"due","fireTime":"2026-02-01T08:00:00"}""");
+        File.WriteAllText(Path.Combine(folder, DesktopNotifications.FileName), $$"""{"nextId":{{2000 + due}},"pending":[{{string.Join(",", pending)}}],"delivered":[]}""");
+        long fileSize = new FileInfo(Path.Combine(folder, DesktopNotifications.FileName)).Length;
+
+        var log = new MemoryLogger();
+        _ = new DesktopNotifications(new PlatformSettings { NotificationCommand = "" }, folder, clock, log);
+
+        var lines = File.Exists(logPath) ? File.ReadAllLines(logPath).Where(l => !l.StartsWith('o')).ToArray() : [];
+        if (fileSize > DesktopNotifications.MaxFileBytes)
+        {
+            Assert.Empty(lines);
+            Assert.Contains(log.Lines, l => l.Message.Contains("cannot be read (it is larger than 256 KB)", StringComparison.Ordinal));
+        }
+        else
+        {
+            Assert.Equal(Math.Min(due, DesktopNotifications.MaxPending), lines.Length);
+        }
+        Assert.All(lines, l => Assert.True(l.Length < DesktopNotifications.MaxTitleLength + DesktopNotifications.MaxTextLength + 80, l[..80]));
+        Assert.True(new FileInfo(logPath).Exists == (lines.Length > 0 || oldLog > 0));
+        if (oldLog > 0) Assert.InRange(new FileInfo(logPath).Length, 1, DesktopNotifications.MaxLogBytes);
+    }
+
+    [Fact]
+    public void ReminderSeriesSentAgainAndAgainKeepTheScheduleToItsOwnCount()
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        var n = new DesktopNotifications(new PlatformSettings { NotificationCommand = "" }, folder, clock, new MemoryLogger());
+        for (int trip = 0; trip < 20; trip++)
+        {
+            for (int day = 1; day <= 7; day++) n.Send(new LocalNotification { Title = "Zorblax", Text = $"trip {trip}", FireTime = clock.Now.AddDays(day) }, "channel_id");
+            foreach (int id in new[] { 2, 3, 4 }) n.SendWithId(new LocalNotification { Title = "Claim", Text = "offline", FireTime = clock.Now.AddDays(id) }, "example_channel_id", id);
+        }
+
+        Assert.Equal(DesktopNotifications.MaxPending, n.Pending.Count);
+        Assert.Equal(new[] { 2, 3, 4 }, n.Pending.Where(e => e.Id < NotificationSchedule.FirstServiceId).Select(e => e.Id));
+        Assert.All(n.Pending.Where(e => e.Id >= NotificationSchedule.FirstServiceId), e => Assert.Equal("trip 19", e.Notification.Text));
     }
 }

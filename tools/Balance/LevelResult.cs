@@ -8,6 +8,9 @@ namespace Zorblax.Tools.Balance;
 /// </summary>
 public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Coins, long Balance, long Gems, int Units)
 {
+    /// <summary>The kind of player that played: how readily it watches videos (never, some, always).</summary>
+    public string Videos { get; init; } = "some";
+
     /// <summary>The team's power as the game reports it (0 when the line has none).</summary>
     public long Power { get; init; }
 
@@ -37,9 +40,18 @@ public sealed record LevelResult(int Seed, int Try, int Level, bool Won, long Co
         return fields.TryGetValue(key, out var s) && long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
     }
 
-    public const string CsvHeader = "seed,try,level,result,coins,balance,gems,units,power,enemy_power";
+    public const string CsvHeader = "videos,seed,try,level,result,coins,balance,gems,units,power,enemy_power";
 
-    public string ToCsv() => string.Join(',', Seed.ToString(CultureInfo.InvariantCulture), Try.ToString(CultureInfo.InvariantCulture),
+    /// <summary>A row of balance.csv, or null when it is the header or not a row.</summary>
+    public static LevelResult? FromCsv(string row)
+    {
+        var f = row.Split(',');
+        if (f.Length != 11 || !int.TryParse(f[1], CultureInfo.InvariantCulture, out int seed)) return null;
+        long N(int i) => long.Parse(f[i], CultureInfo.InvariantCulture);
+        return new LevelResult(seed, (int)N(2), (int)N(3), f[4] == "win", N(5), N(6), N(7), (int)N(8)) { Videos = f[0], Power = N(9), EnemyPower = N(10) };
+    }
+
+    public string ToCsv() => string.Join(',', Videos, Seed.ToString(CultureInfo.InvariantCulture), Try.ToString(CultureInfo.InvariantCulture),
         Level.ToString(CultureInfo.InvariantCulture), Won ? "win" : "lose", Coins.ToString(CultureInfo.InvariantCulture),
         Balance.ToString(CultureInfo.InvariantCulture), Gems.ToString(CultureInfo.InvariantCulture), Units.ToString(CultureInfo.InvariantCulture),
         Power.ToString(CultureInfo.InvariantCulture), EnemyPower.ToString(CultureInfo.InvariantCulture));

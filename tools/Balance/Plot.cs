@@ -1,129 +1,233 @@
-using System.Globalization;
-using System.Text;
+using ScottPlot;
+using SkiaSharp;
 
 namespace Zorblax.Tools.Balance;
 
 /// <summary>
-/// The balance picture as SVG, drawn here: five panels over the tries of every seed (the level
-/// played with losses marked, losses per level, the coin balance on a log scale, the gems, and
-/// the team's power against the power of the squad it fought, on a log scale).
+/// The balance picture, drawn with ScottPlot as PNG and SVG: one column of panels per kind of
+/// player. Top to bottom: the level played against the try, one line per seed, with each loss
+/// marked and the goal lines (the game's last level, the most tries); the tries until a level is
+/// won, averaged over the seeds, against the wanted tries per band of levels; the team's power
+/// divided by the squad's, per try, won and lost apart, with the ratio that best splits them; the
+/// team's power against the squad's (log scale); the coin balance (log scale).
 /// </summary>
 public static class Plot
 {
-    private const int Width = 960, PanelHeight = 250, Left = 70, Right = 150, Top = 40, Bottom = 40;
-    private static readonly string[] SeedColours = { "#1f77b4", "#ff7f0e", "#2ca02c", "#9467bd", "#8c564b", "#e377c2", "#17becf", "#7f7f7f" };
+    private const int PanelWidth = 620, PanelHeight = 330;
 
-    public static string Svg(Summary summary)
+    private static readonly Color[] SeedColours =
     {
-        var sb = new StringBuilder();
-        int height = 5 * (PanelHeight + Top + Bottom);
-        sb.Append(CultureInfo.InvariantCulture, $"<svg xmlns=\"http://www.w3.org/2000/svg\" width=\"{Width}\" height=\"{height}\" font-family=\"sans-serif\" font-size=\"12\">\n");
-        sb.Append("<rect width=\"100%\" height=\"100%\" fill=\"white\"/>\n");
-        var bySeed = summary.Results.GroupBy(r => r.Seed).OrderBy(g => g.Key).Select(g => g.OrderBy(r => r.Try).ToList()).ToList();
-        int maxTry = Math.Max(1, summary.Results.Select(r => r.Try).DefaultIfEmpty(1).Max());
-        int maxLevel = Math.Max(1, summary.Results.Select(r => r.Level).DefaultIfEmpty(1).Max());
+        Color.FromHex("#1f77b4"), Color.FromHex("#ff7f0e"), Color.FromHex("#2ca02c"), Color.FromHex("#9467bd"), Color.FromHex("#8c564b"),
+        Color.FromHex("#e377c2"), Color.FromHex("#17becf"), Color.FromHex("#7f7f7f"), Color.FromHex("#bcbd22"), Color.FromHex("#393b79"),
+    };
 
-        int y0 = 0;
-        Lines(sb, y0, "Level played against tries (red dot: a loss)", "try", "level", bySeed, maxTry, 0, maxLevel, r => r.Level, marks: true);
-        y0 += PanelHeight + Top + Bottom;
-        Bars(sb, y0, summary, maxLevel);
-        y0 += PanelHeight + Top + Bottom;
-        double maxBalance = Math.Max(10, summary.Results.Select(r => (double)r.Balance).DefaultIfEmpty(10).Max());
-        Lines(sb, y0, "Coin balance after each try (log scale)", "try", "coins", bySeed, maxTry, 0, Math.Ceiling(Math.Log10(maxBalance)),
-            r => Math.Log10(Math.Max(1, r.Balance)), marks: false, logLabels: true);
-        y0 += PanelHeight + Top + Bottom;
-        double maxGems = Math.Max(10, summary.Results.Select(r => (double)r.Gems).DefaultIfEmpty(10).Max());
-        Lines(sb, y0, "Gems after each try", "try", "gems", bySeed, maxTry, 0, maxGems, r => r.Gems, marks: false);
-        y0 += PanelHeight + Top + Bottom;
-        double maxPower = Math.Max(10, summary.Results.Select(r => (double)Math.Max(r.Power, r.EnemyPower)).DefaultIfEmpty(10).Max());
-        Lines(sb, y0, "Team power (solid) against the squad's power (dotted), log scale", "try", "power", bySeed, maxTry, 0,
-            Math.Ceiling(Math.Log10(maxPower)), r => Math.Log10(Math.Max(1, r.Power)), marks: false, logLabels: true);
-        Lines(sb, y0, null, "try", "power", bySeed, maxTry, 0, Math.Ceiling(Math.Log10(maxPower)),
-            r => Math.Log10(Math.Max(1, r.EnemyPower)), marks: false, logLabels: true, dotted: true);
+    private static readonly Color Won = Color.FromHex("#2ca02c"), Lost = Color.FromHex("#d62728"), Goal = Color.FromHex("#555555");
 
-        // Legend.
+    /// <summary>Writes <paramref name="path"/>.png and .svg.</summary>
+    public static void Write(IReadOnlyList<Summary> summaries, string path)
+    {
+        var columns = summaries.Select(Panels).ToList();
+        int rows = columns.Count == 0 ? 0 : columns.Max(c => c.Count);
+        int width = Math.Max(1, columns.Count) * PanelWidth, height = Math.Max(1, rows) * PanelHeight;
+        using (var surface = SKSurface.Create(new SKImageInfo(width, height)))
+        {
+            Draw(surface.Canvas, columns);
+            using var image = surface.Snapshot();
+            using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+            using var png = File.Create(path + ".png");
+            data.SaveTo(png);
+        }
+        using (var svg = new MemoryStream())
+        {
+            using (var canvas = SKSvgCanvas.Create(new SKRect(0, 0, width, height), svg))
+            {
+                Draw(canvas, columns);
+            }
+            File.WriteAllText(path + ".svg", Portable(System.Text.Encoding.UTF8.GetString(svg.ToArray())));
+        }
+    }
+
+    /// <summary>
+    /// The SVG as every viewer draws it alike: Skia writes a plot's transparent clear as a
+    /// rectangle without a fill (black to a viewer) and keeps the indentation inside each text,
+    /// which viewers that place glyph by glyph count as characters.
+    /// </summary>
+    public static string Portable(string svg)
+    {
+        svg = System.Text.RegularExpressions.Regex.Replace(svg, @"(<g clip-path=""url\(#[^)]+\)"">\s*)<rect width=""[0-9.]+"" height=""[0-9.]+""/>", "$1");
+        return System.Text.RegularExpressions.Regex.Replace(svg, @"(<text[^>]*>)\s*([^<]*?)\s*(</text>)", "$1$2$3");
+    }
+
+    private static void Draw(SKCanvas canvas, List<List<ScottPlot.Plot>> columns)
+    {
+        canvas.Clear(SKColors.White);
+        for (int c = 0; c < columns.Count; c++)
+        {
+            for (int r = 0; r < columns[c].Count; r++)
+            {
+                // A plot fills its whole canvas first: each one draws inside its own clipped cell.
+                canvas.Save();
+                canvas.Translate(c * PanelWidth, r * PanelHeight);
+                canvas.ClipRect(new SKRect(0, 0, PanelWidth, PanelHeight));
+                columns[c][r].Render(canvas, PanelWidth, PanelHeight);
+                canvas.Restore();
+            }
+        }
+    }
+
+    private static List<ScottPlot.Plot> Panels(Summary s)
+    {
+        string who = $"videos {s.Videos}";
+        var bySeed = s.Results.GroupBy(r => r.Seed).OrderBy(g => g.Key).Select(g => g.OrderBy(r => r.Try).ToList()).ToList();
+        return new List<ScottPlot.Plot> { Progress(s, who, bySeed), Tries(s, who), Ratio(s, who), Power(s, who), Coins(who, bySeed) };
+    }
+
+    private static ScottPlot.Plot Panel(string title, string x, string y)
+    {
+        var p = new ScottPlot.Plot();
+        p.Title(title, 14);
+        p.XLabel(x, 12);
+        p.YLabel(y, 12);
+        return p;
+    }
+
+    private static ScottPlot.Plot Progress(Summary s, string who, List<List<LevelResult>> bySeed)
+    {
+        var p = Panel($"{who}: level played per try (red: a loss)", "try", "level");
         for (int i = 0; i < bySeed.Count; i++)
         {
-            int seed = bySeed[i][0].Seed;
-            sb.Append(CultureInfo.InvariantCulture, $"<line x1=\"{Width - Right + 20}\" y1=\"{Top + 20 * i}\" x2=\"{Width - Right + 45}\" y2=\"{Top + 20 * i}\" stroke=\"{Colour(i)}\" stroke-width=\"3\"/>");
-            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{Width - Right + 50}\" y=\"{Top + 20 * i + 4}\">seed {seed}</text>\n");
+            var runs = bySeed[i];
+            var line = p.Add.ScatterLine(runs.Select(r => (double)r.Try).ToArray(), runs.Select(r => (double)r.Level).ToArray(), SeedColours[i % SeedColours.Length]);
+            line.LineWidth = 1.5f;
+            line.LegendText = $"seed {runs[0].Seed}";
+            var losses = runs.Where(r => !r.Won).ToList();
+            if (losses.Count == 0) continue;
+            var dots = p.Add.ScatterPoints(losses.Select(r => (double)r.Try).ToArray(), losses.Select(r => (double)r.Level).ToArray(), Lost);
+            dots.MarkerSize = 4;
         }
-        sb.Append("</svg>\n");
-        return sb.ToString();
+        var last = p.Add.HorizontalLine(s.LastLevel, 1.5f, Goal, LinePattern.Dashed);
+        last.LabelText = $"last level {s.LastLevel}";
+        var most = p.Add.VerticalLine(Summary.MaxTries, 1.5f, Goal, LinePattern.Dashed);
+        most.LabelText = $"{Summary.MaxTries} tries";
+        p.Axes.SetLimits(0, Summary.MaxTries + 10, 0, s.LastLevel + 5);
+        p.ShowLegend(Alignment.LowerRight);
+        p.Legend.FontSize = 9;
+        return p;
     }
 
-    private static string Colour(int i) => SeedColours[i % SeedColours.Length];
-
-    private static void Frame(StringBuilder sb, int y0, string title, string xLabel, string yLabel)
+    private static ScottPlot.Plot Tries(Summary s, string who)
     {
-        int x = Left, y = y0 + Top, w = Width - Left - Right, h = PanelHeight;
-        sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x}\" y=\"{y - 12}\" font-size=\"15\" font-weight=\"bold\">{title}</text>\n");
-        sb.Append(CultureInfo.InvariantCulture, $"<rect x=\"{x}\" y=\"{y}\" width=\"{w}\" height=\"{h}\" fill=\"none\" stroke=\"#333\"/>\n");
-        sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x + w / 2}\" y=\"{y + h + 32}\" text-anchor=\"middle\">{xLabel}</text>\n");
-        sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x - 50}\" y=\"{y + h / 2}\" text-anchor=\"middle\" transform=\"rotate(-90 {x - 50} {y + h / 2})\">{yLabel}</text>\n");
-    }
-
-    private static void Ticks(StringBuilder sb, int y0, double xMax, double yMin, double yMax, bool logLabels)
-    {
-        int x = Left, y = y0 + Top, w = Width - Left - Right, h = PanelHeight;
-        for (int i = 0; i <= 5; i++)
+        var p = Panel($"{who}: tries until won, mean over seeds", "level", "tries");
+        var levels = s.TriesPerLevel.Keys.Select(k => (double)k).ToArray();
+        var bars = p.Add.Bars(levels, s.TriesPerLevel.Values.ToArray());
+        bars.Color = Color.FromHex("#4c72b0");
+        foreach (var (from, to, target) in Summary.Bands)
         {
-            double vx = xMax * i / 5.0, vy = yMin + (yMax - yMin) * i / 5.0;
-            double px = x + w * i / 5.0, py = y + h - h * i / 5.0;
-            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{px:0.0}\" y=\"{y + h + 15}\" text-anchor=\"middle\">{vx:0}</text>");
-            // Small ranges (a few losses) keep their fractions, or the ticks would repeat a number.
-            string label = logLabels ? Short(Math.Pow(10, vy)) : vy.ToString(yMax - yMin < 10 ? "0.#" : "0", CultureInfo.InvariantCulture);
-            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{x - 6}\" y=\"{py + 4:0.0}\" text-anchor=\"end\">{label}</text>");
-            sb.Append(CultureInfo.InvariantCulture, $"<line x1=\"{x}\" y1=\"{py:0.0}\" x2=\"{x + w}\" y2=\"{py:0.0}\" stroke=\"#ddd\"/>\n");
+            var band = p.Add.ScatterLine(new[] { from - 0.5, to + 0.5 }, new[] { target, target }, Goal);
+            band.LineWidth = 2;
+            band.LinePattern = LinePattern.Dashed;
+            if (from == 1) band.LegendText = "wanted (videos some)";
+            double mean = s.BandTries(from, to);
+            if (double.IsNaN(mean)) continue;
+            var got = p.Add.ScatterLine(new[] { from - 0.5, to + 0.5 }, new[] { mean, mean }, Lost);
+            got.LineWidth = 2;
+            if (from == 1) got.LegendText = "mean over the band";
         }
+        p.ShowLegend(Alignment.UpperLeft);
+        p.Axes.SetLimits(0, s.LastLevel + 1, 0, Math.Max(3, s.TriesPerLevel.Values.DefaultIfEmpty(1).Max() + 0.5));
+        return p;
+    }
+
+    /// <summary>The ratio of team to squad power at which wins and losses split best (fewest tries on the wrong side).</summary>
+    public static double Threshold(IReadOnlyList<LevelResult> results)
+    {
+        var tries = results.Where(r => r.Power > 0 && r.EnemyPower > 0).Select(r => (ratio: (double)r.Power / r.EnemyPower, r.Won)).OrderBy(t => t.ratio).ToList();
+        if (tries.Count == 0) return 1;
+        // Everything at or below a cut counts as lost; count the wins below and the losses above.
+        int wrong = tries.Count(t => !t.Won), best = wrong;
+        double cut = tries[0].ratio * 0.99;
+        for (int i = 0; i < tries.Count; i++)
+        {
+            wrong += tries[i].Won ? 1 : -1;
+            if (wrong < best)
+            {
+                best = wrong;
+                cut = i + 1 < tries.Count ? (tries[i].ratio + tries[i + 1].ratio) / 2 : tries[i].ratio;
+            }
+        }
+        return cut;
+    }
+
+    private static ScottPlot.Plot Ratio(Summary s, string who)
+    {
+        var p = Panel($"{who}: team power / squad power per try (0.6-1.6)", "level", "team / squad");
+        var rated = s.Results.Where(r => r.Power > 0 && r.EnemyPower > 0).ToList();
+        foreach (var (won, colour, label) in new[] { (true, Won, "won"), (false, Lost, "lost") })
+        {
+            var pick = rated.Where(r => r.Won == won).ToList();
+            if (pick.Count == 0) continue;
+            var dots = p.Add.ScatterPoints(pick.Select(r => r.Level + (r.Seed % 10 - 4.5) * 0.05).ToArray(), pick.Select(r => (double)r.Power / r.EnemyPower).ToArray(), colour);
+            dots.MarkerSize = 4;
+            dots.LegendText = label;
+        }
+        double cut = Threshold(s.Results);
+        var line = p.Add.HorizontalLine(cut, 1.5f, Goal, LinePattern.Dashed);
+        line.LabelText = $"won/lost split {cut:0.00}";
+        // The few percent that decide a level: the easy first levels lie far above and are cut off.
+        p.Axes.SetLimits(0, s.LastLevel + 1, 0.6, 1.6);
+        p.ShowLegend(Alignment.UpperRight);
+        return p;
+    }
+
+    private static ScottPlot.Plot Power(Summary s, string who)
+    {
+        var p = Panel($"{who}: team power (mean per level) and squad power", "level", "power (log)");
+        var byLevel = s.Results.Where(r => r.Power > 0).GroupBy(r => r.Level).OrderBy(g => g.Key).ToList();
+        var team = p.Add.ScatterLine(byLevel.Select(g => (double)g.Key).ToArray(), byLevel.Select(g => Math.Log10(g.Average(r => (double)r.Power))).ToArray(), Won);
+        team.LegendText = "team";
+        team.LineWidth = 2;
+        var squads = s.Results.Where(r => r.EnemyPower > 0).GroupBy(r => r.Level).OrderBy(g => g.Key).Select(g => (g.Key, g.First().EnemyPower)).ToList();
+        var squad = p.Add.ScatterLine(squads.Select(q => (double)q.Key).ToArray(), squads.Select(q => Math.Log10(q.EnemyPower)).ToArray(), Lost);
+        squad.LegendText = "squad";
+        squad.LineWidth = 2;
+        squad.LinePattern = LinePattern.Dashed;
+        LogAxis(p);
+        p.Axes.SetLimitsX(0, s.LastLevel + 1);
+        p.ShowLegend(Alignment.LowerRight);
+        return p;
+    }
+
+    private static ScottPlot.Plot Coins(string who, List<List<LevelResult>> bySeed)
+    {
+        var p = Panel($"{who}: coin balance after each try", "try", "coins (log)");
+        for (int i = 0; i < bySeed.Count; i++)
+        {
+            var runs = bySeed[i];
+            var line = p.Add.ScatterLine(runs.Select(r => (double)r.Try).ToArray(), runs.Select(r => Math.Log10(Math.Max(1, r.Balance))).ToArray(), SeedColours[i % SeedColours.Length]);
+            line.LineWidth = 1.2f;
+        }
+        LogAxis(p);
+        p.Axes.SetLimitsX(0, Summary.MaxTries + 10);
+        return p;
+    }
+
+    // Values are drawn as their logarithm; ticks at whole powers of ten, labelled as numbers.
+    private static void LogAxis(ScottPlot.Plot p)
+    {
+        p.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Short(Math.Pow(10, Math.Round(y))),
+        };
     }
 
     private static string Short(double v) => v switch
     {
-        >= 1e9 => (v / 1e9).ToString("0.#", CultureInfo.InvariantCulture) + "B",
-        >= 1e6 => (v / 1e6).ToString("0.#", CultureInfo.InvariantCulture) + "M",
-        >= 1e3 => (v / 1e3).ToString("0.#", CultureInfo.InvariantCulture) + "K",
-        _ => v.ToString("0", CultureInfo.InvariantCulture),
+        >= 1e12 => $"{v / 1e12:0}T",
+        >= 1e9 => $"{v / 1e9:0}B",
+        >= 1e6 => $"{v / 1e6:0}M",
+        >= 1e3 => $"{v / 1e3:0}K",
+        _ => $"{v:0}",
     };
-
-    private static void Lines(StringBuilder sb, int y0, string? title, string xLabel, string yLabel, List<List<LevelResult>> bySeed,
-        int maxTry, double yMin, double yMax, Func<LevelResult, double> value, bool marks, bool logLabels = false, bool dotted = false)
-    {
-        // Without a title the lines join the panel drawn before.
-        if (title is not null)
-        {
-            Frame(sb, y0, title, xLabel, yLabel);
-            Ticks(sb, y0, maxTry, yMin, yMax, logLabels);
-        }
-        int x = Left, y = y0 + Top, w = Width - Left - Right, h = PanelHeight;
-        double span = Math.Max(1e-9, yMax - yMin);
-        for (int s = 0; s < bySeed.Count; s++)
-        {
-            var points = new StringBuilder();
-            foreach (var r in bySeed[s])
-            {
-                double px = x + w * r.Try / (double)maxTry, py = y + h - h * (value(r) - yMin) / span;
-                points.Append(CultureInfo.InvariantCulture, $"{px:0.0},{py:0.0} ");
-                if (marks && !r.Won) sb.Append(CultureInfo.InvariantCulture, $"<circle cx=\"{px:0.0}\" cy=\"{py:0.0}\" r=\"3\" fill=\"#d62728\"/>");
-            }
-            string style = dotted ? " stroke-dasharray=\"2 3\" stroke-width=\"1.5\"" : " stroke-width=\"2\"";
-            sb.Append(CultureInfo.InvariantCulture, $"<polyline points=\"{points}\" fill=\"none\" stroke=\"{Colour(s)}\"{style}/>\n");
-        }
-    }
-
-    private static void Bars(StringBuilder sb, int y0, Summary summary, int maxLevel)
-    {
-        Frame(sb, y0, "Losses per level (all seeds)", "level", "losses");
-        int maxLosses = Math.Max(1, summary.LossesPerLevel.Values.DefaultIfEmpty(1).Max());
-        Ticks(sb, y0, maxLevel, 0, maxLosses, false);
-        int x = Left, y = y0 + Top, w = Width - Left - Right, h = PanelHeight;
-        double bw = w / (double)(maxLevel + 1);
-        foreach (var (level, losses) in summary.LossesPerLevel)
-        {
-            double bh = h * losses / (double)maxLosses;
-            double px = x + w * level / (double)maxLevel - bw / 2;
-            sb.Append(CultureInfo.InvariantCulture, $"<rect x=\"{px:0.0}\" y=\"{y + h - bh:0.0}\" width=\"{bw * 0.8:0.0}\" height=\"{bh:0.0}\" fill=\"#d62728\"/>");
-            sb.Append(CultureInfo.InvariantCulture, $"<text x=\"{px + bw * 0.4:0.0}\" y=\"{y + h - bh - 4:0.0}\" text-anchor=\"middle\">{losses}</text>\n");
-        }
-    }
 }

@@ -4,17 +4,23 @@ using System.Globalization;
 namespace Zorblax.Tools.Balance;
 
 /// <summary>
-/// Plays the game with its built-in player, headless, once per seed, and writes what happened
-/// (balance.csv, one row per finished level), a summary (summary.txt) and a picture (balance.svg).
-/// A seed's run ends at its first win of the last level. With <c>--write-squads CURVE</c> it
-/// instead rewrites the enemy squads of content/levels.json from a strength curve.
+/// Plays the game with its built-in player, headless, once per seed and kind of player (how readily
+/// it watches videos), and writes what happened (balance.csv, one row per finished level), a
+/// summary per kind (summary.txt) and a picture (balance.png and balance.svg). A seed's run ends
+/// at its first win of the last level. With <c>--write-squads CURVE</c> it instead rewrites the
+/// enemy squads of content/levels.json from a strength curve; with <c>--replot CSV</c> it sums up
+/// and draws an earlier run again.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        var seeds = Enumerable.Range(1, 5).ToList();
-        int levels = 40;
+        var seeds = Enumerable.Range(1, 10).ToList();
+        int levels = Summary.MaxTries;
+        var kinds = new List<string>(Kinds);
+        // Game processes at once: the runs are CPU-heavy and the machine may be shared.
+        int jobs = Math.Clamp(Environment.ProcessorCount / 2, 1, 6);
+        string? replot = null;
         string outDir = Path.Combine("out", "balance");
         string? curveFile = null;
         for (int i = 0; i < args.Length; i++)
@@ -34,12 +40,24 @@ public static class Program
                     outDir = next;
                     i++;
                     break;
+                case "--videos" when next is not null && next.Split(',').All(k => Kinds.Contains(k)):
+                    kinds = next.Split(',').Distinct().ToList();
+                    i++;
+                    break;
+                case "--jobs" when next is not null && int.TryParse(next, CultureInfo.InvariantCulture, out int j) && j > 0:
+                    jobs = j;
+                    i++;
+                    break;
+                case "--replot" when next is not null:
+                    replot = next;
+                    i++;
+                    break;
                 case "--write-squads" when next is not null:
                     curveFile = next;
                     i++;
                     break;
                 default:
-                    Console.Error.WriteLine("usage: Balance [--seeds 1-5|1,3,7] [--levels N] [--out DIR] | --write-squads CURVE");
+                    Console.Error.WriteLine("usage: Balance [--seeds 1-10|1,3,7] [--videos never,some,always] [--levels N] [--jobs N] [--out DIR] | --replot CSV [--out DIR] | --write-squads CURVE");
                     return 2;
             }
         }
@@ -56,6 +74,11 @@ public static class Program
         if (curveFile is not null) return WriteSquads(squads, curveFile, levelsFile);
         var enemyPower = squads.LevelPowers(levelsFile);
         int lastLevel = enemyPower.Count;
+        if (replot is not null)
+        {
+            var rows = File.ReadAllLines(replot).Select(LevelResult.FromCsv).OfType<LevelResult>().ToList();
+            return Report(rows, lastLevel, new Dictionary<(string, int), int>(), outDir);
+        }
         string app = Path.Combine(root, "src", "App", "bin", "Release", "net10.0", "Zorblax.dll");
         if (Run("dotnet", $"build \"{Path.Combine(root, "src", "App")}\" -c Release -v q -nologo", null, _ => false, _ => { }) != 0)
         {
@@ -64,10 +87,12 @@ public static class Program
         }
 
         var results = new List<LevelResult>();
-        var restarts = new Dictionary<int, int>();
+        var restarts = new Dictionary<(string, int), int>();
         var gate = new object();
-        Parallel.ForEach(seeds, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) }, seed =>
+        var runs = kinds.SelectMany(k => seeds.Select(seed => (kind: k, seed))).ToList();
+        Parallel.ForEach(runs, new ParallelOptions { MaxDegreeOfParallelism = jobs }, run =>
         {
+            var (kind, seed) = run;
             string data = Directory.CreateTempSubdirectory("zorblax-balance-").FullName;
             try
             {
@@ -82,12 +107,12 @@ public static class Program
                 // save, as a person restarts a game that hangs; the summary counts the restarts.
                 for (int start = 0; ; start++)
                 {
-                    code = Run("dotnet", $"\"{app}\" --headless --autoplay --levels {levels - attempt} --seed {seed + 1000 * start} --data-dir \"{data}\"", root, line =>
+                    code = Run("dotnet", $"\"{app}\" --headless --autoplay --videos {kind} --levels {levels - attempt} --seed {seed + 1000 * start} --data-dir \"{data}\"", root, line =>
                     {
                         var r = LevelResult.Parse(seed, attempt + 1, line.Trim());
                         if (r is null) return false;
                         attempt++;
-                        mine.Add(r with { EnemyPower = r.Level >= 1 && r.Level <= enemyPower.Count ? enemyPower[r.Level - 1] : 0 });
+                        mine.Add(r with { Videos = kind, EnemyPower = r.Level >= 1 && r.Level <= enemyPower.Count ? enemyPower[r.Level - 1] : 0 });
                         // The climb is done: after the last level the game only replays it.
                         done = r.Won && r.Level >= lastLevel;
                         return done;
@@ -97,9 +122,9 @@ public static class Program
                 lock (gate)
                 {
                     results.AddRange(mine);
-                    restarts[seed] = stuck.Count(l => l.StartsWith("autoplay stuck:", StringComparison.Ordinal));
-                    Console.WriteLine($"seed {seed}: {mine.Count} levels played, exit code {code}");
-                    foreach (var l in stuck) Console.WriteLine($"seed {seed}: {l}");
+                    restarts[(kind, seed)] = stuck.Count(l => l.StartsWith("autoplay stuck:", StringComparison.Ordinal));
+                    Console.WriteLine($"videos {kind} seed {seed}: {mine.Count} levels played, exit code {code}");
+                    foreach (var l in stuck) Console.WriteLine($"videos {kind} seed {seed}: {l}");
                 }
             }
             finally
@@ -108,15 +133,26 @@ public static class Program
             }
         });
 
-        results.Sort((a, b) => a.Seed != b.Seed ? a.Seed.CompareTo(b.Seed) : a.Try.CompareTo(b.Try));
+        return Report(results, lastLevel, restarts, outDir);
+    }
+
+    private static readonly string[] Kinds = { "never", "some", "always" };
+
+    /// <summary>Writes balance.csv, summary.txt (one section per kind of player) and the picture, and prints the summary.</summary>
+    private static int Report(List<LevelResult> results, int lastLevel, Dictionary<(string kind, int seed), int> restarts, string outDir)
+    {
+        int KindOrder(string k) => Array.IndexOf(Kinds, k);
+        results.Sort((a, b) => a.Videos != b.Videos ? KindOrder(a.Videos).CompareTo(KindOrder(b.Videos))
+            : a.Seed != b.Seed ? a.Seed.CompareTo(b.Seed) : a.Try.CompareTo(b.Try));
         Directory.CreateDirectory(outDir);
         File.WriteAllLines(Path.Combine(outDir, "balance.csv"), results.Select(r => r.ToCsv()).Prepend(LevelResult.CsvHeader));
-        var summary = new Summary(results, lastLevel, restarts);
-        var lines = summary.Lines().ToList();
+        var summaries = results.Select(r => r.Videos).Distinct().Select(k => new Summary(results.Where(r => r.Videos == k).ToList(), lastLevel,
+            restarts.Where(kv => kv.Key.kind == k).ToDictionary(kv => kv.Key.seed, kv => kv.Value), k)).ToList();
+        var lines = summaries.SelectMany(s => s.Lines().Append("")).ToList();
         File.WriteAllLines(Path.Combine(outDir, "summary.txt"), lines);
-        File.WriteAllText(Path.Combine(outDir, "balance.svg"), Plot.Svg(summary));
+        Plot.Write(summaries, Path.Combine(outDir, "balance"));
         foreach (var l in lines) Console.WriteLine(l);
-        Console.WriteLine($"wrote {Path.Combine(outDir, "balance.csv")}, summary.txt and balance.svg");
+        Console.WriteLine($"wrote {Path.Combine(outDir, "balance.csv")}, summary.txt, balance.png and balance.svg");
         return 0;
     }
 
@@ -135,7 +171,7 @@ public static class Program
                 seeds.Add(one);
             }
         }
-        return seeds.Count > 0 ? seeds : Enumerable.Range(1, 5).ToList();
+        return seeds.Count > 0 ? seeds : Enumerable.Range(1, 10).ToList();
     }
 
     private static string? RepoRoot()

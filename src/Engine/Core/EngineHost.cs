@@ -46,6 +46,9 @@ public sealed class EngineHost
     public SceneRegistry Scenes { get; }
     public IInputSource Input { get; set; } = new NullInputSource();
 
+    /// <summary>The keyboard and gamepad focus ring; it turns their presses into pointer input.</summary>
+    public UI.FocusNavigator Focus { get; } = new();
+
     /// <summary>Called on every behaviour that goes live or stops being live (renderers, colliders).</summary>
     public event Action<Behaviour, bool>? LiveChanged;
 
@@ -107,7 +110,7 @@ public sealed class EngineHost
         Time.deltaTime = scaledDelta;
         Time.timeAsDouble += scaledDelta;
 
-        Core.Input.BeginFrame(Input.Poll());
+        Core.Input.BeginFrame(Focus.Steer(Input.Poll()));
         Lifecycle.RunStarts();
         PhaseEnded?.Invoke(FramePhase.Starts);
 

@@ -28,6 +28,18 @@ public enum KeyCode
     Alpha8,
     Alpha9,
     F12,
+    Tab,
+    LeftShift,
+    M,
+    F11,
+    // A gamepad's buttons: the D-pad (the left stick pushed far counts too), A, B and Start.
+    PadUp,
+    PadDown,
+    PadLeft,
+    PadRight,
+    PadA,
+    PadB,
+    PadStart,
     Count,
 }
 
@@ -38,6 +50,9 @@ public struct InputSnapshot
     public Vector2 pointer;
     public bool pointerDown;
     public ulong keys;
+
+    /// <summary>A gamepad's left stick across, -1..1 (0 without a pad).</summary>
+    public float padX;
 
     /// <summary>Text typed since the last frame (for input fields).</summary>
     public string? typed;
@@ -81,14 +96,15 @@ public static class Input
 
     public static int touchCount => now.pointerDown ? 1 : 0;
 
-    /// <summary>-1..1 from the arrow keys or A/D.</summary>
+    /// <summary>-1..1 from the arrow keys, A/D or a gamepad's D-pad and left stick.</summary>
     public static float GetAxisRaw(string axis)
     {
         if (axis != "Horizontal") return 0f;
         float v = 0f;
-        if (now.Key(KeyCode.LeftArrow) || now.Key(KeyCode.A)) v -= 1f;
-        if (now.Key(KeyCode.RightArrow) || now.Key(KeyCode.D)) v += 1f;
-        return v;
+        if (now.Key(KeyCode.LeftArrow) || now.Key(KeyCode.A) || now.Key(KeyCode.PadLeft)) v -= 1f;
+        if (now.Key(KeyCode.RightArrow) || now.Key(KeyCode.D) || now.Key(KeyCode.PadRight)) v += 1f;
+        if (v == 0f) v = Math.Clamp(now.padX, -1f, 1f);
+        return Math.Clamp(v, -1f, 1f);
     }
 
     internal static void BeginFrame(InputSnapshot snapshot)

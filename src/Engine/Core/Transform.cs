@@ -268,13 +268,17 @@ public class Transform : Component
     /// <summary>A descendant by name or by path ("Panel/Button"), active or not.</summary>
     public Transform? Find(string path)
     {
+        // The path is walked part by part in place: units look up their hand bones as they join.
         Transform current = this;
-        foreach (string part in path.Split('/'))
+        ReadOnlySpan<char> rest = path;
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            ReadOnlySpan<char> part = slash < 0 ? rest : rest[..slash];
             Transform? next = null;
             foreach (var c in current.children)
             {
-                if (c.gameObject.name == part)
+                if (part.SequenceEqual(c.gameObject.name))
                 {
                     next = c;
                     break;
@@ -282,8 +286,9 @@ public class Transform : Component
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     public void LookAt(Transform target) => LookAt(target.position);

@@ -122,14 +122,14 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Error, $"Preferences: cannot create the data folder {folder} ({e.Message}); progress is kept in memory only.");
+            SaveFailures.Log(log, $"Preferences: cannot create the data folder {folder} ({e.Message}); progress is kept in memory only.", LogLevel.Error);
             return new SqlitePrefStore(path, null, false, null);
         }
 
         try
         {
             var store = Create(path, Connect(path, readOnly), false, null, readOnly);
-            if (readOnly) log.Log(LogLevel.Warning, $"Preferences: {path} is open read-only; progress is not saved.");
+            if (readOnly) SaveFailures.Log(log, $"Preferences: {path} is open read-only; progress is not saved.");
             return store;
         }
         catch (SqliteException e) when (!readOnly && IsUnwritable(e) && File.Exists(path))
@@ -138,12 +138,12 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
             try
             {
                 var store = Create(path, ConnectReadOnly(path), false, null, true);
-                log.Log(LogLevel.Warning, $"Preferences: {path} cannot be written ({e.Message}); playing on from the saved progress without saving.");
+                SaveFailures.Log(log, $"Preferences: {path} cannot be written ({e.Message}); playing on from the saved progress without saving.");
                 return store;
             }
             catch (SqliteException again)
             {
-                log.Log(LogLevel.Error, $"Preferences: cannot open the store {path} ({again.Message}); progress is kept in memory only.");
+                SaveFailures.Log(log, $"Preferences: cannot open the store {path} ({e.Message}; read-only: {again.Message}); progress is kept in memory only.", LogLevel.Error);
                 return new SqlitePrefStore(path, null, false, null);
             }
         }
@@ -168,13 +168,13 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
             }
             catch (SqliteException again)
             {
-                log.Log(LogLevel.Error, $"Preferences: cannot start a fresh store at {path} ({again.Message}); progress is kept in memory only.");
+                SaveFailures.Log(log, $"Preferences: cannot start a fresh store at {path} ({again.Message}); progress is kept in memory only.", LogLevel.Error);
                 return new SqlitePrefStore(path, null, true, movedTo);
             }
         }
         catch (SqliteException e)
         {
-            log.Log(LogLevel.Error, $"Preferences: cannot open the store {path} ({e.Message}); progress is kept in memory only.");
+            SaveFailures.Log(log, $"Preferences: cannot open the store {path} ({e.Message}); progress is kept in memory only.", LogLevel.Error);
             return new SqlitePrefStore(path, null, false, null);
         }
     }
@@ -509,9 +509,10 @@ public sealed class SqlitePrefStore : IPrefStore, IDisposable
 
     private void LogFailureOnce(string key, string what, SqliteException e)
     {
-        // A file opened read-only was reported once when it was opened; each key need not be.
+        // A file opened read-only was reported once when it was opened; each key need not be. The
+        // console hears of the first failure of the run; the log file has each key once.
         if (keysLoggedAsFailing.Add(key) && !readOnlyFile)
-            EngineServices.Logger.Log(LogLevel.Error, $"Preferences: cannot {what} \"{key}\" in {FilePath} ({e.Message}); the game goes on with the value in memory.");
+            SaveFailures.Log(EngineServices.Logger, $"Preferences: cannot {what} \"{key}\" in {FilePath} ({e.Message}); the game goes on with the value in memory.", LogLevel.Error);
     }
 
     /// <summary>Runs one statement on the store's connection; for tests that shape the file.</summary>

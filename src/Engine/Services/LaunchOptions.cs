@@ -21,6 +21,9 @@ public static class LaunchOptions
     /// <summary>No window: fixed steps as fast as possible (--headless).</summary>
     public static bool Headless { get; set; }
 
+    /// <summary>How readily the built-in player watches videos for coins and units (--videos).</summary>
+    public static VideoHabit Videos { get; set; } = VideoHabit.Some;
+
     public static void Reset()
     {
         Autoplay = false;
@@ -28,5 +31,15 @@ public static class LaunchOptions
         Levels = 0;
         Seed = 0;
         Headless = false;
+        Videos = VideoHabit.Some;
     }
+}
+
+/// <summary>The kinds of player the built-in player can be: one who never watches a video for a
+/// reward, one who watches the ones offered now and then, one who takes every video it can.</summary>
+public enum VideoHabit
+{
+    Some,
+    Never,
+    Always,
 }

@@ -101,7 +101,13 @@ public class Joystick : MonoBehaviour, IPointerDownHandler, IDragHandler, IPoint
 
     public virtual void OnPointerUp(PointerEventData eventData) => ResetStick();
 
-    protected internal override void OnDisable() => ResetStick();
+    protected internal override void OnEnable() => UIRegistry.Sticks.Add(this);
+
+    protected internal override void OnDisable()
+    {
+        UIRegistry.Sticks.Remove(this);
+        ResetStick();
+    }
 
     private void ResetStick()
     {

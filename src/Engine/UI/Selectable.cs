@@ -165,6 +165,9 @@ public class Button : Selectable, IPointerClickHandler
 {
     public UIEvent onClick = new();
 
+    /// <summary>A key that taps this button whenever it can be pressed (a gamepad's Start for START).</summary>
+    public KeyCode shortcut = KeyCode.None;
+
     public virtual void OnPointerClick(PointerEventData eventData)
     {
         if (eventData.button != InputButton.Left) return;

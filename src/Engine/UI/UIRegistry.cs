@@ -8,6 +8,7 @@ internal static class UIRegistry
     private static EngineHost? owner;
     private static readonly List<Canvas> canvases = new();
     private static readonly List<EventSystem> eventSystems = new();
+    private static readonly List<Joystick> sticks = new();
 
     private static void Check()
     {
@@ -16,6 +17,7 @@ internal static class UIRegistry
         owner = host;
         canvases.Clear();
         eventSystems.Clear();
+        sticks.Clear();
     }
 
     public static List<Canvas> Canvases
@@ -25,6 +27,25 @@ internal static class UIRegistry
             Check();
             return canvases;
         }
+    }
+
+    /// <summary>The enabled on-screen sticks: while one is live the arrow keys steer it.</summary>
+    public static List<Joystick> Sticks
+    {
+        get
+        {
+            Check();
+            return sticks;
+        }
+    }
+
+    public static bool SticksLive()
+    {
+        foreach (var s in Sticks)
+        {
+            if (s.isActiveAndEnabled) return true;
+        }
+        return false;
     }
 
     public static List<EventSystem> EventSystems

@@ -9,7 +9,8 @@ namespace Zorblax.Game.Autoplay;
 /// How the built-in player takes what the hub offers: it claims the daily gift, spins the wheel
 /// (free, then once by video), opens the lucky box's chests while a key shows, collects the
 /// offline coins by video, takes the level's gift and buys the day's offer, all by pressing
-/// what is on the screen.
+/// what is on the screen. A player who never watches videos takes only what is free; one who
+/// takes every video also doubles the daily gift and watches for more keys.
 /// </summary>
 public sealed partial class AutoPlayer
 {
@@ -47,18 +48,20 @@ public sealed partial class AutoPlayer
             case LuckyWheelPopup wheel:
                 // A turning wheel: watch it stop.
                 if (!wheel.spin_completed) return true;
-                return PressFirst(popup, "btn_spin", "btn_spin_video");
+                return videos == VideoHabit.Never ? PressFirst(popup, "btn_spin") : PressFirst(popup, "btn_spin", "btn_spin_video");
             case LuckyBoxPopup:
-                return OpenAChest(popup);
+                // Out of keys, a player who takes every video watches one for three more.
+                return OpenAChest(popup) || videos == VideoHabit.Always && PressFirst(popup, "btn_get_keys");
             case DailyReward:
-                return PressFirst(popup, "btn_claim");
+                return videos == VideoHabit.Always ? PressFirst(popup, "btn_claimx2", "btn_claim") : PressFirst(popup, "btn_claim");
             case OfflineEarningPopup:
                 // A video that is not ready yet is tried once more before the plain claim.
-                return PressFirst(popup, "btn_claim_x2", "btn_claim_x2", "btn_claim");
+                return videos == VideoHabit.Never ? PressFirst(popup, "btn_claim") : PressFirst(popup, "btn_claim_x2", "btn_claim_x2", "btn_claim");
             case GiftPopup:
-                return PressFirst(popup, "btn_claim");
+                // Its coins come by video only.
+                return videos != VideoHabit.Never && PressFirst(popup, "btn_claim");
             case Only1TimePopup:
-                return PressFirst(popup, "btn_buy", "btn_video");
+                return videos == VideoHabit.Never ? PressFirst(popup, "btn_buy") : PressFirst(popup, "btn_buy", "btn_video");
             default:
                 return false;
         }
@@ -110,7 +113,7 @@ public sealed partial class AutoPlayer
         foreach (var b in Object.FindObjectsOfType<Button>())
         {
             string name = b.name;
-            bool wanted = name == "btn_lucky_wheel" && WheelIsFree(b) || name == "btn_gift" && finished % 3 == 1;
+            bool wanted = name == "btn_lucky_wheel" && WheelIsFree(b) || name == "btn_gift" && WatchesNow(1);
             if (!wanted || offersPressed.Contains(name) || !Pressable(b)) continue;
             offersPressed.Add(name);
             Tap(b);

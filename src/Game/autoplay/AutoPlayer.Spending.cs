@@ -155,7 +155,7 @@ public sealed partial class AutoPlayer
                 else pick = human;
             }
         }
-        if (pick is null && free >= 2 && !videoUnitsTaken)
+        if (pick is null && free >= 2 && !videoUnitsTaken && videos != VideoHabit.Never)
         {
             // Short of coins: the video offer gives Lv1 animals for nothing.
             var video = Find(lc.start_ui.transform, "notbuy_animal");
@@ -172,10 +172,10 @@ public sealed partial class AutoPlayer
         return true;
     }
 
-    /// <summary>One level in three the player also watches the add-coins video on the hub.</summary>
+    /// <summary>One level in three (or every level, or never, by the player's habit) the player also watches the add-coins video on the hub.</summary>
     private bool TryAddCoins()
     {
-        if (addCoinTaken || finished % 3 != 0 || PrefData.level_unlock < 3) return false;
+        if (addCoinTaken || !WatchesNow(0) || PrefData.level_unlock < 3) return false;
         addCoinTaken = true;
         var b = HubButton("btn_add_coin");
         if (b is null) return false;

@@ -52,6 +52,9 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Finished levels after which the run stops; 0 plays on.</summary>
     public int levels;
 
+    /// <summary>How readily it watches videos for coins and units: never, the ones offered now and then, or every one it can.</summary>
+    public VideoHabit videos = VideoHabit.Some;
+
     /// <summary>Whether each finished level prints its line (the chaos player plays without them).</summary>
     public bool report = true;
 
@@ -115,6 +118,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
     protected override void Awake()
     {
         levels = LaunchOptions.Levels;
+        videos = LaunchOptions.Videos;
     }
 
     protected override void OnDestroy()
@@ -205,6 +209,14 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (bonus) bonusSinceLastLevel = true;
         pending = (lc.cur_level, win, lc.coin, bonus, Runner.Run_Control.Instance?.lastHandOver ?? 0, TeamPower(lc));
     }
+
+    /// <summary>Whether a video offered one level in three is watched now: never, on its third of the levels, or always.</summary>
+    private bool WatchesNow(int third) => videos switch
+    {
+        VideoHabit.Never => false,
+        VideoHabit.Always => true,
+        _ => finished % 3 == third,
+    };
 
     // ---------------- looking ----------------
 
@@ -368,8 +380,9 @@ public sealed partial class AutoPlayer : MonoBehaviour
         if (AnswerReward(popup)) return true;
         if (AnswerSpendingPopup(popup)) return true;
         bool declineBonus = popup is BonusLevelPopup && (!takeBonus || bonusSinceLastLevel);
-        // One win in three, the player watches the video for the bonus coins (once per popup).
-        if (popup is UI.WinPopup && finished % 3 == 2 && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
+        // One win in three (every win for a player who takes every video), the player watches the
+        // video for the bonus coins (once per popup).
+        if (popup is UI.WinPopup && WatchesNow(2) && !videoTried && Find(popup.transform, "btn_bonus_coin") is { } bonus)
         {
             videoTried = true;
             Tap(bonus);
@@ -378,6 +391,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         foreach (var name in Forward)
         {
             if (declineBonus && name is "btn_go_free" or "btn_go_by_video") continue;
+            if (videos == VideoHabit.Never && name == "btn_go_by_video") continue;
             var b = Find(popup.transform, name);
             if (b is null) continue;
             Tap(b);

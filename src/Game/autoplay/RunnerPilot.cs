@@ -50,7 +50,7 @@ public sealed class RunnerPilot : MonoBehaviour
             Hold(KeyCode.None);
             var revive = hud.lose.transform.Find("main/btn_revive");
             // One revive per level, then a fresh attempt.
-            if (revivesThisLevel == 0 && revive is not null && revive.gameObject.activeInHierarchy)
+            if (revivesThisLevel == 0 && LaunchOptions.Videos != VideoHabit.Never && revive is not null && revive.gameObject.activeInHierarchy)
             {
                 if (Press(revive)) revivesThisLevel++;
             }

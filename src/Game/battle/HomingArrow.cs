@@ -51,9 +51,18 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
         StopAllCoroutines();
         end.Stop();
         if (rig is not null) rig.constraints = ArrowEnd.InFlight;
+        shotAt = Time.time;
     }
 
-    public bool InFlight => gameObject.activeSelf && !trigger_target;
+    /// <summary>
+    /// Longer than any flight across the field takes (about 9 s end to end): an arrow out this
+    /// long lands nowhere, and its shooter may use it again.
+    /// </summary>
+    public const float LongestFlight = 12f;
+
+    private float shotAt;
+
+    public bool InFlight => gameObject.activeSelf && !trigger_target && Time.time - shotAt < LongestFlight;
 
     /// <summary>
     /// The time one step of <see cref="speed"/> stands for: the flight is as fast at every frame
@@ -70,7 +79,8 @@ public abstract class HomingArrow<TFoe> : MonoBehaviour, IArrow<TFoe> where TFoe
     protected override void Update()
     {
         end.Step(this);
-        if (target is null || target.dead || !Object.IsAlive(target))
+        // A target taken off the field without falling (back to its pool) is never reached.
+        if (target is null || target.dead || !Object.IsAlive(target) || !target.gameObject.activeInHierarchy)
         {
             target = NearestFoe(transform.position);
             if (target is null) return;

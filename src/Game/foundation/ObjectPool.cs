@@ -51,9 +51,9 @@ public sealed class ObjectPool : MonoBehaviour
     public GameObject Get(Pool p) => p.Get(transform, dicClones);
 
     /// <summary>Clones made ahead, so that <paramref name="total"/> can be in use at once without one made mid-run.</summary>
-    public void Reserve(Pool p, int total)
+    public void Reserve(Pool p, int total, bool showOnce = false)
     {
-        if (p.go is not null) p.Reserve(total, transform, dicClones);
+        if (p.go is not null) p.Reserve(total, transform, dicClones, showOnce);
     }
 
     public void Return(GameObject clone, bool deactive)

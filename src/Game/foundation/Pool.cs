@@ -30,19 +30,31 @@ public sealed class Pool
         for (int i = 0; i < count; i++) spawnAClone(container, dicClones);
     }
 
-    public void spawnAClone(Transform container, Dictionary<GameObject, Pool> dicClones)
+    public GameObject spawnAClone(Transform container, Dictionary<GameObject, Pool> dicClones)
     {
         GameObject clone = Object.Instantiate(go, container);
         clone.transform.localScale = Vector3.one;
         clone.name += (actives.Count + deactives.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
         deactives.Enqueue(clone);
         dicClones[clone] = this;
+        return clone;
     }
 
-    /// <summary>Makes clones until the pool holds <paramref name="total"/>, in use or not.</summary>
-    public void Reserve(int total, Transform container, Dictionary<GameObject, Pool> dicClones)
+    /// <summary>
+    /// Makes clones until the pool holds <paramref name="total"/>, in use or not. With
+    /// <paramref name="showOnce"/>, a clone of a hidden template is shown and hidden again as it
+    /// is made, so that what its parts set up on their first showing is done now, not when it
+    /// is first handed out in play.
+    /// </summary>
+    public void Reserve(int total, Transform container, Dictionary<GameObject, Pool> dicClones, bool showOnce = false)
     {
-        while (actives.Count + deactives.Count < total) spawnAClone(container, dicClones);
+        while (actives.Count + deactives.Count < total)
+        {
+            GameObject made = spawnAClone(container, dicClones);
+            if (!showOnce || go.activeSelf) continue;
+            made.SetActive(true);
+            made.SetActive(false);
+        }
     }
 
     public GameObject Get(Transform container, Dictionary<GameObject, Pool> dicClones)

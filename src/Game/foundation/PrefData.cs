@@ -42,6 +42,21 @@ public static class PrefData
 
     private static IPrefStore Store => EngineServices.Prefs;
 
+    // A stored number is read inside the range play can reach, so a hostile or damaged save
+    // (level_unlock=2147483647) never wraps when the game adds one to it.
+
+    /// <summary>The furthest level index a save may name: far beyond any level list, with room to add.</summary>
+    public const int MaxLevelIndex = 99_999;
+
+    /// <summary>The most any count (units added, days, bonus levels, ads) reads as.</summary>
+    public const int MaxCount = 1_000_000_000;
+
+    /// <summary>The highest evolution a family can reach.</summary>
+    public const int MaxFamilyLevel = 15;
+
+    /// <summary>The stored integer under <paramref name="key"/>, read inside <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public static int Bounded(string key, int defaultValue, int min, int max) => Math.Clamp(Store.GetInt(key, defaultValue), min, max);
+
     /// <summary>
     /// One player action, one commit. Wrap every action that changes more than one key (a
     /// purchase, a merge, a win, a reward claim) so a kill leaves it undone or done, never half:
@@ -53,7 +68,7 @@ public static class PrefData
     /// <summary>0-based index of the level the player is on.</summary>
     public static int level_unlock
     {
-        get => Store.GetInt(Keys.level_unlock, 0);
+        get => Bounded(Keys.level_unlock, 0, 0, MaxLevelIndex);
         set => Store.SetInt(Keys.level_unlock, value);
     }
 
@@ -66,33 +81,33 @@ public static class PrefData
 
     public static int gem
     {
-        get => Store.GetInt(Keys.gem, 0);
+        get => Bounded(Keys.gem, 0, 0, int.MaxValue);
         set => Store.SetInt(Keys.gem, value);
     }
 
     /// <summary>Highest animal evolution reached, counted from 1.</summary>
     public static int animal_level
     {
-        get => Store.GetInt(Keys.animal_level, 1);
+        get => Bounded(Keys.animal_level, 1, 1, MaxFamilyLevel);
         set => Store.SetInt(Keys.animal_level, value);
     }
 
     /// <summary>Highest human evolution reached, counted from 1.</summary>
     public static int human_level
     {
-        get => Store.GetInt(Keys.human_level, 1);
+        get => Bounded(Keys.human_level, 1, 1, MaxFamilyLevel);
         set => Store.SetInt(Keys.human_level, value);
     }
 
     public static int animal_spawn_count
     {
-        get => Store.GetInt(Keys.animal_spawn_count, 0);
+        get => Bounded(Keys.animal_spawn_count, 0, 0, MaxCount);
         set => Store.SetInt(Keys.animal_spawn_count, value);
     }
 
     public static int human_spawn_count
     {
-        get => Store.GetInt(Keys.human_spawn_count, 0);
+        get => Bounded(Keys.human_spawn_count, 0, 0, MaxCount);
         set => Store.SetInt(Keys.human_spawn_count, value);
     }
 
@@ -140,13 +155,13 @@ public static class PrefData
 
     public static int day_claimed
     {
-        get => Store.GetInt(Keys.day_claimed, -1);
+        get => Bounded(Keys.day_claimed, -1, -1, MaxCount);
         set => Store.SetInt(Keys.day_claimed, value);
     }
 
     public static int day_count_from_install
     {
-        get => Store.GetInt(Keys.day_count_from_install, -1);
+        get => Bounded(Keys.day_count_from_install, -1, -1, MaxCount);
         set => Store.SetInt(Keys.day_count_from_install, value);
     }
 

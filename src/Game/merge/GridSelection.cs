@@ -1,13 +1,14 @@
 using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
+using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Merge;
 
 /// <summary>The board input: drags the picked unit over the cells and applies the drop rules.</summary>
-public sealed class GridSelection : MonoBehaviour
+public sealed class GridSelection : MonoBehaviour, IFocusSpots
 {
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(() => current_grid = null);
@@ -15,6 +16,9 @@ public sealed class GridSelection : MonoBehaviour
     public const int GridLayer = 8;
     public const int AllyLayer = 9;
     public const int EnemyLayer = 10;
+
+    /// <summary>The present beside the board: pressed, it opens the gift as the GIFT button does.</summary>
+    public const int PresentLayer = 13;
 
     public SpriteRenderer[] grid_sprites = Array.Empty<SpriteRenderer>();
     public Transform[] grids = Array.Empty<Transform>();
@@ -34,6 +38,7 @@ public sealed class GridSelection : MonoBehaviour
         LayerMask.SetLayerName(GridLayer, "grid");
         LayerMask.SetLayerName(AllyLayer, "ally");
         LayerMask.SetLayerName(EnemyLayer, "enemy");
+        LayerMask.SetLayerName(PresentLayer, "present");
         LayerMask.SetLayerName(5, "UI");
     }
 
@@ -42,14 +47,35 @@ public sealed class GridSelection : MonoBehaviour
         NameLayers();
         cam = Camera.main;
         grid_layer = LayerMask.GetMask("grid");
-        ground_layer = ~LayerMask.GetMask("ally", "enemy");
+        ground_layer = ~LayerMask.GetMask("ally", "enemy", "present");
         UILayer = LayerMask.GetMask("UI");
         grids = new Transform[grid_sprites.Length];
         for (int i = 0; i < grid_sprites.Length; i++) grids[i] = grid_sprites[i].transform;
     }
 
+    protected override void OnDisable() => EngineHost.Current.Focus.RemoveSpots(this);
+
+    /// <summary>The board's cells for the keyboard cursor, while the board can be played on.</summary>
+    public void CollectSpots(List<FocusSpot> into)
+    {
+        LevelControl? lc = LevelControl.instance;
+        if (lc is null || lc.battle_running || LevelBonus.instance || !isActiveAndEnabled) return;
+        cam ??= Camera.main;
+        if (cam is null) return;
+        float size = Screen.height * 0.085f;
+        for (int i = 0; i < grids.Length; i++)
+        {
+            if (grids[i] is null || !grids[i].gameObject.activeInHierarchy) continue;
+            // A little above the cell's floor: where a unit standing there is drawn, so a press picks it.
+            Vector3 s = cam.WorldToScreenPoint(grids[i].position + new Vector3(0f, 0.6f, 0f));
+            if (s.z <= 0f) continue;
+            into.Add(new FocusSpot(i, new Vector2(s.x, s.y), size));
+        }
+    }
+
     protected override void OnEnable()
     {
+        EngineHost.Current.Focus.AddSpots(this);
         if (reward) reward!.SetActive(PrefData.level_unlock > 2);
     }
 
@@ -154,8 +180,19 @@ public sealed class GridSelection : MonoBehaviour
         Ray ray = cam.ScreenPointToRay(Input.mousePosition);
         Ally? under = UnitPick.UnitUnder(ray);
         if (Input.GetMouseButtonDown(0) && under is not null) under.OnMouseDown();
+        if (Input.GetMouseButtonDown(0) && under is null && Ally.current is null) PressPresent(ray);
         if (under is not null && !ReferenceEquals(under, hovered)) under.OnMouseEnter();
         hovered = under;
+    }
+
+    // The present opens the gift while the GIFT button is there to press, never over a popup or the UI.
+    private void PressPresent(Ray ray)
+    {
+        if (reward is null || !reward.activeInHierarchy || Utils.IsPointerOverUIElement()) return;
+        if (!Physics.Raycast(ray, out RaycastHit hit, 100f, 1 << PresentLayer) || !hit.collider.transform.IsChildOf(reward.transform)) return;
+        var gift = LevelControl.instance?.levelobj?.btn_gift;
+        if (gift is null || !gift.activeInHierarchy || gift.GetComponent<ButtonEffectLogic>() is not { } button || !button.interactable) return;
+        button.onClick.Invoke();
     }
 
     public void SetAllyToGrid(Ally ally, Transform grid)

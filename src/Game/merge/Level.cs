@@ -24,6 +24,8 @@ public sealed partial class Level : MonoBehaviour
         for (int i = 0; i < maps.Count; i++) maps[i].SetActive(i == map_index);
         // The gift waits until the first two guided levels are done.
         if (btn_gift) btn_gift!.SetActive(PrefData.level_unlock >= 2);
+        // The present beside the board shows from the fourth level on, each level as it loads.
+        if (LevelControl.instance?.grid?.reward is { } present) present.SetActive(PrefData.level_unlock > 2);
     }
 
     public GameObject Spawn(Pool pool)

@@ -205,6 +205,9 @@ public sealed partial class LevelControl
 
     public void SaveData(Ally ally)
     {
+        // The team and its count are one commit, so the prices they make never go apart (a new
+        // player's first unit is saved here on its own).
+        using var unit = PrefData.Transaction("unit");
         SaveTeam();
         if (ally.animalType == animal_type.human) PrefData.human_spawn_count++;
         else PrefData.animal_spawn_count++;

@@ -100,7 +100,7 @@ public sealed partial class LevelControl : MonoBehaviour
     /// <summary>Bonus levels loaded so far.</summary>
     public int play_bonus_level_count
     {
-        get => EngineServices.Prefs.GetInt("play_bonus_level_count", 0);
+        get => PrefData.Bounded(PrefData.Keys.play_bonus_level_count, 0, 0, PrefData.MaxCount);
         set => EngineServices.Prefs.SetInt("play_bonus_level_count", value);
     }
 

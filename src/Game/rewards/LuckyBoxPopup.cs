@@ -17,7 +17,7 @@ public sealed partial class LuckyBoxPopup : Popup
     /// <summary>The keys held, 0 to 3.</summary>
     public static int key_count
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0);
+        get => PrefData.Bounded(PrefData.Keys.key_count, 0, 0, MaxKeys);
         set => EngineServices.Prefs.SetInt(PrefData.Keys.key_count, value);
     }
 

@@ -142,16 +142,19 @@ public sealed partial class LuckyWheelPopup : Popup
         if (sound) sound!.PlayShot(sound.wheel, 1f);
         spin_completed = false;
         winner = w;
+        // The prize is stored as the wheel starts, within the commit that counts a video spin's
+        // video: a kill while the wheel turns leaves both done or both undone. The wheel then shows it.
+        var prize = StorePrize(rewards[w]);
         if (wheel is { } turning && turning)
         {
             turning.DOKill();
             turning.localEulerAngles = Vector3.zero;
             turning.DOLocalRotate(new Vector3(0f, 0f, -SpinAngle(w, rewards.Count)), 2f, RotateMode.FastBeyond360)
-                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w));
+                .SetRelative().SetEase(Ease.Linear).OnComplete(() => PayOut(w, prize));
         }
         else
         {
-            PayOut(w);
+            PayOut(w, prize);
         }
         if (freeSpin) spin_at = Time.time;
         wheel_countdown?.Invoke();
@@ -159,23 +162,30 @@ public sealed partial class LuckyWheelPopup : Popup
         SetActive(btn_spin_video, false);
     }
 
-    private void PayOut(int w)
+    // Stores a slice's prize; returns the coin balance after it, or for a key the slot it fills
+    // (asked for before the key is counted).
+    private static (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
+    {
+        if (slice._type != LuckyReward.type.key) return (CoinPayout.Store(slice.count, "spin"), null);
+        var target = BattleEvents.KeySlot?.Invoke();
+        LuckyBoxPopup.AddKey();
+        VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", KeysPaid);
+        return (0, target);
+    }
+
+    // The wheel has stopped on slice w, whose prize is already stored: show it.
+    private void PayOut(int w, (long Coins, Transform? KeySlot) prize)
     {
         spin_completed = true;
         SetActive(btn_spin_video, true);
         var slice = rewards[w];
-        int maxPassed = PrefData.level_unlock + 1;
         if (slice._type == LuckyReward.type.key)
         {
-            // The slot is the one the key fills: asked for before the key is counted.
-            var target = BattleEvents.KeySlot?.Invoke();
-            LuckyBoxPopup.AddKey();
-            FlyKey(w, target);
-            VantorXNuvo.Instance.LogResource(maxPassed, FlowType.Source, "spin", "spin", "key", KeysPaid);
+            FlyKey(w, prize.KeySlot);
         }
         else
         {
-            CoinPayout.Pay(slice.count, "spin", w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
+            CoinPayout.Show(prize.Coins, w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
         }
         if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
     }

@@ -37,6 +37,8 @@ public sealed class Run_Ally : Run_Base_Character
     public ParticleSystem? particleDie;
 
     private Ally? unit;
+    // The solid boxes, switched off each time the soldier is set up again.
+    private BoxCollider[]? solidBoxes;
     private Coroutine? shootLoop;
     // The frame a new slot was given in: the glide to it starts a frame later, after that frame's
     // calls, as a routine's first wait would have it; -1 when none waits. A formation gives every
@@ -61,11 +63,22 @@ public sealed class Run_Ally : Run_Base_Character
             _colliderTrigger = c;
             break;
         }
+        solidBoxes = Solids();
         if (_colliderTrigger is not null)
         {
             _initCenter = _colliderTrigger.center;
             _initSize = _colliderTrigger.size;
         }
+    }
+
+    private BoxCollider[] Solids()
+    {
+        var solids = new List<BoxCollider>();
+        foreach (var c in GetComponents<BoxCollider>())
+        {
+            if (!c.isTrigger) solids.Add(c);
+        }
+        return solids.ToArray();
     }
 
     protected override void Start()
@@ -76,10 +89,8 @@ public sealed class Run_Ally : Run_Base_Character
     public override void Init()
     {
         if (shadow is not null) shadow.SetActive(true);
-        foreach (var c in GetComponents<BoxCollider>())
-        {
-            if (!c.isTrigger) c.enabled = false;
-        }
+        // A soldier set up before it ever showed has not looked for them yet.
+        foreach (var c in solidBoxes ??= Solids()) c.enabled = false;
         ActiveAlly(false);
         _isMove = false;
         _isShoot = false;

@@ -19,6 +19,15 @@ public sealed class Run_BoardChange : MonoBehaviour
 
     protected override void Awake() => _collider = GetComponent<Collider>();
 
+    // A far gate's label would rise into the band of the HUD (the balance, the level's title):
+    // there it stays hidden until the gate comes nearer.
+    protected override void LateUpdate()
+    {
+        if (txtCount is null || Camera.main is not { } cam || Run_CanvasController.Instance is not { } hud) return;
+        float y = cam.WorldToScreenPoint(txtCount.transform.position).y;
+        txtCount.enabled = y < hud.HudBottom();
+    }
+
     protected override void OnEnable()
     {
         if (_collider is not null) _collider.enabled = true;

@@ -27,6 +27,16 @@ public sealed partial class Run_CanvasController : MonoBehaviour
 
     protected override void Awake() => Instance = this;
 
+    private readonly Vector3[] titleCorners = new Vector3[4];
+
+    /// <summary>The lowest screen height (pixels from the bottom) of the HUD's top band: the bottom of the level's title.</summary>
+    public float HudBottom()
+    {
+        if (txtLevel is null || !txtLevel.gameObject.activeInHierarchy) return float.PositiveInfinity;
+        ((RectTransform)txtLevel.transform).GetWorldCorners(titleCorners);
+        return MathF.Min(titleCorners[0].y, titleCorners[3].y);
+    }
+
     protected override void OnDestroy()
     {
         if (ReferenceEquals(Instance, this)) Instance = null;

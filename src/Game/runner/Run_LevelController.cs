@@ -240,7 +240,7 @@ public sealed class Run_LevelController : MonoBehaviour
         }
         pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + (int)(most - now));
         if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
-            pool.Reserve(pool.runBullet, (int)most * Run_Ally.BulletsInFlight(bullet));
+            pool.Reserve(pool.runBullet, (int)most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
     }
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.

@@ -27,8 +27,8 @@ public static class HomeScene
     /// The camera while the board is arranged: the whole board and the enemy side in view, the back
     /// row of a big squad below the level's title and marks, the board's front edge above the buy bar.
     /// </summary>
-    public static readonly Vector3 MergeCameraPosition = new(0f, 16.8f, -11.8f);
-    public static readonly Vector3 MergeCameraEuler = new(56f, 0f, 0f);
+    public static readonly Vector3 MergeCameraPosition = new(0f, 22.2f, -8.4f);
+    public static readonly Vector3 MergeCameraEuler = new(68f, 0f, 0f);
 
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;
@@ -280,8 +280,13 @@ public static class HomeScene
     /// <summary>A wrapped present beside the board's back left corner, under the gift button and clear of it.</summary>
     private static GameObject BuildGift(Transform parent, Vector3 at)
     {
-        var gift = new GameObject("reward");
+        var gift = new GameObject("reward") { layer = GridSelection.PresentLayer };
         gift.transform.SetParent(parent, false);
+        // A press on the present opens the gift, as the GIFT button does.
+        var press = gift.AddComponent<BoxCollider>();
+        press.isTrigger = true;
+        press.center = new Vector3(0f, 0.5f, 0f);
+        press.size = new Vector3(1f, 1.1f, 1f);
         gift.transform.position = at;
         gift.transform.eulerAngles = new Vector3(0f, -20f, 0f);
         Color red = Color.Hex(0xE74C3C), gold = Color.Hex(0xFFC93C);
@@ -307,6 +312,8 @@ public static class HomeScene
 
         var btnStart = UiFactory.Button<ButtonEffectLogic>(startUi, "btn_start", "START", new Vector2(0.5f, 0.1f),
             new Vector2(460f, 170f), Palette.Green, fontSize: 80);
+        // A gamepad's Start starts the battle.
+        btnStart.shortcut = KeyCode.PadStart;
 
         // The level's title over one row of its ten marks and the way to the next map, kept in a
         // strip under the top bar so the enemy side's back row stands below it.

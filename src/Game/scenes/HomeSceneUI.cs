@@ -49,6 +49,7 @@ public static class HomeSceneUI
         hub.SummonPopup = SummonPopup.Build(popups, units);
         hub.DictionaryPopup = DictionaryPopup.Build(popups, units);
         hub.SettingPopup = SettingPopup.Build(popups);
+        popups.gameObject.AddComponent<MuteKey>().settings = hub.SettingPopup;
         hub.NewLevelPopup = NewLevelPopup.Build(popups, units);
         hub.NewMapPopup = NewMapPopup.Build(popups);
         hub.RatingPopup = RatingPopup.Build(popups);

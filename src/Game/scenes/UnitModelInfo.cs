@@ -35,7 +35,7 @@ public readonly record struct UnitModelInfo(int family, int evolution, bool enem
     {
         float k = Math.Clamp(evolution, 0, Levels - 1) / (float)(Levels - 1);
         // Slightly faster growth early so neighbouring low levels differ visibly.
-        return 1f + 0.8f * (0.85f * k + 0.15f * MathF.Sqrt(k));
+        return 1f + 0.61f * (0.85f * k + 0.15f * MathF.Sqrt(k));
     }
 }
 

@@ -73,7 +73,7 @@ public sealed class AdsAdapter : MonoBehaviour
     /// <summary>The number of ads counted so far.</summary>
     public static int adscount
     {
-        get => EngineServices.Prefs.GetInt(PrefData.Keys.ads_count, 0);
+        get => PrefData.Bounded(PrefData.Keys.ads_count, 0, 0, PrefData.MaxCount);
         set => EngineServices.Prefs.SetInt(PrefData.Keys.ads_count, value);
     }
 
@@ -144,9 +144,24 @@ public sealed class AdsAdapter : MonoBehaviour
         VantorXNuvo.Instance.LogAds(level + 1, AdType.Reward, placement.ToString());
     }
 
+    // Breaks asked for while the pointer is held (a result shown under a drag): they open once it
+    // is let go, each with its own bookkeeping, so an ad never takes a press or a drag under way.
+    private readonly List<(int level, where placement)> heldBack = new(4);
+
     public static void ShowInterstitial(int level, where placement)
     {
         if (level + 1 < 3) return;
+        var facade = instance;
+        if (facade is not null && Input.GetMouseButton(0))
+        {
+            facade.heldBack.Add((level, placement));
+            return;
+        }
+        ShowInterstitialNow(level, placement);
+    }
+
+    private static void ShowInterstitialNow(int level, where placement)
+    {
         var facade = instance;
         if (facade?.adapter is { } a && a.ShowInterstitial())
             LogAF("af_inters_displayed", "af_inters_displayed", "af_inters_displayed");
@@ -171,6 +186,11 @@ public sealed class AdsAdapter : MonoBehaviour
 
     protected override void Update()
     {
+        if (heldBack.Count > 0 && !Input.GetMouseButton(0))
+        {
+            for (int i = 0; i < heldBack.Count; i++) ShowInterstitialNow(heldBack[i].level, heldBack[i].placement);
+            heldBack.Clear();
+        }
         Vector3 pointer = Input.mousePosition;
         bool moved = pointer != lastPointer;
         lastPointer = pointer;
@@ -195,7 +215,8 @@ public sealed class AdsAdapter : MonoBehaviour
 
     private static bool AnyKey()
     {
-        if (Input.inputString.Length > 0) return true;
+        // Typed text and a gamepad's stick (its buttons are keys) count as keys.
+        if (Input.inputString.Length > 0 || Input.GetAxisRaw("Horizontal") != 0f) return true;
         for (KeyCode k = KeyCode.None + 1; k < KeyCode.Count; k++)
         {
             if (Input.GetKey(k)) return true;

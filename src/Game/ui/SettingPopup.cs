@@ -26,6 +26,12 @@ public sealed partial class SettingPopup : Popup
         go_level_btn?.SetActive(false);
         input?.gameObject.SetActive(false);
         AdsAdapter.ShowBanner();
+        ShowSwitches();
+    }
+
+    /// <summary>The switches as the preferences stand (also after the mute key changed them).</summary>
+    public void ShowSwitches()
+    {
         ShowSwitch(sound, PrefData.sound == 1);
         ShowSwitch(music, PrefData.music == 1);
         ShowSwitch(vibrate, true);

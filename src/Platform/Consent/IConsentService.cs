@@ -107,7 +107,7 @@ public sealed class DesktopConsentService : IConsentService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Warning, $"{file}: the consent answer cannot be stored ({e.Message})");
+            SaveFailures.Log(log, $"{file}: the consent answer cannot be stored ({e.Message})");
         }
     }
 

@@ -59,7 +59,7 @@ public sealed class EventFile
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 broken = true;
-                log.Log(LogLevel.Warning, $"events cannot be written to {path}: {e.Message}");
+                SaveFailures.Log(log, $"events cannot be written to {path}: {e.Message}");
             }
         }
     }

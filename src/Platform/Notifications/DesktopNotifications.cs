@@ -19,6 +19,22 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
     public const string FileName = "notifications.json";
     public const string LogName = "notifications.log";
 
+    /// <summary>
+    /// The most reminders kept: the game's own schedule, the seven themed ones and the three
+    /// offline-reward ones. A newer themed series replaces the oldest, so a reminder is never sent
+    /// more often than the schedule says however often the window loses focus, and a schedule file
+    /// of thousands of entries brings no more than these.
+    /// </summary>
+    public const int MaxPending = 10;
+
+    /// <summary>The longest title and text kept; the log's line stays short whatever the file held.</summary>
+    public const int MaxTitleLength = 120;
+    public const int MaxTextLength = 400;
+
+    /// <summary>The largest schedule file read, and the size past which the delivery log keeps only its newer half.</summary>
+    public const int MaxFileBytes = 256 * 1024;
+    public const int MaxLogBytes = 256 * 1024;
+
     private readonly string file;
     private readonly string logFile;
     private readonly IClock clock;
@@ -64,8 +80,22 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
 
     protected override void Changed()
     {
+        Trim();
         if (saving) Save();
     }
+
+    // Past the cap, the oldest reminders the service numbered go first; those under an identifier
+    // the caller chose replace themselves and stay.
+    private void Trim()
+    {
+        int over = Pending.Count - MaxPending;
+        if (over <= 0) return;
+        var oldest = Pending.Where(e => e.Id >= FirstServiceId).Select(e => e.Id).Order().Take(over).ToList();
+        if (oldest.Count < over) oldest.AddRange(Pending.Where(e => e.Id < FirstServiceId).Select(e => e.Id).Order().Take(over - oldest.Count));
+        foreach (int id in oldest) Cancel(id);
+    }
+
+    private static string Bounded(string text, int length) => text.Length <= length ? text : text[..(length - 1)] + "…";
 
     private void Deliver(Entry e, bool shown)
     {
@@ -90,12 +120,31 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
         string how = shown ? "shown" : "due while the game was closed";
         try
         {
-            File.AppendAllText(logFile, $"{when} [{e.ChannelId} #{e.Id}] {n.Title}: {n.Text} ({how})\n");
+            KeepLogShort();
+            string title = Bounded(n.Title, MaxTitleLength).ReplaceLineEndings(" "), text = Bounded(n.Text, MaxTextLength).ReplaceLineEndings(" ");
+            File.AppendAllText(logFile, $"{when} [{e.ChannelId} #{e.Id}] {title}: {text} ({how})\n");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Warning, $"{logFile}: cannot be written ({ex.Message})");
+            SaveFailures.Log(log, $"{logFile}: cannot be written ({ex.Message})");
         }
+    }
+
+    // A log past its size keeps its newer half, from a whole line on.
+    private void KeepLogShort()
+    {
+        var info = new FileInfo(logFile);
+        if (!info.Exists || info.Length <= MaxLogBytes) return;
+        byte[] tail = new byte[MaxLogBytes / 2];
+        using (var stream = new FileStream(logFile, FileMode.Open, FileAccess.Read))
+        {
+            stream.Seek(-tail.Length, SeekOrigin.End);
+            stream.ReadExactly(tail);
+        }
+        int start = Array.IndexOf(tail, (byte)'\n') + 1;
+        string tmp = logFile + ".tmp";
+        using (var copy = new FileStream(tmp, FileMode.Create, FileAccess.Write)) copy.Write(tail, start, tail.Length - start);
+        File.Move(tmp, logFile, overwrite: true);
     }
 
     private static string? FindCommand(string name)
@@ -131,15 +180,19 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
         if (!File.Exists(file)) return;
         try
         {
+            if (new FileInfo(file).Length > MaxFileBytes) throw new IOException($"it is larger than {MaxFileBytes / 1024} KB");
             var s = JsonSerializer.Deserialize<Stored>(File.ReadAllText(file));
             if (s is null) return;
             var entries = new List<Entry>();
-            foreach (var p in s.Pending)
+            // A hand-edited file may hold nulls where lists and texts belong.
+            foreach (var p in s.Pending ?? new())
             {
+                if (p is null) continue;
                 if (!DateTime.TryParseExact(p.FireTime, "yyyy-MM-ddTHH:mm:ss", CultureInfo.InvariantCulture, DateTimeStyles.None, out var t)) continue;
-                entries.Add(new Entry(p.Id, p.Channel, new LocalNotification { Title = p.Title, Text = p.Text, FireTime = t }));
+                entries.Add(new Entry(p.Id, p.Channel ?? "", new LocalNotification { Title = Bounded(p.Title ?? "", MaxTitleLength), Text = Bounded(p.Text ?? "", MaxTextLength), FireTime = t }));
             }
-            Restore(entries, s.Delivered.TakeLast(200), s.NextId);
+            Restore(entries, (s.Delivered ?? new()).TakeLast(200), s.NextId);
+            Trim();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -169,7 +222,7 @@ public sealed class DesktopNotifications : NotificationSchedule, INotificationSe
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Log(LogLevel.Warning, $"{file}: the notification schedule cannot be saved ({e.Message})");
+            SaveFailures.Log(log, $"{file}: the notification schedule cannot be saved ({e.Message})");
         }
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Zorblax.Engine.Core;
 using Zorblax.Engine.Mathematics;
@@ -57,6 +58,9 @@ public sealed class DesktopAppUpdate : IAppUpdateService
         this.log = log;
     }
 
+    /// <summary>The most of a manifest that is read; a longer answer or file is refused, not kept.</summary>
+    public const int MaxManifestBytes = 64 * 1024;
+
     public PlatformOperation<AppUpdateInfo> RequestUpdateInfo()
     {
         var op = new PlatformOperation<AppUpdateInfo>();
@@ -65,18 +69,25 @@ public sealed class DesktopAppUpdate : IAppUpdateService
             op.Succeed(new AppUpdateInfo(UpdateAvailability.UpdateNotAvailable));
             return op;
         }
+        Uri? address = WebAddress(manifest);
+        string? file = address is null ? FileInFolder(dataFolder, manifest) : null;
+        if (address is null && file is null)
+        {
+            string problem = "update.manifest must be an http or https address or a file in the data folder; nothing is read";
+            log.Log(LogLevel.Warning, $"update check: {manifest}: {problem}");
+            op.Fail(problem);
+            return op;
+        }
         string current = Application.version;
         Task.Run(async () =>
         {
             try
             {
-                string text = Uri.TryCreate(manifest, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-                    ? await Http.GetStringAsync(uri).ConfigureAwait(false)
-                    : await File.ReadAllTextAsync(Path.Combine(dataFolder, manifest)).ConfigureAwait(false);
+                string text = address is not null ? await ReadCapped(address).ConfigureAwait(false) : await ReadCapped(file!).ConfigureAwait(false);
                 var info = Parse(text, current);
                 MainThread.Post(() => op.Succeed(info));
             }
-            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or FormatException or JsonException)
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException or IOException or UnauthorizedAccessException or FormatException or JsonException or DecoderFallbackException)
             {
                 string message = e.Message;
                 MainThread.Post(() =>
@@ -88,6 +99,56 @@ public sealed class DesktopAppUpdate : IAppUpdateService
         });
         return op;
     }
+
+    private static Uri? WebAddress(string manifest) =>
+        Uri.TryCreate(manifest, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) ? uri : null;
+
+    /// <summary>
+    /// The full path of <paramref name="name"/> when it names a file inside <paramref name="folder"/>
+    /// (no absolute path, no way out through ".."), else null.
+    /// </summary>
+    public static string? FileInFolder(string folder, string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains("://", StringComparison.Ordinal)) return null;
+        string root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)) + Path.DirectorySeparatorChar;
+        string full = Path.GetFullPath(Path.Combine(root, name));
+        return full.StartsWith(root, OperatingSystem.IsWindows() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal) && full.Length > root.Length ? full : null;
+    }
+
+    private static async Task<string> ReadCapped(Uri address)
+    {
+        using var response = await Http.GetAsync(address, HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+        response.EnsureSuccessStatusCode();
+        if (response.Content.Headers.ContentLength > MaxManifestBytes) throw TooLarge();
+        await using var body = await response.Content.ReadAsStreamAsync().ConfigureAwait(false);
+        return await ReadCapped(body).ConfigureAwait(false);
+    }
+
+    private static async Task<string> ReadCapped(string file)
+    {
+        // A link in the data folder could point anywhere: only the folder's own files are read.
+        if (new FileInfo(file).LinkTarget is not null) throw new IOException("the manifest is a link; only a file in the data folder is read");
+        await using var stream = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+        if (stream.CanSeek && stream.Length > MaxManifestBytes) throw TooLarge();
+        return await ReadCapped(stream).ConfigureAwait(false);
+    }
+
+    // Reads at most the cap (and one byte more, to tell a longer answer), never the whole of it.
+    private static async Task<string> ReadCapped(Stream stream)
+    {
+        var buffer = new byte[MaxManifestBytes + 1];
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int n = await stream.ReadAsync(buffer.AsMemory(total)).ConfigureAwait(false);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > MaxManifestBytes) throw TooLarge();
+        return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total);
+    }
+
+    private static IOException TooLarge() => new($"the manifest is larger than {MaxManifestBytes / 1024} KB; it is not read");
 
     /// <summary>Reads a manifest; an update is available when its version is newer than <paramref name="current"/>.</summary>
     public static AppUpdateInfo Parse(string text, string current)

@@ -96,4 +96,21 @@ public class BattleEndTests
         Assert.DoesNotContain(hurt, enemySide ? f.Level.enemies.Cast<BattleUnit>() : f.Level.allies);
         Assert.Equal(winstatus.none, f.Level.winstatus);
     }
+
+    // A flying arrow is not taken back for the next shot, so one homing on a unit that left the
+    // field without falling (handed back to its pool) would be lost for good: it turns instead.
+    [Fact]
+    public void An_arrow_whose_target_leaves_the_field_turns_to_one_still_there()
+    {
+        var f = new BattleField();
+        f.Ally(animal_type.human, new Vector3(0f, 0f, -5f), stats: (100, 10, 1f, 0f));
+        var gone = f.Enemy(animal_type.animal, new Vector3(0f, 0f, 5f), stats: (100, 10, 2f, 0f));
+        var other = f.Enemy(animal_type.animal, new Vector3(3f, 0f, 5f), stats: (100, 10, 2f, 0f));
+        f.H.RunFrames(3);
+        f.StartBattle();
+        Assert.True(f.H.RunUntil(() => Object.FindObjectsOfType<ArrowAlly>().Any(a => a.InFlight), 5f));
+        f.Level.enemies.Remove(gone);
+        gone.gameObject.SetActive(false);
+        Assert.True(f.H.RunUntil(() => other.curhp < other.hp, 10f), "no arrow reached the enemy left on the field");
+    }
 }

@@ -30,6 +30,34 @@ public class ObjectPoolTests
         Assert.Same(pool.transform, a.transform.parent);
     }
 
+    private sealed class Wakes : MonoBehaviour
+    {
+        public int awakes, enables;
+
+        protected internal override void Awake() => awakes++;
+
+        protected internal override void OnEnable() => enables++;
+    }
+
+    // Clones reserved with a first showing have woken, are hidden again and sit in the queue;
+    // handed out and shown in play they do not wake again.
+    [Fact]
+    public void ClonesReservedWithAFirstShowingWakeAsTheyAreMadeAndWaitHidden()
+    {
+        var (h, pool, p) = Setup();
+        p.go.AddComponent<Wakes>();
+        pool.Reserve(p, 3, showOnce: true);
+        Assert.Equal(3, p.deactives.Count);
+        Assert.All(p.deactives, c => Assert.False(c.activeSelf));
+        Assert.All(p.deactives, c => Assert.Equal((1, 1), (c.GetComponent<Wakes>()!.awakes, c.GetComponent<Wakes>()!.enables)));
+        var a = pool.Get(p);
+        a.SetActive(true);
+        h.RunFrames(1);
+        Assert.Equal((1, 2), (a.GetComponent<Wakes>()!.awakes, a.GetComponent<Wakes>()!.enables));
+        pool.Reserve(p, 4);
+        Assert.Equal(0, p.deactives.Last().GetComponent<Wakes>()!.awakes);
+    }
+
     [Fact]
     public void ReturningTwiceQueuesOnceAndStopsTweens()
     {

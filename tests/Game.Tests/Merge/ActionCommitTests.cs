@@ -116,4 +116,42 @@ public class ActionCommitTests
         Assert.Equal(count + 40, PrefData.level_unlock);
         Assert.Single(f.H.Log.Lines, l => l.Message.Contains("beyond the", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void A_new_players_first_unit_and_its_count_are_one_commit()
+    {
+        var store = new AuditStore();
+        var f = new HomeFixture(prefs: store);
+        f.H.RunFrames(2);
+
+        var team = Assert.Single(store.Writes, w => w.Key == PrefData.Keys.current_team);
+        var count = Assert.Single(store.Writes, w => w.Key == PrefData.Keys.animal_spawn_count);
+        Assert.NotEqual(0, team.Transaction);
+        Assert.Equal(team.Transaction, count.Transaction);
+    }
+
+    [Theory]
+    [InlineData(Zorblax.Game.Rewards.LuckyReward.type.coin, PrefData.Keys.long_coin)]
+    [InlineData(Zorblax.Game.Rewards.LuckyReward.type.key, PrefData.Keys.key_count)]
+    public void A_video_spin_stores_its_prize_in_the_commit_that_counts_the_video(Zorblax.Game.Rewards.LuckyReward.type prize, string key)
+    {
+        var (f, store) = Home((human, e1, 0));
+        var net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
+        var wheel = Zorblax.Game.UI.UIController.instace!.LuckyWheelPopup!;
+        wheel.Show(false);
+        foreach (var s in wheel.rewards) { s._type = prize; s.count = 700; s.priority = true; }
+        f.H.RunFrames(1);
+        store.Writes.Clear();
+
+        wheel.SpinVideo();
+        net.EarnReward();
+        f.H.RunSeconds(3f);
+
+        Assert.True(wheel.spin_completed);
+        var count = Assert.Single(store.Writes, w => w.Key == PrefData.Keys.ads_count);
+        var paid = Assert.Single(store.Writes, w => w.Key == key);
+        Assert.Equal("ad reward btn_spin_by_video", count.Action);
+        Assert.True(count.Transaction == paid.Transaction, string.Join(", ", store.Writes));
+    }
 }

@@ -66,13 +66,23 @@ public class BoardTests
         Assert.Null(GridSelection.current_grid);
     }
 
+    // The board's camera looks down steeply enough that units keep out of the row behind; seen
+    // from lower, as a tilted view or a wider screen may show the board, they reach over it.
+    private static void LowCamera()
+    {
+        var cam = Camera.main!.transform;
+        cam.position = new Vector3(0f, 16.8f, -11.8f);
+        cam.eulerAngles = new Vector3(56f, 0f, 0f);
+    }
+
     // The middle row's unit on cell 7 stands in front of cell 12: high on its body the ground
     // behind it is cell 12's, yet the drop lands on the unit the player sees.
     [Fact]
     public void DropOnAUnitsVisibleBodyMergesWithIt()
     {
         var f = new HomeFixture();
-        f.Arrange(4, (animal, e6, 0), (animal, e6, 7));
+        f.Arrange(4, (animal, e9, 0), (animal, e9, 7));
+        LowCamera();
         var target = f.At(7);
         var head = f.Screen(target.transform.position + new Vector3(0f, target.GetComponent<BoxCollider>()!.size.y * 0.85f, 0f));
         var ray = Camera.main!.ScreenPointToRay(new Vector3(head.x, head.y, 0f));
@@ -82,7 +92,7 @@ public class BoardTests
 
         f.H.Drag(f.Screen(f.Cell(0).position + new Vector3(0f, 0.6f, 0f)), head, 12);
         f.H.RunFrames(2);
-        Assert.Equal(new[] { (animal, e7, 7) }, f.Board());
+        Assert.Equal(new[] { (animal, e10, 7) }, f.Board());
         Assert.Equal(f.Board(), f.Saved());
     }
 
@@ -93,6 +103,7 @@ public class BoardTests
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e8, 2), (human, e8, 7));
+        LowCamera();
         Ally front = f.At(2), back = f.At(7);
         var cam = Camera.main!;
         Vector2? spot = null;

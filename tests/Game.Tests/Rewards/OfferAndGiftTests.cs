@@ -77,6 +77,23 @@ public class OfferAndGiftTests
         Assert.Equal(video + 48 * Math.Max(f.Lc.price_animal, f.Lc.price_human) / 16, PrefData.long_coin);
     }
 
+    // The wrapped present beside the board looks like something to press: a press on it opens
+    // the gift as the GIFT button does; before the gift is offered (the first levels) it does nothing.
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(1, false)]
+    public void APressOnThePresentBesideTheBoardOpensTheGift(int level, bool opens)
+    {
+        var (f, _) = Home(level, 10);
+        var gift = UIController.instace!.GiftPopup!;
+        var present = f.Grid.reward!;
+        Assert.Equal(opens, present.activeInHierarchy);
+        f.H.Tap(f.Screen(present.transform.position + new Vector3(0f, 0.4f, 0f)));
+        f.H.RunFrames(2);
+        Assert.Equal(opens, gift.IsShown);
+        Assert.Null(Zorblax.Game.Battle.Ally.current);
+    }
+
     [Fact]
     public void TheLevelsGiftButtonOpensTheGiftAndItsVideoPaysTheRoundedGift()
     {

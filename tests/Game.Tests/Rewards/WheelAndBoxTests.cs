@@ -84,7 +84,8 @@ public class WheelAndBoxTests
         Assert.InRange(LuckyWheelPopup.spin_at, Time.time - 0.1f, Time.time);
         wheel.Spin(true);
         f.H.RunSeconds(1f);
-        Assert.Equal(before, PrefData.long_coin);
+        // Stored as the wheel starts; shown when it stops.
+        Assert.Equal(before + 700, PrefData.long_coin);
         // The first close during a spin is ignored.
         wheel.Hide();
         Assert.True(wheel.IsShown);

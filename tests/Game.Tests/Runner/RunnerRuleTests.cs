@@ -72,6 +72,33 @@ public class RunnerRuleTests
         Assert.Equal(n >= 20 ? 5 : 3, row);
     }
 
+    // A far gate's label would stand in the band of the HUD at the top of the screen (the coins,
+    // the level's title): it stays hidden there and shows once the gate comes nearer.
+    [Fact]
+    public void GateLabelsStayOutOfTheHudsBand()
+    {
+        var f = new RunnerFixture(1);
+        f.Play();
+        f.H.RunFrames(2);
+        var cam = Engine.Rendering.Camera.main!;
+        float hud = f.Hud.HudBottom();
+        Assert.True(hud < Screen.height, "the HUD has no title band");
+        var gates = Object.FindObjectsOfType<Run_BoardChange>().Where(g => g.txtCount is not null).ToList();
+        Assert.NotEmpty(gates);
+        bool sawHidden = false;
+        for (int frame = 0; frame < 240; frame++)
+        {
+            foreach (var g in gates)
+            {
+                float y = cam.WorldToScreenPoint(g.txtCount!.transform.position).y;
+                Assert.True(g.txtCount.enabled == y < hud, $"{g.txtCount.text} at {y:0} px (HUD from {hud:0} px) shown: {g.txtCount.enabled}");
+                sawHidden |= !g.txtCount.enabled;
+            }
+            f.H.RunFrames(1);
+        }
+        Assert.True(sawHidden, "no gate label came near the HUD");
+    }
+
     [Fact]
     public void FormationSlotsForSmallMiddleAndLargeSquads()
     {

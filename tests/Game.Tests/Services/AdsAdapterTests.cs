@@ -221,6 +221,26 @@ public class AdsAdapterTests
         }
     }
 
+    // A result shown under a drag asked for its break at once, and the ad took the drag.
+    [Fact]
+    public void ABreakAskedForUnderAPressOpensWhenThePointerIsLetGo()
+    {
+        var r = new Rig();
+        r.Net.IsInterstitialReady = true;
+        r.H.Input.Press(new Vector2(10f, 10f)).Hold(3);
+        r.H.RunFrames(2);
+        AdsAdapter.ShowInterstitial(4, AdsAdapter.where.inter_next_level);
+        r.H.RunFrames(2);
+        Assert.DoesNotContain("ShowInterstitial", r.Net.Calls);
+        Assert.Equal(0, AdsAdapter.adscount);
+
+        r.H.Input.Release();
+        r.H.RunFrames(2);
+        Assert.Single(r.Net.Calls, c => c == "ShowInterstitial");
+        Assert.Equal(1, AdsAdapter.adscount);
+        Assert.Contains("level 4 int at inter_next_level", r.Af.Names);
+    }
+
     // Steering the runner with the keys or moving the mouse toward a button is play: an idle
     // break once covered the end of a run steered by the arrows, and opened just before presses.
     [Theory]
@@ -320,6 +340,28 @@ public class AdsAdapterTests
         finally
         {
             File.Delete(file);
+        }
+    }
+
+    [Theory]
+    [InlineData("{\"ironsource\":{\"ironsource_key_androd\":\"zbx\"}}", "ironsource_key_androd")]
+    [InlineData("{\"ironsource\":{\"ironsource_key_android\":\"a\",\"ironsource_key_android\":\"b\"}}", "ironsource_key_android")]
+    public void A_mistyped_or_doubled_key_in_the_configuration_file_is_named_and_gives_no_key(string text, string key)
+    {
+        var h = new Harness();
+        string file = Path.Combine(Path.GetTempPath(), "zorblax-config-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, text);
+        try
+        {
+            NuvoMediation_Config.ResetStatics();
+            NuvoMediation_Config.configPath = file;
+            Assert.Equal("", NuvoMediation_Config.AppKeyOrEmpty());
+            Assert.Contains(h.Log.Lines, l => l.Message.Contains(file, StringComparison.Ordinal) && l.Message.Contains(key, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+            NuvoMediation_Config.ResetStatics();
         }
     }
 }

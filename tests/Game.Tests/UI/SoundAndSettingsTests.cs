@@ -117,4 +117,29 @@ public class SoundAndSettingsTests
         popup.Go();
         Assert.Equal(8, PrefData.level_unlock);
     }
+
+    [Fact]
+    public void M_turns_sound_and_music_off_together_and_back_on_and_the_open_settings_show_it()
+    {
+        var f = new HomeFixture();
+        var popup = UIController.instace!.SettingPopup!;
+        popup.Show(null);
+        f.H.RunSeconds(0.5f);
+        PrefData.music = 0; // one switch off already: M still turns both off
+
+        void M() => f.H.Input.Key(Engine.Core.KeyCode.M, true).Hold(1).Key(Engine.Core.KeyCode.M, false);
+        bool SwitchOn(Transform sw) => sw.GetChild(0).gameObject.activeSelf && !sw.GetChild(1).gameObject.activeSelf;
+
+        M();
+        f.H.RunInput().RunFrames(1);
+        Assert.Equal((0, 0), (PrefData.sound, PrefData.music));
+        Assert.False(SwitchOn(popup.sound!) || SwitchOn(popup.music!));
+        Assert.All(SoundControl.instance!.sound_sources, p => Assert.True(p.mute));
+
+        M();
+        f.H.RunInput().RunFrames(1);
+        Assert.Equal((1, 1), (PrefData.sound, PrefData.music));
+        Assert.True(SwitchOn(popup.sound!) && SwitchOn(popup.music!));
+        Assert.All(SoundControl.instance!.sound_sources, p => Assert.False(p.mute));
+    }
 }

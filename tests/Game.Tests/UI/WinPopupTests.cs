@@ -152,6 +152,28 @@ public class WinPopupTests
     }
 
     [Theory]
+    [InlineData(int.MaxValue, -1, -1)]
+    [InlineData(PrefData.MaxLevelIndex + 1, -1, -1)]
+    [InlineData(int.MinValue, 1, 1)]
+    [InlineData(-1, 1, 1)]
+    public void AHostileStoredLevelPlaysInRangeAndItsWinStoresTheNextLevelWithoutWrapping(int stored, int played, int after)
+    {
+        // -1: the last level of the content.
+        var (f, popup) = Result(3, 10);
+        int count = LevelControl.levelCount;
+        EngineServices.Prefs.SetInt(PrefData.Keys.level_unlock, stored);
+        f.Lc.LoadLevel(PrefData.level_unlock);
+        Assert.Equal(played < 0 ? count : played, f.Lc.cur_level);
+
+        popup.Show(true);
+        popup.Next();
+        f.H.RunSeconds(0.7f);
+        int expected = after < 0 ? count - 1 : after;
+        Assert.Equal(expected, EngineServices.Prefs.GetInt(PrefData.Keys.level_unlock));
+        Assert.Equal(expected + 1, f.Lc.cur_level);
+    }
+
+    [Theory]
     [InlineData(1, false, true)]
     [InlineData(2, true, true)]
     [InlineData(3, true, false)]
