@@ -5,7 +5,8 @@ namespace Zorblax.App;
 
 // Every key a settings file may hold, shipped or in the data folder: a key outside these is a
 // typo ("ads.failRte") that would otherwise be dropped without a word. The values are checked
-// by the parts that read them.
+// by the parts that read them. A key added here belongs in the README's settings table too (a test
+// checks that every key the table offers is taken).
 #pragma warning disable IDE1006 // the names are the file's own keys
 
 public sealed class SettingsShape

@@ -161,7 +161,7 @@ public class PipelineTests
         Assert.All(queued, r => Assert.False(r.Sent));
         Assert.Equal(1, sdk.LogCount("sending is off"));
         // The 49 oldest were dropped by the queue's limit, counted once each and noted once.
-        var dropped = sdk.Store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DWHLog.DroppedKey, null);
+        var dropped = DWHLog.DroppedCounts();
         Assert.Equal(49, dropped![DWHLog.WaitingLimit]["/level-log"]);
         Assert.Equal(1, sdk.LogCount(DWHLog.WaitingLimit + " reached"));
     }

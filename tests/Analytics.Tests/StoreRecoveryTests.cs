@@ -73,7 +73,7 @@ public class StoreRecoveryTests
         var queued = DWHLog.WaitingQueue.ToListInstance().Where(r => r.URL == "/level-log").ToList();
         // The newest 101 are restored; the start's own retention record may push out one more by
         // the queue's limit. Every one of the 5000 is queued or counted as dropped.
-        var dropped = sdk.Store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DWHLog.DroppedKey, null)![DWHLog.WaitingLimit]["/level-log"];
+        var dropped = DWHLog.DroppedCounts()[DWHLog.WaitingLimit]["/level-log"];
         Assert.Equal(5000, queued.Count + dropped);
         Assert.InRange(queued.Count, 100, 101);
         Assert.Equal("{\"n\":" + dropped + "}", queued[0].Data);

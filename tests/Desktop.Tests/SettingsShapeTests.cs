@@ -47,4 +47,21 @@ public sealed class SettingsShapeTests : IDisposable
         var e = Assert.Throws<SettingsException>(() => JsonSettings.Load(content, null, SettingsShapes.Default.SettingsShape));
         Assert.Equal(file + ": unknown key analytics.gameID", e.Message);
     }
+
+    // The README's settings table is what players write: every key in it must be one the shape takes.
+    [Fact]
+    public void Every_key_the_readme_offers_is_taken()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"));
+        int start = Array.FindIndex(readme, l => l == "## Settings");
+        var keys = readme.Skip(start + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
+            .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `([a-zA-Z_]+)\.([a-zA-Z_]+)`"))
+            .Where(m => m.Success).Select(m => (Section: m.Groups[1].Value, Key: m.Groups[2].Value)).ToList();
+        Assert.True(keys.Count >= 10, "the settings table was not found");
+        foreach (var (section, key) in keys)
+            Assert.Null(StrictJson.Misfit($"{{ \"{section}\": {{ \"{key}\": 1 }} }}", SettingsShapes.Default.SettingsShape));
+    }
 }

@@ -81,6 +81,27 @@ public sealed class ChaosTests : IDisposable
         Assert.Matches(new Regex(@"^chaos: broken: an ally at 0 hit points stands on the field for 1(\.\d)? s \((animal|human) Lv5, never entered the fight\) on the battle of LEVEL 5 at frame \d+ \(seed 3\)$"), Assert.Single(failures));
     }
 
+    // An ad that comes up while the finger is down takes the press: the player names it.
+    [Fact]
+    public void AnInterstitialOverAPressInProgressIsNamed()
+    {
+        RunnerScene.WithRunner = false;
+        var h = Start(seed: 4, scene: 1);
+        PrefData.level_unlock = 4;
+        Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
+        var finger = PointerDriver.Current;
+        Assert.True(h.RunUntil(() => !finger.Busy, 10f));
+        var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
+        finger.Play(s => s.MoveTo(at).Press(at).Hold(60).Release());
+        h.RunFrames(5);
+        Assert.Empty(failures);
+
+        Zorblax.Platform.Screens.ServiceScreen.Create("interstitial", "Advertisement", "", Color.white);
+        h.RunFrames(1);
+
+        Assert.Matches(new Regex(@"^chaos: broken: an interstitial opened under a press in progress on the interstitial screen at frame \d+ \(seed 4\)$"), Assert.Single(failures));
+    }
+
     // A wall over everything: nothing changes and nothing can be pressed, which a person cannot leave.
     [Fact]
     public void AScreenWithNothingToPressThatNeverChangesIsATrap()

@@ -86,6 +86,10 @@ public sealed class VantorData : IVantorInit
     /// <summary>Writes the file on the calling thread (temporary file and rename).</summary>
     public void WriteNow()
     {
+        // A store that has been let go (the SDK was reset) no longer writes: a flush still holding
+        // it must not put its old contents over the folder's current file.
+        if (!ReferenceEquals(Volatile.Read(ref instance), this))
+            return;
         lock (saveGate)
         {
             Dictionary<string, string?> copy;

@@ -381,24 +381,60 @@ public sealed class DWHLog : ILog, IVantorInit
         }
     }
 
+    // Drops per limit and path since the store was read (stored counts included); they reach the
+    // file with every write. A full queue drops a request per new record, so a drop costs no more
+    // than a dictionary update: no allocation once the limit and path have been seen.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string Limit, string Path), long> dropCounts = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> pathOfUrl = new();
+    private static int dropsLoaded;
+
     /// <summary>
-    /// Counts records a limit has dropped, per limit and path, in the store; the first drop of each
-    /// limit in a run is noted in the log.
+    /// Counts records a limit has dropped, per limit and path, for the store (key
+    /// <see cref="DroppedKey"/>); the first drop of each limit in a run is noted in the log.
     /// </summary>
     public static void CountDrop(string limit, string url, long count)
     {
-        var path = PathOf(url);
-        lock (VantorData.RecordGate)
-        {
-            var store = VantorData.Instance;
-            var counts = store.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DroppedKey, null) ?? new();
-            if (!counts.TryGetValue(limit, out var perPath))
-                counts[limit] = perPath = new Dictionary<string, long>();
-            perPath[path] = perPath.GetValueOrDefault(path) + count;
-            store.Save(DroppedKey, counts);
-        }
+        LoadDrops();
+        var path = pathOfUrl.GetOrAdd(url, static u => PathOf(u));
+        dropCounts.AddOrUpdate((limit, path), static (_, c) => c, static (_, n, c) => n + c, count);
+        VantorData.Instance.Changed();
         if (dropLogged.TryAdd(limit, 0))
             VantorLogUtils.Info("Vantor " + limit + " reached: the oldest records are dropped and counted under \"" + DroppedKey + "\" (first: " + path + ")", C);
+    }
+
+    /// <summary>The drops counted so far: limit name, then path, then count.</summary>
+    public static Dictionary<string, Dictionary<string, long>> DroppedCounts()
+    {
+        LoadDrops();
+        var counts = new Dictionary<string, Dictionary<string, long>>();
+        foreach (var ((limit, path), n) in dropCounts)
+        {
+            if (!counts.TryGetValue(limit, out var perPath))
+                counts[limit] = perPath = new Dictionary<string, long>();
+            perPath[path] = n;
+        }
+        return counts;
+    }
+
+    // The counts of earlier runs join this run's, once the store is read.
+    private static void LoadDrops()
+    {
+        if (Volatile.Read(ref dropsLoaded) == 1 || Interlocked.Exchange(ref dropsLoaded, 1) == 1)
+            return;
+        var stored = VantorData.Instance.GetOrDefault<Dictionary<string, Dictionary<string, long>>?>(DroppedKey, null);
+        if (stored != null)
+        {
+            foreach (var (limit, perPath) in stored)
+            {
+                foreach (var (path, n) in perPath)
+                    dropCounts.AddOrUpdate((limit, path), static (_, c) => c, static (_, old, c) => old + c, n);
+            }
+        }
+        VantorData.FileParts["drops"] = file =>
+        {
+            if (!dropCounts.IsEmpty)
+                file[DroppedKey] = JsonSerializer.Serialize(DroppedCounts(), VantorJson.Store);
+        };
     }
 
     /// <summary>The path of a request's address ("/level-log"), whether it is stored whole or as its path.</summary>
@@ -421,6 +457,9 @@ public sealed class DWHLog : ILog, IVantorInit
         inFlightStored = false;
         resourceInFlight = null;
         dropLogged.Clear();
+        dropCounts.Clear();
+        Volatile.Write(ref dropsLoaded, 0);
+        VantorData.FileParts.TryRemove("drops", out _);
         WaitingQueue = NewQueue(WaitingLimit);
         NoWaitingQueue = NewQueue(ResourceLimit);
     }

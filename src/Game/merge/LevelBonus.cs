@@ -2,6 +2,7 @@ using System.Collections;
 using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Tweening;
+using Zorblax.Engine.UI;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 
@@ -13,7 +14,7 @@ namespace Zorblax.Game.Merge;
 /// to unit; once all are linked they fly together and become one animal whose level grows with
 /// the number linked. A bonus level runs exactly while <see cref="instance"/> holds a live layout.
 /// </summary>
-public sealed partial class LevelBonus : MonoBehaviour
+public sealed partial class LevelBonus : MonoBehaviour, IFocusSpots
 {
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
@@ -56,8 +57,29 @@ public sealed partial class LevelBonus : MonoBehaviour
         }
     }
 
+    /// <summary>
+    /// The layout's units for the keyboard cursor: picked up at one, the ring carried over the
+    /// others slides the pointer across them, which links them as a finger would.
+    /// </summary>
+    public void CollectSpots(List<FocusSpot> into)
+    {
+        if (merged) return;
+        var cam = Engine.Rendering.Camera.main;
+        if (cam is null) return;
+        float size = Screen.height * 0.085f;
+        for (int i = 0; i < allies.Count; i++)
+        {
+            var a = allies[i];
+            if (!a || !a.gameObject.activeInHierarchy) continue;
+            Vector3 s = cam.WorldToScreenPoint(a.transform.position + new Vector3(0f, 0.6f, 0f));
+            if (s.z <= 0f) continue;
+            into.Add(new FocusSpot(100 + i, new Vector2(s.x, s.y), size));
+        }
+    }
+
     protected override void OnEnable()
     {
+        EngineHost.Current.Focus.AddSpots(this);
         Ally.current = null;
         line_allies.Clear();
         instance = this;
@@ -74,6 +96,7 @@ public sealed partial class LevelBonus : MonoBehaviour
 
     protected override void OnDisable()
     {
+        EngineHost.Current.Focus.RemoveSpots(this);
         if (ReferenceEquals(instance, this)) instance = null;
         Ally.current = null;
         handTween?.Kill();

@@ -9,18 +9,12 @@ namespace Zorblax.Game.Merge;
 /// <summary>The units on the board, saved after every change of the board.</summary>
 public sealed class current_team
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        WriteIndented = false,
-        IncludeFields = true,
-    };
-
     /// <summary>One entry per unit, in the order the units were added.</summary>
     [JsonPropertyName("positions"), JsonPropertyOrder(0)]
     public List<team_position> positions = new();
 
     /// <summary>Compact JSON, fields in declaration order: {"positions":[{"type":0,...}]}.</summary>
-    public string ToJson() => JsonSerializer.Serialize(this, Options);
+    public string ToJson() => JsonSerializer.Serialize(this, TeamJson.Default.current_team);
 
     /// <summary>
     /// Reads a saved team. Empty text means no team was saved yet and gives null. Text that is
@@ -32,7 +26,7 @@ public sealed class current_team
         if (string.IsNullOrEmpty(json)) return null;
         try
         {
-            var team = JsonSerializer.Deserialize<current_team>(json, Options) ?? new current_team();
+            var team = JsonSerializer.Deserialize(json, TeamJson.Default.current_team) ?? new current_team();
             team.positions ??= new List<team_position>();
             team.positions.RemoveAll(p => p is null);
             return team;
@@ -65,4 +59,11 @@ public sealed class team_position
         this.evolution = evolution;
         this.index_pos = index_pos;
     }
+}
+
+/// <summary>The saved team's JSON, made at build time (no reflection: the release build can trim).</summary>
+[JsonSourceGenerationOptions(IncludeFields = true, WriteIndented = false)]
+[JsonSerializable(typeof(current_team))]
+internal sealed partial class TeamJson : JsonSerializerContext
+{
 }

@@ -40,8 +40,6 @@ public static class NuvoMediation_Config
         public MaxSection max = new();
     }
 
-    private static readonly JsonSerializerOptions Json = new() { IncludeFields = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never };
-
     /// <summary>The file, under the content folder unless a tool or test names another.</summary>
     public static string configPath { get; set; } = DefaultPath;
 
@@ -64,7 +62,7 @@ public static class NuvoMediation_Config
             }
             else
             {
-                cached = JsonSerializer.Deserialize<Config>(text, Json) ?? new Config();
+                cached = JsonSerializer.Deserialize(text, MediationConfigJson.Default.Config) ?? new Config();
             }
         }
         if (made) WriteConfig();
@@ -74,7 +72,7 @@ public static class NuvoMediation_Config
     public static void WriteConfig()
     {
         if (cached is null) return;
-        File.WriteAllText(configPath, JsonSerializer.Serialize(cached, Json) + "\n");
+        File.WriteAllText(configPath, JsonSerializer.Serialize(cached, MediationConfigJson.Default.Config) + "\n");
     }
 
     public static Config ValidateConfig() => ReadConfig();
@@ -137,4 +135,15 @@ public static class NuvoMediation_Config
         cached = null;
         configPath = DefaultPath;
     }
+}
+
+/// <summary>
+/// The mediation file's JSON, made at build time; a key the record does not have, or one given
+/// twice, makes the file unreadable (named with the key) instead of being dropped.
+/// </summary>
+[JsonSourceGenerationOptions(IncludeFields = true, DefaultIgnoreCondition = JsonIgnoreCondition.Never,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow, AllowDuplicateProperties = false)]
+[JsonSerializable(typeof(NuvoMediation_Config.Config))]
+internal sealed partial class MediationConfigJson : JsonSerializerContext
+{
 }

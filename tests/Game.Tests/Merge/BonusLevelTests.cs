@@ -94,6 +94,35 @@ public class BonusLevelTests
         Assert.True(f.Lc.start_at >= before);
     }
 
+    // The keyboard links them too: Return at one unit, Tab carries the press over the others.
+    [Fact]
+    public void The_keys_link_the_units_as_a_slide_does()
+    {
+        var f = LostOnLevelFive();
+        f.Lc.level_bonus.ForEach(b => b.SetActive(false));
+        var six = f.Lc.level_bonus.Single(b => b.GetComponentsInChildren<Ally>(true).Count == 6);
+        f.Lc.level_bonus.RemoveAll(b => !ReferenceEquals(b, six));
+        f.Lc.GoBonusLevel();
+        f.H.RunSeconds(1f);
+        var bonus = LevelBonus.instance!;
+        var focus = f.H.Host.Focus;
+
+        void Key(Engine.Core.KeyCode k)
+        {
+            f.H.Input.Key(k, true).Hold(1).Key(k, false).Hold(8);
+            f.H.RunInput();
+        }
+        var first = f.Screen(bonus.allies[0].transform.position + new Vector3(0f, 0.6f, 0f));
+        for (int i = 0; i < 20 && !(focus.Visible && focus.Ring.Contains(first)); i++) Key(Engine.Core.KeyCode.Tab);
+        Assert.True(focus.Ring.Contains(first), "the ring reaches the first unit");
+        Key(Engine.Core.KeyCode.Return);
+        Assert.True(focus.Holding);
+        for (int i = 0; i < 12 && !bonus.merged; i++) Key(Engine.Core.KeyCode.Tab);
+        Key(Engine.Core.KeyCode.Return);
+        Assert.True(bonus.merged);
+        Assert.Equal(6, bonus.line_allies.Distinct().Count());
+    }
+
     [Fact]
     public void SlidingAcrossTheUnitsLinksEachOnceMergesThemAndTheBattleEndsWithTheResult()
     {

@@ -342,4 +342,26 @@ public class AdsAdapterTests
             File.Delete(file);
         }
     }
+
+    [Theory]
+    [InlineData("{\"ironsource\":{\"ironsource_key_androd\":\"zbx\"}}", "ironsource_key_androd")]
+    [InlineData("{\"ironsource\":{\"ironsource_key_android\":\"a\",\"ironsource_key_android\":\"b\"}}", "ironsource_key_android")]
+    public void A_mistyped_or_doubled_key_in_the_configuration_file_is_named_and_gives_no_key(string text, string key)
+    {
+        var h = new Harness();
+        string file = Path.Combine(Path.GetTempPath(), "zorblax-config-" + Guid.NewGuid().ToString("N") + ".txt");
+        File.WriteAllText(file, text);
+        try
+        {
+            NuvoMediation_Config.ResetStatics();
+            NuvoMediation_Config.configPath = file;
+            Assert.Equal("", NuvoMediation_Config.AppKeyOrEmpty());
+            Assert.Contains(h.Log.Lines, l => l.Message.Contains(file, StringComparison.Ordinal) && l.Message.Contains(key, StringComparison.Ordinal));
+        }
+        finally
+        {
+            File.Delete(file);
+            NuvoMediation_Config.ResetStatics();
+        }
+    }
 }
