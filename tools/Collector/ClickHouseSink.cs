@@ -32,9 +32,11 @@ public sealed partial class ClickHouseSink : IRecordSink
     private readonly Task writer;
     private long keyless;
 
-    /// <summary>Most rows in one insert, and the moment a batch waits for more.</summary>
+    /// <summary>Most rows in one insert, and the moment a small batch waits for more.</summary>
     public static int BatchRows = 5000;
     public static int BatchMillis = 20;
+
+    private const int SmallBatch = 16;
 
     private sealed record Pending(IncomingRecord Record, TaskCompletionSource<bool> Done);
 
@@ -115,7 +117,7 @@ public sealed partial class ClickHouseSink : IRecordSink
 
     private async Task<HashSet<long>> LoadKeys(string path, string install)
     {
-        var rows = await QueryAsync($"SELECT api_id FROM requests_all FINAL WHERE path = {Literal(path)} AND install = {Literal(install)}").ConfigureAwait(false);
+        var rows = await QueryAsync($"SELECT api_id FROM requests_all WHERE path = {Literal(path)} AND install = {Literal(install)}").ConfigureAwait(false);
         return rows.Select(r => Convert.ToInt64(r[0], CultureInfo.InvariantCulture)).ToHashSet();
     }
 
@@ -126,8 +128,11 @@ public sealed partial class ClickHouseSink : IRecordSink
             try
             {
                 await wake.WaitAsync(stop.Token).ConfigureAwait(false);
-                await Task.Delay(BatchMillis, stop.Token).ConfigureAwait(false);
                 await inserts.WaitAsync(stop.Token).ConfigureAwait(false);
+                // A few records wait a moment for company (the warehouse wants few large inserts);
+                // under load the batch is already full enough when a writer is free.
+                if (pending.Count < SmallBatch)
+                    await Task.Delay(BatchMillis, stop.Token).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {

@@ -88,13 +88,13 @@ public static class CallCost
 
         output.WriteLine($"-- budgets (mean {BudgetUs} us a call; a level record: at most the {record} B of the record it queues; a resource call: 0 B)");
         within &= Check(output, "LogLevel", $"{level.MeanUs:F2} us", level.MeanUs <= BudgetUs);
-        within &= Check(output, "LogLevel", $"{level.BytesPerCall:F0} B/call", level.BytesPerCall <= record);
+        within &= Check(output, "LogLevel", $"{level.BytesPerCall:F2} B/call", level.BytesPerCall <= record);
         within &= Check(output, "LogResource", $"{resource.MeanUs:F2} us", resource.MeanUs <= BudgetUs);
-        within &= Check(output, "LogResource", $"{resource.BytesPerCall:F0} B/call", resource.BytesPerCall == 0);
+        within &= Check(output, "LogResource", $"{resource.BytesPerCall:F2} B/call ({resource.BytesPerCall * calls:F0} B in {calls} calls)", resource.BytesPerCall == 0);
         if (logged is { } f)
         {
             within &= Check(output, "LogLevel, game's file log", $"{f.Stats.MeanUs:F2} us", f.Stats.MeanUs <= BudgetUs);
-            within &= Check(output, "LogLevel, game's file log", $"{f.Stats.BytesPerCall:F0} B/call", f.Stats.BytesPerCall <= record);
+            within &= Check(output, "LogLevel, game's file log", $"{f.Stats.BytesPerCall:F2} B/call", f.Stats.BytesPerCall <= record);
         }
         return within;
     }

@@ -21,8 +21,8 @@ public interface IFocusSpots
 /// carries it, the second drops it (Escape puts it back). B is Escape; a button with a shortcut
 /// (Start) is tapped by that key. Everything reaches the game as pointer input, so the game's
 /// own rules (what a tutorial lets through, what a drag may do) hold for keys as for the mouse.
-/// While an on-screen stick is live the arrows steer instead and only Tab moves the ring; any
-/// mouse movement or press hides the ring.
+/// While an on-screen stick is live, left and right (arrows or pad) steer it instead; Tab, up and
+/// down still move the ring. Any mouse movement or press hides the ring.
 /// </summary>
 public sealed class FocusNavigator
 {
@@ -98,10 +98,11 @@ public sealed class FocusNavigator
         bool tab = Down(raw, KeyCode.Tab);
         bool steering = UIRegistry.SticksLive();
         Vector2 dir = Vector2.zero;
-        if (Down(raw, KeyCode.PadUp) || (!steering && Down(raw, KeyCode.UpArrow))) dir = new Vector2(0f, 1f);
-        else if (Down(raw, KeyCode.PadDown) || (!steering && Down(raw, KeyCode.DownArrow))) dir = new Vector2(0f, -1f);
-        else if (Down(raw, KeyCode.PadLeft) || (!steering && Down(raw, KeyCode.LeftArrow))) dir = new Vector2(-1f, 0f);
-        else if (Down(raw, KeyCode.PadRight) || (!steering && Down(raw, KeyCode.RightArrow))) dir = new Vector2(1f, 0f);
+        // While a stick is live, left and right steer; up and down still move the ring.
+        if (Down(raw, KeyCode.PadUp) || Down(raw, KeyCode.UpArrow)) dir = new Vector2(0f, 1f);
+        else if (Down(raw, KeyCode.PadDown) || Down(raw, KeyCode.DownArrow)) dir = new Vector2(0f, -1f);
+        else if (!steering && (Down(raw, KeyCode.PadLeft) || Down(raw, KeyCode.LeftArrow))) dir = new Vector2(-1f, 0f);
+        else if (!steering && (Down(raw, KeyCode.PadRight) || Down(raw, KeyCode.RightArrow))) dir = new Vector2(1f, 0f);
         bool press = Down(raw, KeyCode.Return) || Down(raw, KeyCode.Space) || Down(raw, KeyCode.PadA);
         bool escape = holding && (Down(raw, KeyCode.Escape) || Down(raw, KeyCode.PadB));
         bool shortcut = Down(raw, KeyCode.PadStart);

@@ -158,22 +158,27 @@ public class FocusNavigatorTests
     }
 
     [Fact]
-    public void While_a_stick_is_live_the_arrows_steer_and_only_tab_moves_the_ring()
+    public void While_a_stick_is_live_left_and_right_steer_and_tab_up_and_down_move_the_ring()
     {
         Button("A", new(-300, 0));
         Button("B", new(300, 0));
+        Button("C", new(300, 400));
         var area = UiFixture.Box<Image>("Stick area", ui.Canvas.transform, new(0, -700), new(1000, 300));
         area.gameObject.AddComponent<Joystick>();
         ui.Play();
         Key(KeyCode.Tab);
-        Assert.True(RingOn(new(-300, 0)));
-        ui.Input.Key(KeyCode.RightArrow, true);
+        Assert.True(RingOn(new(300, 400)));
+        Key(KeyCode.DownArrow);
+        Assert.True(RingOn(new(300, 0)), "down still moves the ring");
+        ui.Input.Key(KeyCode.LeftArrow, true);
         ui.Play();
-        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
-        Assert.True(RingOn(new(-300, 0)), "the arrow steered, the ring stayed");
-        ui.Input.Key(KeyCode.RightArrow, false);
+        Assert.Equal(-1f, Input.GetAxisRaw("Horizontal"));
+        Assert.True(RingOn(new(300, 0)), "the arrow steered, the ring stayed");
+        ui.Input.Key(KeyCode.LeftArrow, false);
         ui.Play();
+        Key(KeyCode.PadLeft);
+        Assert.True(RingOn(new(300, 0)), "the pad's left steers too");
         Key(KeyCode.Tab);
-        Assert.True(RingOn(new(300, 0)));
+        Assert.True(RingOn(new(300, 400)), "Tab goes on round: B was last");
     }
 }

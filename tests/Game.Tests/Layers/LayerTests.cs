@@ -23,6 +23,20 @@ public class LayerTests
     }
 
     [Fact]
+    public void TheLevelsCycleSitsBetweenTheRunnerAndTheRewardsAndTheScreensAskIt()
+    {
+        int flow = LayerGraph.LayerOf("Flow");
+        Assert.True(flow > LayerGraph.LayerOf("Runner") && flow > LayerGraph.LayerOf("Merge"));
+        Assert.True(flow < LayerGraph.LayerOf("Rewards") && flow < LayerGraph.LayerOf("UI"));
+        var edges = LayerGraph.Edges(Game);
+        // The result popup, the bonus offer and the hub hand the cycle its steps; it drives the board and the run.
+        Assert.Contains(("UI", "Flow"), edges.Keys);
+        Assert.Contains(("Rewards", "Flow"), edges.Keys);
+        Assert.Contains(("Flow", "Merge"), edges.Keys);
+        Assert.Contains(("Flow", "Runner"), edges.Keys);
+    }
+
+    [Fact]
     public void TheScanSeesUsesInBodiesLambdasAndIterators()
     {
         const string root = "Zorblax.Game.Tests.Layers.Fixture.";
