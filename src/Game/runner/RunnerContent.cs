@@ -48,7 +48,7 @@ public sealed record RunSwitch(float x, float z, List<RunAction> actions);
 public sealed record RunTrigger(float z, List<RunAction> actions);
 
 /// <summary>One runner map as authored: its track and everything placed on it.</summary>
-public sealed class RunMapSpec
+public sealed class RunMap
 {
     public string name = "";
     public bool forward = true;
@@ -116,7 +116,7 @@ public sealed class RunnerContent
     public RunCameraPoses camera = new();
     public float badgeHeight = 3f;
     public List<RunRank> ranks = new();
-    public List<RunMapSpec> maps = new();
+    public List<RunMap> maps = new();
 
     public static RunnerContent Load(string contentFolder)
     {
@@ -194,9 +194,9 @@ public sealed class RunnerContent
         return c;
     }
 
-    private static RunMapSpec ReadMap(R m)
+    private static RunMap ReadMap(R m)
     {
-        var map = new RunMapSpec
+        var map = new RunMap
         {
             name = m.Text("name"),
             forward = m.Bool("forward"),
@@ -248,7 +248,7 @@ public sealed class RunnerContent
         return map;
     }
 
-    private static List<RunAction> Actions(R owner, RunMapSpec map)
+    private static List<RunAction> Actions(R owner, RunMap map)
     {
         var list = new List<RunAction>();
         foreach (var (a, _) in owner.Items("actions"))

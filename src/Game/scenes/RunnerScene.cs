@@ -310,47 +310,47 @@ public static class RunnerScene
     // ---------------------------------------------------------------- tracks
 
     /// <summary>One map's track as a template: road, rails, hazards and the finish, ending at the tuning's finish line.</summary>
-    private static GameObject Track(Transform parent, RunMapSpec spec, RunTuning tuning, int index)
+    private static GameObject Track(Transform parent, RunMap map, RunTuning tuning, int index)
     {
-        var root = new GameObject("map_" + index + " " + spec.name);
+        var root = new GameObject("map_" + index + " " + map.name);
         root.transform.SetParent(parent, false);
-        root.transform.position = new Vector3(0f, 0f, tuning.finishZ - spec.length);
-        var map = root.AddComponent<Run_Map>();
-        map.halfWidth = spec.halfWidth;
-        map.posStart = RunnerModels.Node("posStart", root.transform, new Vector3(0f, 0f, 3f));
-        map.parentObs = RunnerModels.Node("obs", root.transform, Vector3.zero);
+        root.transform.position = new Vector3(0f, 0f, tuning.finishZ - map.length);
+        var track = root.AddComponent<Run_Map>();
+        track.halfWidth = map.halfWidth;
+        track.posStart = RunnerModels.Node("posStart", root.transform, new Vector3(0f, 0f, 3f));
+        track.parentObs = RunnerModels.Node("obs", root.transform, Vector3.zero);
         var t = root.transform;
-        Color ground = Ground[spec.theme % Ground.Length];
-        Color prop = Props[spec.theme % Props.Length];
+        Color ground = Ground[map.theme % Ground.Length];
+        Color prop = Props[map.theme % Props.Length];
 
-        Primitives.Create(PrimitiveType.Cube, "ground", t, new Vector3(0f, -1.3f, spec.length * 0.5f), new Vector3(70f, 1f, spec.length + 40f), ground)
+        Primitives.Create(PrimitiveType.Cube, "ground", t, new Vector3(0f, -1.3f, map.length * 0.5f), new Vector3(70f, 1f, map.length + 40f), ground)
             .castShadows = false;
-        float w = spec.halfWidth * 2f + 3f;
-        foreach (var (z0, z1, y) in Segments(spec)) RoadSegment(t, z0, z1, y, w);
-        Scenery(t, spec, prop, w);
+        float w = map.halfWidth * 2f + 3f;
+        foreach (var (z0, z1, y) in Segments(map)) RoadSegment(t, z0, z1, y, w);
+        Scenery(t, map, prop, w);
 
         var obstacles = new List<Run_Obstacle>();
-        foreach (var o in spec.obstacles) obstacles.Add(Obstacle(t, o, spec.HeightAt(o.z)));
+        foreach (var o in map.obstacles) obstacles.Add(Obstacle(t, o, map.HeightAt(o.z)));
         var bombs = new List<Run_Bomb>();
-        foreach (var b in spec.bombs) bombs.Add(Bomb(t, b, spec.HeightAt(b.z)));
-        foreach (var s in spec.slopes) Slope(t, s, spec.HeightAt(s.z - 0.5f), w);
-        if (spec.bridge is { } br) map.bridge = Bridge(t, br, w);
-        foreach (var s in spec.switches)
+        foreach (var b in map.bombs) bombs.Add(Bomb(t, b, map.HeightAt(b.z)));
+        foreach (var s in map.slopes) Slope(t, s, map.HeightAt(s.z - 0.5f), w);
+        if (map.bridge is { } br) track.bridge = Bridge(t, br, w);
+        foreach (var s in map.switches)
         {
-            var sw = Switch(t, s.x, s.z, spec.HeightAt(s.z));
-            foreach (var a in s.actions) sw.onPick.Add(Action(a, map, obstacles, bombs));
+            var sw = Switch(t, s.x, s.z, map.HeightAt(s.z));
+            foreach (var a in s.actions) sw.onPick.Add(Action(a, track, obstacles, bombs));
         }
-        foreach (var tr in spec.triggers)
+        foreach (var tr in map.triggers)
         {
-            var go = RunnerModels.Node("trigger", t, new Vector3(0f, spec.HeightAt(tr.z), tr.z));
+            var go = RunnerModels.Node("trigger", t, new Vector3(0f, map.HeightAt(tr.z), tr.z));
             var box = go.gameObject.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.center = new Vector3(0f, 1f, 0f);
             box.size = new Vector3(w, 2f, 1f);
             var trigger = go.gameObject.AddComponent<Run_Trigger>();
-            foreach (var a in tr.actions) trigger.onTrigger.Add(Action(a, map, obstacles, bombs));
+            foreach (var a in tr.actions) trigger.onTrigger.Add(Action(a, track, obstacles, bombs));
         }
-        Finish(t, spec, w);
+        Finish(t, map, w);
         return root;
     }
 
@@ -371,20 +371,20 @@ public static class RunnerScene
     }
 
     /// <summary>The stretches of road: everything but the slopes' flights and the bridge's gap.</summary>
-    public static List<(float z0, float z1, float y)> Segments(RunMapSpec spec)
+    public static List<(float z0, float z1, float y)> Segments(RunMap map)
     {
         var cuts = new List<(float a, float b)>();
-        foreach (var s in spec.slopes) cuts.Add((s.z, s.to));
-        if (spec.bridge is { } b) cuts.Add((b.z, b.z + b.gap));
+        foreach (var s in map.slopes) cuts.Add((s.z, s.to));
+        if (map.bridge is { } b) cuts.Add((b.z, b.z + b.gap));
         cuts.Sort((p, q) => p.a.CompareTo(q.a));
         var result = new List<(float, float, float)>();
         float from = -6f;
         foreach (var (a, b2) in cuts)
         {
-            if (a > from) result.Add((from, a, spec.HeightAt(from)));
+            if (a > from) result.Add((from, a, map.HeightAt(from)));
             from = Math.Max(from, b2);
         }
-        result.Add((from, spec.length + 8f, spec.HeightAt(from)));
+        result.Add((from, map.length + 8f, map.HeightAt(from)));
         return result;
     }
 
@@ -411,10 +411,10 @@ public static class RunnerScene
         }
     }
 
-    private static void Scenery(Transform t, RunMapSpec spec, Color prop, float w)
+    private static void Scenery(Transform t, RunMap map, Color prop, float w)
     {
-        int kind = spec.theme % 3;
-        for (float z = 6f; z < spec.length; z += 14f)
+        int kind = map.theme % 3;
+        for (float z = 6f; z < map.length; z += 14f)
         {
             for (int side = -1; side <= 1; side += 2)
             {
@@ -571,9 +571,9 @@ public static class RunnerScene
         return sw;
     }
 
-    private static void Finish(Transform t, RunMapSpec spec, float w)
+    private static void Finish(Transform t, RunMap map, float w)
     {
-        var go = RunnerModels.Node("finish", t, new Vector3(0f, 0f, spec.length));
+        var go = RunnerModels.Node("finish", t, new Vector3(0f, 0f, map.length));
         go.gameObject.tag = Run_Destination.FinishTag;
         var box = go.gameObject.AddComponent<BoxCollider>();
         box.isTrigger = true;
@@ -589,7 +589,7 @@ public static class RunnerScene
             var strip = RunnerModels.Cube("line", go, new Vector3(x, 0.02f, 0f), new Vector3(w / 8f, 0.02f, 0.8f), i % 2 == 0 ? Color.white : Color.Hex(0x222222));
             strip.castShadows = false;
         }
-        if (!spec.forward)
+        if (!map.forward)
         {
             // The last fight's ground: the squad gathers here and the ring lights up.
             var center = RunnerModels.Node("posCenter", go, new Vector3(0f, 0f, -4f));
