@@ -30,8 +30,6 @@ public static class PrefData
         public const string day_claimed = "day_claimed";
         public const string day_count_from_install = "day_count_from_install";
         public const string login_time = "login_time";
-        public const string run_handed_level = "run_handed_level";
-        public const string run_survivors_uncounted = "run_survivors_uncounted";
 
         // Owned by other features; listed here so they stay distinct.
         public const string play_bonus_level_count = "play_bonus_level_count";
@@ -40,6 +38,8 @@ public static class PrefData
         public const string rate_gdpr = "rate_gdpr";
         public const string rate_gdpr_value = "rate_gdpr_value";
         public const string cmp_is_showed = "cmp_is_showed";
+        public const string run_handed_level = "run_handed_level";
+        public const string run_survivors_uncounted = "run_survivors_uncounted";
     }
 
     private static IPrefStore Store => EngineServices.Prefs;
@@ -111,23 +111,6 @@ public static class PrefData
     {
         get => Bounded(Keys.human_spawn_count, 0, 0, MaxCount);
         set => Store.SetInt(Keys.human_spawn_count, value);
-    }
-
-    /// <summary>
-    /// The level number (index + 1) whose run has handed its survivors to the board in the attempt
-    /// under way, 0 when none: a restart then opens that level on its board instead of running it again.
-    /// </summary>
-    public static int run_handed_level
-    {
-        get => Bounded(Keys.run_handed_level, 0, 0, MaxLevelIndex + 1);
-        set => Store.SetInt(Keys.run_handed_level, value);
-    }
-
-    /// <summary>Runner survivors saved with the team and not yet counted in <see cref="human_spawn_count"/> (they count when the level is left).</summary>
-    public static int run_survivors_uncounted
-    {
-        get => Bounded(Keys.run_survivors_uncounted, 0, 0, MaxCount);
-        set => Store.SetInt(Keys.run_survivors_uncounted, value);
     }
 
     /// <summary>The saved board as compact JSON; empty until a team is saved.</summary>

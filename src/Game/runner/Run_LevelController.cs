@@ -55,7 +55,7 @@ public sealed class Run_LevelController : MonoBehaviour
         for (int i = 0; i < 5; i++) yield return null;
         // A run whose survivors already stand on the saved board (the game stopped after its
         // hand-over) is not run again: its level opens on the board.
-        if (maps.Count > 0 && !LevelBonus.instance && PrefData.run_handed_level == PrefData.level_unlock + 1)
+        if (maps.Count > 0 && !LevelBonus.instance && HandedLevel == PrefData.level_unlock + 1)
         {
             Run_Control.ShowMergeView();
             yield break;
@@ -401,6 +401,23 @@ public sealed class Run_LevelController : MonoBehaviour
     }
 
     /// <summary>
+    /// The level number (index + 1) whose run has handed its survivors to the board in the attempt
+    /// under way, 0 when none: a restart then opens that level on its board instead of running it again.
+    /// </summary>
+    private static int HandedLevel
+    {
+        get => PrefData.Bounded(PrefData.Keys.run_handed_level, 0, 0, PrefData.MaxLevelIndex + 1);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.run_handed_level, value);
+    }
+
+    /// <summary>Survivors saved with the team and not yet counted in the human spawn count (they count when the level is left).</summary>
+    private static int Uncounted
+    {
+        get => PrefData.Bounded(PrefData.Keys.run_survivors_uncounted, 0, 0, PrefData.MaxCount);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.run_survivors_uncounted, value);
+    }
+
+    /// <summary>
     /// The hand-over's survivors join the saved team at once, in one commit with the mark that this
     /// level's run is done for the attempt: a kill on the board loses none of them, and a restart
     /// opens the board instead of running the level again (which would bring a second squad).
@@ -412,14 +429,14 @@ public sealed class Run_LevelController : MonoBehaviour
         if (lc is null) return;
         using var tx = PrefData.Transaction("hand-over");
         lc.SaveTeam();
-        PrefData.run_handed_level = PrefData.level_unlock + 1;
-        PrefData.run_survivors_uncounted = Utils.SaturatingAdd(PrefData.run_survivors_uncounted, placed);
+        HandedLevel = PrefData.level_unlock + 1;
+        Uncounted = Utils.SaturatingAdd(Uncounted, placed);
     }
 
     /// <summary>The attempt at the level is over (its battle is decided): the next load of the level runs it again.</summary>
     public static void EndAttempt()
     {
-        if (PrefData.run_handed_level != 0) PrefData.run_handed_level = 0;
+        if (HandedLevel != 0) HandedLevel = 0;
     }
 
     public void SavePref()
@@ -438,12 +455,12 @@ public sealed class Run_LevelController : MonoBehaviour
             squad.handedOver.Clear();
         }
         // The survivors were saved with the team at the hand-over; they count for the prices now.
-        int uncounted = PrefData.run_survivors_uncounted;
+        int uncounted = Uncounted;
         if (uncounted > 0)
         {
             lc?.SaveTeam();
             PrefData.human_spawn_count = Math.Min(PrefData.MaxCount, PrefData.human_spawn_count + uncounted);
-            PrefData.run_survivors_uncounted = 0;
+            Uncounted = 0;
         }
         EndAttempt();
         ClearRunAllyOnMap();
