@@ -1,4 +1,5 @@
 using Zorblax.Engine.Animation;
+using Zorblax.Engine.Effects;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Runner;
 
@@ -19,6 +20,9 @@ public sealed class RunnerRig : Component
 public static class RunnerModels
 {
     public const string Idle = "idle", Run = "run", RunBack = "run_back", Jump = "jump", Attack = "attack", Win = "win", Die = "die";
+
+    /// <summary>The white of the rails, posts and chains on the runner's tracks and gates.</summary>
+    public static readonly Color Rail = Color.Hex(0xF2F2F2);
 
     /// <summary>
     /// A body under <paramref name="parent"/>: the returned object holds the animation controller,
@@ -173,4 +177,24 @@ public static class RunnerModels
         Primitives.Create(PrimitiveType.Cube, name, parent, pos, scale, color);
 
     public static Color Shade(Color c, float k) => new(c.r * k, c.g * k, c.b * k, c.a);
+
+    /// <summary>A one-shot burst of particles, played by the component that holds it.</summary>
+    public static ParticleSystem Burst(Transform parent, string name, Vector3 localPos, Color color, short count, float life, float speed)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPos;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.playOnAwake = false;
+        ps.loop = false;
+        ps.duration = MathF.Max(0.1f, life);
+        ps.startLifetime = life;
+        ps.startSpeed = speed;
+        ps.startSize = 0.22f;
+        ps.startColor = color;
+        ps.gravityModifier = 0.4f;
+        ps.emissionRate = 0f;
+        ps.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, count) });
+        return ps;
+    }
 }

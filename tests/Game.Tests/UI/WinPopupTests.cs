@@ -4,8 +4,8 @@ using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.UI;
 
@@ -20,22 +20,22 @@ public class WinPopupTests
         Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
         for (int L = 1; L <= levels + 10; L++)
         {
-            if (L >= Shipped.win_factor.First) Assert.True(WinPopup.WinFactor(L) > 0f, $"win at level {L}");
-            if (L >= Shipped.loss_factor.First) Assert.True(WinPopup.LoseFactor(L) > 0f, $"loss at level {L}");
+            if (L >= Shipped.win_factor.First) Assert.True(WinPopup.WinFactor(Shipped, L) > 0f, $"win at level {L}");
+            if (L >= Shipped.loss_factor.First) Assert.True(WinPopup.LoseFactor(Shipped, L) > 0f, $"loss at level {L}");
         }
     }
 
     [Fact]
     public void LongerLossStreaksAddMoreAndMoreBonusLevelsAddLess()
     {
-        Assert.Equal(0f, WinPopup.StreakBonus(0));
-        Assert.Equal(0f, WinPopup.BonusLevelBonus(0));
+        Assert.Equal(0f, WinPopup.StreakBonus(Shipped, 0));
+        Assert.Equal(0f, WinPopup.BonusLevelBonus(Shipped, 0));
         for (int n = 1; n < 30; n++)
         {
-            Assert.True(WinPopup.StreakBonus(n) >= WinPopup.StreakBonus(n - 1), $"streak {n}");
-            Assert.True(WinPopup.StreakBonus(n) > 0f, $"streak {n}");
-            if (n > 1) Assert.True(WinPopup.BonusLevelBonus(n) <= WinPopup.BonusLevelBonus(n - 1), $"bonus level {n}");
-            Assert.True(WinPopup.BonusLevelBonus(n) > 0f, $"bonus level {n}");
+            Assert.True(WinPopup.StreakBonus(Shipped, n) >= WinPopup.StreakBonus(Shipped, n - 1), $"streak {n}");
+            Assert.True(WinPopup.StreakBonus(Shipped, n) > 0f, $"streak {n}");
+            if (n > 1) Assert.True(WinPopup.BonusLevelBonus(Shipped, n) <= WinPopup.BonusLevelBonus(Shipped, n - 1), $"bonus level {n}");
+            Assert.True(WinPopup.BonusLevelBonus(Shipped, n) > 0f, $"bonus level {n}");
         }
     }
 
@@ -52,8 +52,8 @@ public class WinPopupTests
     [Fact]
     public void LevelsWithoutAFactorKeepThePreviousOne()
     {
-        Assert.Null(WinPopup.WinFactor(1));
-        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(l)));
+        Assert.Null(WinPopup.WinFactor(Shipped, 1));
+        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(Shipped, l)));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class WinPopupTests
     [InlineData(8, 10f)]
     [InlineData(9, 15f)]
     [InlineData(14, 20f)]
-    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(losses));
+    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(Shipped, losses));
 
     private static (HomeFixture f, WinPopup popup) Result(int levelIndex, long coins)
     {
@@ -252,5 +252,51 @@ public class WinPopupTests
         Assert.Equal("Load failed! Please try again", NotiPopup.lastNoti);
         Assert.Equal(before, PrefData.long_coin);
         Assert.True(popup.bonus!.activeSelf);
+    }
+
+    private sealed class LevelRecords : Analytics.ILevelLog
+    {
+        public List<(int Level, Analytics.LevelStatus Status)> Sent { get; } = new();
+
+        public void LogLevel(int level, int duration, Analytics.LevelStatus levelStatus) => Sent.Add((level, levelStatus));
+    }
+
+    // A pass closes a level's record for good, so a bonus win sent under the lost level's number
+    // would have the real pass refused later.
+    [Fact]
+    public void ABonusLevelSendsNoLevelRecordAndTheLostLevelsPassIsSentWhenItIsWon()
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (animal, e2, 12));
+        var popup = WinPopup.instance!;
+        var records = new LevelRecords();
+        popup.level_log = records;
+        var offer = UIController.instace!.BonusLevelPopup!;
+
+        void Decide(bool win)
+        {
+            bool? shown = null;
+            f.Lc.ResultShown += w => shown = w;
+            f.Lc.StartBattle();
+            if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
+            else foreach (var a in f.Lc.allies.ToList()) f.Lc.RemoveAlly(a, true);
+            Assert.True(f.H.RunUntil(() => shown is not null && popup.IsShown, 10f), "no result popup");
+            popup.Next();
+            f.H.RunSeconds(0.7f);
+        }
+
+        Decide(win: false);
+        Assert.True(offer.IsShown);
+        offer.GoBonusLevelFree();
+        f.H.RunFrames(2);
+        LevelBonus.instance!.Merge();
+        f.H.RunSeconds(1.5f);
+        Decide(win: true);
+        Assert.Equal(4, PrefData.level_unlock);
+        Assert.False(LevelBonus.instance);
+        Decide(win: true);
+
+        Assert.Equal([(5, Analytics.LevelStatus.Fail), (5, Analytics.LevelStatus.Pass)], records.Sent);
+        Assert.Equal(5, PrefData.level_unlock);
     }
 }
