@@ -11,6 +11,7 @@ using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Data;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Scenes;
@@ -322,7 +323,7 @@ public sealed class BattleBenchmark : IBenchmark
     private static double HomeScreen(TextWriter output)
     {
         var h = new Harness(seed: 7);
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         h.Host.Scenes.Activate(1);
         h.RunSeconds(20f);
         var (ms, bytes) = Measure.PerCall(() => h.RunFrames(1), warmUp: 120, calls: 3000);
@@ -346,6 +347,7 @@ public sealed class BattleBenchmark : IBenchmark
         var holder = new GameObject("level");
         holder.SetActive(false);
         level = holder.AddComponent<LevelControl>();
+        level.level_tuning = Shipped.Content.Game.Tuning.Level;
         LevelControl.instance = level;
         BattleUnits.IgnoreOwnSide();
 

@@ -80,7 +80,7 @@ public sealed class RunnerBenchmark : IBenchmark
         var h = new Harness(seed: 7);
         Zorblax.Analytics.Core.VantorMain.InitComplete = true;
         PrefData.level_unlock = 4;
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         h.Host.Scenes.Activate(1);
         h.RunUntil(() => Run_Control.Instance is { } s && Run_LevelController.Instance is { RunShown: true } && s.GetCount() == 1, 10f);
         var squad = Run_Control.Instance!;

@@ -6,6 +6,7 @@ using Zorblax.Engine.Core;
 using Zorblax.Engine.Desktop;
 using Zorblax.Engine.Services;
 using Zorblax.Engine.Testing;
+using Zorblax.Game.Data;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Scenes;
 using Zorblax.Game.UI;
@@ -331,7 +332,7 @@ public sealed class WindowBenchmark : IBenchmark
         // The board of the last level, full, with its START button up and nothing over it.
         private static LevelControl ReachBoard(Harness h)
         {
-            var content = Zorblax.Game.Content.GameContent.Current!;
+            var content = Shipped.Content.Game;
             int cells = HomeScene.Columns * HomeScene.Rows;
             bool ready = h.RunUntil(() => LevelControl.instance is { } lc && lc.cur_level == content.Levels.levels.Count
                 && lc.allies.Count == cells && lc.btn_start is { activeInHierarchy: true }, 30f);
@@ -362,7 +363,7 @@ public sealed class WindowBenchmark : IBenchmark
             {
                 team.positions.Add(new team_position((animal_type)(i % 2), (evolution)(14 - i % 5), i));
             }
-            var content = Zorblax.Game.Content.GameContent.Current ??= Zorblax.Game.Content.ContentLoader.Load(EngineServices.ContentPath);
+            var content = Shipped.Content.Game;
             prefs.SetInt("level_unlock", content.Levels.levels.Count - 1);
             prefs.SetInt("animal_level", 15);
             prefs.SetInt("human_level", 15);
@@ -370,7 +371,7 @@ public sealed class WindowBenchmark : IBenchmark
             prefs.SetDecimal("long_coin", 100000);
             // Straight to the board: the level's run would only hand over survivors a full board cannot take.
             RunnerScene.WithRunner = false;
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(Shipped.Content);
             h.Host.Scenes.Activate(1);
             return h;
         }

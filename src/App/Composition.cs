@@ -3,6 +3,7 @@ using Zorblax.Engine.Desktop;
 using Zorblax.Engine.Prefs;
 using Zorblax.Engine.Services;
 using Zorblax.Game.Content;
+using Zorblax.Game.Scenes;
 using Zorblax.Platform;
 using Zorblax.Platform.Notifications;
 
@@ -27,8 +28,10 @@ public static class Composition
         return Path.Combine(root, FolderName);
     }
 
-    public static void InstallServices(LaunchArguments launch)
+    /// <summary>Installs the services and returns the game's content, loaded and checked before boot.</summary>
+    public static ShippedContent InstallServices(LaunchArguments launch)
     {
+        ShippedContent content;
         PlatformSettings platformSettings;
         string data = Path.GetFullPath(launch.DataDir ?? DefaultDataFolder());
         try
@@ -63,8 +66,7 @@ public static class Composition
         try
         {
             EngineServices.Settings = JsonSettings.Load(EngineServices.ContentPath, data, SettingsShapes.Default.SettingsShape);
-            GameContent.Current = ContentLoader.Load(EngineServices.ContentPath);
-            Game.Runner.RunnerContent.Current = Game.Runner.RunnerContent.Load(EngineServices.ContentPath);
+            content = ShippedContent.Load(EngineServices.ContentPath);
             FontLibrary.CheckFiles(Path.Combine(EngineServices.ContentPath, "fonts"));
             platformSettings = PlatformSettings.Read(EngineServices.Settings);
         }
@@ -95,6 +97,7 @@ public static class Composition
 
         // The chaos player presses every button, the store page's too: its runs open no browser.
         if (!launch.Chaos) Application.UrlOpener = SystemBrowser.Open;
+        return content;
     }
 
     /// <summary>Closes what the services hold open (the preference store) at the end of the run.</summary>

@@ -69,8 +69,8 @@ public static class Program
 
         try
         {
-            Composition.InstallServices(launch);
-            return RunEngine(launch);
+            var content = Composition.InstallServices(launch);
+            return RunEngine(launch, content);
         }
         finally
         {
@@ -78,10 +78,10 @@ public static class Program
         }
     }
 
-    private static int RunEngine(LaunchArguments launch)
+    private static int RunEngine(LaunchArguments launch, ShippedContent content)
     {
         EngineHost host = Composition.BootEngine();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(content);
         host.Scenes.Activate(0);
 
         if (launch.Headless) return HeadlessRunner.Run(host, launch);

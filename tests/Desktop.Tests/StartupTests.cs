@@ -123,9 +123,9 @@ public class StartupTests
             var launch = CommandLine.Parse(["--headless", "--frames", "100000", "--data-dir", root, "--content-dir", content], out _)!;
             try
             {
-                Composition.InstallServices(launch);
+                var shipped = Composition.InstallServices(launch);
                 var host = Composition.BootEngine();
-                Zorblax.Game.Scenes.GameScenes.RegisterAll();
+                Zorblax.Game.Scenes.GameScenes.RegisterAll(shipped);
                 host.Scenes.Activate(0);
                 Assert.Equal(0, HeadlessRunner.Run(host, launch));
                 Assert.InRange(Zorblax.Engine.Core.Time.frameCount, 1, 2);

@@ -33,7 +33,7 @@ public sealed class ChaosTests : IDisposable
         LaunchOptions.Chaos = true;
         LaunchOptions.Headless = true;
         LaunchOptions.Seed = seed;
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         h.Host.Scenes.Activate(scene);
         return h;
     }

@@ -100,7 +100,7 @@ public sealed class KeyboardPlayTests : IDisposable
     {
         var h = new Harness(seed: 7);
         LaunchOptions.Headless = true;
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         h.Host.Scenes.Activate(0);
         var player = new KeyPlayer(h, pad);
         bool moved = false;
@@ -132,7 +132,7 @@ public sealed class KeyboardPlayTests : IDisposable
             {
                 // The tutorial's arrow: the starter animal to the cell it points at.
                 var animal = lc.allies.First(a => a.animalType == animal_type.animal);
-                int target = GameContent.Current!.Tutorial.move_target_cell;
+                int target = Shipped.Game.Tutorial.move_target_cell;
                 if (player.PressAt(SpotRect(lc.CellIndex(animal.grid)), "pick up the animal")
                     && player.PressAt(SpotRect(target), "drop it on cell " + target))
                 {

@@ -45,7 +45,7 @@ public sealed class PricesAndLabelsTests
     {
         var (animal, human) = UnitPrices.Compute(familyLevel, familyLevel, count, count, 30);
         Assert.True(animal > 0 && human > 0);
-        Assert.True(UnitPrices.Price7(human) > 0);
+        Assert.True(human * Shipped.Game.Tuning.Level.bonus_price7 > 0);
     }
 
     [Theory]
@@ -84,11 +84,10 @@ public sealed class PricesAndLabelsTests
     }
 
     [Fact]
-    public void Direct_purchases_multiply_the_e1_price_by_the_tuned_factors()
+    public void The_tuned_direct_purchase_factors_make_an_e7_dearer_than_an_e4()
     {
-        Assert.InRange(UnitPrices.bonus_price4, 2, UnitPrices.bonus_price7 - 1);
-        Assert.Equal(32_000L * UnitPrices.bonus_price4, UnitPrices.Price4(32_000));
-        Assert.Equal(32_000L * UnitPrices.bonus_price7, UnitPrices.Price7(32_000));
+        var t = Shipped.Game.Tuning.Level;
+        Assert.InRange(t.bonus_price4, 2, t.bonus_price7 - 1);
     }
 
     [Fact]

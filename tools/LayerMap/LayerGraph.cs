@@ -12,13 +12,16 @@ public static class LayerGraph
 {
     /// <summary>
     /// The layers of src/Game from the bottom up, by namespace under Zorblax.Game; a folder may use its
-    /// own layer and the ones below. Merge and battle share a layer: the board's units are the
-    /// battle's units and the level controller counts them as they spawn and fall.
+    /// own layer and the ones below. The data records (catalogue, levels, tuning, rewards) sit under
+    /// the level, which is handed them by the scene builders; the content folder reads and checks
+    /// the files above them. Merge and battle share a layer: the board's units are the battle's
+    /// units and the level controller counts them as they spawn and fall.
     /// </summary>
     public static readonly string[][] Layers =
     [
         ["Foundation"],
         ["Services"],
+        ["Data"],
         ["Merge", "Battle"],
         ["Content"],
         ["Runner"],

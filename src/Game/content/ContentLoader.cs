@@ -1,5 +1,4 @@
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using System.Text.Json;
 using System.Text.Json.Serialization.Metadata;
 using Zorblax.Game.Merge;
@@ -42,15 +41,13 @@ public sealed class GameContent
         StartPriceHuman = startPriceHuman;
     }
 
-    /// <summary>The content of the running game, set once at start by the host.</summary>
-    public static GameContent? Current { get; set; }
+    /// <summary>
+    /// The shipped content, read once from the content folder, for the unit model builder alone: every
+    /// other reader gets the content the host loaded before boot from the builder that made it.
+    /// </summary>
+    public static GameContent Loaded => loaded ??= ContentLoader.Load(EngineServices.ContentPath);
 
-    /// <summary>The running game's content, loaded from the content folder on first use when the host has not.</summary>
-    public static GameContent Loaded => Current ??= ContentLoader.Load(EngineServices.ContentPath);
-
-    // The level reads its tuning through this hook: it sits below the content layer.
-    [ModuleInitializer]
-    internal static void ServeLevelTuning() => LevelTuning.Source = () => Loaded.Tuning.Level;
+    private static GameContent? loaded;
 
     public AnimalLevelData Units { get; }
     public LevelData Levels { get; }
@@ -67,8 +64,8 @@ public sealed class GameContent
     /// <summary>The hand-made bonus layouts, at least one.</summary>
     public IReadOnlyList<BonusLayout> BonusLayouts { get; init; } = Array.Empty<BonusLayout>();
 
-    /// <summary>The daily gifts, the one-time bundle and the reward factors; null when the host gave none.</summary>
-    public RewardTuning? Rewards { get; init; }
+    /// <summary>The daily gifts, the one-time bundle and the reward factors.</summary>
+    public required RewardTuning Rewards { get; init; }
 }
 
 /// <summary>

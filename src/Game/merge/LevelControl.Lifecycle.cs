@@ -64,7 +64,7 @@ public sealed partial class LevelControl
         life_time += Time.deltaTime;
         if (tutorial is not null && btn_start is not null)
         {
-            var tuning = LevelTuning.Current;
+            var tuning = Tuning;
             bool ready = cur_level is 1 or 2 ? life_time > tuning.start_button_after_first_levels : cur_level >= 3 && life_time > tuning.start_button_after;
             if (ready) btn_start.SetActive(tutorial.CompleteTutorial());
         }
@@ -292,7 +292,7 @@ public sealed partial class LevelControl
                 if (!e.dead) end_enemy_hp += e.curhp;
             }
             if (LevelBonus.instance) gold_level_bonus?.Play();
-            loseDelay = DOVirtual.DelayedCall(LevelTuning.Current.lose_popup_after, () => resultRoutine = StartCoroutine(IEShowLose()), ignoreTimeScale: true);
+            loseDelay = DOVirtual.DelayedCall(Tuning.lose_popup_after, () => resultRoutine = StartCoroutine(IEShowLose()), ignoreTimeScale: true);
         }
         if (isDead) allies_dead.Add(ally);
     }
@@ -305,7 +305,7 @@ public sealed partial class LevelControl
             winstatus = winstatus.win;
             foreach (var a in allies.ToArray()) a.Victory();
             if (LevelBonus.instance) gold_level_bonus?.Play();
-            winEffectDelay = DOVirtual.DelayedCall(LevelTuning.Current.win_effect_after, () => win_par?.Play(), ignoreTimeScale: true);
+            winEffectDelay = DOVirtual.DelayedCall(Tuning.win_effect_after, () => win_par?.Play(), ignoreTimeScale: true);
             resultRoutine = StartCoroutine(IEShowWin());
         }
         if (isDead) enemies_dead.Add(enemy);
@@ -321,13 +321,13 @@ public sealed partial class LevelControl
     {
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
-            yield return new WaitForSeconds(LevelTuning.Current.lucky_box_after);
+            yield return new WaitForSeconds(Tuning.lucky_box_after);
             LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
         else
         {
-            yield return new WaitForSeconds(LevelTuning.Current.win_popup_after);
+            yield return new WaitForSeconds(Tuning.win_popup_after);
         }
         ShowResult(true);
     }
@@ -336,7 +336,7 @@ public sealed partial class LevelControl
     {
         if (EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) == 3)
         {
-            yield return new WaitForSeconds(LevelTuning.Current.lucky_box_after);
+            yield return new WaitForSeconds(Tuning.lucky_box_after);
             LevelEvents.OpenLuckyBox();
             yield return new WaitUntil(() => !LuckyBoxOpen());
         }
@@ -368,9 +368,9 @@ public sealed partial class LevelControl
             camera.DOKill();
             Vector3 offset = ally.evolution >= evolution.e8 ? new Vector3(0f, 3f, 4f) : new Vector3(0f, 2f, 4f);
             camera.DOMove(ally.transform.position + offset, 2f);
-            yield return new WaitForSeconds(LevelTuning.Current.new_unit_turn_after);
+            yield return new WaitForSeconds(Tuning.new_unit_turn_after);
             yield return camera.DORotate(new Vector3(0f, 180f, 0f), 1f).WaitForCompletion();
-            yield return new WaitForSeconds(LevelTuning.Current.new_unit_hold);
+            yield return new WaitForSeconds(Tuning.new_unit_hold);
             camera.DORotate(cam_euler, 1f);
             yield return camera.DOMove(cam_pos, 2f).WaitForCompletion();
         }

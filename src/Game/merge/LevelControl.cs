@@ -71,8 +71,11 @@ public sealed partial class LevelControl : MonoBehaviour
     // ---- prices ----
     public long price_animal = 2;
     public long price_human = 2;
-    public int bonus_price4 => UnitPrices.bonus_price4;
-    public int bonus_price7 => UnitPrices.bonus_price7;
+    /// <summary>The level's delays and price factors, handed in by the scene builder from the content.</summary>
+    public LevelTuning? level_tuning;
+    private LevelTuning Tuning => level_tuning ?? throw new InvalidOperationException("the level controller was built without its tuning");
+    public int bonus_price4 => Tuning.bonus_price4;
+    public int bonus_price7 => Tuning.bonus_price7;
     public long animalPrice4 => price_animal * bonus_price4;
     public long animalPrice7 => price_animal * bonus_price7;
     public long humanPrice4 => price_human * bonus_price4;

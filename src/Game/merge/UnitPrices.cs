@@ -5,12 +5,6 @@ namespace Zorblax.Game.Merge;
 /// <summary>The coin prices of units, computed from the player's progress.</summary>
 public static class UnitPrices
 {
-    /// <summary>Price factor of a direct e4 purchase (content: tuning.json).</summary>
-    public static int bonus_price4 => LevelTuning.Current.bonus_price4;
-
-    /// <summary>Price factor of a direct e7 purchase (content: tuning.json).</summary>
-    public static int bonus_price7 => LevelTuning.Current.bonus_price7;
-
     /// <summary>The family levels count higher once the player is past levels 8, 11 and 21.</summary>
     public static int ProgressBonus(int level_unlock) =>
         level_unlock > 20 ? 3 : level_unlock > 10 ? 2 : level_unlock > 7 ? 1 : 0;
@@ -52,10 +46,4 @@ public static class UnitPrices
     public static (long price_animal, long price_human) FromPrefs() =>
         Compute(PrefData.animal_level, PrefData.human_level, PrefData.animal_spawn_count,
             PrefData.human_spawn_count, PrefData.level_unlock);
-
-    /// <summary>Price of a direct e4 purchase.</summary>
-    public static long Price4(long e1Price) => e1Price * bonus_price4;
-
-    /// <summary>Price of a direct e7 purchase.</summary>
-    public static long Price7(long e1Price) => e1Price * bonus_price7;
 }

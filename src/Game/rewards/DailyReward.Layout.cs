@@ -9,7 +9,7 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class DailyReward
 {
     /// <summary>Makes the daily reward popup, hidden: seven day buttons showing their gifts, and the claim buttons.</summary>
-    public static DailyReward Build(Transform parent) => Build(parent, ShippedGifts());
+    public static DailyReward Build(Transform parent, RewardTuning rewards) => Build(parent, Gifts(rewards));
 
     public static DailyReward Build(Transform parent, List<DailyRewardItem> gifts)
     {

@@ -159,5 +159,5 @@ public sealed partial class DailyReward : Popup
     }
 
     /// <summary>The seven gifts of the reward file.</summary>
-    public static List<DailyRewardItem> ShippedGifts() => RewardTuning.Current.daily_gifts.Select(DailyRewardItem.From).ToList();
+    public static List<DailyRewardItem> Gifts(RewardTuning rewards) => rewards.daily_gifts.Select(DailyRewardItem.From).ToList();
 }

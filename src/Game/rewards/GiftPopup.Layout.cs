@@ -7,9 +7,10 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class GiftPopup
 {
     /// <summary>Makes the gift popup, hidden: a wrapped gift, its coins and the video button that takes them.</summary>
-    public static GiftPopup Build(Transform parent)
+    public static GiftPopup Build(Transform parent, RewardTuning rewards)
     {
         var popup = Popup<GiftPopup>(parent, "GiftPopup", "GIFT", new Vector2(860f, 980f), Pink);
+        popup.reward_tuning = rewards;
         var main = (RectTransform)popup.main;
         CloseButton(main, () => popup.Hide());
         GiftBox(main, new Vector2(0.5f, 0.6f), 300f);

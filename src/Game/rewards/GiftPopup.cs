@@ -14,6 +14,10 @@ public sealed partial class GiftPopup : Popup
     /// <summary>The losses in a row at the end of this run's results; the result popup above sets it.</summary>
     public static Func<int>? loss_streak;
 
+    /// <summary>The gift factors of the reward file, handed in by the builder.</summary>
+    public RewardTuning? reward_tuning;
+    private RewardTuning Rewards => reward_tuning ?? throw new InvalidOperationException("the gift popup was built without the reward file");
+
     public Text? txt_coin;
     public long coin = 1000;
     /// <summary>The coin burst played when the gift is taken.</summary>
@@ -32,16 +36,15 @@ public sealed partial class GiftPopup : Popup
     }
 
     /// <summary>The gift at the player's level, spawn count, best levels and losing streak.</summary>
-    public static long CurrentGift() =>
-        GiftAmount(PrefData.level_unlock, PrefData.animal_spawn_count, PrefData.human_level, PrefData.animal_level, loss_streak?.Invoke() ?? 0);
+    public long CurrentGift() =>
+        GiftAmount(PrefData.level_unlock, PrefData.animal_spawn_count, PrefData.human_level, PrefData.animal_level, loss_streak?.Invoke() ?? 0, Rewards);
 
     /// <summary>
     /// 64 L² ⌊√(L S)⌋ in whole numbers, plus (factor + streak bonus) × 16 × 2^h × 2^a in single
     /// precision, the sum truncated.
     /// </summary>
-    public static long GiftAmount(int level, int spawnCount, int humanLevel, int animalLevel, int lossStreak, RewardTuning? tuning = null)
+    public static long GiftAmount(int level, int spawnCount, int humanLevel, int animalLevel, int lossStreak, RewardTuning t)
     {
-        var t = tuning ?? RewardTuning.Current;
         long l = Math.Max(0, level);
         long first = 64L * l * l * (long)Math.Floor(Math.Sqrt((double)l * Math.Max(0, spawnCount)));
         float b = (t.gift_factor.At((int)l) ?? 0f) + (t.gift_loss_streak_bonus.At(lossStreak) ?? 0f);

@@ -13,9 +13,10 @@ public sealed partial class LuckyWheelPopup
     /// Makes the lucky wheel, hidden: the wheel of eight slices under a pointer, its blinking
     /// lights, and the free and video spin buttons. <paramref name="onSpin"/> restarts the hub's countdown.
     /// </summary>
-    public static LuckyWheelPopup Build(Transform parent, Action onSpin)
+    public static LuckyWheelPopup Build(Transform parent, RewardTuning rewards, Action onSpin)
     {
         var popup = Popup<LuckyWheelPopup>(parent, "LuckyWheelPopup", "LUCKY WHEEL", new Vector2(980f, 1340f), Orange);
+        popup.reward_tuning = rewards;
         var main = (RectTransform)popup.main;
         popup.wheel_countdown = onSpin;
         CloseButton(main, () => popup.Hide());

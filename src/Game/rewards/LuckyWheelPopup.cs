@@ -27,6 +27,10 @@ public sealed partial class LuckyWheelPopup : Popup
     public static float spin_at;
 
     public List<LuckyReward> rewards = new();
+
+    /// <summary>The jackpot table of the reward file, handed in by the builder.</summary>
+    public RewardTuning? reward_tuning;
+    private RewardTuning Tuning => reward_tuning ?? throw new InvalidOperationException("the lucky wheel was built without the reward file");
     public RectTransform? wheel;
     public List<Text> txt_rewards = new();
     public List<GameObject> rewards_obj = new();
@@ -50,7 +54,7 @@ public sealed partial class LuckyWheelPopup : Popup
         SetActive(btn_spin_video, !free);
         spin_completed = true;
         var lc = LevelControl.instance;
-        rewards = DrawSlices(PrefData.level_unlock, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0, EngineServices.Random);
+        rewards = DrawSlices(Tuning, PrefData.level_unlock, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0, EngineServices.Random);
         txt_rewards.Clear();
         for (int i = 0; i < rewards_obj.Count && i < rewards.Count; i++)
         {
@@ -70,7 +74,7 @@ public sealed partial class LuckyWheelPopup : Popup
     /// The eight slices: one in five holds a key; the first coin slice is the jackpot of the
     /// level; every other coin slice holds 1 to 4 times the cheaper unit price in whole thousands.
     /// </summary>
-    public static List<LuckyReward> DrawSlices(int level, long priceAnimal, long priceHuman, IRandomSource random)
+    public static List<LuckyReward> DrawSlices(RewardTuning rewards, int level, long priceAnimal, long priceHuman, IRandomSource random)
     {
         long unit = Math.Min(Thousands(priceAnimal), Thousands(priceHuman));
         var slices = new List<LuckyReward>(SliceCount);
@@ -87,7 +91,7 @@ public sealed partial class LuckyWheelPopup : Popup
             else if (!jackpot)
             {
                 jackpot = true;
-                slices.Add(new LuckyReward(LuckyReward.type.coin, Jackpot(level), false));
+                slices.Add(new LuckyReward(LuckyReward.type.coin, Jackpot(rewards, level), false));
             }
             else
             {
@@ -102,7 +106,7 @@ public sealed partial class LuckyWheelPopup : Popup
     public const int KeysPaid = 1;
 
     /// <summary>The jackpot's coins at level index <paramref name="level"/>.</summary>
-    public static int Jackpot(int level) => (int)(RewardTuning.Current.wheel_jackpot.At(Math.Max(0, level)) ?? 0f);
+    public static int Jackpot(RewardTuning rewards, int level) => (int)(rewards.wheel_jackpot.At(Math.Max(0, level)) ?? 0f);
 
     // A price in whole thousands, read in single precision; 50 at the least.
     private static long Thousands(long price)

@@ -7,9 +7,10 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class OfflineEarningPopup
 {
     /// <summary>Makes the offline earnings popup, hidden: a pile of coins, the plain payout and the video payout.</summary>
-    public static OfflineEarningPopup Build(Transform parent)
+    public static OfflineEarningPopup Build(Transform parent, RewardTuning rewards)
     {
         var popup = Popup<OfflineEarningPopup>(parent, "OfflineEarningPopup", "WELCOME BACK", new Vector2(900f, 1040f), Green);
+        popup.offline = rewards.offline;
         var main = (RectTransform)popup.main;
         CloseButton(main, () => popup.Hide());
         UiFactory.Text(main, "info", "Your army earned coins while you were away", new Vector2(0.5f, 0.8f), new Vector2(800f, 130f), 44, Muted);

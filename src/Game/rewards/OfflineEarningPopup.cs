@@ -12,6 +12,10 @@ public sealed partial class OfflineEarningPopup : Popup
 {
     public Text? txt_coin;
     public Text? txt_coin_video;
+
+    /// <summary>The payout factors of the reward file, handed in by the builder.</summary>
+    public OfflineTuning? offline;
+    private OfflineTuning Tuning => offline ?? throw new InvalidOperationException("the offline earnings popup was built without the reward file");
     public long coin;
     public long coinVideo;
 
@@ -22,9 +26,8 @@ public sealed partial class OfflineEarningPopup : Popup
     /// The payouts for <paramref name="minutes"/> away: a full day or more pays 48 times the dearer
     /// unit price by video, less pays 3 times; the plain claim pays a sixteenth of that.
     /// </summary>
-    public static (long coin, long coinVideo) Payout(long minutes, long priceAnimal, long priceHuman, OfflineTuning? tuning = null)
+    public static (long coin, long coinVideo) Payout(long minutes, long priceAnimal, long priceHuman, OfflineTuning t)
     {
-        var t = tuning ?? RewardTuning.Current.offline;
         long dearer = Math.Max(priceAnimal, priceHuman);
         long factor = minutes >= t.full_day_minutes ? t.day_factor : t.short_factor;
         long video = dearer > long.MaxValue / factor ? long.MaxValue : factor * dearer;
@@ -37,7 +40,7 @@ public sealed partial class OfflineEarningPopup : Popup
         paid = false;
         long minutes = data is long m ? m : 0;
         var lc = LevelControl.instance;
-        (coin, coinVideo) = Payout(minutes, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0);
+        (coin, coinVideo) = Payout(minutes, lc ? lc!.price_animal : 0, lc ? lc!.price_human : 0, Tuning);
         if (txt_coin) txt_coin!.text = Utils.GetNumberAroundString(coin);
         if (txt_coin_video) txt_coin_video!.text = Utils.GetNumberAroundString(coinVideo);
     }

@@ -9,7 +9,7 @@ namespace Zorblax.Game.Rewards;
 public sealed partial class Only1TimePopup
 {
     /// <summary>Makes the one-time offer, hidden: the bundle's units, the coin price and the video claim.</summary>
-    public static Only1TimePopup Build(Transform parent) => Build(parent, ShippedBundle());
+    public static Only1TimePopup Build(Transform parent, RewardTuning rewards) => Build(parent, Bundle(rewards));
 
     public static Only1TimePopup Build(Transform parent, DailyRewardItem bundle)
     {

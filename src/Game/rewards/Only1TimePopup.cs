@@ -96,5 +96,5 @@ public sealed partial class Only1TimePopup : Popup
         if (IsShown) Hide();
     }
 
-    public static DailyRewardItem ShippedBundle() => DailyRewardItem.From(RewardTuning.Current.one_time_bundle);
+    public static DailyRewardItem Bundle(RewardTuning rewards) => DailyRewardItem.From(rewards.one_time_bundle);
 }

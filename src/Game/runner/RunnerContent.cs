@@ -110,8 +110,6 @@ public sealed class RunnerContent
     /// <summary>The map list must reach past the sixth map: replays are drawn from index 5 on.</summary>
     public const int MinMaps = 6;
 
-    public static RunnerContent? Current { get; set; }
-
     public RunTuning tuning = new();
     public RunCameraPoses camera = new();
     public float badgeHeight = 3f;

@@ -33,10 +33,10 @@ public static class HomeScene
     /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
     public static event Action? Built;
 
-    public static void Build()
+    public static void Build(ShippedContent shipped)
     {
         GridSelection.NameLayers();
-        var content = GameContent.Current ??= ContentLoader.Load(EngineServices.ContentPath);
+        var content = shipped.Game;
         RegisterUnitIcons();
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -67,6 +67,7 @@ public static class HomeScene
         lc.animal_level_data = content.Units;
         lc.price_animal = content.StartPriceAnimal;
         lc.price_human = content.StartPriceHuman;
+        lc.level_tuning = content.Tuning.Level;
         lc.levelobj = level;
         lc.grid = gridSel;
         lc.camera = camGo.transform;
@@ -102,7 +103,7 @@ public static class HomeScene
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
-        HomeSceneUI.Build(lc);
+        HomeSceneUI.Build(lc, content);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buyBar!.transform.SetParent(ui.startUi.transform, false);
@@ -117,7 +118,7 @@ public static class HomeScene
         {
             if (b is not null) mergeOnly.Add(b);
         }
-        RunnerScene.Build(lc, camGo.transform, mergeOnly);
+        RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner);
         lcGo.SetActive(true);
 
         Built?.Invoke();

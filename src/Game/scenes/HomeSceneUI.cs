@@ -14,10 +14,9 @@ namespace Zorblax.Game.Scenes;
 public static class HomeSceneUI
 {
     /// <summary>Builds the canvases and wires <paramref name="lc"/>; reuses the scene's hub when it has one.</summary>
-    public static void Build(LevelControl lc)
+    public static void Build(LevelControl lc, GameContent content)
     {
-        var content = GameContent.Current;
-        var units = content?.Units ?? lc.animal_level_data;
+        var units = content.Units;
 
         if (SoundControl.instance is null || !SoundControl.instance) SoundControl.Create(null);
 
@@ -45,7 +44,7 @@ public static class HomeSceneUI
         popups.gameObject.AddComponent<PopupEscape>();
         // On the popups' canvas Escape closes it as its keep button does.
         DeletePopup.Build(popups);
-        hub.WinPopup = WinPopup.Build(popups, lc.level_data);
+        hub.WinPopup = WinPopup.Build(popups, lc.level_data, content.Tuning.Result);
         hub.SummonPopup = SummonPopup.Build(popups, units);
         hub.DictionaryPopup = DictionaryPopup.Build(popups, units);
         hub.SettingPopup = SettingPopup.Build(popups);
@@ -55,11 +54,11 @@ public static class HomeSceneUI
         hub.RatingPopup = RatingPopup.Build(popups);
         hub.BonusLevelPopup = BonusLevelPopup.Build(popups);
         hub.LuckyBoxPopup = LuckyBoxPopup.Build(popups);
-        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, () => UIController.instace?.WheelCountdown());
-        hub.DailyRewardPopup = DailyReward.Build(popups);
-        hub.OfflineEarningPopup = OfflineEarningPopup.Build(popups);
-        hub.Only1TimePopup = Only1TimePopup.Build(popups);
-        hub.GiftPopup = GiftPopup.Build(popups);
+        hub.LuckyWheelPopup = LuckyWheelPopup.Build(popups, content.Rewards, () => UIController.instace?.WheelCountdown());
+        hub.DailyRewardPopup = DailyReward.Build(popups, content.Rewards);
+        hub.OfflineEarningPopup = OfflineEarningPopup.Build(popups, content.Rewards);
+        hub.Only1TimePopup = Only1TimePopup.Build(popups, content.Rewards);
+        hub.GiftPopup = GiftPopup.Build(popups, content.Rewards);
         hub.DeletePopup = DeletePopup.instance;
 
         var notices = UiFactory.Canvas("Notices", sortingOrder: 30).transform;

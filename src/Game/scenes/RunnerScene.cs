@@ -30,9 +30,8 @@ public static class RunnerScene
     private static readonly Color SoldierBlue = Color.Hex(0x2F80ED);
     private static readonly Color EnemyRed = Color.Hex(0xD64541);
 
-    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly)
+    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly, RunnerContent content)
     {
-        var content = RunnerContent.Current ??= RunnerContent.Load(EngineServices.ContentPath);
         var pool = ObjectPool.instance ?? Object.FindObjectOfType<ObjectPool>(includeInactive: true) ?? throw new InvalidOperationException("the runner needs the object pool");
 
         var templates = new GameObject("RunnerTemplates");

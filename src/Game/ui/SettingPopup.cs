@@ -97,7 +97,7 @@ public sealed partial class SettingPopup : Popup
     /// <summary>The level jump: stores the typed level and loads the home scene again.</summary>
     public void Go()
     {
-        int count = LevelControl.levelCount > 0 ? LevelControl.levelCount : Content.GameContent.Current?.Levels.levels.Count ?? 0;
+        int count = LevelControl.levelCount;
         if (!TryParseLevel(input?.text, count, out int index))
         {
             NotiPopup.ShowNoti("Enter a level from 1 to " + count.ToString(CultureInfo.InvariantCulture), false);

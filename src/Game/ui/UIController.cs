@@ -290,11 +290,11 @@ public sealed partial class UIController : MonoBehaviour
     public void ShowNewSummonTag() => SetActive(new_summon, true);
 
     /// <summary>The add-coins payout: the dearer unit price, times a level factor, times two.</summary>
-    public static long AddCoinAmount(long price_animal, long price_human, int level_unlock)
+    public static long AddCoinAmount(long price_animal, long price_human, int level_unlock, int bonus_price4, int bonus_price7)
     {
         long p = Math.Max(price_animal, price_human);
         int n = level_unlock + 1;
-        long multiplier = n < 20 ? 1 : n < 25 ? UnitPrices.bonus_price4 : UnitPrices.bonus_price7;
+        long multiplier = n < 20 ? 1 : n < 25 ? bonus_price4 : bonus_price7;
         return p * multiplier * 2;
     }
 
@@ -302,7 +302,7 @@ public sealed partial class UIController : MonoBehaviour
     {
         var lc = LevelControl.instance;
         if (!lc) return;
-        coin_add_video = AddCoinAmount(lc!.price_animal, lc.price_human, PrefData.level_unlock);
+        coin_add_video = AddCoinAmount(lc!.price_animal, lc.price_human, PrefData.level_unlock, lc.bonus_price4, lc.bonus_price7);
         if (txt_add_coin) txt_add_coin!.text = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 

@@ -1,4 +1,5 @@
 using Zorblax.Engine.UI;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using static Zorblax.Game.Foundation.Palette;
@@ -9,13 +10,14 @@ namespace Zorblax.Game.UI;
 public sealed partial class WinPopup
 {
     /// <summary>Makes the result popup under <paramref name="parent"/>, hidden, and makes it the one instance.</summary>
-    public static WinPopup Build(Transform parent, LevelData? levelData)
+    public static WinPopup Build(Transform parent, LevelData? levelData, ResultTuning factors)
     {
         var (root, main) = PopupFrame(parent, "WinPopup", "", new Vector2(940f, 1360f), Green);
         root.SetActive(false);
         var popup = root.AddComponent<WinPopup>();
         popup.main = main;
         popup.level_data = levelData;
+        popup.result_tuning = factors;
         popup.img_fade = root.GetComponent<Image>();
         popup.fade_win = Sprite.Box("fade_win");
         popup.fade_lose = Sprite.Box("fade_lose");

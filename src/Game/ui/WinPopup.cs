@@ -66,19 +66,21 @@ public sealed partial class WinPopup : Popup
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
     }
 
-    private static ResultTuning Factors => GameContent.Loaded.Tuning.Result;
+    /// <summary>The factor tables of the tuning file, handed in by the builder.</summary>
+    public ResultTuning? result_tuning;
+    private ResultTuning Factors => result_tuning ?? throw new InvalidOperationException("the result popup was built without its factor tables");
 
     /// <summary>The base factor after a win at level number <paramref name="L"/>; none below the table's first band.</summary>
-    public static float? WinFactor(int L) => Factors.win_factor.At(L);
+    public static float? WinFactor(ResultTuning t, int L) => t.win_factor.At(L);
 
     /// <summary>The base factor after a loss at level number <paramref name="L"/>; none below the table's first band.</summary>
-    public static float? LoseFactor(int L) => Factors.loss_factor.At(L);
+    public static float? LoseFactor(ResultTuning t, int L) => t.loss_factor.At(L);
 
     /// <summary>What a run of <paramref name="s"/> losses adds to the factor.</summary>
-    public static float StreakBonus(int s) => Factors.loss_streak_bonus.At(s) ?? 0f;
+    public static float StreakBonus(ResultTuning t, int s) => t.loss_streak_bonus.At(s) ?? 0f;
 
     /// <summary>What a bonus level adds to the factor, by the number of bonus levels played.</summary>
-    public static float BonusLevelBonus(int playCount) => Factors.bonus_level_bonus.At(playCount) ?? 0f;
+    public static float BonusLevelBonus(ResultTuning t, int playCount) => t.bonus_level_bonus.At(playCount) ?? 0f;
 
     /// <summary>The losses at the end of <see cref="win_chains"/>.</summary>
     public static int LossStreak()
@@ -131,17 +133,17 @@ public sealed partial class WinPopup : Popup
         int s = LossStreak();
         if (isWin)
         {
-            if (WinFactor(L) is float f) x10Coin = f;
+            if (WinFactor(Factors, L) is float f) x10Coin = f;
             AdsAdapter.LogAFAndFB("level_completed", "level", l);
         }
         else
         {
-            if (LoseFactor(L) is float f) x10Coin = f;
-            x10Coin += StreakBonus(s);
+            if (LoseFactor(Factors, L) is float f) x10Coin = f;
+            x10Coin += StreakBonus(Factors, s);
             AdsAdapter.LogAFAndFB("level_failed", "level", l);
             AdsAdapter.LogAFAndFB("level_failed_count", l, Num(s));
         }
-        if (LevelBonus.instance && lc) x10Coin += BonusLevelBonus(lc!.play_bonus_level_count);
+        if (LevelBonus.instance && lc) x10Coin += BonusLevelBonus(Factors, lc!.play_bonus_level_count);
 
         coin = (long)(x10Coin * (float)battleCoin);
         string coinLabel = "+" + Utils.GetNumberAroundString(battleCoin);

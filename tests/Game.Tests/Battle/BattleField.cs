@@ -19,6 +19,7 @@ internal sealed class BattleField
         var go = new GameObject("level");
         go.SetActive(false);
         Level = go.AddComponent<LevelControl>();
+        Level.level_tuning = Shipped.Game.Tuning.Level;
         LevelControl.instance = Level;
     }
 

@@ -35,6 +35,7 @@ public class HeadlessBattleTests
             var holder = new GameObject("level");
             holder.SetActive(false);
             var level = holder.AddComponent<LevelControl>();
+            level.level_tuning = Shipped.Game.Tuning.Level;
             LevelControl.instance = level;
             BattleUnits.IgnoreOwnSide();
             var units = new List<BattleUnit>();

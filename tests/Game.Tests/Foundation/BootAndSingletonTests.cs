@@ -18,7 +18,7 @@ public class BootAndSingletonTests
     public void SplashWaitsThreeSecondsThenCountsUpAndActivatesHome()
     {
         var h = new Harness();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         h.Host.Scenes.Activate((int)SceneEnum.Splash);
         var loader = SceneData.Instance!;
         var seen = new List<string>();

@@ -20,7 +20,7 @@ public class StoreNoticeTests
         {
             Assert.True(store.RecoveredFromDamage);
             var h = new Harness(prefs: store);
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(Shipped.Content);
             h.Host.Scenes.Activate(1);
             h.RunFrames(3);
             Assert.Equal(StoreNotice.Text, NotiPopup.lastNoti);
@@ -52,7 +52,7 @@ public class StoreNoticeTests
         try
         {
             var h = new Harness(prefs: store);
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(Shipped.Content);
             h.Host.Scenes.Activate(1);
             h.RunFrames(3);
             Assert.Equal(StoreNotice.CannotSaveText, NotiPopup.lastNoti);

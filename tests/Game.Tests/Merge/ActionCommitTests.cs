@@ -1,7 +1,7 @@
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.Merge;
 

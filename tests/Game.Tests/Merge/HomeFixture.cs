@@ -15,7 +15,7 @@ public sealed class HomeFixture
         // The board's tests start on the board; the runner that opens each level has its own.
         RunnerScene.WithRunner = runner;
         beforeBoot?.Invoke();
-        GameScenes.RegisterAll();
+        GameScenes.RegisterAll(Shipped.Content);
         H.Host.Scenes.Activate(1);
         H.RunFrames(3);
         Lc = LevelControl.instance ?? throw new InvalidOperationException("no level controller");

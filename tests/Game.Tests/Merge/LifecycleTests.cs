@@ -2,8 +2,8 @@ using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.Merge;
 

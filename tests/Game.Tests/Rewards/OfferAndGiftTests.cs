@@ -3,8 +3,8 @@ using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.Rewards;
 
@@ -16,7 +16,7 @@ public class OfferAndGiftTests
     [InlineData(1_440, 1_000, 1_600, 4_800, 76_800)]
     [InlineData(3_000, 1_600, 1_000, 4_800, 76_800)]
     public void TheOfflinePayoutGrowsTenfoldAndMoreAtADayAway(long minutes, long animalPrice, long humanPrice, long coin, long video) =>
-        Assert.Equal((coin, video), OfflineEarningPopup.Payout(minutes, animalPrice, humanPrice));
+        Assert.Equal((coin, video), OfflineEarningPopup.Payout(minutes, animalPrice, humanPrice, Shipped.Game.Rewards.offline));
 
     [Theory]
     [InlineData(0, 0, 1, 1, 0, 128)]
@@ -26,7 +26,7 @@ public class OfferAndGiftTests
     [InlineData(7, 10, 1, 1, 3, 64 * 49 * 8 + 512)]
     [InlineData(22, 0, 1, 1, 12, (15 + 50) * 64)]
     public void TheGiftGrowsWithTheLevelAndTheLosingStreak(int level, int spawns, int h, int a, int losses, long gift) =>
-        Assert.Equal(gift, GiftPopup.GiftAmount(level, spawns, h, a, losses));
+        Assert.Equal(gift, GiftPopup.GiftAmount(level, spawns, h, a, losses, Shipped.Game.Rewards));
 
     private static (HomeFixture f, Zorblax.Platform.Doubles.ScriptedMediationNetwork net) Home(int level, long coins)
     {
@@ -103,7 +103,7 @@ public class OfferAndGiftTests
         Assert.True(button.activeInHierarchy);
         f.TapUi(button);
         Assert.True(gift.IsShown);
-        Assert.Equal(GiftPopup.CurrentGift(), gift.coin);
+        Assert.Equal(gift.CurrentGift(), gift.coin);
 
         gift.Show(123_456L);
         Assert.Equal(123_000, gift.coin);

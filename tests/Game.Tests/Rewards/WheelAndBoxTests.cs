@@ -3,8 +3,8 @@ using Zorblax.Game.Foundation;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.Rewards;
 
@@ -24,7 +24,7 @@ public class WheelAndBoxTests
     [InlineData(5, 10_000_000)]
     [InlineData(12, 20_000_000)]
     [InlineData(15, 100_000_000)]
-    public void TheJackpotFollowsTheLevel(int level, int coins) => Assert.Equal(coins, LuckyWheelPopup.Jackpot(level));
+    public void TheJackpotFollowsTheLevel(int level, int coins) => Assert.Equal(coins, LuckyWheelPopup.Jackpot(Shipped.Game.Rewards, level));
 
     [Theory]
     [InlineData(999, 400, new[] { 50, 100, 150, 200 })]
@@ -35,7 +35,7 @@ public class WheelAndBoxTests
         var draws = new List<int>();
         draws.Add(1);
         for (int i = 1; i < 8; i++) draws.AddRange([1, 1 + (i - 1) % 4]);
-        var slices = LuckyWheelPopup.DrawSlices(12, animalPrice, humanPrice, new ScriptedRandom(draws.ToArray()));
+        var slices = LuckyWheelPopup.DrawSlices(Shipped.Game.Rewards, 12, animalPrice, humanPrice, new ScriptedRandom(draws.ToArray()));
         Assert.Equal(20_000_000, slices[0].count);
         Assert.False(slices[0].priority);
         Assert.Equal("20M", Utils.GetNumberAroundString(slices[0].count));
@@ -46,10 +46,10 @@ public class WheelAndBoxTests
     [Fact]
     public void EightKeySlicesHaveNoJackpotAndTheWinnerIsAlwaysWinnable()
     {
-        var keys = LuckyWheelPopup.DrawSlices(3, 1000, 1000, new ScriptedRandom(0, 3, 0, 1, 0, 2, 0, 1, 0, 1, 0, 1, 0, 1, 0, 1));
+        var keys = LuckyWheelPopup.DrawSlices(Shipped.Game.Rewards, 3, 1000, 1000, new ScriptedRandom(0, 3, 0, 1, 0, 2, 0, 1, 0, 1, 0, 1, 0, 1, 0, 1));
         Assert.All(keys, s => Assert.True(s._type == LuckyReward.type.key && s.priority));
         var random = new SeededRandom(5);
-        var mixed = LuckyWheelPopup.DrawSlices(3, 1000, 1000, random);
+        var mixed = LuckyWheelPopup.DrawSlices(Shipped.Game.Rewards, 3, 1000, 1000, random);
         var jackpot = mixed.FindIndex(s => !s.priority);
         for (int i = 0; i < 200; i++) Assert.NotEqual(jackpot, LuckyWheelPopup.DrawWinner(mixed, random));
     }
@@ -174,7 +174,7 @@ public class WheelAndBoxTests
     [Fact]
     public void AKeySliceShowsTheOneKeyItPays()
     {
-        var slices = LuckyWheelPopup.DrawSlices(3, 1000, 1000, new ScriptedRandom(0, 3, 1, 0, 2));
+        var slices = LuckyWheelPopup.DrawSlices(Shipped.Game.Rewards, 3, 1000, 1000, new ScriptedRandom(0, 3, 1, 0, 2));
         Assert.Equal(LuckyReward.type.key, slices[0]._type);
         Assert.Equal(1, slices[0].count);
         Assert.Equal(LuckyReward.type.coin, slices[1]._type);

@@ -24,11 +24,11 @@ public class RunnerHandOverMergeTests
         f.SquadOf(2);
         f.FinishAtTheBoard();
         var lc = f.Home.Lc;
-        var humans = lc.allies.Where(a => a.animalType == Zorblax.Game.Merge.animal_type.human).ToList();
+        var humans = lc.allies.Where(a => a.animalType == Zorblax.Game.Data.animal_type.human).ToList();
         Assert.Equal(2, humans.Count);
         int a = lc.CellIndex(humans[0].grid), b = lc.CellIndex(humans[1].grid);
         f.Home.DragCell(b, a);
-        Assert.Single(lc.allies, u => u.animalType == Zorblax.Game.Merge.animal_type.human && u.evolution == Zorblax.Game.Merge.evolution.e2);
+        Assert.Single(lc.allies, u => u.animalType == Zorblax.Game.Data.animal_type.human && u.evolution == Zorblax.Game.Data.evolution.e2);
     }
 }
 
@@ -49,6 +49,6 @@ public class RunnerSurvivorBattleTests
         Assert.Equal(survivors, lc.allies.Count);
         f.Home.TapUi(lc.btn_start!);
         Assert.All(lc.allies, a => Assert.True(a.start_attack));
-        Assert.True(f.H.RunUntil(() => lc.winstatus != Zorblax.Game.Merge.winstatus.none, 120f), "the battle never ended");
+        Assert.True(f.H.RunUntil(() => lc.winstatus != Zorblax.Game.Data.winstatus.none, 120f), "the battle never ended");
     }
 }

@@ -24,7 +24,7 @@ public class ConsentTests
             H = new Harness();
             PlatformServices.Current = S;
             before?.Invoke();
-            GameScenes.RegisterAll();
+            GameScenes.RegisterAll(Shipped.Content);
             H.Host.Scenes.Activate((int)SceneEnum.Splash);
             H.RunFrames(1);
         }

@@ -43,7 +43,7 @@ public class CatalogueTests
         Assert.Equal("Not enough gem", NotiPopup.lastNoti);
         PrefData.gem = 100_000;
         popup.animal_items[0].GetComponent<Button>()!.onClick.Invoke();
-        Assert.Contains(f.Lc.allies, a => a.evolution == Zorblax.Game.Merge.evolution.e15);
+        Assert.Contains(f.Lc.allies, a => a.evolution == Zorblax.Game.Data.evolution.e15);
     }
 
     [Fact]

@@ -5,8 +5,8 @@ using Zorblax.Game.Foundation;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.UI;
 
@@ -18,7 +18,7 @@ public class HubTests
     [InlineData(24, 1_920_000, "+1M")]
     public void TheAddCoinsPayoutGrowsWithTheLevel(int levelIndex, long amount, string label)
     {
-        Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex));
+        Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex, Shipped.Game.Tuning.Level.bonus_price4, Shipped.Game.Tuning.Level.bonus_price7));
         Assert.Equal(label, "+" + Utils.GetNumberAroundString(amount));
     }
 

@@ -4,8 +4,8 @@ using Zorblax.Game.Rewards;
 using Zorblax.Game.Services;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.UI;
 

@@ -103,7 +103,7 @@ public class SoundAndSettingsTests
     public void ARefusedLevelJumpShowsANoticeAndChangesNothing()
     {
         var f = new HomeFixture();
-        f.Arrange(4, (Zorblax.Game.Merge.animal_type.animal, Zorblax.Game.Merge.evolution.e1, 2));
+        f.Arrange(4, (Zorblax.Game.Data.animal_type.animal, Zorblax.Game.Data.evolution.e1, 2));
         var popup = UIController.instace!.SettingPopup!;
         popup.input!.text = "1000";
         var lc = f.Lc;

@@ -4,8 +4,8 @@ using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.UI;
-using static Zorblax.Game.Merge.animal_type;
-using static Zorblax.Game.Merge.evolution;
+using static Zorblax.Game.Data.animal_type;
+using static Zorblax.Game.Data.evolution;
 
 namespace Zorblax.Game.Tests.UI;
 
@@ -20,22 +20,22 @@ public class WinPopupTests
         Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
         for (int L = 1; L <= levels + 10; L++)
         {
-            if (L >= Shipped.win_factor.First) Assert.True(WinPopup.WinFactor(L) > 0f, $"win at level {L}");
-            if (L >= Shipped.loss_factor.First) Assert.True(WinPopup.LoseFactor(L) > 0f, $"loss at level {L}");
+            if (L >= Shipped.win_factor.First) Assert.True(WinPopup.WinFactor(Shipped, L) > 0f, $"win at level {L}");
+            if (L >= Shipped.loss_factor.First) Assert.True(WinPopup.LoseFactor(Shipped, L) > 0f, $"loss at level {L}");
         }
     }
 
     [Fact]
     public void LongerLossStreaksAddMoreAndMoreBonusLevelsAddLess()
     {
-        Assert.Equal(0f, WinPopup.StreakBonus(0));
-        Assert.Equal(0f, WinPopup.BonusLevelBonus(0));
+        Assert.Equal(0f, WinPopup.StreakBonus(Shipped, 0));
+        Assert.Equal(0f, WinPopup.BonusLevelBonus(Shipped, 0));
         for (int n = 1; n < 30; n++)
         {
-            Assert.True(WinPopup.StreakBonus(n) >= WinPopup.StreakBonus(n - 1), $"streak {n}");
-            Assert.True(WinPopup.StreakBonus(n) > 0f, $"streak {n}");
-            if (n > 1) Assert.True(WinPopup.BonusLevelBonus(n) <= WinPopup.BonusLevelBonus(n - 1), $"bonus level {n}");
-            Assert.True(WinPopup.BonusLevelBonus(n) > 0f, $"bonus level {n}");
+            Assert.True(WinPopup.StreakBonus(Shipped, n) >= WinPopup.StreakBonus(Shipped, n - 1), $"streak {n}");
+            Assert.True(WinPopup.StreakBonus(Shipped, n) > 0f, $"streak {n}");
+            if (n > 1) Assert.True(WinPopup.BonusLevelBonus(Shipped, n) <= WinPopup.BonusLevelBonus(Shipped, n - 1), $"bonus level {n}");
+            Assert.True(WinPopup.BonusLevelBonus(Shipped, n) > 0f, $"bonus level {n}");
         }
     }
 
@@ -52,8 +52,8 @@ public class WinPopupTests
     [Fact]
     public void LevelsWithoutAFactorKeepThePreviousOne()
     {
-        Assert.Null(WinPopup.WinFactor(1));
-        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(l)));
+        Assert.Null(WinPopup.WinFactor(Shipped, 1));
+        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(Shipped, l)));
     }
 
     [Theory]
@@ -66,7 +66,7 @@ public class WinPopupTests
     [InlineData(8, 10f)]
     [InlineData(9, 15f)]
     [InlineData(14, 20f)]
-    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(losses));
+    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(Shipped, losses));
 
     private static (HomeFixture f, WinPopup popup) Result(int levelIndex, long coins)
     {

@@ -1,6 +1,6 @@
 #pragma warning disable CS8981 // the game's data names are lower case by design
 
-namespace Zorblax.Game.Merge;
+namespace Zorblax.Game.Data;
 
 /// <summary>The level list: entry i is the level with index i, shown as level i + 1.</summary>
 public sealed class LevelData

@@ -1,4 +1,4 @@
-namespace Zorblax.Game.Merge;
+namespace Zorblax.Game.Data;
 
 /// <summary>The level's tuning from the content: its delays in seconds and the direct-purchase price factors.</summary>
 public sealed class LevelTuning
@@ -32,10 +32,4 @@ public sealed class LevelTuning
 
     /// <summary>Price factor of a direct e7 purchase.</summary>
     public required int bonus_price7 { get; init; }
-
-    /// <summary>Where the loaded content comes from; the content layer sets it.</summary>
-    public static Func<LevelTuning>? Source;
-
-    /// <summary>The tuning of the loaded content.</summary>
-    public static LevelTuning Current => Source?.Invoke() ?? throw new InvalidOperationException("the game's content is not loaded");
 }

@@ -1,6 +1,6 @@
 #pragma warning disable CS8981 // the game's data names are lower case by design
 
-namespace Zorblax.Game.Merge;
+namespace Zorblax.Game.Data;
 
 /// <summary>The unit catalogue: entry k of each list is the unit of evolution value k.</summary>
 public sealed class AnimalLevelData

@@ -1,6 +1,6 @@
 #pragma warning disable CS8981 // the game's data names are lower case by design
 
-namespace Zorblax.Game.Merge;
+namespace Zorblax.Game.Data;
 
 /// <summary>A unit's level; the value indexes every per-level list. Players see value + 1.</summary>
 public enum evolution
