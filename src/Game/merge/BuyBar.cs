@@ -53,17 +53,17 @@ public sealed partial class BuyBar : MonoBehaviour
             HideButtons();
             return;
         }
+        if (level is null) return;
         long coins = PrefData.long_coin;
-        long priceAnimal = level is null ? 0 : level.price_animal;
-        long priceHuman = level is null ? 0 : level.price_human;
-        UpdateSide(coins, priceAnimal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7, txt_animal2);
-        UpdateSide(coins, priceHuman, buy_human, notbuy_human, buy_human2, i_human4, i_human7, txt_human2);
-        if (level is not null && level.GetGridAvailable().Count == 0) deactiveIfAllPositionFilled();
+        UpdateSide(coins, level.price_animal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7, txt_animal2);
+        UpdateSide(coins, level.price_human, buy_human, notbuy_human, buy_human2, i_human4, i_human7, txt_human2);
+        if (level.GetGridAvailable().Count == 0) deactiveIfAllPositionFilled();
     }
 
     // The direct button's label is written whenever the button shows, so it always names what a press charges.
-    private static void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7, Text? label)
+    private void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7, Text? label)
     {
+        int factor4 = level!.bonus_price4, factor7 = level.bonus_price7;
         if (coins < price)
         {
             SetActive(buy, false);
@@ -73,18 +73,18 @@ public sealed partial class BuyBar : MonoBehaviour
         }
         SetActive(buy, true);
         SetActive(notbuy, false);
-        if (coins >= price * UnitPrices.bonus_price7)
+        if (coins >= price * factor7)
         {
             SetActive(i4, false);
             SetActive(i7, true);
-            if (label) label!.text = Utils.GetNumberAroundString(price * UnitPrices.bonus_price7);
+            if (label) label!.text = Utils.GetNumberAroundString(price * factor7);
             SetActive(buy2, true);
         }
-        else if (coins >= price * UnitPrices.bonus_price4)
+        else if (coins >= price * factor4)
         {
             SetActive(i4, true);
             SetActive(i7, false);
-            if (label) label!.text = Utils.GetNumberAroundString(price * UnitPrices.bonus_price4);
+            if (label) label!.text = Utils.GetNumberAroundString(price * factor4);
             SetActive(buy2, true);
         }
         else
