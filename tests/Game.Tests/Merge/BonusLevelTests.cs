@@ -180,7 +180,7 @@ public class BonusLevelTests
     }
 
     [Fact]
-    public void TheBuyBarStaysHiddenThroughABonusLevelAndComesBackAfterIt()
+    public void The_buy_bar_stays_hidden_through_a_bonus_level_and_comes_back_after_it()
     {
         var f = LostOnLevelFive();
         PrefData.long_coin = 1_000_000;
