@@ -186,23 +186,24 @@ public static class Program
     private static int WriteSquads(Squads squads, string curveFile, string levelsFile)
     {
         List<(double power, int count)> curve;
+        Dictionary<int, double> hard;
         int keep;
         try
         {
-            (curve, keep) = Squads.ReadCurve(curveFile, squads.LevelPowers(levelsFile).Count);
+            (curve, keep, hard) = Squads.ReadCurve(curveFile, squads.LevelPowers(levelsFile).Count);
         }
         catch (Exception e) when (e is IOException or FormatException)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
-        squads.Write(levelsFile, curve, keep);
+        squads.Write(levelsFile, curve, keep, hard);
         var powers = squads.LevelPowers(levelsFile);
         Console.WriteLine("level target power -> squad power");
         for (int i = 0; i < powers.Count; i++)
             Console.WriteLine(i < keep
                 ? string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {"kept",12} -> {powers[i],10}")
-                : string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {curve[i].power,12:0} -> {powers[i],10}"));
+                : string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {curve[i].power * hard.GetValueOrDefault(i + 1, 1.0),12:0} -> {powers[i],10}{(hard.ContainsKey(i + 1) ? " hard" : "")}"));
         Console.WriteLine($"wrote {levelsFile}");
         return 0;
     }

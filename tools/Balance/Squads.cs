@@ -64,33 +64,52 @@ public sealed class Squads
 
     /// <summary>
     /// A squad of about <paramref name="power"/> in at most <paramref name="count"/> units: every
-    /// third unit a human, the rest animals, of two neighbouring levels so that the sum comes
-    /// close (animals reach the higher level first); the strongest first, as the designers list them.
+    /// third unit a human, the rest animals, each of one level, the one below or the one above,
+    /// as mixed as it takes to come closest to the power (a single step of a high level is
+    /// several percent, about the whole margin between a won and a lost battle); the strongest
+    /// first, as the designers list them.
     /// </summary>
     public List<(string family, int evolution)> Make(double power, int count)
     {
         count = Math.Clamp(count, 1, Slots);
         int top = value[0].Length - 1;
-        // The family of each slot, then the lowest level whose squad reaches the power.
         var fam = Enumerable.Range(0, count).Select(i => i % 3 == 2 ? 1 : 0).ToArray();
+        int animals = fam.Count(f => f == 0), humans = count - animals;
         double At(int k) => fam.Sum(f => value[f][Math.Min(k, value[f].Length - 1)]);
+        // The highest level whose squad stays at or below the power; the mix goes one level either side.
         int low = 0;
         while (low < top && At(low + 1) <= power) low++;
-        // Raise slots one by one to the next level while the sum stays at or below the power:
-        // the animals first, then the shooters, whose arrows reach the whole board at once.
-        var levels = Enumerable.Repeat(low, count).ToArray();
-        double sum = At(low);
-        var order = Enumerable.Range(0, count).OrderBy(i => fam[i]).ThenBy(i => i).ToArray();
-        foreach (int i in order)
+        double Step(int f, int from, int to) => value[f][Math.Clamp(to, 0, top)] - value[f][Math.Clamp(from, 0, top)];
+        double aUp = Step(0, low, low + 1), aDown = Step(0, low - 1, low), hUp = Step(1, low, low + 1), hDown = Step(1, low - 1, low);
+        double baseSum = At(low);
+        (int au, int ad, int hu, int hd) best = (0, 0, 0, 0);
+        double bestOff = Math.Abs(baseSum - power);
+        int bestChanges = 0;
+        for (int au = 0; au <= (low < top ? animals : 0); au++)
         {
-            if (low >= top) break;
-            double step = value[fam[i]][low + 1] - value[fam[i]][low];
-            if (sum + step > power + step / 2) break;
-            levels[i] = low + 1;
-            sum += step;
+            for (int ad = 0; ad <= (low > 0 ? animals - au : 0); ad++)
+            {
+                for (int hu = 0; hu <= (low < top ? humans : 0); hu++)
+                {
+                    for (int hd = 0; hd <= (low > 0 ? humans - hu : 0); hd++)
+                    {
+                        double off = Math.Abs(baseSum + au * aUp - ad * aDown + hu * hUp - hd * hDown - power);
+                        int changes = au + ad + hu + hd;
+                        // A closer sum wins; within a thousandth of the power, the squad nearer to one level.
+                        if (off < bestOff - power * 1e-3 || off <= bestOff + power * 1e-3 && changes < bestChanges)
+                        {
+                            best = (au, ad, hu, hd);
+                            bestOff = off;
+                            bestChanges = changes;
+                        }
+                    }
+                }
+            }
         }
-        return Enumerable.Range(0, count).Select(i => (Families[fam[i]], levels[i]))
-            .OrderByDescending(u => u.Item2).ThenBy(u => u.Item1).ToList();
+        var squad = new List<(string, int)>();
+        for (int i = 0; i < animals; i++) squad.Add((Families[0], i < best.au ? low + 1 : i < best.au + best.ad ? low - 1 : low));
+        for (int i = 0; i < humans; i++) squad.Add((Families[1], i < best.hu ? low + 1 : i < best.hu + best.hd ? low - 1 : low));
+        return squad.OrderByDescending(u => u.Item2).ThenBy(u => u.Item1).ToList();
     }
 
     /// <summary>All hit points times all damage: a level is never weaker than the one before by this measure.</summary>
@@ -108,9 +127,11 @@ public sealed class Squads
 
     /// <summary>
     /// Rewrites the enemies of every level in a level file from a strength curve: for each level
-    /// its squad power and its squad size. Names and gem rewards stay as they are.
+    /// its squad power and its squad size. Names and gem rewards stay as they are. A hard level
+    /// (its power times its factor) stands outside the rule that a level is never weaker than
+    /// the one before: the levels after it compare with the last level that is not hard.
     /// </summary>
-    public void Write(string levelsPath, IReadOnlyList<(double power, int count)> curve, int keep)
+    public void Write(string levelsPath, IReadOnlyList<(double power, int count)> curve, int keep, IReadOnlyDictionary<int, double>? hard = null)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(levelsPath));
         var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToList();
@@ -119,17 +140,19 @@ public sealed class Squads
         for (int i = 0; i < levels.Count; i++)
         {
             var (power, count) = curve[Math.Min(i, curve.Count - 1)];
+            double factor = hard?.GetValueOrDefault(i + 1, 1.0) ?? 1.0;
+            power *= factor;
             var squad = i < keep
                 ? levels[i].GetProperty("enemies").EnumerateArray().Select(e => (e.GetProperty("animal_type").GetString()!,
                     int.Parse(e.GetProperty("evolution").GetString()!.AsSpan(1), CultureInfo.InvariantCulture) - 1)).ToList()
                 : Make(power, count);
             // A squad that comes out weaker than the one before grows a little until it is not.
-            for (int k = 0; i >= keep && k < 100 && Strength(squad) < before; k++)
+            for (int k = 0; i >= keep && factor == 1.0 && k < 100 && Strength(squad) < before; k++)
             {
                 power *= 1.02;
                 squad = Make(power, count);
             }
-            before = Strength(squad);
+            if (factor == 1.0) before = Strength(squad);
             string name = levels[i].GetProperty("name").GetString()!;
             int gem = levels[i].GetProperty("gem").GetInt32();
             sb.Append(CultureInfo.InvariantCulture, $"    {{\"name\": {JsonSerializer.Serialize(name)}, \"gem\": {gem}, \"enemies\": [");
@@ -143,11 +166,13 @@ public sealed class Squads
     /// <summary>
     /// A strength curve file: one line per point, "level power count", straight lines between the
     /// points on a log scale of power; "keep N" leaves the first N levels' squads as they are (the
-    /// tutorial's); '#' starts a comment.
+    /// tutorial's); "hard LEVEL FACTOR" makes one level's squad that much stronger than the curve
+    /// there; '#' starts a comment.
     /// </summary>
-    public static (List<(double power, int count)> curve, int keep) ReadCurve(string path, int levelCount)
+    public static (List<(double power, int count)> curve, int keep, Dictionary<int, double> hard) ReadCurve(string path, int levelCount)
     {
         var points = new List<(int level, double power, int count)>();
+        var hard = new Dictionary<int, double>();
         int keep = 0;
         foreach (var raw in File.ReadAllLines(path))
         {
@@ -157,6 +182,11 @@ public sealed class Squads
             if (p.Length == 2 && p[0] == "keep")
             {
                 keep = int.Parse(p[1], CultureInfo.InvariantCulture);
+                continue;
+            }
+            if (p.Length == 3 && p[0] == "hard")
+            {
+                hard[int.Parse(p[1], CultureInfo.InvariantCulture)] = double.Parse(p[2], CultureInfo.InvariantCulture);
                 continue;
             }
             if (p.Length != 3) throw new FormatException($"{Path.GetFileName(path)}: \"{raw}\" is not \"level power count\"");
@@ -176,6 +206,6 @@ public sealed class Squads
             int count = (int)Math.Round(a.count + t * (b.count - a.count));
             curve.Add((power, count));
         }
-        return (curve, keep);
+        return (curve, keep, hard);
     }
 }
