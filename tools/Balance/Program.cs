@@ -185,25 +185,23 @@ public static class Program
 
     private static int WriteSquads(Squads squads, string curveFile, string levelsFile)
     {
-        List<(double power, int count)> curve;
-        Dictionary<int, double> hard;
-        int keep;
+        Curve curve;
         try
         {
-            (curve, keep, hard) = Squads.ReadCurve(curveFile, squads.LevelPowers(levelsFile).Count);
+            curve = Squads.ReadCurve(curveFile, squads.LevelPowers(levelsFile).Count);
         }
         catch (Exception e) when (e is IOException or FormatException)
         {
             Console.Error.WriteLine("error: " + e.Message);
             return 1;
         }
-        squads.Write(levelsFile, curve, keep, hard);
+        squads.Write(levelsFile, curve);
         var powers = squads.LevelPowers(levelsFile);
         Console.WriteLine("level target power -> squad power");
         for (int i = 0; i < powers.Count; i++)
-            Console.WriteLine(i < keep
-                ? string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {"kept",12} -> {powers[i],10}")
-                : string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {curve[i].power * hard.GetValueOrDefault(i + 1, 1.0),12:0} -> {powers[i],10}{(hard.ContainsKey(i + 1) ? " hard" : "")}"));
+            Console.WriteLine(i < curve.Keep ? string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {"kept",12} -> {powers[i],10}")
+                : curve.Given.ContainsKey(i + 1) ? string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {"given",12} -> {powers[i],10}")
+                : string.Create(CultureInfo.InvariantCulture, $"{i + 1,5} {curve.Points[i].power,12:0} -> {powers[i],10}"));
         Console.WriteLine($"wrote {levelsFile}");
         return 0;
     }

@@ -127,11 +127,11 @@ public sealed class Squads
 
     /// <summary>
     /// Rewrites the enemies of every level in a level file from a strength curve: for each level
-    /// its squad power and its squad size. Names and gem rewards stay as they are. A hard level
-    /// (its power times its factor) stands outside the rule that a level is never weaker than
-    /// the one before: the levels after it compare with the last level that is not hard.
+    /// its squad power and its squad size, or the squad the curve gives for it in full. Names and
+    /// gem rewards stay as they are. A squad given in full stands outside the rule that a level is
+    /// never weaker than the one before: the levels after it compare with the last one made.
     /// </summary>
-    public void Write(string levelsPath, IReadOnlyList<(double power, int count)> curve, int keep, IReadOnlyDictionary<int, double>? hard = null)
+    public void Write(string levelsPath, Curve curve)
     {
         using var doc = JsonDocument.Parse(File.ReadAllText(levelsPath));
         var levels = doc.RootElement.GetProperty("levels").EnumerateArray().ToList();
@@ -139,24 +139,32 @@ public sealed class Squads
         double before = 0;
         for (int i = 0; i < levels.Count; i++)
         {
-            var (power, count) = curve[Math.Min(i, curve.Count - 1)];
-            double factor = hard?.GetValueOrDefault(i + 1, 1.0) ?? 1.0;
-            power *= factor;
-            var squad = i < keep
-                ? levels[i].GetProperty("enemies").EnumerateArray().Select(e => (e.GetProperty("animal_type").GetString()!,
-                    int.Parse(e.GetProperty("evolution").GetString()!.AsSpan(1), CultureInfo.InvariantCulture) - 1)).ToList()
-                : Make(power, count);
-            // A squad that comes out weaker than the one before grows a little until it is not.
-            for (int k = 0; i >= keep && factor == 1.0 && k < 100 && Strength(squad) < before; k++)
+            var (power, count) = curve.Points[Math.Min(i, curve.Points.Count - 1)];
+            List<(string family, int evolution)> squad;
+            if (i < curve.Keep)
             {
-                power *= 1.02;
-                squad = Make(power, count);
+                squad = levels[i].GetProperty("enemies").EnumerateArray().Select(e => (e.GetProperty("animal_type").GetString()!,
+                    int.Parse(e.GetProperty("evolution").GetString()!.AsSpan(1), CultureInfo.InvariantCulture) - 1)).ToList();
             }
-            if (factor == 1.0) before = Strength(squad);
+            else if (curve.Given.TryGetValue(i + 1, out var given))
+            {
+                squad = given.OrderByDescending(u => u.evolution).ThenBy(u => u.family).ToList();
+            }
+            else
+            {
+                squad = Make(power, count);
+                // A squad that comes out weaker than the one before grows a little until it is not.
+                for (int k = 0; k < 100 && Strength(squad) < before; k++)
+                {
+                    power *= 1.02;
+                    squad = Make(power, count);
+                }
+                before = Strength(squad);
+            }
             string name = levels[i].GetProperty("name").GetString()!;
             int gem = levels[i].GetProperty("gem").GetInt32();
             sb.Append(CultureInfo.InvariantCulture, $"    {{\"name\": {JsonSerializer.Serialize(name)}, \"gem\": {gem}, \"enemies\": [");
-            sb.Append(string.Join(", ", squad.Select(u => $"{{\"animal_type\": \"{u.Item1}\", \"evolution\": \"e{u.Item2 + 1}\"}}")));
+            sb.Append(string.Join(", ", squad.Select(u => $"{{\"animal_type\": \"{u.family}\", \"evolution\": \"e{u.evolution + 1}\"}}")));
             sb.Append(i + 1 < levels.Count ? "]},\n" : "]}\n");
         }
         sb.Append("  ]\n}\n");
@@ -166,14 +174,16 @@ public sealed class Squads
     /// <summary>
     /// A strength curve file: one line per point, "level power count", straight lines between the
     /// points on a log scale of power; "keep N" leaves the first N levels' squads as they are (the
-    /// tutorial's); "hard LEVEL FACTOR" makes one level's squad that much stronger than the curve
-    /// there; '#' starts a comment.
+    /// tutorial's); "squad LEVELS FAMILY EVOLUTION COUNT ..." gives the squad of a level or of a
+    /// range of levels ("27" or "27-60") in full, e.g. "squad 27-60 human e11 6 animal e10 6";
+    /// '#' starts a comment.
     /// </summary>
-    public static (List<(double power, int count)> curve, int keep, Dictionary<int, double> hard) ReadCurve(string path, int levelCount)
+    public static Curve ReadCurve(string path, int levelCount)
     {
         var points = new List<(int level, double power, int count)>();
-        var hard = new Dictionary<int, double>();
+        var given = new Dictionary<int, List<(string family, int evolution)>>();
         int keep = 0;
+        string file = Path.GetFileName(path);
         foreach (var raw in File.ReadAllLines(path))
         {
             var line = raw.Split('#')[0].Trim();
@@ -184,15 +194,27 @@ public sealed class Squads
                 keep = int.Parse(p[1], CultureInfo.InvariantCulture);
                 continue;
             }
-            if (p.Length == 3 && p[0] == "hard")
+            if (p[0] == "squad")
             {
-                hard[int.Parse(p[1], CultureInfo.InvariantCulture)] = double.Parse(p[2], CultureInfo.InvariantCulture);
+                var range = p.Length >= 5 && (p.Length - 2) % 3 == 0 ? p[1].Split('-') : Array.Empty<string>();
+                if (range.Length is < 1 or > 2) throw new FormatException($"{file}: \"{raw}\" is not \"squad LEVELS FAMILY EVOLUTION COUNT ...\"");
+                int from = int.Parse(range[0], CultureInfo.InvariantCulture), to = int.Parse(range[^1], CultureInfo.InvariantCulture);
+                var squad = new List<(string, int)>();
+                for (int k = 2; k < p.Length; k += 3)
+                {
+                    if (!Families.Contains(p[k]) || p[k + 1].Length < 2 || p[k + 1][0] != 'e'
+                        || !int.TryParse(p[k + 1].AsSpan(1), CultureInfo.InvariantCulture, out int e) || e < 1 || e > Slots)
+                        throw new FormatException($"{file}: \"{raw}\": \"{p[k]} {p[k + 1]}\" is no unit");
+                    squad.AddRange(Enumerable.Repeat((p[k], e - 1), int.Parse(p[k + 2], CultureInfo.InvariantCulture)));
+                }
+                if (squad.Count is < 1 or > Slots) throw new FormatException($"{file}: \"{raw}\": a squad has 1 to {Slots} units");
+                for (int level = from; level <= to; level++) given[level] = squad;
                 continue;
             }
-            if (p.Length != 3) throw new FormatException($"{Path.GetFileName(path)}: \"{raw}\" is not \"level power count\"");
+            if (p.Length != 3) throw new FormatException($"{file}: \"{raw}\" is not \"level power count\"");
             points.Add((int.Parse(p[0], CultureInfo.InvariantCulture), double.Parse(p[1], CultureInfo.InvariantCulture), int.Parse(p[2], CultureInfo.InvariantCulture)));
         }
-        if (points.Count == 0) throw new FormatException($"{Path.GetFileName(path)}: no points");
+        if (points.Count == 0) throw new FormatException($"{file}: no points");
         points.Sort((a, b) => a.level.CompareTo(b.level));
         var curve = new List<(double, int)>();
         for (int level = 1; level <= levelCount; level++)
@@ -206,6 +228,9 @@ public sealed class Squads
             int count = (int)Math.Round(a.count + t * (b.count - a.count));
             curve.Add((power, count));
         }
-        return (curve, keep, hard);
+        return new Curve(curve, keep, given);
     }
 }
+
+/// <summary>A strength curve as read from its file: the power and size of every level's squad, the levels kept, the squads given in full.</summary>
+public sealed record Curve(List<(double power, int count)> Points, int Keep, Dictionary<int, List<(string family, int evolution)>> Given);
