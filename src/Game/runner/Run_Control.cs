@@ -451,14 +451,13 @@ public sealed class Run_Control : MonoBehaviour
         }
         allies.Clear();
         lastHandOver = placed;
-        Run_Signals.RaiseHandedOver(placed);
         DOVirtual.DelayedCall(2f, () =>
         {
-            Run_Signals.PlaySound(RunSound.start_level, 1f);
+            RunSounds.Play(RunSound.start_level, 1f);
             Run_CamController.Instance?.SettleOnMerge();
             Run_LevelController.Instance?.ActiveGameRun(false);
             LevelControl.instance?.tutorial?.LoadLevel(PrefData.level_unlock);
-            Run_Signals.RaiseMergeViewShown();
+            RunnerEvents.HandOver();
         }, ignoreTimeScale: true);
     }
 }

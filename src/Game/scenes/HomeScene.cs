@@ -99,11 +99,12 @@ public static class HomeScene
         }
 
         // The level's cycle: runner, board, battle, result, next.
-        new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        var flow = new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        lc.showResult = flow.ShowResult;
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
-        HomeSceneUI.Build(lc, content);
+        HomeSceneUI.Build(lc, flow, content);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);

@@ -65,33 +65,7 @@ public static class RunnerScene
         run.runs.Add(hud.gameObject);
         if (!WithRunner) hud.gameObject.SetActive(false);
         lcGo.SetActive(true);
-        Wire();
         _ = lc;
-    }
-
-    // The runner talks to the sound player, the ads and the hub only through these subscriptions.
-    private static void Wire()
-    {
-        Run_Signals.Clear();
-        Run_Signals.Sound += (s, volume) =>
-        {
-            var sound = SoundControl.instance;
-            if (sound is null || !sound) return;
-            sound.PlayShot(s switch
-            {
-                RunSound.start_level => sound.start_level,
-                RunSound.runAllyDie => sound.runAllyDie,
-                RunSound.explosive => sound.explosive,
-                RunSound.obsBreak => sound.obsBreak,
-                RunSound.objSwitch => sound.objSwitch,
-                _ => sound.collect_coin,
-            }, volume);
-        };
-        Run_Signals.Event += Services.AdsAdapter.LogAFAndFB;
-        Run_Signals.Notice += NotiPopup.ShowNoti;
-        Run_Signals.KeysChanged += () => UI.UIController.instace?.AddKeyUI();
-        Run_Signals.RequestReviveVideo = (level, ok, fail) => Services.AdsAdapter.ShowRewardedVideo(ok, fail, level, Services.AdsAdapter.where.run_revive);
-        Run_Signals.PlayAgainInterstitial += level => Services.AdsAdapter.ShowInterstitial(level, Services.AdsAdapter.where.run_play_again);
     }
 
     // ---------------------------------------------------------------- characters

@@ -400,6 +400,7 @@ public class BattleTests
         EngineServices.Prefs.SetInt(PrefData.Keys.key_count, held);
         var hub = new GameObject("hub").AddComponent<Zorblax.Game.UI.UIController>();
         for (int i = 0; i < 3; i++) hub.keys.Add(new GameObject("key_slot_" + i));
+        f.Level.keySlot = hub.GetKey;
         var e = f.Enemy(animal_type.human, Vector3.zero, stats: (5, 1, 1f, 0f));
         var key = new GameObject("key_drop");
         key.transform.SetParent(e.transform, false);

@@ -75,7 +75,7 @@ public class WinPopupTests
         f.Lc.coin = coins;
         f.Lc.total_enemy_hp = 200;
         f.Lc.end_enemy_hp = 50;
-        return (f, WinPopup.instance!);
+        return (f, UIController.instace!.WinPopup!);
     }
 
     [Fact]
