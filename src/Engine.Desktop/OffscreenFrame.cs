@@ -73,6 +73,12 @@ public sealed class OffscreenFrame : Microsoft.Xna.Framework.Game
 
 internal static class NativeEnvironment
 {
-    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
-    internal static extern int setenv(string name, string value, int overwrite);
+    /// <summary>Sets a variable in the C library's environment, where SDL reads it.</summary>
+    internal static int setenv(string name, string value, int overwrite) => set(Utf8(name), Utf8(value), overwrite);
+
+    // The strings go as NUL-terminated UTF-8 bytes: what the C library reads, with no marshaller's guess.
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "setenv")]
+    private static extern int set(byte[] name, byte[] value, int overwrite);
+
+    private static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s + '\0');
 }

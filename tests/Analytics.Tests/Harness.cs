@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
@@ -115,33 +116,26 @@ public sealed class Sdk : IDisposable
     }
 }
 
-/// <summary>A loopback HTTP server that records what it receives and answers as told.</summary>
+/// <summary>
+/// A loopback HTTP server that records what it receives and answers as told, one request at a time
+/// and one request a connection. It serves on a held port, so the port it reports is never another's.
+/// </summary>
 public sealed class TestServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private readonly LoopbackPort port;
+    private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
 
-    public TestServer(int? port = null)
+    /// <summary>Serves on a port of its own, or on one the test held while the server was down.</summary>
+    public TestServer(LoopbackPort? held = null)
     {
-        for (var attempt = 0; ; attempt++)
-        {
-            Port = port ?? FreePort();
-            listener.Prefixes.Clear();
-            listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
-            try
-            {
-                listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (port == null && attempt < 5)
-            {
-            }
-        }
-        loop = Task.Run(Serve);
+        port = held ?? new LoopbackPort();
+        var socket = port.Listen();
+        loop = Task.Run(() => Serve(socket));
     }
 
-    public int Port { get; }
-    public string Url => $"http://127.0.0.1:{Port}";
+    public int Port => port.Port;
+    public string Url => port.Url;
     public ConcurrentQueue<(string Path, string Body, string? GameId)> Received { get; } = new();
     public int Status { get; set; } = 200;
     public string Answer { get; set; } = "{}";
@@ -155,20 +149,10 @@ public sealed class TestServer : IDisposable
     public List<JsonElement> Messages(string path) =>
         Bodies(path).Select(b => JsonDocument.Parse(JsonDocument.Parse(b).RootElement.GetProperty("data").GetString()!).RootElement).ToList();
 
-    /// <summary>A port nobody listens on (just released by the system).</summary>
-    public static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
     public void Dispose()
     {
-        listener.Stop();
-        listener.Close();
+        stop.Cancel();
+        port.Dispose();
         try
         {
             loop.Wait(TimeSpan.FromSeconds(2));
@@ -176,31 +160,111 @@ public sealed class TestServer : IDisposable
         catch (AggregateException)
         {
         }
+        stop.Dispose();
     }
 
-    private async Task Serve()
+    private async Task Serve(Socket socket)
     {
-        while (listener.IsListening)
+        while (!stop.IsCancellationRequested)
         {
-            HttpListenerContext context;
             try
             {
-                context = await listener.GetContextAsync();
+                using var client = await socket.AcceptAsync(stop.Token);
+                // A client that connects and sends nothing does not hold the server past the test.
+                client.ReceiveTimeout = 10_000;
+                await using var stream = new NetworkStream(client, ownsSocket: false);
+                await AnswerOne(stream);
             }
-            catch (Exception)
+            catch (OperationCanceledException)
             {
                 return;
             }
-            using var reader = new StreamReader(context.Request.InputStream, Encoding.UTF8);
-            var body = await reader.ReadToEndAsync();
-            Received.Enqueue((context.Request.Url!.AbsolutePath, body, context.Request.Headers["Game-Id"]));
-            if (DelayMillis > 0)
-                await Task.Delay(DelayMillis);
-            var bytes = Encoding.UTF8.GetBytes(Answer);
-            context.Response.StatusCode = Status;
-            context.Response.ContentType = "application/json";
-            context.Response.OutputStream.Write(bytes);
-            context.Response.Close();
+            catch (ObjectDisposedException)
+            {
+                return;
+            }
+            catch (SocketException) when (stop.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (IOException)
+            {
+                // The client gave up on its request (its timeout); the next one is served.
+            }
         }
+    }
+
+    private async Task AnswerOne(Stream stream)
+    {
+        var head = ReadHead(stream);
+        if (head is null)
+            return;
+        var lines = head.Split("\r\n");
+        var target = lines[0].Split(' ')[1];
+        var headers = lines.Skip(1).Select(l => l.Split(':', 2)).Where(h => h.Length == 2)
+            .ToDictionary(h => h[0].Trim(), h => h[1].Trim(), StringComparer.OrdinalIgnoreCase);
+        var body = headers.TryGetValue("Transfer-Encoding", out var coding) && coding.Contains("chunked", StringComparison.OrdinalIgnoreCase)
+            ? ReadChunked(stream)
+            : ReadExactly(stream, headers.TryGetValue("Content-Length", out var length) ? int.Parse(length, CultureInfo.InvariantCulture) : 0);
+        var path = target.Split('?')[0];
+        Received.Enqueue((path, Encoding.UTF8.GetString(body), headers.GetValueOrDefault("Game-Id")));
+        if (DelayMillis > 0)
+            await Task.Delay(DelayMillis, stop.Token);
+        var answer = Encoding.UTF8.GetBytes(Answer);
+        var status = (HttpStatusCode)Status;
+        var response = Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 {Status} {status}\r\nContent-Type: application/json\r\nContent-Length: {answer.Length}\r\nConnection: close\r\n\r\n");
+        await stream.WriteAsync(response);
+        await stream.WriteAsync(answer);
+        await stream.FlushAsync();
+    }
+
+    /// <summary>The request line and headers, up to the blank line; null when the client closed first.</summary>
+    private static string? ReadHead(Stream stream)
+    {
+        var head = new List<byte>();
+        while (head.Count < 4 || head[^4] != '\r' || head[^3] != '\n' || head[^2] != '\r' || head[^1] != '\n')
+        {
+            int b = stream.ReadByte();
+            if (b < 0)
+                return null;
+            head.Add((byte)b);
+        }
+        return Encoding.ASCII.GetString(head.ToArray(), 0, head.Count - 4);
+    }
+
+    private static byte[] ReadExactly(Stream stream, int count)
+    {
+        var bytes = new byte[count];
+        stream.ReadExactly(bytes);
+        return bytes;
+    }
+
+    private static byte[] ReadChunked(Stream stream)
+    {
+        var body = new MemoryStream();
+        while (true)
+        {
+            var size = int.Parse(ReadLine(stream).Split(';')[0], NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            if (size == 0)
+            {
+                while (ReadLine(stream).Length > 0)
+                {
+                }
+                return body.ToArray();
+            }
+            body.Write(ReadExactly(stream, size));
+            ReadLine(stream);
+        }
+    }
+
+    private static string ReadLine(Stream stream)
+    {
+        var line = new List<byte>();
+        int b;
+        while ((b = stream.ReadByte()) >= 0 && b != '\n')
+            if (b != '\r')
+                line.Add((byte)b);
+        return Encoding.ASCII.GetString(line.ToArray());
     }
 }

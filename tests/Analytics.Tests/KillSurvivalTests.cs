@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Zorblax.Analytics.Core;
 using Zorblax.Analytics.Counters;
@@ -61,7 +62,7 @@ public class KillSurvivalTests
             sdk.Store.WriteNow();
             using var file = JsonDocument.Parse(File.ReadAllText(sdk.StoreFile));
             var root = file.RootElement;
-            long next = root.TryGetProperty("DwhLevelLogapp_id", out var n) ? long.Parse(n.GetString()!) : 0;
+            long next = root.TryGetProperty("DwhLevelLogapp_id", out var n) ? long.Parse(n.GetString()!, CultureInfo.InvariantCulture) : 0;
             var ids = root.TryGetProperty(DWHLog.CachedRequestList, out var q) && q.ValueKind == JsonValueKind.String
                 ? JsonDocument.Parse(q.GetString()!).RootElement.EnumerateArray()
                     .Select(r => JsonDocument.Parse(r.GetProperty("data").GetString()!).RootElement.GetProperty("apiId").GetInt64()).Order().ToList()

@@ -49,8 +49,8 @@ public class PipelineTests
     [Fact]
     public void With_the_server_down_a_message_is_tried_once_stored_on_pause_and_sent_after_resume()
     {
-        var port = TestServer.FreePort();
-        using var sdk = new Sdk(dwh: $"http://127.0.0.1:{port}");
+        using var down = new LoopbackPort();
+        using var sdk = new Sdk(dwh: down.Url);
         sdk.Start();
 
         VantorXNuvo.Instance.LogLevel(3, 20, LevelStatus.Fail);
@@ -75,7 +75,7 @@ public class PipelineTests
         VantorData.LastSave!.Join();
         Assert.Contains("Request_Queue", File.ReadAllText(sdk.StoreFile));
 
-        using var server = new TestServer(port);
+        using var server = new TestServer(down);
         sdk.Host.SendApplicationPause(false);
         sdk.RunUntil(() => server.Bodies("/level-log").Count == 1, what: "the resent message");
         Assert.Equal(3, server.Messages("/level-log")[0].GetProperty("level").GetInt32());
@@ -85,7 +85,8 @@ public class PipelineTests
     [Fact]
     public void Three_failures_in_a_row_end_a_pass()
     {
-        using var sdk = new Sdk(dwh: $"http://127.0.0.1:{TestServer.FreePort()}");
+        using var down = new LoopbackPort();
+        using var sdk = new Sdk(dwh: down.Url);
         for (var level = 1; level <= 4; level++)
             DWHLog.Log.LevelLog(level, 10, 0, "normal", LevelStatus.Fail);
 
@@ -119,8 +120,8 @@ public class PipelineTests
     public void A_resource_request_that_fails_is_kept_stored_and_sent_by_the_next_run()
     {
         string dir;
-        var port = TestServer.FreePort();
-        using (var sdk = new Sdk(dwh: $"http://127.0.0.1:{port}", dataDir: NewDir()))
+        using var down = new LoopbackPort();
+        using (var sdk = new Sdk(dwh: down.Url, dataDir: NewDir()))
         {
             dir = sdk.DataDir;
             VantorMain.InitComplete = true;
@@ -131,7 +132,7 @@ public class PipelineTests
             sdk.Store.WriteNow();
             Assert.Contains(DWHLog.CachedResourceList, File.ReadAllText(sdk.StoreFile));
         }
-        using var server = new TestServer(port);
+        using var server = new TestServer(down);
         using (var again = new Sdk(dwh: server.Url, dataDir: dir))
         {
             _ = DWHLog.Log;
@@ -200,7 +201,8 @@ public class PipelineTests
         Assert.True(sdk.Store.HasKey(VantorConfig.Config));
 
         // A later run with the gateway down: the stored answer is in force.
-        sdk.Settings.Values[VantorSettings.AbGatewayEndpointKey] = $"http://127.0.0.1:{TestServer.FreePort()}";
+        using var gatewayDown = new LoopbackPort();
+        sdk.Settings.Values[VantorSettings.AbGatewayEndpointKey] = gatewayDown.Url;
         VantorSettings.Reload();
         VantorConfig.ResetStatics();
         new RealConfig().Init();

@@ -52,10 +52,7 @@ public sealed class SettingsShapeTests : IDisposable
     [Fact]
     public void Every_key_the_readme_offers_is_taken()
     {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
-        Assert.NotNull(dir);
-        var readme = File.ReadAllLines(Path.Combine(dir!.FullName, "README.md"));
+        var readme = File.ReadAllLines(Repository.FileAt("README.md"));
         int start = Array.FindIndex(readme, l => l == "## Settings");
         var keys = readme.Skip(start + 1).TakeWhile(l => !l.StartsWith("## ", StringComparison.Ordinal))
             .Select(l => System.Text.RegularExpressions.Regex.Match(l, @"^\| `([a-zA-Z_]+)\.([a-zA-Z_]+)`"))

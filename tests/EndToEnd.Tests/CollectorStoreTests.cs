@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Xunit.Abstractions;
@@ -138,7 +139,7 @@ public sealed class CollectorStoreTests : IDisposable
             foreach (var shard in shards)
             {
                 using var one = new ClickHouseSink(new[] { shard }, database.Name);
-                Assert.True(Convert.ToInt64(one.Query("SELECT count() FROM level_log")[0][0]) > 0, shard + " holds no level rows");
+                Assert.True(Convert.ToInt64(one.Query("SELECT count() FROM level_log")[0][0], CultureInfo.InvariantCulture) > 0, shard + " holds no level rows");
             }
         }
         using var sqlite = new CollectorServer(new CollectorOptions { Listen = new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0) }, new SqliteSink(Path.Combine(dir, "same.db")));

@@ -1,6 +1,5 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
+using System.Globalization;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
 using Zorblax.Collector;
@@ -19,15 +18,18 @@ public sealed class CrashTests : IDisposable
 
     private readonly string dir = Path.Combine(Path.GetTempPath(), "zorblax-e2e-crash-" + Guid.NewGuid().ToString("N"));
 
+    // No analytics server for the store tests: a port of the test's own that refuses every connection.
+    private readonly LoopbackPort noCollector = new();
+
     public CrashTests()
     {
         Directory.CreateDirectory(dir);
-        // No analytics server for the store tests: a port nobody listens on.
-        WriteSettings("http://127.0.0.1:" + FreePort());
+        WriteSettings(noCollector.Url);
     }
 
     public void Dispose()
     {
+        noCollector.Dispose();
         try
         {
             Directory.Delete(dir, true);
@@ -90,8 +92,8 @@ public sealed class CrashTests : IDisposable
     {
         Game("win", "--headless", "--autoplay", "--levels", "8", "--seed", "1");
         var before = Store();
-        int gems = int.Parse(before.GetValueOrDefault("gem", "0"));
-        int level = int.Parse(before.GetValueOrDefault("level_unlock", "0"));
+        int gems = int.Parse(before.GetValueOrDefault("gem", "0"), CultureInfo.InvariantCulture);
+        int level = int.Parse(before.GetValueOrDefault("level_unlock", "0"), CultureInfo.InvariantCulture);
 
         // Play on from the restored store until that level is won.
         var run = Game(null, "--headless", "--autoplay", "--levels", "4", "--seed", "2");
@@ -151,7 +153,7 @@ public sealed class CrashTests : IDisposable
         if (!OperatingSystem.IsLinux() || !Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", dir)) return;
         try
         {
-            WriteSettings("http://127.0.0.1:" + FreePort());
+            WriteSettings(noCollector.Url);
             string filler = Path.Combine(dir, "filler");
             using (var fill = new FileStream(filler, FileMode.Create))
             {
@@ -282,14 +284,6 @@ public sealed class CrashTests : IDisposable
         return (process.ExitCode, output.Result, errors.Result);
     }
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 
     private static CollectorServer StartCollector(string database)
     {

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using Zorblax.Analytics;
 using Zorblax.Analytics.Core;
 using Zorblax.Collector;
@@ -133,12 +131,4 @@ public sealed class BenchSdk : IDisposable
         return server;
     }
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        var port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
 }

@@ -150,7 +150,7 @@ internal static class ObjectCloner
             foreach (var item in src) copy.Add(Remap(item, map, copied));
             return copy;
         }
-        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsValueType && t.Namespace?.StartsWith("System") != true)
+        if (t.IsDefined(typeof(SerializableAttribute), false) && !t.IsValueType && t.Namespace?.StartsWith("System", StringComparison.Ordinal) != true)
         {
             object copy = ShallowClone(value);
             copied[value] = copy;

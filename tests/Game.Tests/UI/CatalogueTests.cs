@@ -1,3 +1,4 @@
+using System.Globalization;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Rewards;
@@ -26,7 +27,7 @@ public class CatalogueTests
             Assert.Equal(e < reached, popup.animal_items[i].gameObject.activeSelf);
             Assert.Equal(reached == n - i, popup.animal_summons[i]!.activeSelf);
             Assert.Equal(entries[e].name, popup.animal_names[i]!.text);
-            Assert.Equal(entries[e].cost_gem.ToString(), popup.animal_gems[i]!.text);
+            Assert.Equal(entries[e].cost_gem.ToString(CultureInfo.InvariantCulture), popup.animal_gems[i]!.text);
         }
         Assert.Equal(Utils.GetNumberAroundString(entries[0].hp), popup.animal_hps[n - 1]!.text);
     }
