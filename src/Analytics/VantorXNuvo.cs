@@ -7,7 +7,7 @@ namespace Zorblax.Analytics;
 /// The game's way into the analytics SDK. Every call is safe at any moment: before the SDK has
 /// started, level, session and ads records wait until it has, and no call lets an error reach the game.
 /// </summary>
-public sealed class VantorXNuvo
+public sealed class VantorXNuvo : ILevelLog
 {
     private static readonly Lazy<VantorXNuvo> instance = new(() => new VantorXNuvo());
 

@@ -180,7 +180,8 @@ public class StoreRecoveryTests
             // Another file saving fine meanwhile does not make this folder's failure news again.
             DataSaveLoad.Save(new Dictionary<string, string> { ["k"] = "v" }, "Other", "Data");
         }
-        Assert.Equal(1, sdk.Log.Lines.Count(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")));
+        var warned = sdk.Log.Lines.Where(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")).Select(l => l.Message).ToList();
+        Assert.True(warned.Count == 1, "warnings:\n" + string.Join("\n", warned));
 
         // A save that works, then a new failure: that one is news again.
         File.Delete(blocker);

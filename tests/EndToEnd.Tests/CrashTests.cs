@@ -60,6 +60,8 @@ public sealed class CrashTests : IDisposable
     [InlineData("win", "gem", "level_unlock")]
     // A new player's first unit: its team and the count that prices the next one.
     [InlineData("unit", "current_team", "animal_spawn_count")]
+    // The run's survivors: saved with the team at the hand-over, with the mark that the run is done.
+    [InlineData("hand-over", "current_team", "run_handed_level")]
     public void A_kill_just_after_an_action_finds_all_of_it_saved(string action, string key1, string key2)
     {
         var run = Game(action + ":after", "--headless", "--autoplay", "--levels", "12", "--seed", "1");

@@ -24,15 +24,17 @@ public static class DataSaveLoad
     /// Writes to a temporary file beside the target and renames it over the target, so a crash in the
     /// middle leaves the old file or the new one, never a torn one. Saves are serialised with each other.
     /// </summary>
-    public static void Save<T>(T data, string folder, string file)
+    public static void Save<T>(T data, string folder, string file) => SaveTo(data, GetFilePath(folder, file));
+
+    /// <summary>As <see cref="Save{T}(T, string, string)"/>, to a path fixed earlier (a store writes where it was read from).</summary>
+    public static void SaveTo<T>(T data, string path)
     {
-        var path = GetFilePath(folder, file);
         try
         {
             var bytes = Encoding.ASCII.GetBytes(JsonSerializer.Serialize(data, VantorJson.Store));
             lock (writeGate)
             {
-                Directory.CreateDirectory(GetFilePath(folder, ""));
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 var temp = path + ".tmp";
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
                 {

@@ -56,8 +56,12 @@ public sealed class VantorData : IVantorInit
     private int savePending;
     private volatile bool dirty;
 
+    // The file this store was read from: a store let go by a reset never writes into the folder that came after it.
+    private readonly string filePath;
+
     private VantorData()
     {
+        filePath = DataSaveLoad.GetFilePath(Folder, File);
         var loaded = DataSaveLoad.Load<Dictionary<string, string?>>(Folder, File);
         cache = new ConcurrentDictionary<string, string?>(loaded ?? new Dictionary<string, string?>());
         cacheBySpan = cache.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -92,6 +96,9 @@ public sealed class VantorData : IVantorInit
             return;
         lock (saveGate)
         {
+            // Let go while this write waited for the one before it.
+            if (!ReferenceEquals(Volatile.Read(ref instance), this))
+                return;
             Dictionary<string, string?> copy;
             lock (RecordGate)
             {
@@ -111,7 +118,7 @@ public sealed class VantorData : IVantorInit
                     }
                 }
             }
-            DataSaveLoad.Save(copy, Folder, File);
+            DataSaveLoad.SaveTo(copy, filePath);
         }
     }
 
@@ -130,11 +137,17 @@ public sealed class VantorData : IVantorInit
     /// <summary>Forgets the loaded store; the next use reads the file again.</summary>
     public static void ResetInstance()
     {
+        VantorData? old;
         lock (instanceGate)
         {
-            instance?.saveTimer.Dispose();
+            old = instance;
+            old?.saveTimer.Dispose();
             instance = null;
         }
+        // A write of the old store under way (a timer's, a stop's) ends before the reset does, so
+        // nothing of it lands, or fails, after whatever comes next has begun; later ones see it let go.
+        if (old != null)
+            lock (old.saveGate) { }
     }
 
     public void Init() => VantorHostUtils.OnGameStop(99, SaveData);

@@ -96,6 +96,8 @@ public sealed class LevelFlow : MonoBehaviour
     public bool ShowResult(bool win)
     {
         stage = LevelPhase.Battle;
+        // The attempt is over: whatever comes next (the next level, a replay) brings a run again.
+        Run_LevelController.EndAttempt();
         if (show_result?.Invoke(win) ?? false) return true;
         // Without a popup the result is committed a frame later, once the level has told its result.
         StartCoroutine(IEMoveOn(win));

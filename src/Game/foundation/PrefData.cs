@@ -38,6 +38,8 @@ public static class PrefData
         public const string rate_gdpr = "rate_gdpr";
         public const string rate_gdpr_value = "rate_gdpr_value";
         public const string cmp_is_showed = "cmp_is_showed";
+        public const string run_handed_level = "run_handed_level";
+        public const string run_survivors_uncounted = "run_survivors_uncounted";
     }
 
     private static IPrefStore Store => EngineServices.Prefs;

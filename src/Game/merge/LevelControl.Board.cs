@@ -219,7 +219,8 @@ public sealed partial class LevelControl
         SaveData(ally);
     }
 
-    private void SaveTeam()
+    /// <summary>Writes the team as it stands, without counting a unit for the prices.</summary>
+    public void SaveTeam()
     {
         if (currentTeam is not null) PrefData.current_team = currentTeam.ToJson();
     }

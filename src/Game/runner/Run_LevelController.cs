@@ -53,6 +53,13 @@ public sealed class Run_LevelController : MonoBehaviour
     private IEnumerator IEStart()
     {
         for (int i = 0; i < 5; i++) yield return null;
+        // A run whose survivors already stand on the saved board (the game stopped after its
+        // hand-over) is not run again: its level opens on the board.
+        if (maps.Count > 0 && !LevelBonus.instance && HandedLevel == PrefData.level_unlock + 1)
+        {
+            Run_Control.ShowMergeView();
+            yield break;
+        }
         ReloadRun();
     }
 
@@ -97,6 +104,7 @@ public sealed class Run_LevelController : MonoBehaviour
         var unit = lc.SpawnAlly(free[0], evolution.e1, animal_type.human, false, false, false);
         lc.AddTeam(unit);
         squad?.handedOver.Add(unit);
+        Instance?.SaveHandOver(1);
     }
 
     // The old copy goes away; pooled items on it go back under the pool first, so they outlive it.
@@ -392,6 +400,45 @@ public sealed class Run_LevelController : MonoBehaviour
         runAllies.Clear();
     }
 
+    /// <summary>
+    /// The level number (index + 1) whose run has handed its survivors to the board in the attempt
+    /// under way, 0 when none: a restart then opens that level on its board instead of running it again.
+    /// </summary>
+    private static int HandedLevel
+    {
+        get => PrefData.Bounded(PrefData.Keys.run_handed_level, 0, 0, PrefData.MaxLevelIndex + 1);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.run_handed_level, value);
+    }
+
+    /// <summary>Survivors saved with the team and not yet counted in the human spawn count (they count when the level is left).</summary>
+    private static int Uncounted
+    {
+        get => PrefData.Bounded(PrefData.Keys.run_survivors_uncounted, 0, 0, PrefData.MaxCount);
+        set => EngineServices.Prefs.SetInt(PrefData.Keys.run_survivors_uncounted, value);
+    }
+
+    /// <summary>
+    /// The hand-over's survivors join the saved team at once, in one commit with the mark that this
+    /// level's run is done for the attempt: a kill on the board loses none of them, and a restart
+    /// opens the board instead of running the level again (which would bring a second squad).
+    /// They count for the prices when the level is left (<see cref="SavePref"/>), as they always have.
+    /// </summary>
+    public void SaveHandOver(int placed)
+    {
+        var lc = LevelControl.instance;
+        if (lc is null) return;
+        using var tx = PrefData.Transaction("hand-over");
+        lc.SaveTeam();
+        HandedLevel = PrefData.level_unlock + 1;
+        Uncounted = Utils.SaturatingAdd(Uncounted, placed);
+    }
+
+    /// <summary>The attempt at the level is over (its battle is decided): the next load of the level runs it again.</summary>
+    public static void EndAttempt()
+    {
+        if (HandedLevel != 0) HandedLevel = 0;
+    }
+
     public void SavePref()
     {
         var squad = Run_Control.Instance;
@@ -405,10 +452,17 @@ public sealed class Run_LevelController : MonoBehaviour
                 var unit = a.GetComponent<Battle.Ally>();
                 if (unit is not null) lc.SaveData(unit);
             }
-            // The survivors became board units at the hand-over; they are saved with the team here.
-            foreach (var unit in squad.handedOver) lc.SaveData(unit);
             squad.handedOver.Clear();
         }
+        // The survivors were saved with the team at the hand-over; they count for the prices now.
+        int uncounted = Uncounted;
+        if (uncounted > 0)
+        {
+            lc?.SaveTeam();
+            PrefData.human_spawn_count = Math.Min(PrefData.MaxCount, PrefData.human_spawn_count + uncounted);
+            Uncounted = 0;
+        }
+        EndAttempt();
         ClearRunAllyOnMap();
     }
 

@@ -57,6 +57,9 @@ public sealed partial class WinPopup : Popup
     public float x10Coin = 1f;
     public bool getcoin;
 
+    /// <summary>Where the played level's record goes.</summary>
+    public ILevelLog level_log = VantorXNuvo.Instance;
+
     protected override void OnEnable()
     {
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
@@ -107,7 +110,9 @@ public sealed partial class WinPopup : Popup
         }
         isWin = data is true;
         endlevel_fade?.Play("endlevel_in");
-        if (lc) VantorXNuvo.Instance.LogLevel(L, (int)Time.time - lc!.start_at, isWin ? LevelStatus.Pass : LevelStatus.Fail);
+        // A bonus level is a side level under the lost level's number: its result is not that
+        // level's, whose pass is recorded when it is won (a pass closes the level's record).
+        if (lc && !LevelBonus.instance) level_log.LogLevel(L, (int)Time.time - lc!.start_at, isWin ? LevelStatus.Pass : LevelStatus.Fail);
 
         string eventName;
         if (isWin)

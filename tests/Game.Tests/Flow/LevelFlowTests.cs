@@ -2,6 +2,7 @@ using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
+using Zorblax.Game.Runner;
 using Zorblax.Game.Tests.Merge;
 using Zorblax.Game.Tests.Runner;
 using Zorblax.Game.UI;
@@ -217,5 +218,64 @@ public class LevelFlowTests
         foreach (var b in new[] { lc.buy_animal, lc.buy_human, lc.buy_animal2, lc.buy_human2, lc.notbuy_animal, lc.notbuy_human })
             Assert.False(b!.activeInHierarchy, b.name);
         Assert.True(lc.txt_all_positio_filled!.activeInHierarchy);
+    }
+
+    // A kill leaves the store as it stands, so a second boot on the same store is the restart.
+    private static HomeFixture Restart(IPrefStore store)
+    {
+        var f = new HomeFixture(prefs: store, runner: true);
+        f.H.RunFrames(10);
+        return f;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ARestartAfterTheHandOverOpensTheBoardWithTheSurvivorsWhoCountOnceWhenTheLevelIsLeft(bool boardShown)
+    {
+        var r = new RunnerFixture(3, team: "{\"positions\":[]}");
+        var store = EngineServices.Prefs;
+        int counted = PrefData.human_spawn_count;
+        r.SquadOf(3);
+        if (boardShown) r.FinishAtTheBoard();
+        else
+        {
+            r.Squad.transform.position = new Vector3(0f, 0f, -9f);
+            r.H.RunFrames(2);
+            r.Squad.Win();
+            Assert.True(r.H.RunUntil(() => r.Home.Lc.allies.Count == 3, 1f), "no hand-over");
+            Assert.True(r.Run.RunShown);
+        }
+
+        var f = Restart(store);
+        Assert.False(Run_LevelController.Instance!.RunShown);
+        Assert.Equal(LevelPhase.Board, Flow.phase);
+        Assert.Equal(3, f.Board().Count(u => u.Item1 == human && u.Item2 == e1));
+        Assert.Equal(counted, PrefData.human_spawn_count);
+
+        WinBattle(f);
+        f.H.RunSeconds(3f);
+        UIController.instace!.WinPopup!.Next();
+        f.H.RunSeconds(0.7f);
+        Assert.Equal(4, PrefData.level_unlock);
+        Assert.Equal(counted + 3, PrefData.human_spawn_count);
+        Assert.Equal(3, f.Saved().Count(u => u.Item1 == human && u.Item2 == e1));
+        Assert.True(f.H.RunUntil(() => Run_LevelController.Instance!.RunShown, 5f), "the next level has no run");
+    }
+
+    [Fact]
+    public void ARestartAfterTheBattleIsDecidedRunsTheLevelAgainWithTheSurvivorsKept()
+    {
+        var r = new RunnerFixture(2, team: "{\"positions\":[]}");
+        var store = EngineServices.Prefs;
+        r.SquadOf(2);
+        r.FinishAtTheBoard();
+        LoseBattle(r.Home);
+        r.H.RunSeconds(3f);
+        Assert.True(UIController.instace!.WinPopup!.IsShown);
+
+        var f = Restart(store);
+        Assert.True(f.H.RunUntil(() => Run_LevelController.Instance!.RunShown, 5f), "the level was not run again");
+        Assert.Equal(2, f.Saved().Count(u => u.Item1 == human && u.Item2 == e1));
     }
 }

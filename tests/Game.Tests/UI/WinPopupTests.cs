@@ -253,4 +253,50 @@ public class WinPopupTests
         Assert.Equal(before, PrefData.long_coin);
         Assert.True(popup.bonus!.activeSelf);
     }
+
+    private sealed class LevelRecords : Analytics.ILevelLog
+    {
+        public List<(int Level, Analytics.LevelStatus Status)> Sent { get; } = new();
+
+        public void LogLevel(int level, int duration, Analytics.LevelStatus levelStatus) => Sent.Add((level, levelStatus));
+    }
+
+    // A pass closes a level's record for good, so a bonus win sent under the lost level's number
+    // would have the real pass refused later.
+    [Fact]
+    public void ABonusLevelSendsNoLevelRecordAndTheLostLevelsPassIsSentWhenItIsWon()
+    {
+        var f = new HomeFixture();
+        f.Arrange(4, (animal, e2, 12));
+        var popup = UIController.instace!.WinPopup!;
+        var records = new LevelRecords();
+        popup.level_log = records;
+        var offer = UIController.instace!.BonusLevelPopup!;
+
+        void Decide(bool win)
+        {
+            bool? shown = null;
+            f.Lc.ResultShown += w => shown = w;
+            f.Lc.StartBattle();
+            if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
+            else foreach (var a in f.Lc.allies.ToList()) f.Lc.RemoveAlly(a, true);
+            Assert.True(f.H.RunUntil(() => shown is not null && popup.IsShown, 10f), "no result popup");
+            popup.Next();
+            f.H.RunSeconds(0.7f);
+        }
+
+        Decide(win: false);
+        Assert.True(offer.IsShown);
+        offer.GoBonusLevelFree();
+        f.H.RunFrames(2);
+        LevelBonus.instance!.Merge();
+        f.H.RunSeconds(1.5f);
+        Decide(win: true);
+        Assert.Equal(4, PrefData.level_unlock);
+        Assert.False(LevelBonus.instance);
+        Decide(win: true);
+
+        Assert.Equal([(5, Analytics.LevelStatus.Fail), (5, Analytics.LevelStatus.Pass)], records.Sent);
+        Assert.Equal(5, PrefData.level_unlock);
+    }
 }
