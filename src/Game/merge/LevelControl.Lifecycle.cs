@@ -37,6 +37,7 @@ public sealed partial class LevelControl
     protected override void Awake()
     {
         instance = this;
+        AnswerIdleLevel();
     }
 
     protected override void Start() => StartCoroutine(IEStartUp());

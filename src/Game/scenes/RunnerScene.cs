@@ -19,14 +19,6 @@ namespace Zorblax.Game.Scenes;
 /// </summary>
 public static class RunnerScene
 {
-    /// <summary>Whether home scenes get the runner; tests of the board alone switch it off.</summary>
-    public static bool WithRunner = true;
-
-#pragma warning disable CA2255 // the reset must be registered before the first host boots
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => GameStatics.Register(() => WithRunner = true);
-#pragma warning restore CA2255
-
     private static readonly Color SoldierBlue = Color.Hex(0x2F80ED);
     private static readonly Color EnemyRed = Color.Hex(0xD64541);
 
@@ -52,7 +44,7 @@ public static class RunnerScene
         var run = lcGo.AddComponent<Run_LevelController>();
         var mapTemplates = new GameObject("RunnerMaps");
         mapTemplates.SetActive(false);
-        if (WithRunner)
+        if (content.maps.Count > 0)
         {
             for (int i = 0; i < content.maps.Count; i++)
             {
@@ -63,7 +55,8 @@ public static class RunnerScene
         for (int i = 0; i < 4; i++) run.particleSkulls.Add(RunnerModels.Burst(lcGo.transform, "skull_" + i, Vector3.zero, Color.Hex(0xFF5A5A), 24, 0.6f, 5f));
         run.deActives.AddRange(mergeOnly);
         run.runs.Add(hud.gameObject);
-        if (!WithRunner) hud.gameObject.SetActive(false);
+        // Without tracks each level starts on the board, and the run's screen stays away.
+        if (content.maps.Count == 0) hud.gameObject.SetActive(false);
         lcGo.SetActive(true);
         _ = lc;
     }

@@ -10,7 +10,7 @@ namespace Zorblax.Game.Tests.Foundation;
 public class SceneEventTests
 {
     [Fact]
-    public void AListenerHearsWhileItsComponentLivesAndNotAfter()
+    public void A_listener_hears_while_its_component_lives_and_not_after()
     {
         var h = new Harness();
         var news = new SceneEvent<int>();
@@ -32,7 +32,7 @@ public class SceneEventTests
     }
 
     [Fact]
-    public void AHandlerMayDropItselfOrAnotherWhileTheNewsGoesRound()
+    public void A_handler_may_drop_itself_or_another_while_the_news_goes_round()
     {
         _ = new Harness();
         var news = new SceneEvent();
@@ -61,7 +61,7 @@ public class SceneEventTests
 
     // The home scene loaded again: the old hub's listeners go with it, the new hub's counts the coins.
     [Fact]
-    public void TheHubListensOncePerSceneAndItsListenersGoWithTheScene()
+    public void The_hub_listens_once_per_scene_and_its_listeners_go_with_the_scene()
     {
         var f = new HomeFixture();
         Assert.Equal(1, CurrencyEvents.CoinsChanged.Count);

@@ -73,10 +73,8 @@ namespace Zorblax.Game.Tests.Layers
             "Runner.RunnerEvents.HandedOver (event)",
             "Runner.RunnerEvents.KeysChanged (event)",
             "Scenes.HomeScene.Built (event)",
-            "Scenes.RunnerScene.WithRunner",
             "Scenes.SplashScene.Built (event)",
             "Services.AdsAdapter.adscount { set; }",
-            "Services.AdsAdapter.battleLevel",
             "Services.AdsAdapter.instance",
             "Services.AppOpenAdManager.Instance",
             "Services.CMPManager.Instance",
@@ -102,7 +100,7 @@ namespace Zorblax.Game.Tests.Layers
         ];
 
         [Fact]
-        public void NoPublicMutableStaticBeyondTheList()
+        public void No_public_mutable_static_is_added_beyond_the_list()
         {
             var found = PublicMutableStatics(Game, "Zorblax.Game.");
             var added = found.Except(Allowed).ToList();
@@ -111,7 +109,7 @@ namespace Zorblax.Game.Tests.Layers
         }
 
         [Fact]
-        public void TheListNamesOnlyStaticsThatStillExist()
+        public void The_list_names_only_statics_that_still_exist()
         {
             var found = PublicMutableStatics(Game, "Zorblax.Game.");
             var gone = Allowed.Except(found).ToList();
@@ -119,7 +117,7 @@ namespace Zorblax.Game.Tests.Layers
         }
 
         [Fact]
-        public void TheScanSeesFieldsSettersAndEventsButNotConstantsOrGetters()
+        public void The_scan_sees_fields_setters_and_events_but_not_constants_or_getters()
         {
             const string root = "Zorblax.Game.Tests.Layers.StaticsFixture.";
             Assert.Equal(
