@@ -9,7 +9,7 @@ public class FileSizeTests
     public const int MaxLines = 600;
 
     // Files being split as this is written. An entry that fits the limit fails too, so the list only shrinks.
-    private static readonly string[] BeingSplit = ["scenes/UnitModels.cs"];
+    private static readonly string[] BeingSplit = [];
 
     [Fact]
     public void NoGameSourceFileIsLongerThanTheLimit()
