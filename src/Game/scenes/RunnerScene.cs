@@ -3,6 +3,7 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -22,13 +23,13 @@ public static class RunnerScene
     private static readonly Color SoldierBlue = Color.Hex(0x2F80ED);
     private static readonly Color EnemyRed = Color.Hex(0xD64541);
 
-    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly, RunnerContent content)
+    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly, RunnerContent content, Tuning models)
     {
         var pool = ObjectPool.instance ?? Object.FindObjectOfType<ObjectPool>(includeInactive: true) ?? throw new InvalidOperationException("the runner needs the object pool");
 
         var templates = new GameObject("RunnerTemplates");
         templates.SetActive(false);
-        pool.runAlly.go = Soldier(templates.transform);
+        pool.runAlly.go = Soldier(templates.transform, models);
         pool.runEnemy.go = Chaser(templates.transform, content.tuning.chaserHp);
         pool.runBullet.go = Bullet(templates.transform, content.tuning.bulletSpeed);
         pool.runBoard.go = Gate(templates.transform);
@@ -64,9 +65,9 @@ public static class RunnerScene
     // ---------------------------------------------------------------- characters
 
     /// <summary>A runner soldier: the board's e1 human, with a blocky runner body shown while it runs.</summary>
-    private static GameObject Soldier(Transform parent)
+    private static GameObject Soldier(Transform parent, Tuning models)
     {
-        GameObject root = UnitTemplates.Build(parent, animal_type.human, evolution.e1, enemy: false);
+        GameObject root = UnitTemplates.Build(models, parent, animal_type.human, evolution.e1, enemy: false);
         root.name = "run_ally";
         var rig = root.GetComponent<UnitRig>()!;
         var soldier = root.AddComponent<Run_Ally>();

@@ -11,12 +11,12 @@ namespace Zorblax.Game.Tests.UI;
 
 public class WinPopupTests
 {
-    private static ResultTuning Shipped => GameContent.Loaded.Tuning.Result;
+    private static ResultTuning Shipped => Zorblax.Game.Tests.Shipped.Game.Tuning.Result;
 
     [Fact]
     public void EveryLevelPastTheFirstBandHasAPositiveFactor()
     {
-        int levels = GameContent.Loaded.Levels.levels.Count;
+        int levels = Zorblax.Game.Tests.Shipped.Game.Levels.levels.Count;
         Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
         for (int L = 1; L <= levels + 10; L++)
         {
