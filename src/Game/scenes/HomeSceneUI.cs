@@ -37,7 +37,7 @@ public static class HomeSceneUI
         hub.BuildButtons(canvas.transform);
         lc.btn_summon = hub.btn_summon;
         // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.
-        lc.BuildBuyButtons(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform);
+        BuyBar.Build(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc);
         BattleAllyButton.Build(canvas.transform);
         if (lc.levelobj is not null) Level.BuildGiftButton(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc.levelobj);
 

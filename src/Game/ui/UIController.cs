@@ -318,7 +318,7 @@ public sealed partial class UIController : MonoBehaviour
             var panel = PanelMoney;
             panel?.CountCoin(PrefData.long_coin);
             if (txt_add_coin) panel?.Animated(txt_add_coin!.transform.position);
-            LevelControl.instance?.UpdateButtonBuy();
+            LevelControl.instance?.buyBar?.UpdateButtonBuy();
             VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_home", "add_coin_home", "coin", coin_add_video);
         }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_add_coin_in_home);
     }

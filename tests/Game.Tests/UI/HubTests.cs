@@ -153,14 +153,14 @@ public class HomeScreenFlowTests
         f.Arrange(3, (animal, e1, 2), (human, e1, 7));
         f.Lc.UpdatePrice();
         var summon = UIController.instace!.btn_summon!;
-        Assert.True(f.Lc.buy_animal!.activeInHierarchy);
-        Assert.True(f.Lc.buy_human2!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_animal!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_human2!.activeInHierarchy);
         Assert.True(summon.activeInHierarchy);
 
         f.Lc.StartBattle();
         f.H.RunFrames(1);
         // Nothing can be bought onto the board while it fights.
-        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.buy_human, f.Lc.notbuy_animal, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+        foreach (var b in new[] { f.Lc.buyBar!.buy_animal, f.Lc.buyBar!.buy_human, f.Lc.buyBar!.notbuy_animal, f.Lc.buyBar!.notbuy_human, f.Lc.buyBar!.buy_animal2, f.Lc.buyBar!.buy_human2 })
         {
             Assert.False(b!.activeInHierarchy);
         }
