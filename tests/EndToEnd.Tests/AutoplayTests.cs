@@ -33,7 +33,7 @@ public sealed class AutoplayTests : IDisposable
         if (levels is { } n) LaunchOptions.Levels = n;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns, Players.Join);
         h.Host.Scenes.Activate(scene);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, bootSeconds), "home scene never came up");
         return LevelControl.instance!;
@@ -85,7 +85,7 @@ public sealed class AutoplayTests : IDisposable
         Application.QuitHandler = () => { };
         LaunchOptions.Autoplay = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(Shipped.Content, Players.Join);
         h.Host.Scenes.Activate(1);
         h.RunSeconds(1f);
 
@@ -144,7 +144,7 @@ public sealed class AutoplayTests : IDisposable
         LaunchOptions.Autoplay = true;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(Shipped.WithoutRuns);
+        GameScenes.RegisterAll(Shipped.WithoutRuns, Players.Join);
         h.Host.Scenes.Activate(1);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
         h.RunSeconds(0.5f);

@@ -33,7 +33,7 @@ public sealed class ChaosTests : IDisposable
         LaunchOptions.Chaos = true;
         LaunchOptions.Headless = true;
         LaunchOptions.Seed = seed;
-        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns, Players.Join);
         h.Host.Scenes.Activate(scene);
         return h;
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
@@ -28,14 +27,13 @@ public sealed partial class AutoPlayer : MonoBehaviour
 
     private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
 
-    [ModuleInitializer]
-    internal static void JoinHomeScene() => HomeScene.Built += () =>
+    internal static void JoinHomeScene()
     {
         if (!LaunchOptions.Autoplay) return;
         var pointer = PointerDriver.In(EngineHost.Current);
         new GameObject("AutoPlayer").AddComponent<AutoPlayer>().pointer = pointer;
         new GameObject("RunnerPilot").AddComponent<RunnerPilot>().pointer = pointer;
-    };
+    }
 
     /// <summary>The exit code of a run that got stuck.</summary>
     public const int StuckExitCode = 3;

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Merge;
@@ -23,8 +22,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
 
     private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
 
-    [ModuleInitializer]
-    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    internal static void JoinSplashScene()
     {
         if (!LaunchOptions.Chaos) return;
         var pointer = PointerDriver.In(EngineHost.Current);
@@ -34,10 +32,9 @@ public sealed partial class ChaosPlayer : MonoBehaviour
         screens.pointer = pointer;
         screens.stuckSeconds = float.PositiveInfinity;
         chaos.Join(screens);
-    };
+    }
 
-    [ModuleInitializer]
-    internal static void JoinHomeScene() => Scenes.HomeScene.Built += () =>
+    internal static void JoinHomeScene()
     {
         if (!LaunchOptions.Chaos) return;
         var pointer = PointerDriver.In(EngineHost.Current);
@@ -53,7 +50,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
         var pilot = new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
         pilot.pointer = pointer;
         chaos.Join(pilot);
-    };
+    }
 
     // Between bursts of restless pressing the player plays on as the built-in player does (its
     // runner pilot and its hand on ads), so that its runs reach the later levels and their battles.

@@ -16,11 +16,10 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
 
     private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
 
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    internal static void JoinSplashScene()
     {
         if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>().pointer = PointerDriver.In(EngineHost.Current);
-    };
+    }
 
     private static readonly string[] Choices = { "btn_consent", "btn_later", "btn_yes" };
 

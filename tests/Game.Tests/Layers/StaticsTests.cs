@@ -72,8 +72,6 @@ namespace Zorblax.Game.Tests.Layers
             "Runner.Run_LevelController.Instance",
             "Runner.RunnerEvents.HandedOver (event)",
             "Runner.RunnerEvents.KeysChanged (event)",
-            "Scenes.HomeScene.Built (event)",
-            "Scenes.SplashScene.Built (event)",
             "Services.AdsAdapter.adscount { set; }",
             "Services.AdsAdapter.instance",
             "Services.AppOpenAdManager.Instance",
