@@ -81,7 +81,7 @@ public static class Program
     private static int RunEngine(LaunchArguments launch, ShippedContent content)
     {
         EngineHost host = Composition.BootEngine();
-        GameScenes.RegisterAll(content, Zorblax.Game.Autoplay.Players.Join);
+        GameScenes.RegisterAll(content, Zorblax.Game.Autoplay.Players.OnConsole().Join);
         host.Scenes.Activate(0);
 
         if (launch.Headless) return HeadlessRunner.Run(host, launch);

@@ -27,22 +27,25 @@ public sealed partial class AutoPlayer : MonoBehaviour
 
     private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
 
-    internal static void JoinHomeScene()
+    internal static void JoinHomeScene(Action<string> output, Action<string> failure)
     {
         if (!LaunchOptions.Autoplay) return;
         var pointer = PointerDriver.In(EngineHost.Current);
-        new GameObject("AutoPlayer").AddComponent<AutoPlayer>().pointer = pointer;
+        var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        player.pointer = pointer;
+        player.output = output;
+        player.failure = failure;
         new GameObject("RunnerPilot").AddComponent<RunnerPilot>().pointer = pointer;
     }
 
     /// <summary>The exit code of a run that got stuck.</summary>
     public const int StuckExitCode = 3;
 
-    /// <summary>Where the per-level lines go; standard output unless a test listens.</summary>
-    public static Action<string> Output = line => Console.Out.WriteLine(line);
+    /// <summary>Where the per-level lines go; the code that makes it join hands it in.</summary>
+    public Action<string> output = line => Console.Out.WriteLine(line);
 
-    /// <summary>Where the stuck message goes; standard error unless a test listens.</summary>
-    public static Action<string> Failure = line => Console.Error.WriteLine(line);
+    /// <summary>Where a stuck or broken run is reported; the code that makes it join hands it in.</summary>
+    public Action<string> failure = line => Console.Error.WriteLine(line);
 
     /// <summary>Seconds between two moves, so a watcher can follow the play.</summary>
     public float thinkSeconds = 0.35f;
@@ -197,7 +200,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        if (report) Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
+        if (report) output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
         finished++;
         if (levels > 0 && finished >= levels)
         {
@@ -240,7 +243,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         if (now - unchangedSince < stuckSeconds) return false;
         quitting = true;
-        Failure(string.Format(CultureInfo.InvariantCulture,
+        failure(string.Format(CultureInfo.InvariantCulture,
             "autoplay stuck: nothing on the screen changed for {0:0} s on {1} (last action: {2})",
             now - unchangedSince, ScreenName(), lastAction));
         // A battle that stands still: who is left, where, and what each is doing.

@@ -3,22 +3,37 @@ using Zorblax.Game.Foundation;
 namespace Zorblax.Game.Autoplay;
 
 /// <summary>
-/// The built-in players that join a scene the game has just built, as the launch options ask: the
-/// host hands <see cref="Join"/> to the scene registry, which calls it after each build.
+/// The built-in players that join a scene the game has just built, as the launch options ask, with
+/// where their lines go: the host hands <see cref="Join"/> to the scene registry, which calls it
+/// after each build.
 /// </summary>
-public static class Players
+public sealed class Players
 {
-    public static void Join(SceneEnum scene)
+    private readonly Action<string> output;
+    private readonly Action<string> failure;
+
+    /// <param name="output">The per-level lines and the chaos player's summary.</param>
+    /// <param name="failure">A stuck or broken run.</param>
+    public Players(Action<string> output, Action<string> failure)
+    {
+        this.output = output;
+        this.failure = failure;
+    }
+
+    /// <summary>Players whose lines go to standard output, and failures to standard error.</summary>
+    public static Players OnConsole() => new(line => Console.Out.WriteLine(line), line => Console.Error.WriteLine(line));
+
+    public void Join(SceneEnum scene)
     {
         switch (scene)
         {
             case SceneEnum.Splash:
-                ChaosPlayer.JoinSplashScene();
-                ServiceScreenPlayer.JoinSplashScene();
+                ChaosPlayer.JoinSplashScene(output, failure);
+                ServiceScreenPlayer.JoinSplashScene(failure);
                 break;
             case SceneEnum.Home:
-                AutoPlayer.JoinHomeScene();
-                ChaosPlayer.JoinHomeScene();
+                AutoPlayer.JoinHomeScene(output, failure);
+                ChaosPlayer.JoinHomeScene(output, failure);
                 break;
         }
     }

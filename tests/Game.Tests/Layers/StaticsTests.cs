@@ -16,8 +16,6 @@ namespace Zorblax.Game.Tests.Layers
         // What is left. Remove a line when its static goes; never add one.
         private static readonly string[] Allowed =
         [
-            "Autoplay.AutoPlayer.Failure",
-            "Autoplay.AutoPlayer.Output",
             "Battle.Ally.current",
             "Battle.BattleEvents.KeyLanded (event)",
             "Flow.FlowEvents.BoardShown (event)",
