@@ -101,7 +101,7 @@ public sealed class AutoplayTests : IDisposable
         var player = Object.FindObjectOfType<AutoPlayer>()!;
         bool sawMerged = false, sawBonusResult = false;
         int linkedMost = 0;
-        lc.ResultShown += _ => sawBonusResult |= LevelBonus.instance;
+        LevelEvents.ResultShown.Listen(lc, _ => sawBonusResult |= LevelBonus.instance);
         Assert.True(h.RunUntil(() =>
         {
             var bonus = LevelBonus.instance;

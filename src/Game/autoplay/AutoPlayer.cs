@@ -73,7 +73,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Bonus levels played to their result.</summary>
     public int bonusPlayed;
 
-    private LevelControl? hooked;
+    private LevelControl? seen;
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
@@ -126,15 +126,8 @@ public sealed partial class AutoPlayer : MonoBehaviour
     {
         levels = LaunchOptions.Levels;
         videos = LaunchOptions.Videos;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (hooked is not null)
-        {
-            hooked.ResultShown -= OnResult;
-            hooked.LevelLoaded -= OnLoaded;
-        }
+        LevelEvents.Loaded.Listen(this, OnLoaded);
+        LevelEvents.ResultShown.Listen(this, OnResult);
     }
 
     protected override void Update()
@@ -150,12 +143,10 @@ public sealed partial class AutoPlayer : MonoBehaviour
             return;
         }
         var lc = LevelControl.instance;
-        if (lc is not null && !ReferenceEquals(hooked, lc))
+        if (lc is not null && !ReferenceEquals(seen, lc))
         {
-            hooked = lc;
-            lc.ResultShown += OnResult;
-            lc.LevelLoaded += OnLoaded;
-            // Hooked late: a level is already on the board.
+            seen = lc;
+            // Joined late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
         var finger = Pointer;

@@ -55,6 +55,7 @@ namespace Zorblax.Game.Tests.Layers
             "Merge.LevelEvents.NewSummonReached (event)",
             "Merge.LevelEvents.NewUnitShown (event)",
             "Merge.LevelEvents.PricesChanged (event)",
+            "Merge.LevelEvents.ResultShown (event)",
             "Merge.LevelEvents.SummonBought (event)",
             "Rewards.BonusLevelPopup.by_video { set; }",
             "Rewards.LuckyBoxPopup.key_count { set; }",
