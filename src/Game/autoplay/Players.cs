@@ -20,9 +20,6 @@ public sealed class Players
         this.failure = failure;
     }
 
-    /// <summary>Players whose lines go to standard output, and failures to standard error.</summary>
-    public static Players OnConsole() => new(line => Console.Out.WriteLine(line), line => Console.Error.WriteLine(line));
-
     public void Join(SceneEnum scene)
     {
         switch (scene)
