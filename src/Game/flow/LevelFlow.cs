@@ -91,7 +91,7 @@ public sealed class LevelFlow : MonoBehaviour
         if (stage is LevelPhase.Runner or LevelPhase.Board) stage = LevelPhase.Board;
         // The survivors may have filled the board: no buy button may offer a cell that is not there.
         var lc = LevelControl.instance;
-        if (lc is not null && lc.GetGridAvailable().Count == 0) lc.deactiveIfAllPositionFilled();
+        if (lc is not null && lc.GetGridAvailable().Count == 0) lc.buyBar?.deactiveIfAllPositionFilled();
         FlowEvents.ShowBoard();
     }
 

@@ -74,7 +74,7 @@ public sealed partial class NewLevelPopup : Popup
             PrefData.long_coin += bonus;
             CurrencyEvents.CountCoins(PrefData.long_coin);
             if (txt_add_coin) CurrencyEvents.FlyCoins(txt_add_coin!.transform.position);
-            LevelControl.instance?.UpdateButtonBuy();
+            LevelControl.instance?.buyBar?.UpdateButtonBuy();
             VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_new_ally", "add_coin_new_ally", "coin", bonus);
         }, () => NotiPopup.ShowNoti("Try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_get_coin_new_ally_popup);
 

@@ -246,9 +246,28 @@ public sealed class Run_LevelController : MonoBehaviour
             }
             most = Math.Min(grown, MostSoldiers);
         }
-        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + (int)(most - now));
+        ReserveSquad((int)most);
+    }
+
+    /// <summary>
+    /// Makes ahead what a squad growing to <paramref name="most"/> soldiers needs: the soldiers,
+    /// shown once as they are made so that their parts are set up now, their turns as they join
+    /// and, running backward, their bullets.
+    /// </summary>
+    public void ReserveSquad(int most)
+    {
+        var pool = ObjectPool.instance;
+        var squad = Run_Control.Instance;
+        if (pool is null || squad is null || pool.runAlly.go is null) return;
+        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + Math.Max(0, most - squad.GetCount()), showOnce: true);
+        squad.allies.EnsureCapacity(most);
+        squad.runFormation?._list.EnsureCapacity(most);
+        squad.transform.EnsureChildCapacity(squad.transform.childCount + Math.Max(0, most - squad.GetCount()));
+        // Each soldier's clip and shooting routines.
+        EngineHost.Current.ReserveRoutines(2 * most);
+        PooledTweens.ReserveTurns(most);
         if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
-            pool.Reserve(pool.runBullet, (int)most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
+            pool.Reserve(pool.runBullet, most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
     }
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.

@@ -106,8 +106,8 @@ public static class HomeScene
         HomeSceneUI.Build(lc, content);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
-        lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
-        Tutorial.Build(lc, ui.startUi.transform, lc.buy_animal.transform.parent!, content.Tutorial);
+        lc.buyBar!.transform.SetParent(ui.startUi.transform, false);
+        Tutorial.Build(lc, ui.startUi.transform, lc.buyBar.transform, content.Tutorial);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
 

@@ -33,10 +33,12 @@ public static class HomeSceneUI
             hub.transform.SetParent(canvas.transform, false);
         }
 
+        // Before the hub wakes (the scene's build holds its first calls): it reads its tuning from the start.
+        hub.hub_tuning = content.Tuning.Hub;
         hub.BuildButtons(canvas.transform);
         lc.btn_summon = hub.btn_summon;
         // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.
-        lc.BuildBuyButtons(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform);
+        BuyBar.Build(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc);
         BattleAllyButton.Build(canvas.transform);
         if (lc.levelobj is not null) Level.BuildGiftButton(lc.start_ui is not null ? lc.start_ui.transform : canvas.transform, lc.levelobj);
 

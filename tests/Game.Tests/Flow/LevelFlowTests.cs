@@ -215,9 +215,9 @@ public class LevelFlowTests
         r.H.RunSeconds(2f);
         var lc = r.Home.Lc;
         Assert.Empty(lc.GetGridAvailable());
-        foreach (var b in new[] { lc.buy_animal, lc.buy_human, lc.buy_animal2, lc.buy_human2, lc.notbuy_animal, lc.notbuy_human })
+        foreach (var b in new[] { lc.buyBar!.buy_animal, lc.buyBar!.buy_human, lc.buyBar!.buy_animal2, lc.buyBar!.buy_human2, lc.buyBar!.notbuy_animal, lc.buyBar!.notbuy_human })
             Assert.False(b!.activeInHierarchy, b.name);
-        Assert.True(lc.txt_all_positio_filled!.activeInHierarchy);
+        Assert.True(lc.buyBar!.txt_all_positio_filled!.activeInHierarchy);
     }
 
     // A kill leaves the store as it stands, so a second boot on the same store is the restart.

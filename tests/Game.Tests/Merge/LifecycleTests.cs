@@ -125,8 +125,8 @@ public class LifecycleTests
         var f = new HomeFixture();
         var badge4 = new GameObject("x4");
         var badge3 = new GameObject("x3");
-        f.Lc.notbuy_animal_hotx4 = badge4;
-        f.Lc.notbuy_animal_hotx3 = badge3;
+        f.Lc.buyBar!.notbuy_animal_hotx4 = badge4;
+        f.Lc.buyBar!.notbuy_animal_hotx3 = badge3;
         f.Lc.winstatus = winstatus.lose;
         f.Lc.LoadLevel(7);
         Assert.True(badge4.activeSelf);

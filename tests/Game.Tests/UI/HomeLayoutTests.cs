@@ -58,7 +58,7 @@ public class HomeLayoutTests
 
         // The board's front edge stays above the buy bar.
         float boardBottom = board.Min(p => p.y);
-        Assert.True(ScreenRect(f.Lc.buy_animal!.transform.parent!.gameObject).yMax < boardBottom, "the buy bar covers the board");
+        Assert.True(ScreenRect(f.Lc.buyBar!.buy_animal!.transform.parent!.gameObject).yMax < boardBottom, "the buy bar covers the board");
     }
 
     [Fact]
