@@ -399,7 +399,13 @@ public class BattleTests
         var f = new BattleField();
         EngineServices.Prefs.SetInt(PrefData.Keys.key_count, held);
         var hub = new GameObject("hub").AddComponent<Zorblax.Game.UI.UIController>();
-        for (int i = 0; i < 3; i++) hub.keys.Add(new GameObject("key_slot_" + i));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = new GameObject("key_slot_" + i);
+            new GameObject("full").transform.SetParent(slot.transform, false);
+            new GameObject("empty").transform.SetParent(slot.transform, false);
+            hub.keys.Add(slot);
+        }
         var e = f.Enemy(animal_type.human, Vector3.zero, stats: (5, 1, 1f, 0f));
         var key = new GameObject("key_drop");
         key.transform.SetParent(e.transform, false);
