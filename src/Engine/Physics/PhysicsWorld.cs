@@ -52,7 +52,8 @@ internal static class PhysicsWorld
     private static int[] bigBoxes = new int[64];
     private static readonly int[] slotOfLayer = new int[32], layerOfSlot = new int[32];
     private static int[] cellX0 = new int[64], cellX1 = new int[64], cellZ0 = new int[64], cellZ1 = new int[64];
-    private static long[] found = new long[256];
+    private static long[] found = new long[256], foundSorted = new long[256];
+    private static int[] firstOf = new int[65];
     private static int placing;
     private static int orderCount;
     private static bool orderDirty = true;
@@ -438,12 +439,47 @@ internal static class PhysicsWorld
                 Found(i, j, ref count);
             }
         }
-        Array.Sort(found, 0, count);
+        SortFound(count, n);
         for (int k = 0; k < count; k++)
         {
             long key = found[k];
             TestPair(order[(int)(key >> 32)], order[(int)(uint)key]);
         }
+    }
+
+    // The pairs in the sweep's order: by the lower place, then the higher. Counted into a slot
+    // per lower place first, so only each box's few partners are sorted among themselves.
+    private static void SortFound(int count, int n)
+    {
+        if (firstOf.Length < n + 1) firstOf = new int[Math.Max(n + 1, firstOf.Length * 2)];
+        if (foundSorted.Length < count) foundSorted = new long[Math.Max(count, foundSorted.Length * 2)];
+        Array.Clear(firstOf, 0, n + 1);
+        for (int k = 0; k < count; k++) firstOf[(int)(found[k] >> 32) + 1]++;
+        for (int r = 0; r < n; r++) firstOf[r + 1] += firstOf[r];
+        for (int k = 0; k < count; k++)
+        {
+            long key = found[k];
+            foundSorted[firstOf[(int)(key >> 32)]++] = key;
+        }
+        // Each slot now ends where the next begins; its pairs differ only in the higher place.
+        int start = 0;
+        for (int r = 0; r < n; r++)
+        {
+            int end = firstOf[r];
+            for (int a = start + 1; a < end; a++)
+            {
+                long v = foundSorted[a];
+                int b = a - 1;
+                while (b >= start && foundSorted[b] > v)
+                {
+                    foundSorted[b + 1] = foundSorted[b];
+                    b--;
+                }
+                foundSorted[b + 1] = v;
+            }
+            start = end;
+        }
+        (found, foundSorted) = (foundSorted, found);
     }
 
     // A pair whose boxes touch on every axis (as the sweep counts touching) and that may meet,

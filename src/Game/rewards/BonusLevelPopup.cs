@@ -56,11 +56,11 @@ public sealed partial class BonusLevelPopup : Popup
     }
 
     public void GoBonusLevelByVideo() =>
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             by_video = true;
             Go();
-        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_go_bonus_level);
+        }, AdsAdapter.where.rw_go_bonus_level);
 
     private void Go()
     {

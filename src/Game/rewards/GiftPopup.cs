@@ -54,8 +54,7 @@ public sealed partial class GiftPopup : Popup
     }
 
     public void ClickReward() =>
-        AdsAdapter.ShowRewardedVideo(Take, () => NotiPopup.ShowNoti("Watch failed, try again!", false),
-            PrefData.level_unlock, AdsAdapter.where.rw_claim_gift_popup);
+        AdsAdapter.WatchVideo(Take, AdsAdapter.where.rw_claim_gift_popup);
 
     private void Take()
     {

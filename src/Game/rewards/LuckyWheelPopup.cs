@@ -134,8 +134,7 @@ public sealed partial class LuckyWheelPopup : Popup
     public void SpinVideo()
     {
         if (!spin_completed) return;
-        AdsAdapter.ShowRewardedVideo(() => Spin(false), () => NotiPopup.ShowNoti("Watch failed, try again!", false),
-            PrefData.level_unlock, AdsAdapter.where.btn_spin_by_video);
+        AdsAdapter.WatchVideo(() => Spin(false), AdsAdapter.where.btn_spin_by_video);
     }
 
     public void Spin(bool freeSpin)

@@ -33,6 +33,8 @@ public static class HomeSceneUI
             hub.transform.SetParent(canvas.transform, false);
         }
 
+        // Before the hub wakes (the scene's build holds its first calls): it reads its tuning from the start.
+        hub.hub_tuning = content.Tuning.Hub;
         hub.BuildButtons(canvas.transform);
         lc.btn_summon = hub.btn_summon;
         // The buy buttons belong to the start panel: they go with it when the battle starts or the camera shows a new unit.

@@ -113,6 +113,16 @@ public sealed class AdsAdapter : MonoBehaviour
         };
     }
 
+    /// <summary>What a rewarded video the player asked for says when it does not play.</summary>
+    public const string WatchFailed = "Watch failed, try again!";
+
+    /// <summary>
+    /// A rewarded video the player asked for at the level in play: the reward when it completes, the
+    /// failure notice when it does not.
+    /// </summary>
+    public static void WatchVideo(Action onComplete, where placement) =>
+        ShowRewardedVideo(onComplete, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, placement);
+
     public static void ShowRewardedVideo(Action? onComplete, Action? onFail, int level, where placement)
     {
         var facade = instance;

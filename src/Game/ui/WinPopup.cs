@@ -157,9 +157,9 @@ public sealed partial class WinPopup : Popup
         foreach (var t in txt_coin_levels) if (t) t.text = coinLabel;
         SetActive(win_obj, isWin);
         SetActive(lose_obj, !isWin);
-        SetActive(bonus, L > 2 || isWin);
+        SetActive(bonus, L >= Factors.loss_bonus_from_level || isWin);
         if (bonusrw) bonusrw!.Change();
-        if (!isWin && L <= 2)
+        if (!isWin && L < Factors.loss_bonus_from_level)
         {
             SetActive(btn_next, false);
             SetActive(btn_next_lose_lv3, true);
@@ -171,7 +171,7 @@ public sealed partial class WinPopup : Popup
         }
         SetActive(i_next, false);
 
-        if (isWin && !UIController.show_rate_in_day && L >= 4 && !PrefData.rated)
+        if (isWin && !UIController.show_rate_in_day && L >= Factors.rating_from_level && !PrefData.rated)
         {
             UIController.show_rate_in_day = true;
             UIController.instace?.RatingPopup?.Show(null);
@@ -192,7 +192,7 @@ public sealed partial class WinPopup : Popup
     {
         if (btn_next is null) yield break;
         btn_next.gameObject.SetActive(false);
-        yield return new WaitForSeconds(3.5f);
+        yield return new WaitForSeconds(Factors.next_button_after);
         btn_next.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         btn_next.gameObject.SetActive(true);
         if (txt_continue) txt_continue!.text = "No thanks";

@@ -398,7 +398,12 @@ public class BattleTests
     {
         var f = new BattleField();
         EngineServices.Prefs.SetInt(PrefData.Keys.key_count, held);
-        var hub = new GameObject("hub").AddComponent<Zorblax.Game.UI.UIController>();
+        // The hub reads its tuning when it wakes: it gets it first, as its builder hands it.
+        var hubGo = new GameObject("hub");
+        hubGo.SetActive(false);
+        var hub = hubGo.AddComponent<Zorblax.Game.UI.UIController>();
+        hub.hub_tuning = Shipped.Game.Tuning.Hub;
+        hubGo.SetActive(true);
         for (int i = 0; i < 3; i++)
         {
             var slot = new GameObject("key_slot_" + i);
