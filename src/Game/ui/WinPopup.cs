@@ -24,8 +24,6 @@ public sealed partial class WinPopup : Popup
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
-    public static WinPopup? instance;
-
     /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>
     public static long coin;
 
@@ -64,8 +62,6 @@ public sealed partial class WinPopup : Popup
     /// <summary>Where the played level's record goes.</summary>
     public ILevelLog level_log = VantorXNuvo.Instance;
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable()
     {
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
@@ -73,6 +69,9 @@ public sealed partial class WinPopup : Popup
 
     /// <summary>The factor tables of the tuning file, handed in by the builder.</summary>
     public ResultTuning? result_tuning;
+
+    /// <summary>The level's cycle, which commits a win and takes the next step; the builder sets it.</summary>
+    public LevelFlow? flow;
     private ResultTuning Factors => result_tuning ?? throw new InvalidOperationException("the result popup was built without its factor tables");
 
     /// <summary>The base factor after a win at level number <paramref name="L"/>; none below the table's first band.</summary>
@@ -222,7 +221,7 @@ public sealed partial class WinPopup : Popup
         }
         if (txt_continue) txt_continue!.text = "Continue";
         using (PrefData.Transaction("bonus_coins")) PrefData.long_coin += amount;
-        var panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var panel = UIController.instace?.PanelMoney;
         panel?.CountCoin(PrefData.long_coin);
         if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);
         string item = isWin ? (LevelBonus.instance ? "bonus_win_lv_bonus" : "bonus_win") : "bonus_lose";
@@ -275,16 +274,16 @@ public sealed partial class WinPopup : Popup
         var lc = LevelControl.instance;
         long battleCoin = lc ? lc!.coin : 0;
         ShowCoinNotice(battleCoin);
-        var money = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var money = UIController.instace?.PanelMoney;
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            LevelFlow.instance?.CommitWin();
-            var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
+            flow?.CommitWin();
+            var gems = UIController.instace?.PanelGem;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
         }
-        LevelFlow.instance?.Next(isWin, next_after);
+        flow?.Next(isWin, next_after);
         // The popup goes with the step to the next level, and a press meanwhile is the same press.
         DOVirtual.DelayedCall(next_after, () =>
         {
@@ -308,7 +307,6 @@ public sealed partial class WinPopup : Popup
 
     internal static void ResetStatics()
     {
-        instance = null;
         coin = 0;
         win_chains = new List<bool>();
         isWin = true;
