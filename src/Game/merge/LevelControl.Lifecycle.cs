@@ -13,8 +13,14 @@ public sealed partial class LevelControl
     public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
     public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
 
-    /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
+    /// <summary>Whether the lucky-box popup is on screen; the scene builder hands in the hub's popup.</summary>
     public Func<bool>? luckyBoxShown;
+
+    /// <summary>Shows the decided battle's result (true = win): the level's cycle, handed in by the scene builder.</summary>
+    public Func<bool, bool>? showResult;
+
+    /// <summary>Where on screen a dropped key flies to (the hub's next key slot), or null; the scene builder sets it.</summary>
+    public Func<Transform?>? keySlot;
 
     private bool levelOutOfRangeLogged;
 
@@ -31,6 +37,7 @@ public sealed partial class LevelControl
     protected override void Awake()
     {
         instance = this;
+        AnswerIdleLevel();
     }
 
     protected override void Start() => StartCoroutine(IEStartUp());
@@ -311,11 +318,7 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    private bool LuckyBoxOpen()
-    {
-        if (luckyBoxShown is not null) return luckyBoxShown();
-        return LevelEvents.LuckyBoxOpen?.Invoke() ?? false;
-    }
+    private bool LuckyBoxOpen() => luckyBoxShown?.Invoke() ?? false;
 
     public IEnumerator IEShowWin()
     {
@@ -347,7 +350,7 @@ public sealed partial class LevelControl
     {
         resultRoutine = null;
         // The level's cycle shows the result popup, or commits the result and moves on by itself.
-        LevelEvents.ShowResult?.Invoke(win);
+        showResult?.Invoke(win);
         var sound = SoundControl.instance;
         sound?.PlayShot(win ? sound.win : sound.lose, 1f);
         ResultShown?.Invoke(win);

@@ -13,7 +13,6 @@ public sealed partial class LevelControl
     public const string NotEnoughMoney = "Not enough money";
     public const string NotEnoughGem = "Not enough gem";
     public const string LackOfSpace = "Lack of space";
-    public const string WatchFailed = "Watch failed, try again!";
 
     partial void UpdatePriceLabels()
     {
@@ -163,19 +162,19 @@ public sealed partial class LevelControl
         int number = buyBar is null ? 2 : buyBar.VideoAnimals;
         // The video is asked only when every unit it buys finds a cell.
         if (!HasRoom(number)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.animal, evolution.e1, number);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+        }, AdsAdapter.where.rw_buy_animal);
     }
 
     public void BuyBowByAds()
     {
         if (!HasRoom(2)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.human, evolution.e1, 2);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_human);
+        }, AdsAdapter.where.rw_buy_human);
     }
 
     public void AddAllyInBattle()
@@ -186,14 +185,14 @@ public sealed partial class LevelControl
             NotiPopup.ShowNoti(LackOfSpace, false);
             return;
         }
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             // The battle may have moved on while the video played: take the cells as they are now.
             List<Transform> now = GetGridFreeInBattle();
             if (now.Count == 0) return;
             if (now.Count == 1) buyBar?.deactiveIfAllPositionFilled();
             SpawnAlly(now[EngineServices.Random.Range(0, now.Count)], evolution.e1, animal_type.animal, true, true, false);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+        }, AdsAdapter.where.rw_buy_animal);
     }
 
     /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>

@@ -71,8 +71,8 @@ public sealed class Run_LevelController : MonoBehaviour
             if (isActiveAndEnabled) StartCoroutine(IEStraightToBoard());
             return;
         }
-        Run_Signals.PlaySound(RunSound.start_level, 1f);
-        Run_Signals.RaiseKeysChanged();
+        RunSounds.Play(RunSound.start_level, 1f);
+        RunnerEvents.ChangeKeys();
         // The board's lesson waits for the board: it is shown again when the run hands over.
         LevelControl.instance?.tutorial?.LoadLevel(-1);
         ActiveGameRun(true);
@@ -89,7 +89,7 @@ public sealed class Run_LevelController : MonoBehaviour
         if (LevelControl.instance is not { cur_level: > 0 }) yield return new WaitUntil(() => LevelControl.instance is { cur_level: > 0 });
         ActiveGameRun(false);
         PlaceFirstSurvivor();
-        Run_Signals.RaiseMergeViewShown();
+        RunnerEvents.HandOver();
     }
 
     // Without tracks a new player's first level still gets the one survivor its first map brings,
@@ -502,6 +502,5 @@ public sealed class Run_LevelController : MonoBehaviour
         Run_Control.Instance = null;
         Run_CamController.Instance = null;
         Run_CanvasController.Instance = null;
-        Run_Signals.ResetStatics();
     }
 }

@@ -86,7 +86,7 @@ public class LifecycleTests
         f.H.RunSeconds(0.3f);
         Assert.True(shown);
         // The result popup's next step goes on to the next level; the dead come back.
-        Zorblax.Game.UI.WinPopup.instance!.Next();
+        Zorblax.Game.UI.UIController.instace!.WinPopup!.Next();
         f.H.RunSeconds(0.7f);
         Assert.Equal(5, PrefData.level_unlock);
         Assert.Equal(6, f.Lc.cur_level);
