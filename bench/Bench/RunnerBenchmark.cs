@@ -50,9 +50,8 @@ public sealed class RunnerBenchmark : IBenchmark
             $"ratio {ms / Math.Max(loopMs, 1e-6):F1}x, allocated {bytes:F2} B/frame");
 
         // Growing: one soldier joins every fifth frame, as a row of waiting soldiers is run over.
-        var pool = ObjectPool.instance!;
-        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + Grown - squad.GetCount());
-        run.ReserveForRun();
+        // What a run's start makes ahead for gates that grow the squad to 96.
+        run.ReserveSquad(Grown);
         h.RunFrames(2);
         int frames = 0;
         var sampler = AllocationSampler.StartIfWanted();

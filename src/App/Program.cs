@@ -87,24 +87,11 @@ public static class Program
         if (launch.Headless) return HeadlessRunner.Run(host, launch);
 
         DisplayCheck.PinVideoDriver();
-        bool multiSampling = MultiSampling.Allowed();
-        while (true)
-        {
-            try
-            {
-                RunWindow(host, launch, multiSampling, retried: !multiSampling && MultiSampling.Allowed());
-                break;
-            }
-            catch (NoSuitableGraphicsDeviceException) when (multiSampling)
-            {
-                // Some drivers (Mesa under Xvfb) offer no multisampled buffers: draw without.
-                multiSampling = false;
-            }
-        }
+        RunWindow(host, launch);
         return Application.ExitCode;
     }
 
-    private static void RunWindow(EngineHost host, LaunchArguments launch, bool multiSampling, bool retried)
+    private static void RunWindow(EngineHost host, LaunchArguments launch)
     {
         using var window = new DesktopWindow(host, new DesktopWindowOptions
         {
@@ -114,8 +101,7 @@ public static class Program
             PlacementFile = Path.Combine(EngineServices.DataPath, WindowPlacement.FileName),
             Title = GameVersion.Title,
             IconPng = AppIcon.Read(),
-            MultiSampling = multiSampling,
-            StartNote = retried ? "multisampling not available; drawing without it" : null,
+            Smoothing = MultiSampling.Choice(),
         });
         Application.QuitHandler = window.RequestQuit;
         QuitSignals.Attach();

@@ -24,16 +24,14 @@ public sealed class DesktopWindowOptions
     /// <summary>PNG of the last frame, written when the run stops.</summary>
     public string? ScreenshotPath { get; init; }
 
-    public bool MultiSampling { get; init; } = true;
+    /// <summary>Edge smoothing: by default on, except where a software renderer draws the pixels.</summary>
+    public SmoothingChoice Smoothing { get; init; } = SmoothingChoice.Auto;
     public bool VSync { get; init; } = true;
     /// <summary>The shipped content: fonts/, textures/, icons/.</summary>
     public required string ContentFolder { get; init; }
 
     /// <summary>The window's icon as PNG bytes (null keeps the system's default).</summary>
     public byte[]? IconPng { get; init; }
-
-    /// <summary>A line logged once the window is up (what the host had to give up to open it).</summary>
-    public string? StartNote { get; init; }
 }
 
 /// <summary>
@@ -52,6 +50,8 @@ public sealed class DesktopWindow : Game
     private readonly Stopwatch frameClock = new();
     private FontLibrary? fonts;
     private SceneRenderer? renderer;
+    private Smoothing? smoothing;
+    private Action<Rectangle>? drawScene;
     private IAudioOutput? audio;
     private Rectangle viewport;
     private int frames;
@@ -87,7 +87,7 @@ public sealed class DesktopWindow : Game
             PreferredBackBufferWidth = windowed.Width,
             PreferredBackBufferHeight = windowed.Height,
             HardwareModeSwitch = false,
-            PreferMultiSampling = options.MultiSampling,
+            PreferMultiSampling = false,
             SynchronizeWithVerticalRetrace = options.VSync,
             GraphicsProfile = GraphicsProfile.HiDef,
         };
@@ -112,12 +112,17 @@ public sealed class DesktopWindow : Game
     public (double UpdateMs, double DrawMs) MeanFrameCost =>
         frames == 0 ? (0, 0) : (updateSeconds * 1000.0 / frames, drawSeconds * 1000.0 / frames);
 
-    public bool MultiSamplingInUse => GraphicsDevice.PresentationParameters.MultiSampleCount > 1;
+    /// <summary>Whether edges are smoothed.</summary>
+    public bool SmoothingInUse => smoothing is not null;
 
     protected override void LoadContent()
     {
         fonts = new FontLibrary(Path.Combine(options.ContentFolder, "fonts"));
         renderer = new SceneRenderer(GraphicsDevice, fonts, options.ContentFolder);
+        SceneRenderer scene = renderer;
+        drawScene = r => scene.Draw(r);
+        smoothing = Desktop.Smoothing.For(GraphicsDevice, options.Smoothing, out string? smoothingNote);
+        if (smoothingNote is not null) EngineServices.Logger.Log(LogLevel.Info, smoothingNote);
         audio = DesktopAudioOutput.Create();
         AudioOutput.Current = audio;
         UpdateViewport();
@@ -133,7 +138,6 @@ public sealed class DesktopWindow : Game
         {
             EngineServices.Logger.Log(LogLevel.Warning, "window icon not set: " + why);
         }
-        if (options.StartNote is not null) EngineServices.Logger.Log(LogLevel.Info, options.StartNote);
         EndOpeningNoise();
         base.LoadContent();
     }
@@ -142,6 +146,7 @@ public sealed class DesktopWindow : Game
     {
         if (ReferenceEquals(AudioOutput.Current, audio)) AudioOutput.Current = new SilentAudioOutput();
         (audio as IDisposable)?.Dispose();
+        smoothing?.Dispose();
         renderer?.Dispose();
         fonts?.Dispose();
         overlay?.Dispose();
@@ -270,7 +275,8 @@ public sealed class DesktopWindow : Game
     protected override void Draw(GameTime gameTime)
     {
         frameClock.Restart();
-        renderer!.Draw(viewport);
+        if (smoothing is not null) smoothing.Draw(viewport, drawScene!);
+        else renderer!.Draw(viewport);
         if (paused) DrawPaused();
         else if (host.Focus.Visible) DrawRing(host.Focus.Ring);
         drawSeconds += frameClock.Elapsed.TotalSeconds;

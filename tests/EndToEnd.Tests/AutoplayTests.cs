@@ -25,7 +25,7 @@ public sealed class AutoplayTests : IDisposable
     private bool quitAsked;
 
     /// <summary>Boots scene <paramref name="scene"/> headless with the built-in player, its level lines going to <see cref="lines"/>.</summary>
-    private LevelControl StartHeadlessAutoplay(Harness h, int scene, int? levels = null, float bootSeconds = 10f)
+    private LevelControl StartHeadlessAutoplay(Harness h, int scene, int? levels = null, float bootSeconds = 10f, bool runs = true)
     {
         AutoPlayer.Output = lines.Add;
         Application.QuitHandler = () => quitAsked = true;
@@ -33,7 +33,7 @@ public sealed class AutoplayTests : IDisposable
         if (levels is { } n) LaunchOptions.Levels = n;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns);
         h.Host.Scenes.Activate(scene);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, bootSeconds), "home scene never came up");
         return LevelControl.instance!;
@@ -101,10 +101,9 @@ public sealed class AutoplayTests : IDisposable
     {
         var h = new Harness(seed: 4);
         // Straight to the board: runner survivors would help the lone unit win.
-        RunnerScene.WithRunner = false;
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":12}]}";
-        var lc = StartHeadlessAutoplay(h, 1, levels: 2);
+        var lc = StartHeadlessAutoplay(h, 1, levels: 2, runs: false);
         var player = Object.FindObjectOfType<AutoPlayer>()!;
         bool sawMerged = false, sawBonusResult = false;
         int linkedMost = 0;
@@ -135,7 +134,6 @@ public sealed class AutoplayTests : IDisposable
     public void AScreenNobodyCanLeaveStopsThePlayerWithItsNameAndAFailureCode()
     {
         var h = new Harness(seed: 2);
-        RunnerScene.WithRunner = false;
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":12}]}";
         var failures = new List<string>();
@@ -146,7 +144,7 @@ public sealed class AutoplayTests : IDisposable
         LaunchOptions.Autoplay = true;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(Shipped.WithoutRuns);
         h.Host.Scenes.Activate(1);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
         h.RunSeconds(0.5f);

@@ -24,7 +24,7 @@ public sealed class ChaosTests : IDisposable
         LaunchOptions.Reset();
     }
 
-    private Harness Start(int seed, int scene)
+    private Harness Start(int seed, int scene, bool runs = true)
     {
         var h = new Harness(seed: seed, rethrow: false);
         AutoPlayer.Output = _ => { };
@@ -33,7 +33,7 @@ public sealed class ChaosTests : IDisposable
         LaunchOptions.Chaos = true;
         LaunchOptions.Headless = true;
         LaunchOptions.Seed = seed;
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns);
         h.Host.Scenes.Activate(scene);
         return h;
     }
@@ -64,8 +64,7 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AUnitLeftStandingAtNoHitPointsIsNamedWithItsBattle()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 3, scene: 1);
+        var h = Start(seed: 3, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":4,\"index_pos\":12},{\"type\":1,\"evolution\":4,\"index_pos\":11}]}";
         Assert.True(h.RunUntil(() => LevelControl.instance is { allies.Count: 2 }, 10f));
@@ -85,11 +84,10 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AnInterstitialOverAPressInProgressIsNamed()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 4, scene: 1);
+        var h = Start(seed: 4, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
-        var finger = PointerDriver.Current;
+        var finger = PointerDriver.In(h.Host);
         Assert.True(h.RunUntil(() => !finger.Busy, 10f));
         var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
         finger.Play(s => s.MoveTo(at).Press(at).Hold(60).Release());
@@ -106,8 +104,7 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AScreenWithNothingToPressThatNeverChangesIsATrap()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 2, scene: 1);
+        var h = Start(seed: 2, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
         h.RunSeconds(0.5f);

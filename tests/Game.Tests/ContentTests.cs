@@ -163,6 +163,7 @@ public sealed class ContentTests : IDisposable
     [InlineData("levels.json", "\"gem\":", "\"gems\": 1, \"gem\":", "levels.json: levels[0]: field \"gems\": is not a known key")]
     [InlineData("tutorial.json", "\"first_level_coins\":", "\"first_level_coins\": 1, \"first_level_coins\":", "tutorial.json: field \"first_level_coins\": is given twice")]
     [InlineData("tuning.json", "\"e4\":", "\"e5\": 3, \"e4\":", "tuning.json: bonus_prices: field \"e5\": is not a known key")]
+    [InlineData("tuning.json", "\"wheel_cooldown\":", "\"wheel_cooldwn\": 3, \"wheel_cooldown\":", "tuning.json: hub: field \"wheel_cooldwn\": is not a known key")]
     [InlineData("rewards.json", "\"full_day_minutes\":", "\"full_day_minute\": 3, \"full_day_minutes\":", "rewards.json: offline: field \"full_day_minute\": is not a known key")]
     [InlineData("runner.json", "\"forwardSpeed\":", "\"fowardSpeed\": 3, \"forwardSpeed\":", "runner.json: tuning: field \"fowardSpeed\": is not a known key")]
     public void A_key_no_loader_reads_or_one_given_twice_stops_the_load_naming_file_and_key(string file, string find, string replace, string expected)
@@ -243,6 +244,26 @@ public sealed class ContentTests : IDisposable
             "a negative delay",
             t => t["lifecycle"]!["win_popup_after"] = -1,
             ["tuning.json", "lifecycle", "field \"win_popup_after\""]
+        },
+        {
+            "a result threshold left out",
+            t => t["result_popup"]!.AsObject().Remove("rating_from_level"),
+            ["tuning.json", "result_popup", "field \"rating_from_level\"", "is missing"]
+        },
+        {
+            "a hub feature open before the first level",
+            t => t["hub"]!["add_coin_from_level"] = 0,
+            ["tuning.json", "hub", "field \"add_coin_from_level\"", "outside 1..100000"]
+        },
+        {
+            "the wheel opening before its button shows",
+            t => t["hub"]!["lucky_wheel_from_level"] = 2,
+            ["tuning.json", "hub", "field \"lucky_wheel_from_level\"", "comes before lucky_wheel_button_from_level (3)"]
+        },
+        {
+            "a banner try that is no number of seconds",
+            t => t["hub"]!["banner_tries_after"]![1] = "soon",
+            ["tuning.json", "hub", "field \"banner_tries_after[1]\"", "\"soon\""]
         },
         {
             "e7 cheaper than e4",

@@ -17,6 +17,9 @@ public sealed class Coroutine
     // Whether the scheduler's list of running routines holds it (it drops ended ones after a pass).
     internal bool scheduled;
 
+    // Set while the scheduler steps it: a handle stopped from inside its own routine is not restarted then.
+    internal bool stepping;
+
     private Coroutine()
     {
         IsDone = true;

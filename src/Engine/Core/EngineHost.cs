@@ -213,6 +213,7 @@ public sealed class EngineHost
                 Lifecycle.Destroying(c);
                 c.destroyed = true;
                 c.OnTornDown();
+                Lifecycle.ComponentGone(c);
                 c.gameObject.components.Remove(c);
                 c.gameObject.contactCalls = 0;
                 break;
@@ -249,7 +250,11 @@ public sealed class EngineHost
                     ReportCallbackError(e, mb);
                 }
             }
-            if (!c.destroyed) c.OnTornDown();
+            if (!c.destroyed)
+            {
+                c.OnTornDown();
+                Lifecycle.ComponentGone(c);
+            }
             c.destroyed = true;
         }
         go.destroyed = true;
@@ -272,6 +277,12 @@ public sealed class EngineHost
     }
 
     public int RunningRoutineCount => Routines.Count;
+
+    /// <summary>
+    /// Room for <paramref name="more"/> routines to run beside those running now, so that starting
+    /// them in play (a squad's soldiers as they join) allocates nothing.
+    /// </summary>
+    public void ReserveRoutines(int more) => Routines.Reserve(more);
 }
 
 /// <summary>The parts of a frame, in the order they run.</summary>

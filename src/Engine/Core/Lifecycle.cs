@@ -67,12 +67,29 @@ internal sealed class Lifecycle
 
     public void ComponentAdded(Component c)
     {
+        if (c is MonoBehaviour made) Counted(made, 1);
         if (deferDepth > 0)
         {
             deferred.Add(c);
             return;
         }
         if (c.gameObject.activeInHierarchy) Activate(c);
+    }
+
+    /// <summary>A component is gone for good (destroyed alone or with its object).</summary>
+    public void ComponentGone(Component c)
+    {
+        if (c is MonoBehaviour mb) Counted(mb, -1);
+    }
+
+    // The call lists are sized for every component that exists with their call, enabled or not
+    // (pooled soldiers and bullets), as it is made, so one that is enabled in play allocates nothing.
+    private void Counted(MonoBehaviour mb, int change)
+    {
+        Calls calls = CallsOf(mb.GetType());
+        if ((calls & Calls.Update) != 0) updaters.Made(change);
+        if ((calls & Calls.LateUpdate) != 0) lateUpdaters.Made(change);
+        if ((calls & Calls.FixedUpdate) != 0) fixedUpdaters.Made(change);
     }
 
     private void Activate(Component c)
@@ -316,6 +333,19 @@ internal sealed class Lifecycle
 
         public int Count => items.Count;
         public MonoBehaviour? this[int i] => items[i];
+
+        private int made, indexRoom;
+
+        // Room for every component with the call, and for as many again left as holes while the list is walked.
+        public void Made(int change)
+        {
+            made = Math.Max(0, made + change);
+            if (change <= 0) return;
+            int want = 2 * made + 64;
+            if (items.Capacity < want) items.Capacity = Math.Max(want, 2 * items.Capacity);
+            if (sleeping.Length < want) Array.Resize(ref sleeping, Math.Max(want, 2 * sleeping.Length));
+            if (indexRoom < made) indexRoom = index.EnsureCapacity(Math.Max(made, 2 * indexRoom));
+        }
 
         public bool Sleeping(int i) => sleeping[i];
 

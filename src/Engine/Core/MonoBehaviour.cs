@@ -117,13 +117,13 @@ public class MonoBehaviour : Behaviour
 
     /// <summary>
     /// Starts a routine on <paramref name="reuse"/>, a handle this component got before whose
-    /// routine has ended (finished or stopped), so that a routine started many times a second
-    /// allocates no handle; any other handle (or none) gets a new one. It runs like
-    /// <see cref="StartCoroutine(IEnumerator)"/> in every other way.
+    /// routine has ended (finished or stopped, even in this frame), so that a routine started many
+    /// times a second allocates no handle; any other handle (or none) gets a new one. It runs like
+    /// <see cref="StartCoroutine(IEnumerator)"/> in every other way, after the routines started before it.
     /// </summary>
     public Coroutine StartCoroutine(IEnumerator routine, Coroutine? reuse)
     {
-        if (reuse is null || reuse.owner != this || !reuse.IsDone || reuse.scheduled || !gameObject.activeInHierarchy)
+        if (reuse is null || reuse.owner != this || !reuse.IsDone || reuse.stepping || !gameObject.activeInHierarchy)
             return StartCoroutine(routine);
         reuse.Restart(routine);
         routines ??= new List<Coroutine>();

@@ -14,8 +14,18 @@ internal sealed class RoutineScheduler
 
     public int Count => running.Count;
 
+    public void Reserve(int more) => running.EnsureCapacity(running.Count + more);
+
     public void Start(Coroutine c)
     {
+        // A handle stopped in this frame is still listed where it was: its old place is emptied
+        // and it goes last, as a new handle would.
+        if (c.scheduled)
+        {
+            int at = running.IndexOf(c);
+            if (at >= 0) running[at] = Coroutine.Finished;
+            c.scheduled = false;
+        }
         Step(c);
         if (c.IsDone) return;
         running.Add(c);
@@ -115,6 +125,19 @@ internal sealed class RoutineScheduler
     private void Step(Coroutine c)
     {
         c.lastStepFrame = Time.frameCount;
+        c.stepping = true;
+        try
+        {
+            StepOn(c);
+        }
+        finally
+        {
+            c.stepping = false;
+        }
+    }
+
+    private void StepOn(Coroutine c)
+    {
         while (!c.IsDone)
         {
             IEnumerator top = c.stack.Peek();

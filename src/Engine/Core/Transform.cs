@@ -252,6 +252,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>Room for <paramref name="count"/> children, so that parenting them later (a squad's soldiers as they join) allocates nothing.</summary>
+    public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
+
     public int GetSiblingIndex() => parentValue?.children.IndexOf(this) ?? EngineHost.Current.Scenes.RootIndex(gameObject);
 
     public void SetSiblingIndex(int index)

@@ -80,6 +80,12 @@ public sealed class LineRenderer : Behaviour
     /// <summary>Point <paramref name="index"/> in world space.</summary>
     public Vector3 GetWorldPosition(int index) => useWorldSpace ? GetPosition(index) : transform.TransformPoint(GetPosition(index));
 
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnCopied(Component source) => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
+
     internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();

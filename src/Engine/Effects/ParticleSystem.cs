@@ -353,7 +353,12 @@ public sealed class ParticleSystem : MonoBehaviour
         emitting = false;
         paused = false;
         Rest();
+        all.Made();
     }
+
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
 
     internal static void ResetAll() => all.Clear();
 

@@ -43,13 +43,17 @@ internal static class PhysicsWorld
     private static int[] placedAt = new int[64];
     // The cells: each box's place in the order by x, the boxes of each cell (a box in every cell
     // it covers), those too big for cells, and the pairs found as (lower place by x, higher).
+    // They are sized with the other tables as volumes are made; the shelves are held to
+    // ShelvesPerVolume a volume (a long thin track gets coarser cells), so a step never grows them.
     private static int[] rankX = new int[64];
-    private static int[] cellStart = new int[65];
+    private const int ShelvesPerVolume = 16;
+    private static int[] cellStart = new int[ShelvesPerVolume * 64 + 1];
     private static int[] cellBoxes = new int[256];
-    private static int[] bigBoxes = new int[16];
+    private static int[] bigBoxes = new int[64];
     private static readonly int[] slotOfLayer = new int[32], layerOfSlot = new int[32];
     private static int[] cellX0 = new int[64], cellX1 = new int[64], cellZ0 = new int[64], cellZ1 = new int[64];
-    private static long[] found = new long[256];
+    private static long[] found = new long[256], foundSorted = new long[256];
+    private static int[] firstOf = new int[65];
     private static int placing;
     private static int orderCount;
     private static bool orderDirty = true;
@@ -80,6 +84,7 @@ internal static class PhysicsWorld
         sortedCount = 0;
         Steps = 0;
         existing = 0;
+        bodiesExisting = 0;
         Physics.Reset();
         // Pairs are recycled; a stock made once means a crowded fight's new contacts allocate nothing.
         while (freePairs.Count < 256) freePairs.Push(new Pair());
@@ -98,6 +103,17 @@ internal static class PhysicsWorld
     }
 
     internal static void Gone() => existing = Math.Max(0, existing - 1);
+
+    // Bodies that exist, live or not (on pooled bullets): their list is sized for all of them too.
+    private static int bodiesExisting;
+
+    internal static void BodyMade()
+    {
+        bodiesExisting++;
+        if (bodies.Capacity < bodiesExisting) bodies.Capacity = Math.Max(bodiesExisting, 2 * bodies.Capacity);
+    }
+
+    internal static void BodyGone() => bodiesExisting = Math.Max(0, bodiesExisting - 1);
 
     internal static void SetLive(Collider c, bool live)
     {
@@ -198,6 +214,10 @@ internal static class PhysicsWorld
         Array.Resize(ref cellX1, size);
         Array.Resize(ref cellZ0, size);
         Array.Resize(ref cellZ1, size);
+        cellStart = new int[ShelvesPerVolume * size + 1];
+        if (cellBoxes.Length < 4 * size) cellBoxes = new int[4 * size];
+        if (bigBoxes.Length < size) bigBoxes = new int[size];
+        if (found.Length < 4 * size) Array.Resize(ref found, 4 * size);
     }
 
     /// <summary>Steps taken since the host started: a count that tells callers bodies may have moved.</summary>
@@ -330,7 +350,13 @@ internal static class PhysicsWorld
         int columns = Math.Max(1, (int)(width / size) + 1), rows = Math.Max(1, (int)(depth / size) + 1);
         // A box sits in a cell's shelf of its layer: layers that ignore each other are never paired.
         int shelves = columns * rows * layers;
-        if (cellStart.Length < shelves + 1) cellStart = new int[Math.Max(shelves + 1, cellStart.Length * 2)];
+        while (shelves > cellStart.Length - 1)
+        {
+            size *= MathF.Max(1.05f, MathF.Sqrt(shelves / (float)(cellStart.Length - 1)));
+            columns = Math.Max(1, (int)(width / size) + 1);
+            rows = Math.Max(1, (int)(depth / size) + 1);
+            shelves = columns * rows * layers;
+        }
         Array.Clear(cellStart, 0, shelves + 1);
 
         // Each box's cells; a box over more than 16 cells (a floor, a wide trigger) meets every
@@ -413,12 +439,47 @@ internal static class PhysicsWorld
                 Found(i, j, ref count);
             }
         }
-        Array.Sort(found, 0, count);
+        SortFound(count, n);
         for (int k = 0; k < count; k++)
         {
             long key = found[k];
             TestPair(order[(int)(key >> 32)], order[(int)(uint)key]);
         }
+    }
+
+    // The pairs in the sweep's order: by the lower place, then the higher. Counted into a slot
+    // per lower place first, so only each box's few partners are sorted among themselves.
+    private static void SortFound(int count, int n)
+    {
+        if (firstOf.Length < n + 1) firstOf = new int[Math.Max(n + 1, firstOf.Length * 2)];
+        if (foundSorted.Length < count) foundSorted = new long[Math.Max(count, foundSorted.Length * 2)];
+        Array.Clear(firstOf, 0, n + 1);
+        for (int k = 0; k < count; k++) firstOf[(int)(found[k] >> 32) + 1]++;
+        for (int r = 0; r < n; r++) firstOf[r + 1] += firstOf[r];
+        for (int k = 0; k < count; k++)
+        {
+            long key = found[k];
+            foundSorted[firstOf[(int)(key >> 32)]++] = key;
+        }
+        // Each slot now ends where the next begins; its pairs differ only in the higher place.
+        int start = 0;
+        for (int r = 0; r < n; r++)
+        {
+            int end = firstOf[r];
+            for (int a = start + 1; a < end; a++)
+            {
+                long v = foundSorted[a];
+                int b = a - 1;
+                while (b >= start && foundSorted[b] > v)
+                {
+                    foundSorted[b + 1] = foundSorted[b];
+                    b--;
+                }
+                foundSorted[b + 1] = v;
+            }
+            start = end;
+        }
+        (found, foundSorted) = (foundSorted, found);
     }
 
     // A pair whose boxes touch on every axis (as the sweep counts touching) and that may meet,

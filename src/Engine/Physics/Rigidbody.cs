@@ -176,6 +176,8 @@ public sealed class Rigidbody : Behaviour
 
     internal override void OnLiveChanged(bool live) => PhysicsWorld.SetLive(this, live);
 
+    internal override void OnAttached() => PhysicsWorld.BodyMade();
+
     internal override void OnCopied(Component source)
     {
         worldIndex = -1;
@@ -183,7 +185,10 @@ public sealed class Rigidbody : Behaviour
         pendingAngular = Vector3.zero;
         hasMovePosition = false;
         hasMoveRotation = false;
+        PhysicsWorld.BodyMade();
     }
+
+    internal override void OnTornDown() => PhysicsWorld.BodyGone();
 
     internal void Integrate(float dt)
     {

@@ -11,6 +11,18 @@ internal sealed class LiveList<T> where T : Behaviour
 {
     private readonly List<T?> items = new();
     private int holes;
+    // Drawables that exist, live or not: the list is sized for all of them, with room for the holes
+    // it keeps until it closes them up, as they are made, so one that goes live in play allocates nothing.
+    private int made;
+
+    public void Made()
+    {
+        made++;
+        int want = 2 * made + 64;
+        if (items.Capacity < want) items.Capacity = Math.Max(want, 2 * items.Capacity);
+    }
+
+    public void Gone() => made = Math.Max(0, made - 1);
 
     /// <summary>The live drawables, no holes.</summary>
     public IReadOnlyList<T> Items
@@ -46,6 +58,7 @@ internal sealed class LiveList<T> where T : Behaviour
         }
         items.Clear();
         holes = 0;
+        made = 0;
     }
 
     private void Compact()

@@ -51,6 +51,12 @@ public sealed class MeshRenderer : Behaviour
         set => material.color = value;
     }
 
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnCopied(Component source) => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
+
     internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();

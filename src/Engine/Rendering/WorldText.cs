@@ -26,6 +26,12 @@ public sealed class TextMesh : Behaviour
 
     public static IReadOnlyList<TextMesh> allTexts => all.Items;
 
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnCopied(Component source) => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
+
     internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
     internal static void ResetAll() => all.Clear();
@@ -42,6 +48,12 @@ public sealed class WorldBar : Behaviour
     public Color backColor = new(0.1f, 0.1f, 0.1f, 0.8f);
 
     public static IReadOnlyList<WorldBar> allBars => all.Items;
+
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnCopied(Component source) => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
 
     internal override void OnLiveChanged(bool live) => all.Set(this, live);
 
@@ -68,6 +80,12 @@ public sealed class SpriteRenderer : Behaviour
     public int sortingOrder;
 
     public static IReadOnlyList<SpriteRenderer> allSprites => all.Items;
+
+    internal override void OnAttached() => all.Made();
+
+    internal override void OnCopied(Component source) => all.Made();
+
+    internal override void OnTornDown() => all.Gone();
 
     internal override void OnLiveChanged(bool live) => all.Set(this, live);
 

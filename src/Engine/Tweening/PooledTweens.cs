@@ -17,6 +17,17 @@ public static class PooledTweens
     public static void DOLocalMoveZ(Transform t, float endValue, float duration, float delay) =>
         TweenManager.Add(AxisTween.Rent(t, AxisTween.Axis.LocalPositionZ, endValue, duration, delay));
 
+    /// <summary>The shortcut <c>t.DOLocalRotate(end, duration)</c> (the shortest way round), pooled.</summary>
+    public static void DOLocalRotate(Transform t, Vector3 endValue, float duration) =>
+        TweenManager.Add(LocalTurnTween.Rent(t, endValue, duration));
+
+    /// <summary>Makes enough pooled local turns for <paramref name="turns"/> to run at once, and room for them among the live tweens.</summary>
+    public static void ReserveTurns(int turns)
+    {
+        LocalTurnTween.Reserve(turns);
+        TweenManager.Reserve(AxisTween.Made + LocalTurnTween.Made);
+    }
+
     /// <summary>
     /// <see cref="DOVirtual.DelayedCall"/> that hands <paramref name="state"/> to the callback, so a
     /// static callback needs no closure.
@@ -117,6 +128,62 @@ internal sealed class AxisTween : Tweener
     }
 
     internal override float Distance() => MathF.Abs(changeValue);
+}
+
+/// <summary>A transform's local rotation turned to Euler angles the shortest way round, as the shortcut's rotation tween does.</summary>
+internal sealed class LocalTurnTween : Tweener
+{
+    private static readonly Stack<LocalTurnTween> free = new();
+    private static int made;
+
+    internal static int Made => made;
+
+    private Transform? transform;
+    private Vector3 endValue, start, change;
+
+    private LocalTurnTween() : base(0f)
+    {
+        pooled = true;
+    }
+
+    internal static LocalTurnTween Rent(Transform t, Vector3 endValue, float duration)
+    {
+        LocalTurnTween tween = free.Count > 0 ? free.Pop() : Make();
+        tween.Reset(duration);
+        tween.transform = t;
+        tween.targetValue = t;
+        tween.endValue = endValue;
+        return tween;
+    }
+
+    private static LocalTurnTween Make()
+    {
+        made++;
+        return new LocalTurnTween();
+    }
+
+    internal static void Reserve(int total)
+    {
+        free.EnsureCapacity(total);
+        while (made < total) free.Push(Make());
+    }
+
+    internal override void Release()
+    {
+        transform = null;
+        targetValue = null;
+        free.Push(this);
+    }
+
+    internal override void Startup()
+    {
+        start = transform!.localEulerAngles;
+        change = new Vector3(EulerRotationTweener.Shortest(start.x, endValue.x), EulerRotationTweener.Shortest(start.y, endValue.y), EulerRotationTweener.Shortest(start.z, endValue.z));
+    }
+
+    internal override void Apply(float eased, int cycle) => transform!.localRotation = Quaternion.Euler(start + change * (eased + cycle));
+
+    internal override float Distance() => change.magnitude;
 }
 
 /// <summary>A delayed call that carries its callback's argument.</summary>

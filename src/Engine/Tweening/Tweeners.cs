@@ -147,7 +147,7 @@ internal sealed class EulerRotationTweener : Tweener
         }
     }
 
-    private static float Shortest(float from, float to)
+    internal static float Shortest(float from, float to)
     {
         float d = (to - from) % 360f;
         if (d > 180f) d -= 360f;

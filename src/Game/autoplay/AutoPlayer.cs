@@ -23,12 +23,18 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer : MonoBehaviour
 {
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
+
     [ModuleInitializer]
     internal static void JoinHomeScene() => HomeScene.Built += () =>
     {
         if (!LaunchOptions.Autoplay) return;
-        new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
-        new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
+        var pointer = PointerDriver.In(EngineHost.Current);
+        new GameObject("AutoPlayer").AddComponent<AutoPlayer>().pointer = pointer;
+        new GameObject("RunnerPilot").AddComponent<RunnerPilot>().pointer = pointer;
     };
 
     /// <summary>The exit code of a run that got stuck.</summary>
@@ -151,7 +157,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
             // Hooked late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (finger.Busy) return; // a gesture is under way
         // An ad or a consent screen covers the game: the service-screen player answers it.
         if (ServiceScreenPlayer.Covered)
@@ -342,7 +348,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         lastAction = "pressing " + b.name;
         Debug.Log("autoplay: " + lastAction);
         var p = Centre(b.gameObject);
-        PointerDriver.Current.Play(s => s.MoveTo(p).Tap(p).Hold(2));
+        Pointer.Play(s => s.MoveTo(p).Tap(p).Hold(2));
     }
 
     private void Act(LevelControl lc)

@@ -18,12 +18,20 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed partial class ChaosPlayer : MonoBehaviour
 {
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
+
     [ModuleInitializer]
     internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
     {
         if (!LaunchOptions.Chaos) return;
+        var pointer = PointerDriver.In(EngineHost.Current);
         var chaos = new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        chaos.pointer = pointer;
         var screens = new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+        screens.pointer = pointer;
         screens.stuckSeconds = float.PositiveInfinity;
         chaos.Join(screens);
     };
@@ -32,14 +40,19 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     internal static void JoinHomeScene() => Scenes.HomeScene.Built += () =>
     {
         if (!LaunchOptions.Chaos) return;
+        var pointer = PointerDriver.In(EngineHost.Current);
         var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        player.pointer = pointer;
         // The chaos player's own checks say when a screen traps the player.
         player.stuckSeconds = float.PositiveInfinity;
         player.report = false;
         // Started on the home scene (a test, a scene of its own): the player joins here.
         var chaos = Object.FindObjectOfType<ChaosPlayer>() ?? new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        chaos.pointer = pointer;
         chaos.Join(player);
-        chaos.Join(new GameObject("RunnerPilot").AddComponent<RunnerPilot>());
+        var pilot = new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
+        pilot.pointer = pointer;
+        chaos.Join(pilot);
     };
 
     // Between bursts of restless pressing the player plays on as the built-in player does (its
@@ -84,7 +97,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     protected override void Update()
     {
         if (finished) return;
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (heldKey != KeyCode.None && Time.unscaledTime >= releaseKeyAt)
         {
             finger.HoldKey(heldKey, false);

@@ -11,10 +11,15 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed class ServiceScreenPlayer : MonoBehaviour
 {
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
+
     [System.Runtime.CompilerServices.ModuleInitializer]
     internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
     {
-        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>().pointer = PointerDriver.In(EngineHost.Current);
     };
 
     private static readonly string[] Choices = { "btn_consent", "btn_later", "btn_yes" };
@@ -36,7 +41,7 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
 
     protected override void Update()
     {
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (finger.Busy) return;
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;

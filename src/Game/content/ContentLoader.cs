@@ -41,13 +41,6 @@ public sealed class GameContent
         StartPriceHuman = startPriceHuman;
     }
 
-    /// <summary>
-    /// The shipped content, read once from the content folder, for the unit model builder alone: every
-    /// other reader gets the content the host loaded before boot from the builder that made it.
-    /// </summary>
-    public static GameContent Loaded => loaded ??= ContentLoader.Load(EngineServices.ContentPath);
-
-    private static GameContent? loaded;
 
     public AnimalLevelData Units { get; }
     public LevelData Levels { get; }
@@ -125,7 +118,11 @@ public static partial class ContentLoader
             loss_factor = ReadBands(popup, "result_popup", "loss_factor", 1),
             loss_streak_bonus = ReadBands(popup, "result_popup", "loss_streak_bonus", 1),
             bonus_level_bonus = ReadBands(popup, "result_popup", "bonus_level_bonus", 1),
+            loss_bonus_from_level = popup.Int("loss_bonus_from_level", 1, MaxLevelNumber),
+            rating_from_level = popup.Int("rating_from_level", 1, MaxLevelNumber),
+            next_button_after = popup.Seconds("next_button_after"),
         };
+        var hub = LoadHub(root.Object("hub", "hub"));
 
         var life = root.Object("lifecycle", "lifecycle");
         var prices = root.Object("bonus_prices", "bonus_prices");
@@ -163,7 +160,46 @@ public static partial class ContentLoader
         if (human.plume_ends <= human.plume)
             throw humanReader.Fault("plume_ends", $"e{human.plume_ends + 1} is not after the plume's first level e{human.plume + 1}");
 
-        return new Tuning { Result = result, Level = level, Animal = animal, Human = human };
+        return new Tuning { Result = result, Level = level, Hub = hub, Animal = animal, Human = human };
+    }
+
+    /// <summary>The highest level number an unlock may name.</summary>
+    public const int MaxLevelNumber = 100_000;
+
+    private static HubTuning LoadHub(Reader hub)
+    {
+        int e4 = hub.Int("add_coin_e4_factor_from_level", 1, MaxLevelNumber);
+        int e7 = hub.Int("add_coin_e7_factor_from_level", 1, MaxLevelNumber);
+        if (e7 < e4) throw hub.Fault("add_coin_e7_factor_from_level", $"{e7} comes before add_coin_e4_factor_from_level ({e4})");
+        int button = hub.Int("lucky_wheel_button_from_level", 1, MaxLevelNumber);
+        int wheel = hub.Int("lucky_wheel_from_level", 1, MaxLevelNumber);
+        if (wheel < button) throw hub.Fault("lucky_wheel_from_level", $"{wheel} comes before lucky_wheel_button_from_level ({button})");
+        var tries = hub.Array("banner_tries_after");
+        var after = new List<float>(tries.Count);
+        for (int i = 0; i < tries.Count; i++)
+        {
+            if (tries[i].ValueKind != JsonValueKind.Number || !tries[i].TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 60)
+                throw hub.Fault($"banner_tries_after[{i}]", $"must be a number of seconds from 0 to 60, not {tries[i].GetRawText()}");
+            after.Add((float)d);
+        }
+        return new HubTuning
+        {
+            add_coin_from_level = hub.Int("add_coin_from_level", 1, MaxLevelNumber),
+            add_coin_e4_factor_from_level = e4,
+            add_coin_e7_factor_from_level = e7,
+            lucky_wheel_button_from_level = button,
+            lucky_wheel_from_level = wheel,
+            offer_from_level = hub.Int("offer_from_level", 1, MaxLevelNumber),
+            offer_every_levels = hub.Int("offer_every_levels", 1, MaxLevelNumber),
+            offer_after = hub.Seconds("offer_after"),
+            lucky_wheel_after = hub.Seconds("lucky_wheel_after"),
+            wheel_cooldown = hub.Float("wheel_cooldown", 0f, 86_400f),
+            daily_reward_after_play = hub.Float("daily_reward_after_play", 0f, 86_400f),
+            daily_check_after = hub.Seconds("daily_check_after"),
+            add_coin_label_after = hub.Seconds("add_coin_label_after"),
+            banner_tries_after = after,
+            offline_earning_after_minutes = hub.Long("offline_earning_after_minutes", 0, 100_000),
+        };
     }
 
     private static void After(Reader reader, int level, string field, int baseLevel, string baseField)

@@ -83,6 +83,7 @@ public sealed class TuningShape
 {
     public ResultPopupShape? result_popup { get; init; }
     public LifecycleShape? lifecycle { get; init; }
+    public HubShape? hub { get; init; }
     public BonusPricesShape? bonus_prices { get; init; }
     public UnitModelsShape? unit_models { get; init; }
 }
@@ -93,6 +94,28 @@ public sealed class ResultPopupShape
     public List<BandShape>? loss_factor { get; init; }
     public List<BandShape>? loss_streak_bonus { get; init; }
     public List<BandShape>? bonus_level_bonus { get; init; }
+    public JsonElement? loss_bonus_from_level { get; init; }
+    public JsonElement? rating_from_level { get; init; }
+    public JsonElement? next_button_after { get; init; }
+}
+
+public sealed class HubShape
+{
+    public JsonElement? add_coin_from_level { get; init; }
+    public JsonElement? add_coin_e4_factor_from_level { get; init; }
+    public JsonElement? add_coin_e7_factor_from_level { get; init; }
+    public JsonElement? lucky_wheel_button_from_level { get; init; }
+    public JsonElement? lucky_wheel_from_level { get; init; }
+    public JsonElement? offer_from_level { get; init; }
+    public JsonElement? offer_every_levels { get; init; }
+    public JsonElement? offer_after { get; init; }
+    public JsonElement? lucky_wheel_after { get; init; }
+    public JsonElement? wheel_cooldown { get; init; }
+    public JsonElement? daily_reward_after_play { get; init; }
+    public JsonElement? daily_check_after { get; init; }
+    public JsonElement? add_coin_label_after { get; init; }
+    public JsonElement? banner_tries_after { get; init; }
+    public JsonElement? offline_earning_after_minutes { get; init; }
 }
 
 public sealed class LifecycleShape

@@ -34,7 +34,11 @@ public sealed class Pool
     {
         GameObject clone = Object.Instantiate(go, container);
         clone.transform.localScale = Vector3.one;
-        clone.name += (actives.Count + deactives.Count).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        int made = actives.Count + deactives.Count;
+        clone.name += made.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // Room for every clone in either list: handing them out and taking them back allocates nothing.
+        deactives.EnsureCapacity(made + 1);
+        actives.EnsureCapacity(made + 1);
         deactives.Enqueue(clone);
         dicClones[clone] = this;
         return clone;

@@ -107,7 +107,7 @@ public sealed partial class LevelControl
         {
             if (free.Count == 0)
             {
-                deactiveIfAllPositionFilled();
+                buyBar?.deactiveIfAllPositionFilled();
                 return;
             }
             int pick = EngineServices.Random.Range(0, free.Count);
@@ -115,7 +115,7 @@ public sealed partial class LevelControl
             free.RemoveAt(pick);
             if (free.Count == 0)
             {
-                deactiveIfAllPositionFilled();
+                buyBar?.deactiveIfAllPositionFilled();
                 return;
             }
         }
@@ -194,7 +194,7 @@ public sealed partial class LevelControl
         }
         allies.Remove(a1);
         ObjectPool.instance!.Return(a1.gameObject, true);
-        UpdateButtonBuy();
+        buyBar?.UpdateButtonBuy();
     }
 
     public void AddTeam(Ally ally)

@@ -13,8 +13,14 @@ public sealed partial class LevelControl
     public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
     public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
 
-    /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
+    /// <summary>Whether the lucky-box popup is on screen; the scene builder hands in the hub's popup.</summary>
     public Func<bool>? luckyBoxShown;
+
+    /// <summary>Shows the decided battle's result (true = win): the level's cycle, handed in by the scene builder.</summary>
+    public Func<bool, bool>? showResult;
+
+    /// <summary>Where on screen a dropped key flies to (the hub's next key slot), or null; the scene builder sets it.</summary>
+    public Func<Transform?>? keySlot;
 
     private bool levelOutOfRangeLogged;
 
@@ -31,6 +37,7 @@ public sealed partial class LevelControl
     protected override void Awake()
     {
         instance = this;
+        AnswerIdleLevel();
     }
 
     protected override void Start() => StartCoroutine(IEStartUp());
@@ -67,16 +74,6 @@ public sealed partial class LevelControl
             var tuning = Tuning;
             bool ready = cur_level is 1 or 2 ? life_time > tuning.start_button_after_first_levels : cur_level >= 3 && life_time > tuning.start_button_after;
             if (ready) btn_start.SetActive(tutorial.CompleteTutorial());
-        }
-        if (LevelBonus.instance)
-        {
-            buy_human?.SetActive(false);
-            notbuy_human?.SetActive(false);
-            buy_animal?.SetActive(false);
-            notbuy_animal?.SetActive(false);
-            buy_human2?.SetActive(false);
-            buy_animal2?.SetActive(false);
-            txt_all_positio_filled?.SetActive(false);
         }
     }
 
@@ -130,15 +127,7 @@ public sealed partial class LevelControl
         coin = 0;
         start_at = (int)Time.time;
 
-        if (level > 6 && winstatus != winstatus.lose)
-        {
-            notbuy_animal_hotx4?.SetActive(false);
-            notbuy_animal_hotx3?.SetActive(EngineServices.Random.Range(0, 3) < 2);
-        }
-        else
-        {
-            notbuy_animal_hotx4?.SetActive(true);
-        }
+        buyBar?.DealVideoBadge(level, winstatus);
 
         cur_level = level + 1;
         int marks = cur_level % 10;
@@ -156,6 +145,7 @@ public sealed partial class LevelControl
         if (go_level_bonus)
         {
             go_level_bonus = false;
+            buyBar?.HideForBonusLevel();
             btn_summon?.SetActive(false);
             play_bonus_level_count++;
             // Its hits pay from the unit prices: take them as the progress makes them, even when the
@@ -168,6 +158,7 @@ public sealed partial class LevelControl
         else
         {
             foreach (var b in level_bonus) b.SetActive(false);
+            buyBar?.EndBonusLevel();
             // Summoning opens once a family has grown past its first level.
             btn_summon?.SetActive(!(PrefData.animal_level == 1 && PrefData.human_level == 1));
             if (txt_level is not null) txt_level.text = string.Format(CultureInfo.InvariantCulture, "LEVEL {0}", cur_level);
@@ -175,9 +166,9 @@ public sealed partial class LevelControl
             SpawnEnemies(level);
         }
 
-        tutorial?.SetBtns(buy_human, notbuy_human, buy_animal, notbuy_animal);
+        tutorial?.SetBtns(buyBar?.buy_human, buyBar?.notbuy_human, buyBar?.buy_animal, buyBar?.notbuy_animal);
         tutorial?.LoadLevel(level);
-        if (currentTeam is not null && currentTeam.positions.Count > 14) deactiveIfAllPositionFilled();
+        if (currentTeam is not null && currentTeam.positions.Count > 14) buyBar?.deactiveIfAllPositionFilled();
         LevelLoaded?.Invoke();
         LevelEvents.LoadedLevel();
     }
@@ -223,8 +214,7 @@ public sealed partial class LevelControl
     private void ShowOnlyStartButton()
     {
         // The prices stay as they are, but the labels show them: the tutorial offers a purchase next.
-        if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
-        if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
+        buyBar?.ShowPrices(price_animal, price_human);
         if (start_ui is null) return;
         var t = start_ui.transform;
         for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i == 0);
@@ -328,11 +318,7 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    private bool LuckyBoxOpen()
-    {
-        if (luckyBoxShown is not null) return luckyBoxShown();
-        return LevelEvents.LuckyBoxOpen?.Invoke() ?? false;
-    }
+    private bool LuckyBoxOpen() => luckyBoxShown?.Invoke() ?? false;
 
     public IEnumerator IEShowWin()
     {
@@ -364,7 +350,7 @@ public sealed partial class LevelControl
     {
         resultRoutine = null;
         // The level's cycle shows the result popup, or commits the result and moves on by itself.
-        LevelEvents.ShowResult?.Invoke(win);
+        showResult?.Invoke(win);
         var sound = SoundControl.instance;
         sound?.PlayShot(win ? sound.win : sound.lose, 1f);
         ResultShown?.Invoke(win);

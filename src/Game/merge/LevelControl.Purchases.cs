@@ -5,7 +5,7 @@ using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Merge;
 
-// Unit purchases: for coins, for gems, for a rewarded video, and the buy buttons that offer them.
+// Unit purchases: for coins, for gems and for a rewarded video, offered by the buy bar (BuyBar).
 // Each purchase pays, counts the panel, reprices and spawns in its own fixed order: the price
 // shown after a coin purchase does not yet count the unit just bought.
 public sealed partial class LevelControl
@@ -13,78 +13,12 @@ public sealed partial class LevelControl
     public const string NotEnoughMoney = "Not enough money";
     public const string NotEnoughGem = "Not enough gem";
     public const string LackOfSpace = "Lack of space";
-    public const string WatchFailed = "Watch failed, try again!";
 
     partial void UpdatePriceLabels()
     {
-        if (txt_animal) txt_animal!.text = Utils.GetNumberAroundString(price_animal);
-        if (txt_human) txt_human!.text = Utils.GetNumberAroundString(price_human);
-        UpdateButtonBuy();
+        buyBar?.ShowPrices(price_animal, price_human);
+        buyBar?.UpdateButtonBuy();
         LevelEvents.ChangePrices();
-    }
-
-    public void UpdateButtonBuy()
-    {
-        SetActive(txt_all_positio_filled, false);
-        if (PrefData.level_unlock is 0 or 1 && PrefData.animal_level == 1 && PrefData.human_level == 1)
-        {
-            // The tutorial shows its own buttons.
-            SetActive(buy_animal, false);
-            SetActive(notbuy_animal, false);
-            SetActive(buy_human, false);
-            SetActive(notbuy_human, false);
-            SetActive(buy_animal2, false);
-            SetActive(buy_human2, false);
-            return;
-        }
-        long coins = PrefData.long_coin;
-        UpdateSide(coins, price_animal, buy_animal, notbuy_animal, buy_animal2, i_animal4, i_animal7, txt_animal2);
-        UpdateSide(coins, price_human, buy_human, notbuy_human, buy_human2, i_human4, i_human7, txt_human2);
-        if (GetGridAvailable().Count == 0) deactiveIfAllPositionFilled();
-    }
-
-    // The direct button's label is written whenever the button shows, so it always names what a press charges.
-    private void UpdateSide(long coins, long price, GameObject? buy, GameObject? notbuy, GameObject? buy2, GameObject? i4, GameObject? i7,
-        Engine.UI.Text? label)
-    {
-        if (coins < price)
-        {
-            SetActive(buy, false);
-            SetActive(notbuy, true);
-            SetActive(buy2, false);
-            return;
-        }
-        SetActive(buy, true);
-        SetActive(notbuy, false);
-        if (coins >= price * bonus_price7)
-        {
-            SetActive(i4, false);
-            SetActive(i7, true);
-            if (label) label!.text = Utils.GetNumberAroundString(price * bonus_price7);
-            SetActive(buy2, true);
-        }
-        else if (coins >= price * bonus_price4)
-        {
-            SetActive(i4, true);
-            SetActive(i7, false);
-            if (label) label!.text = Utils.GetNumberAroundString(price * bonus_price4);
-            SetActive(buy2, true);
-        }
-        else
-        {
-            SetActive(buy2, false);
-        }
-    }
-
-    public void deactiveIfAllPositionFilled()
-    {
-        SetActive(buy_animal, false);
-        SetActive(notbuy_animal, false);
-        SetActive(buy_human, false);
-        SetActive(notbuy_human, false);
-        SetActive(buy_animal2, false);
-        SetActive(buy_human2, false);
-        SetActive(txt_all_positio_filled, true);
     }
 
     public void BuyAnimal()
@@ -104,7 +38,7 @@ public sealed partial class LevelControl
             CurrencyEvents.CountCoins(PrefData.long_coin);
             LogSink("coin", "buy_animal", price);
             UpdatePrice();
-            if (free.Count == 1) deactiveIfAllPositionFilled();
+            if (free.Count == 1) buyBar?.deactiveIfAllPositionFilled();
             Transform? cell11 = Cell(11);
             Transform cell = PrefData.level_unlock == 1 && allies.Count >= 2 && cell11 is not null && free.Contains(cell11)
                 ? cell11
@@ -130,7 +64,7 @@ public sealed partial class LevelControl
             CurrencyEvents.CountCoins(PrefData.long_coin);
             LogSink("coin", "buy_human", price);
             UpdatePrice();
-            if (free.Count == 1) deactiveIfAllPositionFilled();
+            if (free.Count == 1) buyBar?.deactiveIfAllPositionFilled();
             Transform? cell1 = Cell(1);
             Transform cell;
             if (PrefData.level_unlock == 0 && allies.Count == 1 && cell1 is not null && free.Contains(cell1))
@@ -160,7 +94,7 @@ public sealed partial class LevelControl
     private void BuyDirect(animal_type type)
     {
         bool human = type == animal_type.human;
-        bool seven = human ? IsShown(i_human7) : IsShown(i_animal7);
+        bool seven = buyBar is not null && buyBar.DirectGivesSeven(type);
         long price = human ? price_human : price_animal;
         long cost = price * (seven ? bonus_price7 : bonus_price4);
         if (PrefData.long_coin < cost)
@@ -178,7 +112,7 @@ public sealed partial class LevelControl
         LogSink("coin", (human ? "buy_human_lv" : "buy_animal_lv") + (seven ? "7" : "4"), cost);
         CurrencyEvents.CountCoins(PrefData.long_coin);
         UpdatePrice();
-        if (free.Count == 1) deactiveIfAllPositionFilled();
+        if (free.Count == 1) buyBar?.deactiveIfAllPositionFilled();
         if (human) tutorial?.OnClickBuyHuman();
         else tutorial?.OnClickBuyAnimal();
     }
@@ -202,7 +136,7 @@ public sealed partial class LevelControl
         if (free.Count == 0)
         {
             NotiPopup.ShowNoti(LackOfSpace, false);
-            deactiveIfAllPositionFilled();
+            buyBar?.deactiveIfAllPositionFilled();
             return;
         }
         var sound = SoundControl.instance;
@@ -225,22 +159,22 @@ public sealed partial class LevelControl
 
     public void BuyAnimalByAds()
     {
-        int number = IsShownInHierarchy(notbuy_animal_hotx4) ? 4 : IsShownInHierarchy(notbuy_animal_hotx3) ? 3 : 2;
+        int number = buyBar is null ? 2 : buyBar.VideoAnimals;
         // The video is asked only when every unit it buys finds a cell.
         if (!HasRoom(number)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.animal, evolution.e1, number);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+        }, AdsAdapter.where.rw_buy_animal);
     }
 
     public void BuyBowByAds()
     {
         if (!HasRoom(2)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             if (GetGridAvailable().Count > 0) SpawnMultipleAlly(animal_type.human, evolution.e1, 2);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_human);
+        }, AdsAdapter.where.rw_buy_human);
     }
 
     public void AddAllyInBattle()
@@ -251,14 +185,14 @@ public sealed partial class LevelControl
             NotiPopup.ShowNoti(LackOfSpace, false);
             return;
         }
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             // The battle may have moved on while the video played: take the cells as they are now.
             List<Transform> now = GetGridFreeInBattle();
             if (now.Count == 0) return;
-            if (now.Count == 1) deactiveIfAllPositionFilled();
+            if (now.Count == 1) buyBar?.deactiveIfAllPositionFilled();
             SpawnAlly(now[EngineServices.Random.Range(0, now.Count)], evolution.e1, animal_type.animal, true, true, false);
-        }, () => NotiPopup.ShowNoti(WatchFailed, false), PrefData.level_unlock, AdsAdapter.where.rw_buy_animal);
+        }, AdsAdapter.where.rw_buy_animal);
     }
 
     /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>
@@ -270,7 +204,7 @@ public sealed partial class LevelControl
         List<Transform> free = GetGridAvailable();
         if (free.Count >= units) return true;
         NotiPopup.ShowNoti(LackOfSpace, false);
-        if (free.Count == 0) deactiveIfAllPositionFilled();
+        if (free.Count == 0) buyBar?.deactiveIfAllPositionFilled();
         return false;
     }
 
@@ -279,20 +213,10 @@ public sealed partial class LevelControl
     {
         if (free.Count > 0) return true;
         NotiPopup.ShowNoti(LackOfSpace, false);
-        deactiveIfAllPositionFilled();
+        buyBar?.deactiveIfAllPositionFilled();
         return false;
     }
 
-
     private void LogSink(string currency, string item, long amount) =>
         VantorXNuvo.Instance.LogResource(cur_level, FlowType.Sink, item, item, currency, amount);
-
-    private static bool IsShown(GameObject? go) => go is not null && go.activeSelf;
-
-    private static bool IsShownInHierarchy(GameObject? go) => go is not null && go.activeInHierarchy;
-
-    private static void SetActive(GameObject? go, bool on)
-    {
-        if (go) go!.SetActive(on);
-    }
 }

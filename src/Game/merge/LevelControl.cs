@@ -11,7 +11,7 @@ namespace Zorblax.Game.Merge;
 /// The level controller of the home scene: the board, the unit lists of the running battle, the
 /// prices and level loading. Split in partial files: the board operations
 /// (LevelControl.Board.cs), the level lifecycle (LevelControl.Lifecycle.cs) and the purchases
-/// (LevelControl.Purchases.cs).
+/// (LevelControl.Purchases.cs); the buttons that offer the purchases are the <see cref="BuyBar"/>'s.
 /// </summary>
 public sealed partial class LevelControl : MonoBehaviour
 {
@@ -81,24 +81,8 @@ public sealed partial class LevelControl : MonoBehaviour
     public long humanPrice4 => price_human * bonus_price4;
     public long humanPrice7 => price_human * bonus_price7;
 
-    // ---- purchase buttons and labels ----
-    public GameObject? buy_animal;
-    public GameObject? buy_human;
-    public GameObject? notbuy_animal;
-    public GameObject? notbuy_human;
-    public GameObject? buy_animal2;
-    public GameObject? buy_human2;
-    public GameObject? i_animal4;
-    public GameObject? i_animal7;
-    public GameObject? i_human4;
-    public GameObject? i_human7;
-    public Text? txt_animal;
-    public Text? txt_human;
-    public Text? txt_animal2;
-    public Text? txt_human2;
-    public GameObject? txt_all_positio_filled;
-    public GameObject? notbuy_animal_hotx4;
-    public GameObject? notbuy_animal_hotx3;
+    // ---- the buy bar: its buttons, labels and badges ----
+    public BuyBar? buyBar;
 
     /// <summary>Bonus levels loaded so far.</summary>
     public int play_bonus_level_count

@@ -28,8 +28,8 @@ public sealed partial class Tutorial
 
         // Each hand points down at its button from the inner upper corner: clear of the screen's
         // sides and of a banner along the bottom.
-        if (lc.buy_human is not null) Hand(lc.buy_human.transform, fromLeft: true);
-        if (lc.buy_animal is not null) Hand(lc.buy_animal.transform, fromLeft: false);
+        if (lc.buyBar?.buy_human is { } human) Hand(human.transform, fromLeft: true);
+        if (lc.buyBar?.buy_animal is { } animal) Hand(animal.transform, fromLeft: false);
 
         tutorial.arrow_move_animal = Arrow("arrow_move_animal", Green);
         tutorial.arrow_merge = Arrow("arrow_merge", Gold);

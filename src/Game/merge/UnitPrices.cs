@@ -18,7 +18,7 @@ public static class UnitPrices
     /// <summary>
     /// The e1 price of one family before rounding: 2^level in single precision plus 20 × count².
     /// The count term is 64-bit, and the level and count are bounded, so that no stored value can
-    /// make the price (or the e7 price, 640 times it) wrap into a negative; for every count up to
+    /// make the price (or the e7 price, <c>bonus_prices.e7</c> times it) wrap into a negative; for every count up to
     /// 10,362 it equals the 32-bit product.
     /// </summary>
     public static long RawPrice(int familyLevel, int spawnCount)

@@ -89,12 +89,12 @@ public sealed partial class DailyReward : Popup
         }
         // No video is asked for a gift the board cannot take.
         if (!Fits(day_count_from_install)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             if (claimed) return;
             video_owed = true;
             ClaimDay(day_count_from_install);
-        }, WatchFailed, PrefData.level_unlock, where);
+        }, where);
     }
 
     private DailyRewardItem? Gift(int day) => rewards.Count > 0 ? rewards[GiftIndex(day) % rewards.Count] : null;
@@ -151,7 +151,6 @@ public sealed partial class DailyReward : Popup
         }
     }
 
-    private static void WatchFailed() => NotiPopup.ShowNoti("Watch failed, try again!", false);
 
     private static void SetActive(GameObject? go, bool on)
     {

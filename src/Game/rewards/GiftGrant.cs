@@ -17,7 +17,7 @@ public static class GiftGrant
         if (lc is null || !lc) return false;
         if (lc.HasRoomFor(gift.items.Count)) return true;
         NotiPopup.ShowNoti(LevelControl.LackOfSpace, false);
-        if (lc.GetGridAvailable().Count == 0) lc.deactiveIfAllPositionFilled();
+        if (lc.GetGridAvailable().Count == 0) lc.buyBar?.deactiveIfAllPositionFilled();
         return false;
     }
 
@@ -41,7 +41,7 @@ public static class GiftGrant
             DOVirtual.DelayedCall(placed * 0.1f, () => NotiPopup.ShowNoti("Congra, you got some allies!", true), ignoreTimeScale: true);
             placed++;
         }
-        if (free.Count == 0) lc.deactiveIfAllPositionFilled();
+        if (free.Count == 0) lc.buyBar?.deactiveIfAllPositionFilled();
         return placed;
     }
 }

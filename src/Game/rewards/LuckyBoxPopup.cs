@@ -123,9 +123,9 @@ public sealed partial class LuckyBoxPopup : Popup
     protected override void OnDisable() => RewardEvents.CloseLuckyBox();
 
     public void GetKeysADS() =>
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             key_count = MaxKeys;
             DisplayKeys();
-        }, () => NotiPopup.ShowNoti("Watch failed, Try again!", false), PrefData.level_unlock, AdsAdapter.where.btn_get_more_key);
+        }, AdsAdapter.where.btn_get_more_key);
 }

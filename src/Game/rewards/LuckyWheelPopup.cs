@@ -30,6 +30,9 @@ public sealed partial class LuckyWheelPopup : Popup
 
     /// <summary>The jackpot table of the reward file, handed in by the builder.</summary>
     public RewardTuning? reward_tuning;
+
+    /// <summary>Where a won key flies to (the hub's next key slot), or null; the builder sets it.</summary>
+    public Func<Transform?>? key_slot;
     private RewardTuning Tuning => reward_tuning ?? throw new InvalidOperationException("the lucky wheel was built without the reward file");
     public RectTransform? wheel;
     public List<Text> txt_rewards = new();
@@ -131,8 +134,7 @@ public sealed partial class LuckyWheelPopup : Popup
     public void SpinVideo()
     {
         if (!spin_completed) return;
-        AdsAdapter.ShowRewardedVideo(() => Spin(false), () => NotiPopup.ShowNoti("Watch failed, try again!", false),
-            PrefData.level_unlock, AdsAdapter.where.btn_spin_by_video);
+        AdsAdapter.WatchVideo(() => Spin(false), AdsAdapter.where.btn_spin_by_video);
     }
 
     public void Spin(bool freeSpin)
@@ -168,10 +170,10 @@ public sealed partial class LuckyWheelPopup : Popup
 
     // Stores a slice's prize; returns the coin balance after it, or for a key the slot it fills
     // (asked for before the key is counted).
-    private static (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
+    private (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
     {
         if (slice._type != LuckyReward.type.key) return (CoinPayout.Store(slice.count, "spin"), null);
-        var target = BattleEvents.KeySlot?.Invoke();
+        var target = key_slot?.Invoke();
         LuckyBoxPopup.AddKey();
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", KeysPaid);
         return (0, target);

@@ -23,8 +23,9 @@ public sealed partial class OfflineEarningPopup : Popup
     private bool paid;
 
     /// <summary>
-    /// The payouts for <paramref name="minutes"/> away: a full day or more pays 48 times the dearer
-    /// unit price by video, less pays 3 times; the plain claim pays a sixteenth of that.
+    /// The payouts for <paramref name="minutes"/> away: <c>full_day_minutes</c> or more pays
+    /// <c>day_factor</c> times the dearer unit price by video, less pays <c>short_factor</c> times; the
+    /// plain claim pays that divided by <c>plain_divisor</c> (the offline part of rewards.json).
     /// </summary>
     public static (long coin, long coinVideo) Payout(long minutes, long priceAnimal, long priceHuman, OfflineTuning t)
     {
@@ -50,8 +51,7 @@ public sealed partial class OfflineEarningPopup : Popup
     public void ClaimX2()
     {
         if (paid) return;
-        AdsAdapter.ShowRewardedVideo(() => Pay(coinVideo, txt_coin_video), () => NotiPopup.ShowNoti("Watch failed, try again!", false),
-            PrefData.level_unlock, AdsAdapter.where.offline_earning);
+        AdsAdapter.WatchVideo(() => Pay(coinVideo, txt_coin_video), AdsAdapter.where.offline_earning);
     }
 
     private void Pay(long amount, Text? from)

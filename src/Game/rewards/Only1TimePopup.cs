@@ -75,11 +75,11 @@ public sealed partial class Only1TimePopup : Popup
         }
         // No video is asked for a bundle the board cannot take.
         if (!GiftGrant.Fits(reward)) return;
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             video_owed = true;
             claim();
-        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.btn_one1time);
+        }, AdsAdapter.where.btn_one1time);
     }
 
     /// <summary>

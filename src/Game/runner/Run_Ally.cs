@@ -39,7 +39,13 @@ public sealed class Run_Ally : Run_Base_Character
     private Ally? unit;
     // The solid boxes, switched off each time the soldier is set up again.
     private BoxCollider[]? solidBoxes;
+    private List<BoxCollider>? allBoxes;
     private Coroutine? shootLoop;
+    // The shooting routine and its handle, made as the soldier is first shown and reused for each
+    // run; the end of a death clip, made once.
+    private ShotLoop? shotLoop;
+    private Coroutine? shotHandle;
+    private Action? returnToPool;
     // The frame a new slot was given in: the glide to it starts a frame later, after that frame's
     // calls, as a routine's first wait would have it; -1 when none waits. A formation gives every
     // soldier a slot at once, and a routine each time would be garbage in the run.
@@ -57,7 +63,8 @@ public sealed class Run_Ally : Run_Base_Character
     {
         base.OnCreated();
         unit = GetComponent<Ally>();
-        foreach (var c in GetComponents<BoxCollider>())
+        allBoxes = GetComponents<BoxCollider>();
+        foreach (var c in allBoxes)
         {
             if (!c.isTrigger) continue;
             _colliderTrigger = c;
@@ -69,6 +76,11 @@ public sealed class Run_Ally : Run_Base_Character
             _initCenter = _colliderTrigger.center;
             _initSize = _colliderTrigger.size;
         }
+        _posShoot = animControl?.GetHand();
+        returnToPool = ReturnToPool;
+        shotLoop = new ShotLoop(this);
+        // A routine that ends at once leaves an ended handle to reuse.
+        if (gameObject.activeInHierarchy) shotHandle = StartCoroutine(shotLoop);
     }
 
     private BoxCollider[] Solids()
@@ -83,7 +95,7 @@ public sealed class Run_Ally : Run_Base_Character
 
     protected override void Start()
     {
-        _posShoot = animControl?.GetHand();
+        _posShoot ??= animControl?.GetHand();
     }
 
     public override void Init()
@@ -119,7 +131,7 @@ public sealed class Run_Ally : Run_Base_Character
         if (squad is not null && squad.CheckMove())
             animControl?.PlayAnim(forward ? Run_StatePlayer.Run : Run_StatePlayer.RunBack, null, Run_StatePlayer.None);
         if (gun is not null) gun.SetActive(!forward);
-        transform.DOLocalRotate(Vector3.zero, 0.8f);
+        PooledTweens.DOLocalRotate(transform, Vector3.zero, 0.8f);
         gameObject.tag = AllyTag;
     }
 
@@ -158,34 +170,70 @@ public sealed class Run_Ally : Run_Base_Character
     {
         if (_isShoot) return;
         _isShoot = true;
-        shootLoop = StartCoroutine(LoopShoot());
+        shotLoop ??= new ShotLoop(this);
+        if (shotHandle is { IsDone: false }) shotHandle = null;
+        shootLoop = shotHandle = StartCoroutine(shotLoop.Begin(), shotHandle);
     }
 
-    private IEnumerator LoopShoot()
+    // One pass of the shooting loop: until the hand is found, a frame's wait; then a shot and the
+    // pause after it while the soldier shoots; false once it stops.
+    private bool ShotStep(out object? wait)
     {
-        while (_posShoot is null)
+        wait = null;
+        if (_posShoot is null)
         {
             _posShoot = animControl?.GetHand();
-            if (_posShoot is null) yield return null;
+            if (_posShoot is null) return true;
         }
-        while (_isShoot)
+        if (!_isShoot || !gameObject.activeInHierarchy || !enabled)
         {
-            if (!gameObject.activeInHierarchy || !enabled) break;
-            if (gunMuzzel is not null)
-            {
-                gunMuzzel.transform.position = _posShoot.position;
-                gunMuzzel.Play();
-            }
-            var pool = ObjectPool.instance;
-            if (pool is not null && pool.runBullet.go is not null)
-            {
-                var bullet = pool.Get(pool.runBullet).GetComponent<Run_Back_Bullet>();
-                bullet?.Init(_posShoot.position);
-            }
-            yield return shotPause;
+            _isShoot = false;
+            shootLoop = null;
+            return false;
         }
-        _isShoot = false;
-        shootLoop = null;
+        if (gunMuzzel is not null)
+        {
+            gunMuzzel.transform.position = _posShoot.position;
+            gunMuzzel.Play();
+        }
+        var pool = ObjectPool.instance;
+        if (pool is not null && pool.runBullet.go is not null)
+        {
+            var bullet = pool.Get(pool.runBullet).GetComponent<Run_Back_Bullet>();
+            bullet?.Init(_posShoot.position);
+        }
+        wait = shotPause;
+        return true;
+    }
+
+    /// <summary>The shooting loop written out as the routine it is, so one object serves every run.</summary>
+    private sealed class ShotLoop : IEnumerator
+    {
+        private readonly Run_Ally soldier;
+        private bool running;
+
+        public ShotLoop(Run_Ally soldier) => this.soldier = soldier;
+
+        public object? Current { get; private set; }
+
+        public ShotLoop Begin()
+        {
+            running = true;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!running) return false;
+            running = soldier.ShotStep(out object? wait);
+            Current = wait;
+            return running;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     public void SetCollider(Vector3 center, Vector3 size)
@@ -231,7 +279,7 @@ public sealed class Run_Ally : Run_Base_Character
             return;
         }
         animControl._curState = Run_StatePlayer.None;
-        animControl.PlayAnim(Run_StatePlayer.Die, ReturnToPool, Run_StatePlayer.None);
+        animControl.PlayAnim(Run_StatePlayer.Die, returnToPool ??= ReturnToPool, Run_StatePlayer.None);
     }
 
     /// <summary>The longest a vanishing soldier waits for its burst before it goes back to the pool.</summary>
@@ -249,7 +297,7 @@ public sealed class Run_Ally : Run_Base_Character
         if (gun is not null) gun.SetActive(false);
         if (unit is not null) unit.enabled = false;
         // Nothing picks the empty soldier meanwhile; a soldier taken from the pool sets its volumes anew.
-        foreach (var c in GetComponents<BoxCollider>()) c.enabled = false;
+        foreach (var c in allBoxes ??= GetComponents<BoxCollider>()) c.enabled = false;
         if (particleDie is null || !gameObject.activeInHierarchy)
         {
             ReturnToPool();

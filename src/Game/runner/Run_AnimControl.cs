@@ -15,10 +15,17 @@ public sealed class Run_AnimControl : MonoBehaviour
     public Run_StatePlayer _curState;
 
     private Coroutine? clipRoutine;
+    // The wait for the playing clip's end and its handle: one of each per character, made as it is
+    // first shown and reused for every clip, so a squad changing clips together makes no garbage.
+    private ClipEnd? clipEnd;
+    private Coroutine? clipHandle;
 
     protected override void Awake()
     {
         if (transform.childCount > 0) _animator = transform.GetChild(0).GetComponentInChildren<Animator>(true);
+        clipEnd = new ClipEnd(this);
+        // A routine that ends at once leaves an ended handle to reuse.
+        if (gameObject.activeInHierarchy) clipHandle = StartCoroutine(clipEnd);
     }
 
     public void PlayAnim(Run_StatePlayer runState, Action? playComplete, Run_StatePlayer nextState)
@@ -45,15 +52,89 @@ public sealed class Run_AnimControl : MonoBehaviour
     {
         if (!gameObject.activeInHierarchy) return;
         _animator?.Play(clip.name, 0, 0f);
-        clipRoutine = StartCoroutine(IEClip(clip.length, action, nextState));
+        clipEnd ??= new ClipEnd(this);
+        if (clipEnd.Ending)
+        {
+            // A clip started from the end of the last one waits on in the same routine.
+            if (clipHandle is { IsDone: false })
+            {
+                clipEnd.Begin(clip.length, action, nextState);
+                clipRoutine = clipHandle;
+                return;
+            }
+            clipEnd = new ClipEnd(this);
+        }
+        else if (clipHandle is { IsDone: false })
+        {
+            // The last clip's wait goes on beside this one.
+            clipEnd = new ClipEnd(this);
+            clipHandle = null;
+        }
+        clipHandle = StartCoroutine(clipEnd.Begin(clip.length, action, nextState), clipHandle);
+        clipRoutine = clipHandle;
     }
 
-    private IEnumerator IEClip(float length, Action? action, Run_StatePlayer nextState)
+    /// <summary>
+    /// Waits out a clip, then runs its end: the callback, then the next state. Written out as the
+    /// routine it is, so that one object serves every clip of its character.
+    /// </summary>
+    private sealed class ClipEnd : IEnumerator
     {
-        yield return Battle.BattleWaits.Seconds(length);
-        clipRoutine = null;
-        action?.Invoke();
-        PlayAnim(nextState, null, Run_StatePlayer.None);
+        private readonly Run_AnimControl owner;
+        private Action? action;
+        private Run_StatePlayer next;
+        private WaitForSeconds? wait;
+        private bool waiting, started, again;
+
+        public ClipEnd(Run_AnimControl owner) => this.owner = owner;
+
+        /// <summary>Set while the end runs (its callback may start the next clip).</summary>
+        public bool Ending { get; private set; }
+
+        public object? Current => wait;
+
+        public ClipEnd Begin(float length, Action? then, Run_StatePlayer nextState)
+        {
+            action = then;
+            next = nextState;
+            wait = Battle.BattleWaits.Seconds(length);
+            started = true;
+            waiting = false;
+            again = Ending;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            if (!started) return false;
+            if (!waiting)
+            {
+                waiting = true;
+                return true;
+            }
+            started = false;
+            owner.clipRoutine = null;
+            Action? then = action;
+            action = null;
+            Ending = true;
+            try
+            {
+                then?.Invoke();
+                owner.PlayAnim(next, null, Run_StatePlayer.None);
+            }
+            finally
+            {
+                Ending = false;
+            }
+            if (!again) return false;
+            again = false;
+            waiting = true;
+            return true;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     public IEnumerator DelayAnim(float time, Action? action)

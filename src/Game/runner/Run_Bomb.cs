@@ -17,7 +17,7 @@ public sealed class Run_Bomb : MonoBehaviour
         if (exploded) return;
         exploded = true;
         RemoveA();
-        Run_Signals.PlaySound(RunSound.explosive, 1f);
+        RunSounds.Play(RunSound.explosive, 1f);
         explode?.Play();
         DOVirtual.DelayedCall(1.5f, () =>
         {

@@ -4,6 +4,7 @@ using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Runner;
 
@@ -57,7 +58,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     private static void Log(string name)
     {
         string n = LevelNumber();
-        Run_Signals.Log(name, n, n);
+        AdsAdapter.LogAFAndFB(name, n, n);
     }
 
     /// <summary>The name of a runner event with the level number appended.</summary>
@@ -96,7 +97,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     public void Revive()
     {
         btnCanvasJoy?.SetActive(true);
-        Run_Signals.ReviveVideo(PrefData.level_unlock, OnReviveSuccess, () => Run_Signals.ShowNotice(ReviveFailed, false));
+        AdsAdapter.ShowRewardedVideo(OnReviveSuccess, () => NotiPopup.ShowNoti(ReviveFailed, false), PrefData.level_unlock, AdsAdapter.where.run_revive);
     }
 
     private void OnReviveSuccess()
@@ -128,7 +129,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     {
         Log("run_play_again");
         btnCanvasJoy?.SetActive(true);
-        Run_Signals.ShowInterstitial(PrefData.level_unlock);
+        AdsAdapter.ShowInterstitial(PrefData.level_unlock, AdsAdapter.where.run_play_again);
         noThankDelay?.Kill();
         lose?.SetActive(false);
         btnPlay?.SetActive(true);

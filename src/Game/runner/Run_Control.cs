@@ -452,17 +452,16 @@ public sealed class Run_Control : MonoBehaviour
         allies.Clear();
         lastHandOver = placed;
         if (lc is not null) Run_LevelController.Instance?.SaveHandOver(placed);
-        Run_Signals.RaiseHandedOver(placed);
         DOVirtual.DelayedCall(2f, ShowMergeView, ignoreTimeScale: true);
     }
 
     /// <summary>The runner scenery goes and the board takes over: after a hand-over, or at once on a restart after one.</summary>
     public static void ShowMergeView()
     {
-        Run_Signals.PlaySound(RunSound.start_level, 1f);
+        RunSounds.Play(RunSound.start_level, 1f);
         Run_CamController.Instance?.SettleOnMerge();
         Run_LevelController.Instance?.ActiveGameRun(false);
         LevelControl.instance?.tutorial?.LoadLevel(PrefData.level_unlock);
-        Run_Signals.RaiseMergeViewShown();
+        RunnerEvents.HandOver();
     }
 }

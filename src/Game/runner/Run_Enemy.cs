@@ -26,11 +26,15 @@ public sealed class Run_Enemy : Run_Base_Character
     private int untintFrame = -1;
     private bool dying;
     private Run_Ally? targetAlly;
+    // The clip-end calls, made once rather than at every death.
+    private Action? die, returnToPool;
 
     public override void OnCreated()
     {
         base.OnCreated();
         _collider = GetComponent<Collider>();
+        die = Die;
+        returnToPool = ReturnToPool;
         baseColors = new Color[skinnedMeshRenderer.Length];
         for (int i = 0; i < skinnedMeshRenderer.Length; i++)
         {
@@ -76,7 +80,7 @@ public sealed class Run_Enemy : Run_Base_Character
             Die();
             return;
         }
-        animControl.PlayAnim(Run_StatePlayer.Attack, Die, Run_StatePlayer.None);
+        animControl.PlayAnim(Run_StatePlayer.Attack, die ??= Die, Run_StatePlayer.None);
     }
 
     public void Damage(float dmg)
@@ -107,7 +111,7 @@ public sealed class Run_Enemy : Run_Base_Character
             ReturnToPool();
             return;
         }
-        animControl.PlayAnim(Run_StatePlayer.Die, ReturnToPool, Run_StatePlayer.None);
+        animControl.PlayAnim(Run_StatePlayer.Die, returnToPool ??= ReturnToPool, Run_StatePlayer.None);
     }
 
     private Run_Ally? Nearest(Run_Control squad)
@@ -151,7 +155,7 @@ public sealed class Run_Enemy : Run_Base_Character
         var squad = Run_Control.Instance;
         if (squad is not null && ally is not null && !squad.immortal && squad.allies.Contains(ally))
         {
-            Run_Signals.PlaySound(RunSound.runAllyDie, 0.7f);
+            RunSounds.Play(RunSound.runAllyDie, 0.7f);
             squad.RemoveAlly(ally, true);
         }
         if (_collider is not null) _collider.enabled = false;

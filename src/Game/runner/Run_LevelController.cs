@@ -71,8 +71,8 @@ public sealed class Run_LevelController : MonoBehaviour
             if (isActiveAndEnabled) StartCoroutine(IEStraightToBoard());
             return;
         }
-        Run_Signals.PlaySound(RunSound.start_level, 1f);
-        Run_Signals.RaiseKeysChanged();
+        RunSounds.Play(RunSound.start_level, 1f);
+        RunnerEvents.ChangeKeys();
         // The board's lesson waits for the board: it is shown again when the run hands over.
         LevelControl.instance?.tutorial?.LoadLevel(-1);
         ActiveGameRun(true);
@@ -89,7 +89,7 @@ public sealed class Run_LevelController : MonoBehaviour
         if (LevelControl.instance is not { cur_level: > 0 }) yield return new WaitUntil(() => LevelControl.instance is { cur_level: > 0 });
         ActiveGameRun(false);
         PlaceFirstSurvivor();
-        Run_Signals.RaiseMergeViewShown();
+        RunnerEvents.HandOver();
     }
 
     // Without tracks a new player's first level still gets the one survivor its first map brings,
@@ -246,9 +246,28 @@ public sealed class Run_LevelController : MonoBehaviour
             }
             most = Math.Min(grown, MostSoldiers);
         }
-        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + (int)(most - now));
+        ReserveSquad((int)most);
+    }
+
+    /// <summary>
+    /// Makes ahead what a squad growing to <paramref name="most"/> soldiers needs: the soldiers,
+    /// shown once as they are made so that their parts are set up now, their turns as they join
+    /// and, running backward, their bullets.
+    /// </summary>
+    public void ReserveSquad(int most)
+    {
+        var pool = ObjectPool.instance;
+        var squad = Run_Control.Instance;
+        if (pool is null || squad is null || pool.runAlly.go is null) return;
+        pool.Reserve(pool.runAlly, pool.runAlly.actives.Count + Math.Max(0, most - squad.GetCount()), showOnce: true);
+        squad.allies.EnsureCapacity(most);
+        squad.runFormation?._list.EnsureCapacity(most);
+        squad.transform.EnsureChildCapacity(squad.transform.childCount + Math.Max(0, most - squad.GetCount()));
+        // Each soldier's clip and shooting routines.
+        EngineHost.Current.ReserveRoutines(2 * most);
+        PooledTweens.ReserveTurns(most);
         if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
-            pool.Reserve(pool.runBullet, (int)most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
+            pool.Reserve(pool.runBullet, most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
     }
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.
@@ -483,6 +502,5 @@ public sealed class Run_LevelController : MonoBehaviour
         Run_Control.Instance = null;
         Run_CamController.Instance = null;
         Run_CanvasController.Instance = null;
-        Run_Signals.ResetStatics();
     }
 }

@@ -37,7 +37,7 @@ public static class HomeScene
     {
         GridSelection.NameLayers();
         var content = shipped.Game;
-        RegisterUnitIcons();
+        RegisterUnitIcons(content.Tuning);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
@@ -83,10 +83,10 @@ public static class HomeScene
         templates.SetActive(false);
         for (int e = 0; e < ContentLoader.EvolutionCount; e++)
         {
-            lc.animal_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.animal, (evolution)e, enemy: false));
-            lc.human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: false));
-            lc.enemy_animal_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.animal, (evolution)e, enemy: true));
-            lc.enemy_human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: true));
+            lc.animal_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.animal, (evolution)e, enemy: false));
+            lc.human_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.human, (evolution)e, enemy: false));
+            lc.enemy_animal_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.animal, (evolution)e, enemy: true));
+            lc.enemy_human_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.human, (evolution)e, enemy: true));
         }
 
         // The bonus layouts, hidden until a bonus level shows one.
@@ -94,20 +94,21 @@ public static class HomeScene
         foreach (var layout in content.BonusLayouts)
         {
             var centre = BoardOrigin + new Vector3(0f, 0f, CellSpacing * (Rows - 1) * 0.5f);
-            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(content.Tuning, templates.transform, family, e, enemy));
             lc.level_bonus.Add(bonus.gameObject);
         }
 
         // The level's cycle: runner, board, battle, result, next.
-        new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        var flow = new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        lc.showResult = flow.ShowResult;
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
-        HomeSceneUI.Build(lc, content);
+        HomeSceneUI.Build(lc, flow, content);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
-        lc.buy_animal!.transform.parent!.SetParent(ui.startUi.transform, false);
-        Tutorial.Build(lc, ui.startUi.transform, lc.buy_animal.transform.parent!, content.Tutorial);
+        lc.buyBar!.transform.SetParent(ui.startUi.transform, false);
+        Tutorial.Build(lc, ui.startUi.transform, lc.buyBar.transform, content.Tutorial);
 
         ui.btnStart.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => LevelControl.instance?.StartBattle());
 
@@ -118,7 +119,7 @@ public static class HomeScene
         {
             if (b is not null) mergeOnly.Add(b);
         }
-        RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner);
+        RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner, content.Tuning);
         lcGo.SetActive(true);
 
         Built?.Invoke();
@@ -268,13 +269,13 @@ public static class HomeScene
     }
 
     /// <summary>Every unit's picture is its own model, drawn once by the renderer.</summary>
-    private static void RegisterUnitIcons()
+    private static void RegisterUnitIcons(Tuning models)
     {
         for (int e = 0; e < ContentLoader.EvolutionCount; e++)
         {
             int level = e;
-            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(UnitModelInfo.Animal, level, false));
-            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(UnitModelInfo.Human, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(models, UnitModelInfo.Animal, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(models, UnitModelInfo.Human, level, false));
         }
     }
 

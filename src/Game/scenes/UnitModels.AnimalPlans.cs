@@ -1,7 +1,7 @@
 namespace Zorblax.Game.Scenes;
 
 // The fifteen animal body plans, one per level, after the animals' names.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
     /// <summary>
     /// The body plan of each animal level, after its name: build, ears, tail and what it carries

@@ -4,9 +4,9 @@ namespace Zorblax.Game.Scenes;
 
 // The four-legged animals: a skeleton sized by the level's body plan, then its ears, horns,
 // tail, back, wings and the parts each level adds.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
-    private static float BuildAnimal(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
+    private float BuildAnimal(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
         var at = Levels.Animal;
@@ -173,7 +173,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildTail(Transform tail, Tail kind, int e, Color fur, Color furDark, UnitModelPalette pal)
+    private void BuildTail(Transform tail, Tail kind, int e, Color fur, Color furDark, UnitModelPalette pal)
     {
         var at = Levels.Animal;
         switch (kind)
@@ -201,7 +201,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildAnimalHorns(Transform head, AnimalPlan plan, int e, UnitModelPalette pal)
+    private void BuildAnimalHorns(Transform head, AnimalPlan plan, int e, UnitModelPalette pal)
     {
         var at = Levels.Animal;
         float hs = plan.headSize;
@@ -276,7 +276,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildAnimalBack(Transform belly, AnimalPlan plan, int e, UnitModelPalette pal, Color fur)
+    private void BuildAnimalBack(Transform belly, AnimalPlan plan, int e, UnitModelPalette pal, Color fur)
     {
         var at = Levels.Animal;
         float w = plan.width, b = plan.bulk, half = 0.42f * plan.length;

@@ -3,9 +3,9 @@ using Zorblax.Engine.Rendering;
 namespace Zorblax.Game.Scenes;
 
 // The upright archers and mages: body, clothes and the parts each level adds.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
-    private static float BuildHuman(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
+    private float BuildHuman(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
         var at = Levels.Human;

@@ -4,6 +4,7 @@ using System.Runtime.CompilerServices;
 using Zorblax.Analytics;
 using Zorblax.Engine.Tweening;
 using Zorblax.Engine.UI;
+using Zorblax.Game.Content;
 using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -22,6 +23,10 @@ public sealed partial class UIController : MonoBehaviour
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
     public static UIController? instace;
+
+    /// <summary>The hub's unlock levels and waits from the tuning file, handed in by the builder.</summary>
+    public HubTuning? hub_tuning;
+    private HubTuning Hub => hub_tuning ?? throw new InvalidOperationException("the hub was built without its tuning");
 
     public WinPopup? WinPopup;
     public SettingPopup? SettingPopup;
@@ -42,6 +47,9 @@ public sealed partial class UIController : MonoBehaviour
     public PanelMoney? PanelMoney;
     public PanelGem? PanelGem;
 
+    /// <summary>The level's cycle, which the automatic popups ask for the phase; the scene builder sets it.</summary>
+    public LevelFlow? flow;
+
     public Text? txt_add_coin;
     public GameObject? btn_add_coin;
     public GameObject? btn_delete;
@@ -59,7 +67,6 @@ public sealed partial class UIController : MonoBehaviour
     public static bool free_spin;
 
     public bool waiting_for_show_offline_earning;
-    public int wheel_cd_duration = 600;
     public Coroutine? ieWheelCountdown;
     public long coin_add_video;
 
@@ -77,6 +84,7 @@ public sealed partial class UIController : MonoBehaviour
             return;
         }
         instace = this;
+        Listen();
         StartCoroutine(ShowOfflineEarning());
     }
 
@@ -99,8 +107,8 @@ public sealed partial class UIController : MonoBehaviour
     {
         long m = NowMinutes() - PrefData.get_login_time();
         Debug.Log("minutes: " + m.ToString(CultureInfo.InvariantCulture));
-        waiting_for_show_offline_earning = m >= 5;
-        if (m < 5) yield break;
+        waiting_for_show_offline_earning = m >= Hub.offline_earning_after_minutes;
+        if (!waiting_for_show_offline_earning) yield break;
         // The payout reads the level's prices: wait for the level to load, not only for a price, and
         // for the board: it never opens over a run or a battle.
         yield return new WaitUntil(() => LevelControl.instance && LevelControl.instance!.cur_level > 0 && LevelControl.instance.price_animal > 0 && OnBoard());
@@ -112,21 +120,19 @@ public sealed partial class UIController : MonoBehaviour
     public void ReloadLevel()
     {
         PrefData.set_login_time();
-        DOVirtual.DelayedCall(2f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
-        DOVirtual.DelayedCall(4f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
-        DOVirtual.DelayedCall(8f, AdsAdapter.ShowBanner, ignoreTimeScale: true);
+        foreach (float after in Hub.banner_tries_after) DOVirtual.DelayedCall(after, AdsAdapter.ShowBanner, ignoreTimeScale: true);
         int level = PrefData.level_unlock;
         if (start_day_by_level == 0) start_day_by_level = level;
         if (Application.internetReachability != NetworkReachability.NotReachable)
         {
             DateTime noted = GetNetTime();
-            DOVirtual.DelayedCall(1f, () => { if (this) DailyCheck(noted); }, ignoreTimeScale: true);
+            DOVirtual.DelayedCall(Hub.daily_check_after, () => { if (this) DailyCheck(noted); }, ignoreTimeScale: true);
         }
-        SetActive(btn_add_coin, level > 2);
-        DOVirtual.DelayedCall(1f, () => { if (this) UpdateAddCoinText(); }, ignoreTimeScale: true);
+        SetActive(btn_add_coin, level + 1 >= Hub.add_coin_from_level);
+        DOVirtual.DelayedCall(Hub.add_coin_label_after, () => { if (this) UpdateAddCoinText(); }, ignoreTimeScale: true);
         ShowKeySlots();
         int animal = PrefData.animal_level, human = PrefData.human_level;
-        SetActive(btn_lucky_wheel, level > 1);
+        SetActive(btn_lucky_wheel, level + 1 >= Hub.lucky_wheel_button_from_level);
         SetActive(btn_card, animal > 1 || human > 1);
         SetActive(btn_delete, false);
         SetActive(btn_summon, !(animal == 1 && human == 1));
@@ -155,7 +161,7 @@ public sealed partial class UIController : MonoBehaviour
             if (!pending) PrefData.day_count_from_install += 1;
             if (pending && PrefData.level_unlock == 2) PrefData.day_count_from_install = 1;
         }
-        if (PrefData.day_count_from_install > 0 && Time.time > 600f)
+        if (PrefData.day_count_from_install > 0 && Time.time > Hub.daily_reward_after_play)
         {
             show_daily_after_first_level = true;
             StartCoroutine(IEShowDailyReward());
@@ -168,9 +174,9 @@ public sealed partial class UIController : MonoBehaviour
     private bool OfflineEarningDone() => !waiting_for_show_offline_earning && !Shown(OfflineEarningPopup);
 
     // The automatic popups open on the board only, never over a run, a battle or its result.
-    private static bool OnBoard() => LevelFlow.instance is not { OnBoard: false };
+    private bool OnBoard() => flow is not { OnBoard: false };
 
-    private static int Loads() => LevelFlow.instance?.loads ?? 0;
+    private int Loads() => flow?.loads ?? 0;
 
     // The board is up and the other popups are closed, or the level moved on first (its next board asks again).
     private Func<bool> BoardReady(Func<bool> othersClosed, int loads) => () => Loads() != loads || (OnBoard() && othersClosed());
@@ -189,20 +195,19 @@ public sealed partial class UIController : MonoBehaviour
     public IEnumerator IEShowOfferToday()
     {
         int loads = Loads();
-        yield return new WaitForSeconds(1f);
+        yield return new WaitForSeconds(Hub.offer_after);
         if (LevelBonus.instance) yield break;
         yield return new WaitUntil(BoardReady(() => !Shown(DailyRewardPopup) && !Shown(LuckyWheelPopup) && OfflineEarningDone(), loads));
         if (Loads() != loads) yield break;
-        int level = PrefData.level_unlock;
-        if (level % 5 == 0 && level > 2) Only1TimePopup?.Show(null);
+        if (Hub.OfferAt(PrefData.level_unlock + 1)) Only1TimePopup?.Show(null);
     }
 
     public IEnumerator IEShowLuckyWheel()
     {
         int loads = Loads();
-        if (PrefData.level_unlock < 6) yield break;
+        if (PrefData.level_unlock + 1 < Hub.lucky_wheel_from_level) yield break;
         if (WinPopup.isWin) yield break;
-        yield return new WaitForSeconds(1.5f);
+        yield return new WaitForSeconds(Hub.lucky_wheel_after);
         yield return new WaitUntil(BoardReady(() => !Shown(DailyRewardPopup) && !Shown(Only1TimePopup) && OfflineEarningDone(), loads));
         if (Loads() != loads) yield break;
         if (free_spin)
@@ -222,7 +227,7 @@ public sealed partial class UIController : MonoBehaviour
         ieWheelCountdown = StartCoroutine(IEWheelCountdown());
     }
 
-    private float WheelRemaining() => LuckyWheelPopup.spin_at + wheel_cd_duration - Time.time;
+    private float WheelRemaining() => LuckyWheelPopup.spin_at + Hub.wheel_cooldown - Time.time;
 
     public IEnumerator IEWheelCountdown()
     {
@@ -267,9 +272,9 @@ public sealed partial class UIController : MonoBehaviour
 
     public void BtnLuckyWheel()
     {
-        if (PrefData.level_unlock <= 5)
+        if (PrefData.level_unlock + 1 < Hub.lucky_wheel_from_level)
         {
-            NotiPopup.ShowNoti("Please unlock level 7", false);
+            NotiPopup.ShowNoti("Please unlock level " + Hub.lucky_wheel_from_level.ToString(CultureInfo.InvariantCulture), false);
             return;
         }
         LuckyWheelPopup?.Show(WheelRemaining() <= 0f);
@@ -290,11 +295,11 @@ public sealed partial class UIController : MonoBehaviour
     public void ShowNewSummonTag() => SetActive(new_summon, true);
 
     /// <summary>The add-coins payout: the dearer unit price, times a level factor, times two.</summary>
-    public static long AddCoinAmount(long price_animal, long price_human, int level_unlock, int bonus_price4, int bonus_price7)
+    public static long AddCoinAmount(long price_animal, long price_human, int level_unlock, int bonus_price4, int bonus_price7, HubTuning hub)
     {
         long p = Math.Max(price_animal, price_human);
         int n = level_unlock + 1;
-        long multiplier = n < 20 ? 1 : n < 25 ? bonus_price4 : bonus_price7;
+        long multiplier = n < hub.add_coin_e4_factor_from_level ? 1 : n < hub.add_coin_e7_factor_from_level ? bonus_price4 : bonus_price7;
         return p * multiplier * 2;
     }
 
@@ -302,21 +307,21 @@ public sealed partial class UIController : MonoBehaviour
     {
         var lc = LevelControl.instance;
         if (!lc) return;
-        coin_add_video = AddCoinAmount(lc!.price_animal, lc.price_human, PrefData.level_unlock, lc.bonus_price4, lc.bonus_price7);
+        coin_add_video = AddCoinAmount(lc!.price_animal, lc.price_human, PrefData.level_unlock, lc.bonus_price4, lc.bonus_price7, Hub);
         if (txt_add_coin) txt_add_coin!.text = "+" + Utils.GetNumberAroundString(coin_add_video);
     }
 
     public void ShowAddCoin()
     {
-        AdsAdapter.ShowRewardedVideo(() =>
+        AdsAdapter.WatchVideo(() =>
         {
             PrefData.long_coin += coin_add_video;
-            var panel = PanelMoney ?? UI.PanelMoney.instance;
+            var panel = PanelMoney;
             panel?.CountCoin(PrefData.long_coin);
             if (txt_add_coin) panel?.Animated(txt_add_coin!.transform.position);
-            LevelControl.instance?.UpdateButtonBuy();
+            LevelControl.instance?.buyBar?.UpdateButtonBuy();
             VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "add_coin_home", "add_coin_home", "coin", coin_add_video);
-        }, () => NotiPopup.ShowNoti("Watch failed, try again!", false), PrefData.level_unlock, AdsAdapter.where.rw_add_coin_in_home);
+        }, AdsAdapter.where.rw_add_coin_in_home);
     }
 
     /// <summary>The slot where the next key lands.</summary>

@@ -24,8 +24,6 @@ public sealed partial class WinPopup : Popup
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
-    public static WinPopup? instance;
-
     /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>
     public static long coin;
 
@@ -62,8 +60,6 @@ public sealed partial class WinPopup : Popup
     /// <summary>Where the played level's record goes.</summary>
     public ILevelLog level_log = VantorXNuvo.Instance;
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable()
     {
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
@@ -71,6 +67,9 @@ public sealed partial class WinPopup : Popup
 
     /// <summary>The factor tables of the tuning file, handed in by the builder.</summary>
     public ResultTuning? result_tuning;
+
+    /// <summary>The level's cycle, which commits a win and takes the next step; the builder sets it.</summary>
+    public LevelFlow? flow;
     private ResultTuning Factors => result_tuning ?? throw new InvalidOperationException("the result popup was built without its factor tables");
 
     /// <summary>The base factor after a win at level number <paramref name="L"/>; none below the table's first band.</summary>
@@ -155,9 +154,9 @@ public sealed partial class WinPopup : Popup
         foreach (var t in txt_coin_levels) if (t) t.text = coinLabel;
         SetActive(win_obj, isWin);
         SetActive(lose_obj, !isWin);
-        SetActive(bonus, L > 2 || isWin);
+        SetActive(bonus, L >= Factors.loss_bonus_from_level || isWin);
         if (bonusrw) bonusrw!.Change();
-        if (!isWin && L <= 2)
+        if (!isWin && L < Factors.loss_bonus_from_level)
         {
             SetActive(btn_next, false);
             SetActive(btn_next_lose_lv3, true);
@@ -169,7 +168,7 @@ public sealed partial class WinPopup : Popup
         }
         SetActive(i_next, false);
 
-        if (isWin && !UIController.show_rate_in_day && L >= 4 && !PrefData.rated)
+        if (isWin && !UIController.show_rate_in_day && L >= Factors.rating_from_level && !PrefData.rated)
         {
             UIController.show_rate_in_day = true;
             UIController.instace?.RatingPopup?.Show(null);
@@ -190,7 +189,7 @@ public sealed partial class WinPopup : Popup
     {
         if (btn_next is null) yield break;
         btn_next.gameObject.SetActive(false);
-        yield return new WaitForSeconds(3.5f);
+        yield return new WaitForSeconds(Factors.next_button_after);
         btn_next.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         btn_next.gameObject.SetActive(true);
         if (txt_continue) txt_continue!.text = "No thanks";
@@ -220,7 +219,7 @@ public sealed partial class WinPopup : Popup
         }
         if (txt_continue) txt_continue!.text = "Continue";
         using (PrefData.Transaction("bonus_coins")) PrefData.long_coin += amount;
-        var panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var panel = UIController.instace?.PanelMoney;
         panel?.CountCoin(PrefData.long_coin);
         if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);
         string item = isWin ? (LevelBonus.instance ? "bonus_win_lv_bonus" : "bonus_win") : "bonus_lose";
@@ -273,16 +272,16 @@ public sealed partial class WinPopup : Popup
         var lc = LevelControl.instance;
         long battleCoin = lc ? lc!.coin : 0;
         ShowCoinNotice(battleCoin);
-        var money = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var money = UIController.instace?.PanelMoney;
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            LevelFlow.instance?.CommitWin();
-            var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
+            flow?.CommitWin();
+            var gems = UIController.instace?.PanelGem;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
         }
-        LevelFlow.instance?.Next(isWin, next_after);
+        flow?.Next(isWin, next_after);
         // The popup goes with the step to the next level, and a press meanwhile is the same press.
         DOVirtual.DelayedCall(next_after, () =>
         {
@@ -306,7 +305,6 @@ public sealed partial class WinPopup : Popup
 
     internal static void ResetStatics()
     {
-        instance = null;
         coin = 0;
         win_chains = new List<bool>();
         isWin = true;

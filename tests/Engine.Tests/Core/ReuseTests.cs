@@ -50,15 +50,19 @@ public class ReuseTests
         var pooled = new GameObject("pooled").transform;
         for (int round = 0; round < 2; round++)
         {
+            plain.localEulerAngles = pooled.localEulerAngles = new Vector3(10f, 200f + 90f * round, -30f);
             plain.DOScaleZ(3f + round, 1f).SetDelay(0.5f);
             plain.DOLocalMoveZ(-2f, 0.75f);
+            plain.DOLocalRotate(new Vector3(0f, 20f * round, 0f), 0.8f);
             PooledTweens.DOScaleZ(pooled, 3f + round, 1f, 0.5f);
             PooledTweens.DOLocalMoveZ(pooled, -2f, 0.75f, 0f);
+            PooledTweens.DOLocalRotate(pooled, new Vector3(0f, 20f * round, 0f), 0.8f);
             for (int i = 0; i < 8; i++)
             {
                 host.RunFrame(Step);
                 Assert.Equal(plain.localScale.z, pooled.localScale.z);
                 Assert.Equal(plain.localPosition.z, pooled.localPosition.z);
+                Assert.Equal(plain.localRotation, pooled.localRotation);
             }
         }
 
@@ -98,6 +102,21 @@ public class ReuseTests
         host.RunFrame(Step);
         Assert.True(again.IsDone);
         Assert.Equal(7, log.Count);
+    }
+
+    [Fact]
+    public void A_handle_stopped_in_this_frame_is_taken_and_runs_last_once_a_frame()
+    {
+        var a = new GameObject("a").AddComponent<Probe>();
+        var log = new List<int>();
+        Coroutine first = a.StartCoroutine(Frames(3, log, 1));
+        a.StartCoroutine(Frames(3, log, 2));
+        host.RunFrame(Step);
+        a.StopCoroutine(first);
+        Assert.Same(first, a.StartCoroutine(Frames(2, log, 3), first));
+        host.RunFrame(Step);
+        host.RunFrame(Step);
+        Assert.Equal(new[] { 1, 2, 1, 2, 3, 2, 3 }, log);
     }
 
     [Fact]

@@ -8,35 +8,22 @@ public class FileSizeTests
 {
     public const int MaxLines = 600;
 
-    // Files being split as this is written. An entry that fits the limit fails too, so the list only shrinks.
-    private static readonly string[] BeingSplit = [];
-
     [Fact]
-    public void NoGameSourceFileIsLongerThanTheLimit()
+    public void No_game_source_file_is_longer_than_the_limit()
     {
-        var files = SourceTree.GameFiles().Select(f => (File: SourceTree.GameRelative(f), Lines: File.ReadLines(f).Count())).ToList();
-        var tooLong = files.Where(f => f.Lines > MaxLines && !BeingSplit.Contains(f.File)).Select(f => $"{f.File}: {f.Lines} lines").ToList();
+        var tooLong = SourceTree.GameFiles()
+            .Select(f => (File: SourceTree.GameRelative(f), Lines: File.ReadLines(f).Count()))
+            .Where(f => f.Lines > MaxLines)
+            .Select(f => $"{f.File}: {f.Lines} lines")
+            .ToList();
         Assert.True(tooLong.Count == 0, $"src/Game files over {MaxLines} lines (split them by concern):\n" + string.Join("\n", tooLong));
-        var done = files.Where(f => f.Lines <= MaxLines && BeingSplit.Contains(f.File)).Select(f => $"{f.File}: {f.Lines} lines").ToList();
-        Assert.True(done.Count == 0, "split files still on the list of files being split (take them off):\n" + string.Join("\n", done));
     }
 }
 
-/// <summary>The repository's source files, found from the test's output folder.</summary>
+/// <summary>The game's source files in the checkout the tests run from.</summary>
 internal static class SourceTree
 {
-    private static readonly Lazy<string> RootValue = new(() =>
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            if (File.Exists(Path.Combine(dir.FullName, "Zorblax.slnx"))) return dir.FullName;
-        }
-        throw new InvalidOperationException("the repository (Zorblax.slnx) is not above " + AppContext.BaseDirectory);
-    });
-
-    public static string Root => RootValue.Value;
-
-    public static string GameFolder => Path.Combine(Root, "src", "Game");
+    public static string GameFolder => Repository.FileAt(Path.Combine("src", "Game"));
 
     /// <summary>Every C# file of the game project, build output left out.</summary>
     public static IEnumerable<string> GameFiles()

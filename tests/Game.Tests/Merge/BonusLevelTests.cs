@@ -137,7 +137,7 @@ public class BonusLevelTests
         Assert.Equal(6, bonus.allies.Count);
         Assert.Equal(4, f.Lc.enemies.Count);
         Assert.Empty(f.Lc.allies);
-        Assert.False(f.Lc.buy_animal!.activeInHierarchy);
+        Assert.False(f.Lc.buyBar!.buy_animal!.activeInHierarchy);
 
         // Pressing start before the merge asks for it.
         f.H.RunSeconds(1f);
@@ -177,5 +177,30 @@ public class BonusLevelTests
         Assert.True(f.H.RunUntil(() => shown is not null, 120f), "the bonus battle never ended");
         Assert.True(UIController.instace!.WinPopup!.IsShown);
         Assert.Equal(4, PrefData.level_unlock);
+    }
+
+    [Fact]
+    public void The_buy_bar_stays_hidden_through_a_bonus_level_and_comes_back_after_it()
+    {
+        var f = LostOnLevelFive();
+        PrefData.long_coin = 1_000_000;
+        var bar = f.Lc.buyBar!;
+        bar.UpdateButtonBuy();
+        bar.deactiveIfAllPositionFilled();
+        Assert.True(bar.txt_all_positio_filled!.activeSelf);
+        GameObject[] shown = [bar.buy_animal!, bar.buy_human!, bar.notbuy_animal!, bar.notbuy_human!, bar.buy_animal2!, bar.buy_human2!, bar.txt_all_positio_filled];
+
+        f.Lc.GoBonusLevel();
+        f.H.RunFrames(2);
+        Assert.All(shown, b => Assert.False(b.activeSelf, b.name));
+        // Coins that change mid-level (the hub's add-coin video, the new-unit popup) refresh the bar; it stays away.
+        bar.UpdateButtonBuy();
+        bar.deactiveIfAllPositionFilled();
+        Assert.All(shown, b => Assert.False(b.activeSelf, b.name));
+
+        f.Lc.LoadLevel(4);
+        f.H.RunFrames(2);
+        Assert.True(bar.buy_animal!.activeInHierarchy);
+        Assert.True(bar.buy_human!.activeInHierarchy);
     }
 }

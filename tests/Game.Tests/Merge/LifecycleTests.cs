@@ -86,7 +86,7 @@ public class LifecycleTests
         f.H.RunSeconds(0.3f);
         Assert.True(shown);
         // The result popup's next step goes on to the next level; the dead come back.
-        Zorblax.Game.UI.WinPopup.instance!.Next();
+        Zorblax.Game.UI.UIController.instace!.WinPopup!.Next();
         f.H.RunSeconds(0.7f);
         Assert.Equal(5, PrefData.level_unlock);
         Assert.Equal(6, f.Lc.cur_level);
@@ -125,8 +125,8 @@ public class LifecycleTests
         var f = new HomeFixture();
         var badge4 = new GameObject("x4");
         var badge3 = new GameObject("x3");
-        f.Lc.notbuy_animal_hotx4 = badge4;
-        f.Lc.notbuy_animal_hotx3 = badge3;
+        f.Lc.buyBar!.notbuy_animal_hotx4 = badge4;
+        f.Lc.buyBar!.notbuy_animal_hotx3 = badge3;
         f.Lc.winstatus = winstatus.lose;
         f.Lc.LoadLevel(7);
         Assert.True(badge4.activeSelf);

@@ -21,9 +21,9 @@ public class TutorialTests
         // The coins are set to the lesson's amount, and the overlay shows the human button and its hand.
         Assert.Equal(30, PrefData.long_coin);
         Assert.True(Shown(t.fade_button));
-        Assert.True(Shown(f.Lc.buy_human));
-        Assert.True(Shown(f.Lc.buy_human!.transform.GetChild(f.Lc.buy_human.transform.childCount - 1).gameObject));
-        Assert.False(Shown(f.Lc.buy_animal));
+        Assert.True(Shown(f.Lc.buyBar!.buy_human));
+        Assert.True(Shown(f.Lc.buyBar!.buy_human!.transform.GetChild(f.Lc.buyBar!.buy_human.transform.childCount - 1).gameObject));
+        Assert.False(Shown(f.Lc.buyBar!.buy_animal));
         Assert.False(t.CompleteTutorial());
         f.H.RunSeconds(2f);
         Assert.False(Shown(f.Lc.btn_start));
@@ -32,7 +32,7 @@ public class TutorialTests
 
         // The starter and the first run's survivor stand; the bought human makes three.
         Assert.Equal(2, f.Lc.allies.Count);
-        f.TapUi(f.Lc.buy_human);
+        f.TapUi(f.Lc.buyBar!.buy_human);
         Assert.Equal(2, f.Lc.allies.Count(a => a.animalType == human));
         int bought = f.Lc.allies.Where(a => a.animalType == human).Select(a => f.Lc.CellIndex(a.grid)).Max();
         Assert.False(Shown(t.fade_button));
@@ -58,7 +58,7 @@ public class TutorialTests
     {
         var f = new HomeFixture();
         f.H.RunSeconds(0.5f);
-        f.TapUi(f.Lc.buy_human!);
+        f.TapUi(f.Lc.buyBar!.buy_human!);
         f.H.RunSeconds(1f);
         PrefData.long_coin = 12345;
         f.Lc.LoadLevel(0);
@@ -81,7 +81,7 @@ public class TutorialTests
         if (before == 3) team.AddRange(new[] { (human, e1, 4), (human, e1, 5) });
         f.Arrange(0, team.ToArray());
         f.H.RunSeconds(0.5f);
-        f.TapUi(f.Lc.buy_human!);
+        f.TapUi(f.Lc.buyBar!.buy_human!);
         Assert.Equal(before + 1, f.Lc.allies.Count);
         f.H.RunSeconds(0.6f);
         Assert.False(Shown(f.Lc.tutorial!.arrow_move_animal));
@@ -101,11 +101,11 @@ public class TutorialTests
         f.H.RunSeconds(0.5f);
         var t = f.Lc.tutorial!;
         Assert.True(Shown(t.fade_button));
-        Assert.True(Shown(f.Lc.buy_animal));
-        Assert.False(Shown(f.Lc.buy_human));
+        Assert.True(Shown(f.Lc.buyBar!.buy_animal));
+        Assert.False(Shown(f.Lc.buyBar!.buy_human));
         Assert.False(t.CompleteTutorial());
 
-        f.TapUi(f.Lc.buy_animal!);
+        f.TapUi(f.Lc.buyBar!.buy_animal!);
         Assert.Equal(animal, f.At(11).animalType);
         f.H.RunSeconds(0.6f);
         Assert.True(Shown(t.arrow_merge));

@@ -16,7 +16,7 @@ public class OfferAndGiftTests
     [InlineData(1_440, 1_000, 1_600, 4_800, 76_800)]
     [InlineData(3_000, 1_600, 1_000, 4_800, 76_800)]
     public void TheOfflinePayoutGrowsTenfoldAndMoreAtADayAway(long minutes, long animalPrice, long humanPrice, long coin, long video) =>
-        Assert.Equal((coin, video), OfflineEarningPopup.Payout(minutes, animalPrice, humanPrice, Shipped.Game.Rewards.offline));
+        Assert.Equal((coin, video), OfflineEarningPopup.Payout(minutes, animalPrice, humanPrice, RewardTables.Own.offline));
 
     [Theory]
     [InlineData(0, 0, 1, 1, 0, 128)]
@@ -26,7 +26,7 @@ public class OfferAndGiftTests
     [InlineData(7, 10, 1, 1, 3, 64 * 49 * 8 + 512)]
     [InlineData(22, 0, 1, 1, 12, (15 + 50) * 64)]
     public void TheGiftGrowsWithTheLevelAndTheLosingStreak(int level, int spawns, int h, int a, int losses, long gift) =>
-        Assert.Equal(gift, GiftPopup.GiftAmount(level, spawns, h, a, losses, Shipped.Game.Rewards));
+        Assert.Equal(gift, GiftPopup.GiftAmount(level, spawns, h, a, losses, RewardTables.Own));
 
     private static (HomeFixture f, Zorblax.Platform.Doubles.ScriptedMediationNetwork net) Home(int level, long coins)
     {

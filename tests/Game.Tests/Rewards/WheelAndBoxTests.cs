@@ -24,7 +24,7 @@ public class WheelAndBoxTests
     [InlineData(5, 10_000_000)]
     [InlineData(12, 20_000_000)]
     [InlineData(15, 100_000_000)]
-    public void TheJackpotFollowsTheLevel(int level, int coins) => Assert.Equal(coins, LuckyWheelPopup.Jackpot(Shipped.Game.Rewards, level));
+    public void TheJackpotFollowsTheLevel(int level, int coins) => Assert.Equal(coins, LuckyWheelPopup.Jackpot(RewardTables.Own, level));
 
     [Theory]
     [InlineData(999, 400, new[] { 50, 100, 150, 200 })]
@@ -35,7 +35,7 @@ public class WheelAndBoxTests
         var draws = new List<int>();
         draws.Add(1);
         for (int i = 1; i < 8; i++) draws.AddRange([1, 1 + (i - 1) % 4]);
-        var slices = LuckyWheelPopup.DrawSlices(Shipped.Game.Rewards, 12, animalPrice, humanPrice, new ScriptedRandom(draws.ToArray()));
+        var slices = LuckyWheelPopup.DrawSlices(RewardTables.Own, 12, animalPrice, humanPrice, new ScriptedRandom(draws.ToArray()));
         Assert.Equal(20_000_000, slices[0].count);
         Assert.False(slices[0].priority);
         Assert.Equal("20M", Utils.GetNumberAroundString(slices[0].count));

@@ -37,7 +37,7 @@ public class UnitOutlineTests
         var worst = new List<string>();
         for (int f = 0; f < 2; f++)
         {
-            var icons = Enumerable.Range(0, UnitModelInfo.Levels).Select(e => Silhouette.Icon(UnitModels.Build(f, e, false), IconSize)).ToList();
+            var icons = Enumerable.Range(0, UnitModelInfo.Levels).Select(e => Silhouette.Icon(UnitModels.Build(Shipped.Game.Tuning, f, e, false), IconSize)).ToList();
             var line = new List<string>();
             for (int e = 0; e + 1 < icons.Count; e++)
             {
@@ -108,7 +108,7 @@ public class UnitOutlineTests
             {
                 for (int row = 0; row < HomeScene.Rows; row++)
                 {
-                    var unit = UnitModels.Build(f, e, false);
+                    var unit = UnitModels.Build(Shipped.Game.Tuning, f, e, false);
                     unit.transform.position = HomeScene.BoardOrigin + new Vector3(0f, 0.02f, row * HomeScene.CellSpacing);
                     var parts = Silhouette.Parts(unit);
                     if (row > 0) outline[(f, e, row)] = Depth(parts);

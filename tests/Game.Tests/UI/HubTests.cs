@@ -12,13 +12,16 @@ namespace Zorblax.Game.Tests.UI;
 
 public class HubTests
 {
+    // The payout's steps at levels and factors of the test's own, not the shipped ones.
     [Theory]
     [InlineData(18, 3_000, "+3000")]
     [InlineData(19, 144_000, "+144K")]
+    [InlineData(23, 144_000, "+144K")]
     [InlineData(24, 1_920_000, "+1M")]
     public void TheAddCoinsPayoutGrowsWithTheLevel(int levelIndex, long amount, string label)
     {
-        Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex, Shipped.Game.Tuning.Level.bonus_price4, Shipped.Game.Tuning.Level.bonus_price7));
+        var hub = Shipped.Game.Tuning.Hub with { add_coin_e4_factor_from_level = 20, add_coin_e7_factor_from_level = 25 };
+        Assert.Equal(amount, UIController.AddCoinAmount(1000, 1500, levelIndex, 48, 640, hub));
         Assert.Equal(label, "+" + Utils.GetNumberAroundString(amount));
     }
 
@@ -77,16 +80,24 @@ public class HubTests
         Assert.Equal("FREE SPIN", hub.txt_lucky_wheel_cd.text);
     }
 
+    [Fact]
+    public void The_offer_of_the_day_comes_at_its_first_level_and_every_so_many_after()
+    {
+        var hub = Shipped.Game.Tuning.Hub with { offer_from_level = 6, offer_every_levels = 5 };
+        Assert.Equal([6, 11, 16, 21], Enumerable.Range(1, 22).Where(hub.OfferAt));
+    }
+
     [Theory]
-    [InlineData(5, false)]
-    [InlineData(6, true)]
-    public void TheLuckyWheelOpensFromLevelIndexSix(int levelIndex, bool opens)
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    public void TheLuckyWheelOpensFromItsLevel(int fromItsLevel, bool opens)
     {
         var f = new HomeFixture();
-        f.Arrange(levelIndex, (animal, e1, 2));
+        int level = Shipped.Game.Tuning.Hub.lucky_wheel_from_level;
+        f.Arrange(level - 1 + fromItsLevel, (animal, e1, 2));
         UIController.instace!.BtnLuckyWheel();
         Assert.Equal(opens, UIController.instace.LuckyWheelPopup!.gameObject.activeSelf);
-        Assert.Equal(opens ? null : "Please unlock level 7", NotiPopup.lastNoti);
+        Assert.Equal(opens ? null : "Please unlock level " + level, NotiPopup.lastNoti);
     }
 
     [Fact]
@@ -153,14 +164,14 @@ public class HomeScreenFlowTests
         f.Arrange(3, (animal, e1, 2), (human, e1, 7));
         f.Lc.UpdatePrice();
         var summon = UIController.instace!.btn_summon!;
-        Assert.True(f.Lc.buy_animal!.activeInHierarchy);
-        Assert.True(f.Lc.buy_human2!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_animal!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_human2!.activeInHierarchy);
         Assert.True(summon.activeInHierarchy);
 
         f.Lc.StartBattle();
         f.H.RunFrames(1);
         // Nothing can be bought onto the board while it fights.
-        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.buy_human, f.Lc.notbuy_animal, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+        foreach (var b in new[] { f.Lc.buyBar!.buy_animal, f.Lc.buyBar!.buy_human, f.Lc.buyBar!.notbuy_animal, f.Lc.buyBar!.notbuy_human, f.Lc.buyBar!.buy_animal2, f.Lc.buyBar!.buy_human2 })
         {
             Assert.False(b!.activeInHierarchy);
         }

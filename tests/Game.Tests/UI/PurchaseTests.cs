@@ -33,13 +33,13 @@ public class PurchaseTests
         f.Lc.BuyAnimal();
         Assert.Equal(998, PrefData.long_coin);
         Assert.Equal(2, f.Lc.price_animal);
-        Assert.Equal("2", f.Lc.txt_animal!.text);
+        Assert.Equal("2", f.Lc.buyBar!.txt_animal!.text);
         Assert.Equal(2, PrefData.animal_spawn_count);
 
         f.Lc.BuyAnimal();
         Assert.Equal(996, PrefData.long_coin);
         Assert.Equal(82, f.Lc.price_animal);
-        Assert.Equal("82", f.Lc.txt_animal.text);
+        Assert.Equal("82", f.Lc.buyBar!.txt_animal.text);
         Assert.Equal(3, f.Lc.allies.Count(a => a.animalType == animal && a.evolution == e1));
         Assert.Equal(f.Board(), f.Saved());
     }
@@ -48,18 +48,18 @@ public class PurchaseTests
     public void TheBuyButtonsLeaveWithTheStartPanelInBattleAndDuringTheNewUnitShow()
     {
         var f = Home(4, 500, (animal, e2, 0), (animal, e2, 1), (human, e1, 2));
-        Assert.True(f.Lc.buy_animal!.activeInHierarchy);
-        Assert.True(f.Lc.buy_human!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_animal!.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_human!.activeInHierarchy);
 
         // The first e3 animal is new to the player: the camera shows it off.
         f.DragCell(0, 1);
-        Assert.False(f.Lc.buy_animal.activeInHierarchy);
+        Assert.False(f.Lc.buyBar!.buy_animal.activeInHierarchy);
         f.H.RunSeconds(7.5f);
-        Assert.True(f.Lc.buy_animal.activeInHierarchy);
+        Assert.True(f.Lc.buyBar!.buy_animal.activeInHierarchy);
         Assert.True(f.Lc.start_ui!.activeSelf);
 
         f.Lc.StartBattle();
-        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.notbuy_animal, f.Lc.buy_human, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+        foreach (var b in new[] { f.Lc.buyBar!.buy_animal, f.Lc.buyBar!.notbuy_animal, f.Lc.buyBar!.buy_human, f.Lc.buyBar!.notbuy_human, f.Lc.buyBar!.buy_animal2, f.Lc.buyBar!.buy_human2 })
             Assert.False(b!.activeInHierarchy);
     }
 
@@ -68,8 +68,8 @@ public class PurchaseTests
     {
         var f = Home(3, 0, (animal, e1, 2));
         f.Lc.UpdatePrice();
-        Assert.True(f.Lc.notbuy_animal!.activeSelf);
-        Assert.False(f.Lc.buy_animal!.activeSelf);
+        Assert.True(f.Lc.buyBar!.notbuy_animal!.activeSelf);
+        Assert.False(f.Lc.buyBar!.buy_animal!.activeSelf);
         f.Lc.BuyAnimal();
         Assert.Equal("Not enough money", NotiPopup.lastNoti);
         NotiPopup.lastNoti = null;
@@ -85,10 +85,10 @@ public class PurchaseTests
         var f = Home(3, 0, (animal, e1, 2));
         PrefData.long_coin = f.Lc.price_animal * 48;
         f.Lc.UpdatePrice();
-        Assert.True(f.Lc.buy_animal2!.activeSelf);
-        Assert.True(f.Lc.i_animal4!.activeSelf);
-        Assert.False(f.Lc.i_animal7!.activeSelf);
-        Assert.Equal(Utils.GetNumberAroundString(f.Lc.price_animal * 48), f.Lc.txt_animal2!.text);
+        Assert.True(f.Lc.buyBar!.buy_animal2!.activeSelf);
+        Assert.True(f.Lc.buyBar!.i_animal4!.activeSelf);
+        Assert.False(f.Lc.buyBar!.i_animal7!.activeSelf);
+        Assert.Equal(Utils.GetNumberAroundString(f.Lc.price_animal * 48), f.Lc.buyBar!.txt_animal2!.text);
 
         f.Lc.BuyAnimal2();
         Assert.Equal(0, PrefData.long_coin);
@@ -104,16 +104,16 @@ public class PurchaseTests
     {
         var f = Home(3, 1, (animal, e1, 2));
         f.Lc.UpdatePrice();
-        Assert.False(f.Lc.buy_animal2!.activeSelf);
+        Assert.False(f.Lc.buyBar!.buy_animal2!.activeSelf);
         long price = f.Lc.price_animal * (seven ? f.Lc.bonus_price7 : f.Lc.bonus_price4);
         PrefData.long_coin = price + 1;
-        f.Lc.UpdateButtonBuy();
-        Assert.True(f.Lc.buy_animal2.activeSelf);
-        Assert.Equal(seven, f.Lc.i_animal7!.activeSelf);
-        Assert.Equal(Utils.GetNumberAroundString(price), f.Lc.txt_animal2!.text);
+        f.Lc.buyBar!.UpdateButtonBuy();
+        Assert.True(f.Lc.buyBar!.buy_animal2.activeSelf);
+        Assert.Equal(seven, f.Lc.buyBar!.i_animal7!.activeSelf);
+        Assert.Equal(Utils.GetNumberAroundString(price), f.Lc.buyBar!.txt_animal2!.text);
 
         long before = PrefData.long_coin;
-        f.TapUi(f.Lc.buy_animal2);
+        f.TapUi(f.Lc.buyBar!.buy_animal2);
         Assert.Equal(before - price, PrefData.long_coin);
         Assert.Contains(f.Lc.allies, a => a.animalType == animal && a.evolution == (seven ? e7 : e4));
     }
@@ -124,14 +124,14 @@ public class PurchaseTests
         var units = Enumerable.Range(0, 14).Select(i => (animal, e1, i == 2 ? 14 : i)).ToArray();
         var f = Home(3, 1_000_000, units);
         f.Lc.UpdatePrice();
-        Assert.True(f.Lc.buy_human!.activeSelf);
+        Assert.True(f.Lc.buyBar!.buy_human!.activeSelf);
         f.Lc.BuyBow();
         Assert.Equal(2, f.Lc.CellIndex(f.Lc.allies.Single(a => a.animalType == human).grid));
-        foreach (var b in new[] { f.Lc.buy_animal, f.Lc.buy_human, f.Lc.notbuy_animal, f.Lc.notbuy_human, f.Lc.buy_animal2, f.Lc.buy_human2 })
+        foreach (var b in new[] { f.Lc.buyBar!.buy_animal, f.Lc.buyBar!.buy_human, f.Lc.buyBar!.notbuy_animal, f.Lc.buyBar!.notbuy_human, f.Lc.buyBar!.buy_animal2, f.Lc.buyBar!.buy_human2 })
         {
             Assert.False(b!.activeSelf);
         }
-        Assert.True(f.Lc.txt_all_positio_filled!.activeSelf);
+        Assert.True(f.Lc.buyBar!.txt_all_positio_filled!.activeSelf);
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class PurchaseTests
         full.Lc.BuyBowGem(0);
         Assert.Equal("Lack of space", NotiPopup.lastNoti);
         Assert.Equal(1000, PrefData.gem);
-        Assert.True(full.Lc.txt_all_positio_filled!.activeSelf);
+        Assert.True(full.Lc.buyBar!.txt_all_positio_filled!.activeSelf);
     }
 
     [Theory]
@@ -182,9 +182,9 @@ public class PurchaseTests
         var f = Home(3, 0, units);
         var net = Services.TestAds.Start();
         net.IsRewardedVideoAvailable = true;
-        f.Lc.notbuy_animal!.SetActive(true);
-        f.Lc.notbuy_animal_hotx4!.SetActive(x4);
-        f.Lc.notbuy_animal_hotx3!.SetActive(x3);
+        f.Lc.buyBar!.notbuy_animal!.SetActive(true);
+        f.Lc.buyBar!.notbuy_animal_hotx4!.SetActive(x4);
+        f.Lc.buyBar!.notbuy_animal_hotx3!.SetActive(x3);
         f.Lc.BuyAnimalByAds();
         if (expected == 0)
         {

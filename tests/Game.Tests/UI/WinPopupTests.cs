@@ -11,12 +11,12 @@ namespace Zorblax.Game.Tests.UI;
 
 public class WinPopupTests
 {
-    private static ResultTuning Shipped => GameContent.Loaded.Tuning.Result;
+    private static ResultTuning Shipped => Zorblax.Game.Tests.Shipped.Game.Tuning.Result;
 
     [Fact]
     public void EveryLevelPastTheFirstBandHasAPositiveFactor()
     {
-        int levels = GameContent.Loaded.Levels.levels.Count;
+        int levels = Zorblax.Game.Tests.Shipped.Game.Levels.levels.Count;
         Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
         for (int L = 1; L <= levels + 10; L++)
         {
@@ -52,9 +52,21 @@ public class WinPopupTests
     [Fact]
     public void LevelsWithoutAFactorKeepThePreviousOne()
     {
-        Assert.Null(WinPopup.WinFactor(Shipped, 1));
-        Assert.All(new[] { 1, 2, 3, 4 }, l => Assert.Null(WinPopup.LoseFactor(Shipped, l)));
+        Assert.All(Enumerable.Range(1, Shipped.win_factor.First - 1), l => Assert.Null(WinPopup.WinFactor(Shipped, l)));
+        Assert.All(Enumerable.Range(1, Shipped.loss_factor.First - 1), l => Assert.Null(WinPopup.LoseFactor(Shipped, l)));
     }
+
+    // A table of the test's own, so that the lookups are checked without the shipped numbers.
+    private static readonly ResultTuning Fixture = new()
+    {
+        win_factor = new Bands([(2, 1.5f)]),
+        loss_factor = new Bands([(5, 1f)]),
+        loss_streak_bonus = new Bands([(1, 1f), (2, 1.5f), (3, 2f), (5, 3f), (6, 5f), (7, 7f), (8, 10f), (9, 15f), (10, 20f)]),
+        bonus_level_bonus = new Bands([(1, 1.5f)]),
+        loss_bonus_from_level = 3,
+        rating_from_level = 4,
+        next_button_after = 3.5f,
+    };
 
     [Theory]
     [InlineData(1, 1f)]
@@ -66,7 +78,7 @@ public class WinPopupTests
     [InlineData(8, 10f)]
     [InlineData(9, 15f)]
     [InlineData(14, 20f)]
-    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(Shipped, losses));
+    public void StreakBonusByLossesInARow(int losses, float added) => Assert.Equal(added, WinPopup.StreakBonus(Fixture, losses));
 
     private static (HomeFixture f, WinPopup popup) Result(int levelIndex, long coins)
     {
@@ -75,38 +87,41 @@ public class WinPopupTests
         f.Lc.coin = coins;
         f.Lc.total_enemy_hp = 200;
         f.Lc.end_enemy_hp = 50;
-        return (f, WinPopup.instance!);
+        return (f, UIController.instace!.WinPopup!);
     }
 
     [Fact]
-    public void ALossAtLevelTwelveAfterThreeLossesUsesFactorSixAndTheBoxMultiplier()
+    public void ALossAtLevelTwelveAfterThreeLossesAddsTheStreakBonusAndTheBoxMultiplies()
     {
         var (f, popup) = Result(11, 10_000);
         WinPopup.win_chains.AddRange(new[] { true, false, false });
         popup.Show(false);
         Assert.Equal(3, WinPopup.LossStreak());
-        Assert.Equal(6f, popup.x10Coin, 3);
-        Assert.Equal(60_000, WinPopup.coin);
+        float factor = WinPopup.LoseFactor(Shipped, 12)!.Value;
+        factor += WinPopup.StreakBonus(Shipped, 3);
+        Assert.Equal(factor, popup.x10Coin, 3);
+        long coin = (long)(factor * 10_000f);
+        Assert.Equal(coin, WinPopup.coin);
         Assert.Equal("75%", popup.txt_enemy_hp_percent!.text);
         Assert.True(popup.lose_obj!.activeSelf);
         Assert.False(popup.win_obj!.activeSelf);
 
         popup.bonusrw!.arrow!.OnTouch(popup.bonusrw.arrow.boxes.Single(b => b.RW == 5));
-        Assert.Equal(300_000, popup.bonusrw.reward);
+        Assert.Equal(5 * coin, popup.bonusrw.reward);
         popup.bonusrw.arrow.OnTouch(popup.bonusrw.arrow.boxes.First(b => b.RW == 3));
-        Assert.Equal(180_000, popup.bonusrw.reward);
-        Assert.Equal("180K", popup.bonusrw.txtBonus!.text);
+        Assert.Equal(3 * coin, popup.bonusrw.reward);
+        Assert.Equal(Utils.GetNumberAroundString(3 * coin), popup.bonusrw.txtBonus!.text);
         f.H.RunFrames(1);
     }
 
     [Fact]
-    public void ABonusLevelWinAtLevelEightWithCountThreeAddsOnePointTwo()
+    public void ABonusLevelWinAtLevelEightWithCountThreeAddsTheBonusLevelsBand()
     {
         var (f, popup) = Result(7, 1000);
         f.Lc.play_bonus_level_count = 3;
         LevelBonus.instance = new GameObject("layout").AddComponent<LevelBonus>();
         popup.Show(true);
-        Assert.Equal(4.2f, popup.x10Coin, 3);
+        Assert.Equal(WinPopup.WinFactor(Shipped, 8)!.Value + WinPopup.BonusLevelBonus(Shipped, 3), popup.x10Coin, 3);
     }
 
     [Fact]
@@ -115,7 +130,7 @@ public class WinPopupTests
         var (_, popup) = Result(4, 123_456);
         popup.Show(true);
         Assert.All(popup.txt_coin_levels, t => Assert.Equal("+123K", t.text));
-        Assert.Equal((long)(1.5f * 123_000f), WinPopup.coin);
+        Assert.Equal((long)(WinPopup.WinFactor(Shipped, 5)!.Value * 123_000f), WinPopup.coin);
     }
 
     [Fact]
@@ -125,7 +140,9 @@ public class WinPopupTests
         int gem = f.Lc.level_data.levels[4].gem;
         popup.Show(true);
         Assert.False(popup.btn_next!.gameObject.activeSelf);
-        f.H.RunSeconds(3.6f);
+        f.H.RunSeconds(Shipped.next_button_after - 0.1f);
+        Assert.False(popup.btn_next.gameObject.activeSelf);
+        f.H.RunSeconds(0.2f);
         Assert.True(popup.btn_next.gameObject.activeSelf);
         Assert.Equal("No thanks", popup.txt_continue!.text);
 
@@ -182,7 +199,7 @@ public class WinPopupTests
     {
         var (f, popup) = Result(levelIndex, 10);
         popup.Show(false);
-        bool early = levelIndex + 1 <= 2;
+        bool early = levelIndex + 1 < Shipped.loss_bonus_from_level;
         Assert.Equal(bonusShown, popup.bonus!.activeSelf);
         Assert.Equal(early, popup.btn_next_lose_lv3!.gameObject.activeSelf);
         Assert.Equal(!early, popup.btn_next!.anchoredPosition.y == popup.start_next_y);
@@ -215,14 +232,15 @@ public class WinPopupTests
     }
 
     [Fact]
-    public void TheRatingRequestComesOnceARunFromTheFourthLevelAndNeverAfterAnAnswer()
+    public void TheRatingRequestComesOnceARunFromItsLevelAndNeverAfterAnAnswer()
     {
-        var (f, popup) = Result(2, 10);
+        // The level before the rating's first, then its first (level indices count from 0).
+        var (f, popup) = Result(Shipped.rating_from_level - 2, 10);
         var rating = UIController.instace!.RatingPopup!;
         popup.Show(true);
         Assert.False(rating.gameObject.activeSelf);
         popup.Show(false);
-        f.Arrange(3, (animal, e2, 0));
+        f.Arrange(Shipped.rating_from_level - 1, (animal, e2, 0));
         popup.Show(false);
         Assert.False(rating.gameObject.activeSelf);
 
@@ -268,7 +286,7 @@ public class WinPopupTests
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e2, 12));
-        var popup = WinPopup.instance!;
+        var popup = UIController.instace!.WinPopup!;
         var records = new LevelRecords();
         popup.level_log = records;
         var offer = UIController.instace!.BonusLevelPopup!;

@@ -5,53 +5,54 @@ using static Zorblax.Game.Foundation.Widgets;
 
 namespace Zorblax.Game.Merge;
 
-public sealed partial class LevelControl
+public sealed partial class BuyBar
 {
     /// <summary>
-    /// Makes the buy bar under <paramref name="parent"/> and wires its buttons and price labels into
-    /// this controller: coin purchases, video purchases with their badges, the direct e4 and e7
-    /// purchases and the full-board notice, all hidden until the lifecycle shows them.
+    /// Makes the buy bar under <paramref name="parent"/> with its buttons wired to the purchases of
+    /// <paramref name="level"/>: coin purchases, video purchases with their badges, the direct e4 and
+    /// e7 purchases and the full-board notice, all hidden until the level shows them.
     /// </summary>
-    public void BuildBuyButtons(Transform parent)
+    public static BuyBar Build(Transform parent, LevelControl level)
     {
-        var bar = UiFactory.Rect(parent, "buy_bar", new Vector2(0.5f, 0f), new Vector2(1080f, 420f), new Vector2(0f, 210f));
+        var rect = UiFactory.Rect(parent, "buy_bar", new Vector2(0.5f, 0f), new Vector2(1080f, 420f), new Vector2(0f, 210f));
+        var bar = rect.gameObject.AddComponent<BuyBar>();
+        bar.level = level;
+        level.buyBar = bar;
 
         // Coin purchases.
-        buy_animal = BuyButton(bar, "buy_animal", new Vector2(0.14f, 0.457f), Orange, animal: true, out txt_animal).gameObject;
-        buy_animal.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => instance?.BuyAnimal());
-        buy_human = BuyButton(bar, "buy_human", new Vector2(0.86f, 0.457f), Blue, animal: false, out txt_human).gameObject;
-        buy_human.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(() => instance?.BuyBow());
+        bar.buy_animal = BuyButton(rect, "buy_animal", new Vector2(0.14f, 0.457f), Orange, animal: true, out bar.txt_animal).gameObject;
+        bar.buy_animal.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(level.BuyAnimal);
+        bar.buy_human = BuyButton(rect, "buy_human", new Vector2(0.86f, 0.457f), Blue, animal: false, out bar.txt_human).gameObject;
+        bar.buy_human.GetComponent<ButtonEffectLogic>()!.onClick.AddListener(level.BuyBow);
 
         // Video purchases, with the animal offer's x4 and x3 badges.
-        var notAnimal = VideoButton(bar, "notbuy_animal", new Vector2(0.14f, 0.457f), animal: true);
-        notAnimal.onClick.AddListener(() => instance?.BuyAnimalByAds());
-        notbuy_animal = notAnimal.gameObject;
-        notbuy_animal_hotx4 = Badge(notAnimal.transform, "notbuy_animal_hotx4", "x4");
-        notbuy_animal_hotx3 = Badge(notAnimal.transform, "notbuy_animal_hotx3", "x3");
-        notbuy_animal_hotx3.SetActive(false);
-        var notHuman = VideoButton(bar, "notbuy_human", new Vector2(0.86f, 0.457f), animal: false);
-        notHuman.onClick.AddListener(() => instance?.BuyBowByAds());
+        var notAnimal = VideoButton(rect, "notbuy_animal", new Vector2(0.14f, 0.457f), animal: true);
+        notAnimal.onClick.AddListener(level.BuyAnimalByAds);
+        bar.notbuy_animal = notAnimal.gameObject;
+        bar.notbuy_animal_hotx4 = Badge(notAnimal.transform, "notbuy_animal_hotx4", "x4");
+        bar.notbuy_animal_hotx3 = Badge(notAnimal.transform, "notbuy_animal_hotx3", "x3");
+        bar.notbuy_animal_hotx3.SetActive(false);
+        var notHuman = VideoButton(rect, "notbuy_human", new Vector2(0.86f, 0.457f), animal: false);
+        notHuman.onClick.AddListener(level.BuyBowByAds);
         Badge(notHuman.transform, "hotx2", "x2");
-        notbuy_human = notHuman.gameObject;
+        bar.notbuy_human = notHuman.gameObject;
 
         // Direct e4 and e7 purchases.
-        var animal2 = DirectButton(bar, "buy_animal2", new Vector2(0.14f, 0.86f), Orange, animal: true, out i_animal4, out i_animal7, out txt_animal2);
-        animal2.onClick.AddListener(() => instance?.BuyAnimal2());
-        buy_animal2 = animal2.gameObject;
-        var human2 = DirectButton(bar, "buy_human2", new Vector2(0.86f, 0.86f), Blue, animal: false, out i_human4, out i_human7, out txt_human2);
-        human2.onClick.AddListener(() => instance?.BuyBow2());
-        buy_human2 = human2.gameObject;
+        var animal2 = DirectButton(rect, "buy_animal2", new Vector2(0.14f, 0.86f), Orange, animal: true, out bar.i_animal4, out bar.i_animal7, out bar.txt_animal2);
+        animal2.onClick.AddListener(level.BuyAnimal2);
+        bar.buy_animal2 = animal2.gameObject;
+        var human2 = DirectButton(rect, "buy_human2", new Vector2(0.86f, 0.86f), Blue, animal: false, out bar.i_human4, out bar.i_human7, out bar.txt_human2);
+        human2.onClick.AddListener(level.BuyBow2);
+        bar.buy_human2 = human2.gameObject;
 
         // The full-board notice takes the buttons' place.
-        var full = Capsule(bar, "txt_all_positio_filled", new Vector2(0.5f, 0.86f), new Vector2(760f, 96f), Palette.Pill, 48f);
+        var full = Capsule(rect, "txt_all_positio_filled", new Vector2(0.5f, 0.86f), new Vector2(760f, 96f), Palette.Pill, 48f);
         UiFactory.Text(full.transform, "label", "BOARD FULL - MERGE TO MAKE ROOM", Mid, new Vector2(740f, 90f), 40, Gold);
         full.gameObject.SetActive(false);
-        txt_all_positio_filled = full.gameObject;
+        bar.txt_all_positio_filled = full.gameObject;
 
-        foreach (var go in new[] { buy_animal, buy_human, notbuy_animal, notbuy_human, buy_animal2, buy_human2 })
-        {
-            go!.SetActive(false);
-        }
+        bar.HideButtons();
+        return bar;
     }
 
     private static ButtonEffectLogic BuyButton(Transform parent, string name, Vector2 anchor, Color color, bool animal, out Text price)
