@@ -82,6 +82,21 @@ public class ReuseTests
     }
 
     [Fact]
+    public void Pooled_tweens_still_running_when_a_host_boots_go_back_to_their_pool()
+    {
+        // Every pooled tween of the kind in use, then a new host, then as many again.
+        var t = new GameObject("t").transform;
+        int n = AxisTween.Made + 4;
+        PooledTweens.Reserve<int>(n, 0);
+        for (int i = 0; i < n; i++) PooledTweens.DOScaleZ(t, 2f, 10f, 0f);
+        int made = AxisTween.Made;
+        EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
+        var again = new GameObject("again").transform;
+        for (int i = 0; i < n; i++) PooledTweens.DOScaleZ(again, 2f, 10f, 0f);
+        Assert.Equal(made, AxisTween.Made);
+    }
+
+    [Fact]
     public void An_ended_handle_runs_a_new_routine_and_a_running_one_is_never_taken()
     {
         var a = new GameObject("a").AddComponent<Probe>();
