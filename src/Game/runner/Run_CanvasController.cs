@@ -150,17 +150,10 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     {
         while (LevelControl.instance is not { } lc || lc.allies.Count == 0) yield return null;
         var level = LevelControl.instance!;
-        foreach (var a in level.allies) FirstChild(a.hp_fill?.gameObject, a.transform, yes);
-        foreach (var e in level.enemies) FirstChild(e.hp_fill?.gameObject, e.transform, yes);
+        foreach (var a in level.allies) a.hp_fill?.gameObject.SetActive(yes);
+        foreach (var e in level.enemies) e.hp_fill?.gameObject.SetActive(yes);
         var reward = level.grid?.reward;
-        if (reward is not null && reward.activeSelf && reward.transform.childCount > 1) reward.transform.GetChild(1).gameObject.SetActive(yes);
+        if (reward is not null && reward.activeSelf) LayoutParts.Part(reward.transform, GridSelection.PresentLid, nameof(Run_CanvasController)).gameObject.SetActive(yes);
         hpRoutine = null;
-    }
-
-    // The hit-point bar of a unit: its own bar object when it has one, else its first child.
-    private static void FirstChild(GameObject? bar, Transform unit, bool on)
-    {
-        if (bar is not null) bar.SetActive(on);
-        else if (unit.childCount > 0) unit.GetChild(0).gameObject.SetActive(on);
     }
 }
