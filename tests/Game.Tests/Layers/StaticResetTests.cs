@@ -72,7 +72,7 @@ namespace Zorblax.Game.Tests.Layers
             for (var b = type.BaseType; b is not null; b = b.BaseType) yield return b;
         }
 
-                private static Type Definition(Type type) => type.IsConstructedGenericType ? type.GetGenericTypeDefinition() : type;
+        private static Type Definition(Type type) => type.IsConstructedGenericType ? type.GetGenericTypeDefinition() : type;
 
         private static class Fixture
         {
