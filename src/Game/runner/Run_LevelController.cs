@@ -266,9 +266,16 @@ public sealed class Run_LevelController : MonoBehaviour
         // Each soldier's clip and shooting routines.
         EngineHost.Current.ReserveRoutines(2 * most);
         PooledTweens.ReserveTurns(most);
-        if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
+        if (squad.forward) return;
+        if (pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
             pool.Reserve(pool.runBullet, most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
+        // The last fight brings one chaser fewer than the soldiers, beside those still chasing
+        // and those still falling; a squad past ChasersAhead soldiers has the rest made then.
+        if (pool.runEnemy.go is not null)
+            pool.Reserve(pool.runEnemy, pool.runEnemy.actives.Count + Math.Min(most, ChasersAhead) + 8);
     }
+
+    private const int ChasersAhead = 100;
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.
     private const int MostSoldiers = 400;
