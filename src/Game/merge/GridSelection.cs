@@ -31,6 +31,8 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
     public LayerMask UILayer;
     public GameObject? grid_obj;
     public GameObject? reward;
+    /// <summary>The present's part that shows and hides with the board's hit-point bars.</summary>
+    public const string PresentLid = "lid";
     public static Transform? current_grid;
 
     private Ally? hovered;

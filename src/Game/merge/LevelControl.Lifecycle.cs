@@ -97,7 +97,7 @@ public sealed partial class LevelControl
         {
             start_ui.SetActive(true);
             // A new player's load hides all but the start button; every later load brings them back.
-            for (int i = 0; i < start_ui.transform.childCount; i++) start_ui.transform.GetChild(i).gameObject.SetActive(true);
+            foreach (var part in start_ui.transform) part.gameObject.SetActive(true);
         }
         grid?.ReloadLevel();
         gold_level_bonus?.Stop();
@@ -135,8 +135,8 @@ public sealed partial class LevelControl
         if (new_map_progress is not null)
         {
             new_map_progress.SetActive(cur_level > 2);
-            var t = new_map_progress.transform;
-            for (int i = 1; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(cur_level <= 32);
+            // Past the last map there is no next map's gift to show.
+            this.Part(new_map_progress.transform, NewMapGift).gameObject.SetActive(cur_level <= 32);
         }
 
         levelobj?.Reload(Math.Clamp(level / 3, 0, 10));
@@ -216,8 +216,7 @@ public sealed partial class LevelControl
         // The prices stay as they are, but the labels show them: the tutorial offers a purchase next.
         buyBar?.ShowPrices(price_animal, price_human);
         if (start_ui is null) return;
-        var t = start_ui.transform;
-        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i == 0);
+        foreach (var part in start_ui.transform) part.gameObject.SetActive(part.gameObject == btn_start);
     }
 
     private void SpawnEnemies(int level)

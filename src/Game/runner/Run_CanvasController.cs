@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
@@ -14,7 +15,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed partial class Run_CanvasController : MonoBehaviour
 {
-    public const string ReviveFailed = "Watch failed, try again!";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_CanvasController? Instance;
 
@@ -97,7 +100,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     public void Revive()
     {
         btnCanvasJoy?.SetActive(true);
-        AdsAdapter.ShowRewardedVideo(OnReviveSuccess, () => NotiPopup.ShowNoti(ReviveFailed, false), PrefData.level_unlock, AdsAdapter.where.run_revive);
+        AdsAdapter.WatchVideo(OnReviveSuccess, AdsAdapter.where.run_revive);
     }
 
     private void OnReviveSuccess()
@@ -147,17 +150,10 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     {
         while (LevelControl.instance is not { } lc || lc.allies.Count == 0) yield return null;
         var level = LevelControl.instance!;
-        foreach (var a in level.allies) FirstChild(a.hp_fill?.gameObject, a.transform, yes);
-        foreach (var e in level.enemies) FirstChild(e.hp_fill?.gameObject, e.transform, yes);
+        foreach (var a in level.allies) a.hp_fill?.gameObject.SetActive(yes);
+        foreach (var e in level.enemies) e.hp_fill?.gameObject.SetActive(yes);
         var reward = level.grid?.reward;
-        if (reward is not null && reward.activeSelf && reward.transform.childCount > 1) reward.transform.GetChild(1).gameObject.SetActive(yes);
+        if (reward is not null && reward.activeSelf) LayoutParts.Part(reward.transform, GridSelection.PresentLid, nameof(Run_CanvasController)).gameObject.SetActive(yes);
         hpRoutine = null;
-    }
-
-    // The hit-point bar of a unit: its own bar object when it has one, else its first child.
-    private static void FirstChild(GameObject? bar, Transform unit, bool on)
-    {
-        if (bar is not null) bar.SetActive(on);
-        else if (unit.childCount > 0) unit.GetChild(0).gameObject.SetActive(on);
     }
 }

@@ -176,7 +176,7 @@ public static class BattleUnits
             TextMesh t = go.AddComponent<TextMesh>();
             t.color = Palette.CoinLabel;
             t.characterSize = 0.45f;
-            var shadowGo = new GameObject("shadow");
+            var shadowGo = new GameObject(CoinLabel.ShadowPart);
             shadowGo.transform.SetParent(go.transform, false);
             shadowGo.transform.localPosition = new Vector3(0.03f, -0.03f, 0.01f);
             TextMesh shadow = shadowGo.AddComponent<TextMesh>();

@@ -189,7 +189,7 @@ public static class HomeScene
             var slot = new GameObject("slot_" + i);
             slot.transform.SetParent(root.transform, false);
             slot.transform.localPosition = new Vector3((col - 2) * 1.9f, 0f, 4.2f + row * 2f);
-            Primitives.Create(PrimitiveType.Cylinder, "marker", slot.transform, Vector3.zero, new Vector3(0.8f, 0.02f, 0.8f), Color.Hex(0xD9534F));
+            Primitives.Create(PrimitiveType.Cylinder, Level.SlotMarker, slot.transform, Vector3.zero, new Vector3(0.8f, 0.02f, 0.8f), Color.Hex(0xD9534F));
             level.slots.Add(slot.transform);
         }
         root.SetActive(true);
@@ -293,7 +293,7 @@ public static class HomeScene
         gift.transform.eulerAngles = new Vector3(0f, -20f, 0f);
         Color red = Color.Hex(0xE74C3C), gold = Color.Hex(0xFFC93C);
         Primitives.Create(PrimitiveType.Cube, "box", gift.transform, new Vector3(0f, 0.32f, 0f), new Vector3(0.8f, 0.64f, 0.8f), red);
-        Primitives.Create(PrimitiveType.Cube, "lid", gift.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 0.16f, 0.9f), Color.Lerp(red, Color.black, 0.15f));
+        Primitives.Create(PrimitiveType.Cube, GridSelection.PresentLid, gift.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 0.16f, 0.9f), Color.Lerp(red, Color.black, 0.15f));
         Primitives.Create(PrimitiveType.Cube, "ribbon_x", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.92f, 0.82f, 0.16f), gold);
         Primitives.Create(PrimitiveType.Cube, "ribbon_z", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.16f, 0.82f, 0.92f), gold);
         Primitives.Create(PrimitiveType.Sphere, "bow_l", gift.transform, new Vector3(-0.16f, 0.86f, 0f), new Vector3(0.3f, 0.2f, 0.2f), gold);
@@ -330,10 +330,10 @@ public static class HomeScene
         }
         var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, 0.18f), new Vector2(240f, 56f), new Vector2(297f, 0f));
         UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.38f, 0.5f), new Vector2(180f, 50f), 32, Color.white);
-        Widgets.GiftIcon(progress, "gift", new Vector2(0.89f, 0.55f), 56f);
+        Widgets.GiftIcon(progress, LevelControl.NewMapGift, new Vector2(0.89f, 0.55f), 56f);
 
         var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.19f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
-        // A waste bin: its body is the zone's first image, the one that turns red under a unit.
+        // A waste bin: its body is the image that turns red under a unit.
         var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.42f), new Vector2(84f, 96f), Color.white, sprite: Sprite.Rounded("bin", 14f));
         bin.raycastTarget = false;
         UiFactory.Image(delete.transform, "lid", new Vector2(0.5f, 0.71f), new Vector2(112f, 18f), Color.white, sprite: Sprite.Rounded("bin_lid", 8f)).raycastTarget = false;
@@ -343,7 +343,7 @@ public static class HomeScene
             UiFactory.Image(bin.transform, "slot", new Vector2(0.5f + 0.25f * k, 0.5f), new Vector2(10f, 62f), Palette.DeleteSlot, sprite: Sprite.Rounded("bin_slot", 5f)).raycastTarget = false;
         }
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
-        delete.gameObject.AddComponent<Deleting>();
+        delete.gameObject.AddComponent<Deleting>().bin = bin;
         delete.gameObject.SetActive(false);
 
         return new UiParts(startUi.gameObject, btnStart.gameObject, txtLevel, checks, progress.gameObject, delete.gameObject);

@@ -118,6 +118,7 @@ public static class RunnerScene
         look.material.emission = Color.Hex(0x886600);
         var bullet = root.AddComponent<Run_Back_Bullet>();
         bullet._speed = speed;
+        bullet.visual = look.gameObject;
         bullet.particleImpact = RunnerModels.Burst(root.transform, "impact", Vector3.zero, Color.Hex(0xFFD447), 8, 0.3f, 3f);
         // Bullets are made ahead of a run: they wait hidden, with their volume off, until shot.
         root.SetActive(false);

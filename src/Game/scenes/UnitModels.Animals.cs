@@ -1,4 +1,5 @@
 using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
 
 namespace Zorblax.Game.Scenes;
 
@@ -24,7 +25,7 @@ public sealed partial class UnitModels
         var chest = Node("nguc", belly, new Vector3(0f, 0.04f * plan.bulk, half));
         var neck = Node("co", chest, new Vector3(0f, 0.14f * plan.bulk + plan.neckUp * 0.5f, 0.14f + 0.05f * plan.neckUp));
         var head = Node("dau", neck, new Vector3(0f, 0.2f + plan.neckUp * 0.5f, 0.2f));
-        var headEnd = Node("dau_end", head, new Vector3(0f, 0.32f * plan.headSize, 0.04f));
+        var headEnd = Node(BattleRules.HeadPart, head, new Vector3(0f, 0.32f * plan.headSize, 0.04f));
         rig.hips = hips;
         rig.chest = chest;
         rig.head = head;

@@ -13,8 +13,8 @@ namespace Zorblax.Game.Scenes;
 /// player's or the enemy's colours. Units face +Z; the scene turns enemies round.
 /// </summary>
 /// <remarks>
-/// The skeleton keeps the bone names the unit code looks for: from "body" the chain of first
-/// children runs model → "Armature.001" → "hong" → "bung" → "nguc" → "co" → "dau" → "dau_end",
+/// The skeleton keeps the bone names the unit code looks for: from "body" the chain runs
+/// model → "Armature.001" → "hong" → "bung" → "nguc" → "co" → "dau" → "dau_end",
 /// and humans carry the drawing hand at
 /// "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end"
 /// below the model. Bones are empty objects; meshes hang below them after the bone children.
@@ -72,7 +72,7 @@ public sealed partial class UnitModels
         rig.modelScale = info.scale;
 
         rig.body = Node("body", root.transform, Vector3.zero);
-        rig.model = Node("model", rig.body, Vector3.zero);
+        rig.model = Node(BattleRules.ModelPart, rig.body, Vector3.zero);
         rig.model.localScale = Vector3.one * info.scale;
 
         float height = info.isHuman ? BuildHuman(rig, info, pal) : BuildAnimal(rig, info, pal);

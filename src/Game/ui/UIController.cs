@@ -345,8 +345,8 @@ public sealed partial class UIController : MonoBehaviour
         {
             if (!keys[i]) continue;
             var slot = keys[i].transform;
-            if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(i < count);
-            if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(i >= count);
+            this.Part(slot, "full").gameObject.SetActive(i < count);
+            this.Part(slot, "empty").gameObject.SetActive(i >= count);
         }
     }
 

@@ -7,11 +7,7 @@ namespace Zorblax.Game.UI;
 
 /// <summary>
 /// One row of the summon and catalogue lists: the unit's picture, damage and hit points, its name
-/// and level, and what each list adds. The popups read the row's parts by child index:
-/// <list type="bullet">
-/// <item>summon: 0 back, 1 stats (0 icon, 1 damage, 2 hit points), 2 name, 3 level, 4 gem price, 5 gem icon, 6 marker;</item>
-/// <item>catalogue: 0 back, 1 unlocked content (0 icon, 1 damage, 2 hit points), 2 lock cover, 3 name, 4 level.</item>
-/// </list>
+/// and level, and what each list adds. The popups find the row's parts by the names below.
 /// </summary>
 public static class UnitRow
 {
@@ -21,12 +17,15 @@ public static class UnitRow
         Catalogue,
     }
 
-    public const int StatsChild = 1;
-    public const int SummonName = 2;
-    public const int SummonGemPrice = 4;
-    public const int SummonMarker = 6;
-    public const int CatalogueLock = 2;
-    public const int CatalogueName = 3;
+    /// <summary>The stats group of a summon row, and of a catalogue row the content a lock cover hides.</summary>
+    public const string SummonStats = "stats", CatalogueStats = "unlocked";
+    /// <summary>The damage and hit-point values, inside the stats group.</summary>
+    public const string Damage = "damage/txt", HitPoints = "hp/txt";
+    public const string NamePart = "name";
+    public const string SummonGemPrice = "gem_price";
+    /// <summary>The gold frame of the highest level reached.</summary>
+    public const string SummonMarker = "summon";
+    public const string CatalogueLock = "lock";
 
     private static readonly Vector2 Size = new(900f, 92f);
 
@@ -37,7 +36,7 @@ public static class UnitRow
         if (kind == Kind.Summon) row.gameObject.AddComponent<ButtonEffectLogic>().targetGraphic = row;
         row.sprite = Sprite.Rounded("row", 24f);
         UiFactory.Image(row.transform, "back", Mid, Size, RowBack).raycastTarget = false;
-        var stats = UiFactory.Rect(row.transform, kind == Kind.Summon ? "stats" : "unlocked", new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(300f, 0f));
+        var stats = UiFactory.Rect(row.transform, kind == Kind.Summon ? SummonStats : CatalogueStats, new Vector2(0f, 0.5f), new Vector2(420f, 92f), new Vector2(300f, 0f));
         UnitIcon(stats, new Vector2(0.1f, 0.5f), 90f, animal, evolutionIndex);
         Stat(stats, "damage", new Vector2(0.4f, 0.5f), Red);
         Stat(stats, "hp", new Vector2(0.74f, 0.5f), Green);
@@ -45,10 +44,10 @@ public static class UnitRow
         {
             Name(row.transform, 0.64f, 206f, 28);
             Level(row.transform, evolutionIndex);
-            UiFactory.Text(row.transform, "gem_price", "0", new Vector2(0.83f, 0.5f), new Vector2(120f, 80f), 40, Palette.Gem, TextAnchor.MiddleRight);
+            UiFactory.Text(row.transform, SummonGemPrice, "0", new Vector2(0.83f, 0.5f), new Vector2(120f, 80f), 40, Palette.Gem, TextAnchor.MiddleRight);
             GemIcon(row.transform, "gem", new Vector2(0.94f, 0.5f), 48f);
             // The marker of the highest level reached: a gold frame, so the row's texts stay as they are.
-            var marker = UiFactory.Rect(row.transform, "summon", Mid, Size);
+            var marker = UiFactory.Rect(row.transform, SummonMarker, Mid, Size);
             UiFactory.Image(marker, "top", new Vector2(0.5f, 1f), new Vector2(872f, 6f), Gold, new Vector2(0f, -3f)).raycastTarget = false;
             UiFactory.Image(marker, "bottom", new Vector2(0.5f, 0f), new Vector2(872f, 6f), Gold, new Vector2(0f, 3f)).raycastTarget = false;
             UiFactory.Image(marker, "left", new Vector2(0f, 0.5f), new Vector2(6f, 92f), Gold, new Vector2(3f, 0f)).raycastTarget = false;
@@ -56,7 +55,7 @@ public static class UnitRow
         }
         else
         {
-            var lockCover = UiFactory.Image(row.transform, "lock", Mid, Size, LockCover);
+            var lockCover = UiFactory.Image(row.transform, CatalogueLock, Mid, Size, LockCover);
             lockCover.sprite = Sprite.Rounded("row", 24f);
             lockCover.raycastTarget = false;
             Name(row.transform, 0.76f, 360f, 36);
@@ -69,7 +68,7 @@ public static class UnitRow
     // before the price.
     private static void Name(Transform row, float x, float width, int fontSize)
     {
-        var name = UiFactory.Text(row, "name", "", new Vector2(x, 0.5f), new Vector2(width, 80f), fontSize, Color.white);
+        var name = UiFactory.Text(row, NamePart, "", new Vector2(x, 0.5f), new Vector2(width, 80f), fontSize, Color.white);
         name.resizeTextForBestFit = true;
         name.resizeTextMaxSize = fontSize;
         name.resizeTextMinSize = fontSize * 2 / 3;

@@ -22,7 +22,7 @@ public sealed partial class WinPopup
         popup.fade_win = Sprite.Box("fade_win");
         popup.fade_lose = Sprite.Box("fade_lose");
 
-        var band = main.GetChild(0);
+        var band = LayoutParts.Part(main, "title_bar", "WinPopup");
         var winObj = UiFactory.Rect(band, "win_obj", Mid, new Vector2(880f, 120f));
         UiFactory.Image(winObj, "bg", Mid, new Vector2(880f, 120f), Green).sprite = Sprite.Rounded("band", 40f);
         UiFactory.Text(winObj, "title", "VICTORY!", Mid, new Vector2(860f, 110f), 72, Color.white);
@@ -56,7 +56,7 @@ public sealed partial class WinPopup
 
         BuildBonus(popup, main);
 
-        // The next button: its first child is the price tag.
+        // The next button, with the price tag over it.
         var next = UiFactory.Button<ButtonEffectLogic>(main, "btn_next", "", new Vector2(0.5f, 0.5f), new Vector2(460f, 140f), Green);
         var priceTag = Capsule(next.transform, "price_tag", new Vector2(0.5f, 1.05f), new Vector2(240f, 60f), Palette.Pill, 30f);
         var tagLabel = UiFactory.Text(priceTag.transform, "txt_coin", "+0", Mid, new Vector2(230f, 56f), 36, Gold);
@@ -66,6 +66,7 @@ public sealed partial class WinPopup
         popup.i_next = iNext.gameObject;
         next.onClick.AddListener(() => popup.Next());
         popup.btn_next = (RectTransform)next.transform;
+        popup.price_tag = (RectTransform)priceTag.transform;
         popup.start_next_y = -560;
         popup.end_next_y = -480;
 

@@ -47,6 +47,8 @@ public sealed partial class WinPopup : Popup
     public GameObject? i_next;
     public RectTransform? btn_bonus_coin;
     public RectTransform? btn_next;
+    /// <summary>The coins the next button pays, on a tag above it; hidden until the bonus video is watched.</summary>
+    public RectTransform? price_tag;
     public RectTransform? btn_next_lose_lv3;
     public GameObject? win_obj;
     public GameObject? lose_obj;
@@ -193,7 +195,7 @@ public sealed partial class WinPopup : Popup
         btn_next.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         btn_next.gameObject.SetActive(true);
         if (txt_continue) txt_continue!.text = "No thanks";
-        if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(false);
+        SetActive(price_tag, false);
         btn_next.DOScale(1f, 1f);
     }
 
@@ -213,7 +215,7 @@ public sealed partial class WinPopup : Popup
         {
             btn_next.DOKill();
             btn_next.gameObject.SetActive(true);
-            if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(true);
+            SetActive(price_tag, true);
             btn_next.anchoredPosition = new Vector2(0f, end_next_y);
             btn_next.localScale = Vector3.one;
         }
@@ -241,7 +243,7 @@ public sealed partial class WinPopup : Popup
         {
             if (button is null || !button || !button.gameObject.activeInHierarchy) continue;
             below = MathF.Max(below, FullTop(button, button));
-            if (button.childCount > 0 && button.GetChild(0) is RectTransform tag && tag.gameObject.activeInHierarchy) below = MathF.Max(below, FullTop(tag, button));
+            if (button == btn_next && price_tag is not null && price_tag.gameObject.activeInHierarchy) below = MathF.Max(below, FullTop(price_tag, button));
         }
         foreach (var row in new[] { bonus is not null && bonus.activeInHierarchy ? btn_bonus_coin : null, Row(txt_gem), Row(txt_enemy_hp_percent) })
         {

@@ -404,7 +404,13 @@ public class BattleTests
         var hub = hubGo.AddComponent<Zorblax.Game.UI.UIController>();
         hub.hub_tuning = Shipped.Game.Tuning.Hub;
         hubGo.SetActive(true);
-        for (int i = 0; i < 3; i++) hub.keys.Add(new GameObject("key_slot_" + i));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = new GameObject("key_slot_" + i);
+            new GameObject("full").transform.SetParent(slot.transform, false);
+            new GameObject("empty").transform.SetParent(slot.transform, false);
+            hub.keys.Add(slot);
+        }
         f.Level.keySlot = hub.GetKey;
         var e = f.Enemy(animal_type.human, Vector3.zero, stats: (5, 1, 1f, 0f));
         var key = new GameObject("key_drop");
