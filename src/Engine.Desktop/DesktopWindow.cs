@@ -87,6 +87,8 @@ public sealed class DesktopWindow : Game
         Point first = options.Width > 0 && options.Height > 0 ? new Point(options.Width, options.Height) : WindowPlacement.FirstSize(usable);
         windowed = new Rectangle(int.MinValue, int.MinValue, first.X, first.Y);
         if (options.Width == 0 && WindowPlacement.Load(options.PlacementFile) is { } saved) windowed = WindowPlacement.Fit(saved, usable);
+        EngineServices.Logger.Log(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: usable screen {usable.X},{usable.Y} {usable.Width}x{usable.Height}, whole screen {WindowPlacement.ScreenBounds(Window.Handle)}, opening at {windowed.Width}x{windowed.Height}"));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowed.Width,

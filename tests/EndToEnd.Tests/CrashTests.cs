@@ -167,7 +167,8 @@ public sealed class CrashTests : IDisposable
             Assert.Equal(12, run.Out.Split('\n').Count(l => l.StartsWith("level=", StringComparison.Ordinal)));
             string[] saveLines = run.Err.Split('\n').Where(l => l.Contains("Preferences", StringComparison.Ordinal)
                 || l.Contains("preferences cannot", StringComparison.Ordinal) || l.Contains("cannot be stored", StringComparison.Ordinal)
-                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)).ToArray();
+                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)
+                || l.Contains("save data", StringComparison.OrdinalIgnoreCase) || l.Contains("IOException", StringComparison.Ordinal)).ToArray();
             Assert.True(saveLines.Length == 1, "save failures on the console:\n" + string.Join('\n', saveLines));
             Assert.DoesNotContain("zorblax.log", run.Err);
         }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
@@ -19,6 +20,9 @@ namespace Zorblax.Game.Runner;
 public sealed class Run_Control : MonoBehaviour
 {
     public const string PlayerTag = "Player";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_Control? Instance;
 

@@ -496,11 +496,5 @@ public sealed class Run_LevelController : MonoBehaviour
         }
     }
 
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        Run_Control.Instance = null;
-        Run_CamController.Instance = null;
-        Run_CanvasController.Instance = null;
-    }
+    internal static void ResetStatics() => Instance = null;
 }
