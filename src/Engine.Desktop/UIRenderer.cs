@@ -347,7 +347,7 @@ public sealed class UIRenderer : IDisposable
                 tex = shapes[FlatShape.Circle];
                 break;
             case UISpriteShape.Icon:
-                tex = textures.Icon(sprite.texture) ?? shapes[FlatShape.RoundedSquare];
+                tex = textures.Icon(sprite.texture, MathF.Max(WidthPx, HeightPx)) ?? shapes[FlatShape.RoundedSquare];
                 break;
             default:
                 tex = textures.Get(sprite.texture) ?? shapes.Pixel;

@@ -33,4 +33,7 @@ public static class ModelIcons
     }
 
     public static bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    /// <summary>How to build the model of a registered icon, to draw it again at another size.</summary>
+    public static Func<GameObject>? BuilderOf(string name) => builders.GetValueOrDefault(name);
 }

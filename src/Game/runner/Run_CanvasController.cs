@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
@@ -14,7 +15,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed partial class Run_CanvasController : MonoBehaviour
 {
-    public const string ReviveFailed = "Watch failed, try again!";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_CanvasController? Instance;
 
@@ -97,7 +100,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     public void Revive()
     {
         btnCanvasJoy?.SetActive(true);
-        AdsAdapter.ShowRewardedVideo(OnReviveSuccess, () => NotiPopup.ShowNoti(ReviveFailed, false), PrefData.level_unlock, AdsAdapter.where.run_revive);
+        AdsAdapter.WatchVideo(OnReviveSuccess, AdsAdapter.where.run_revive);
     }
 
     private void OnReviveSuccess()

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
@@ -19,6 +20,9 @@ namespace Zorblax.Game.Runner;
 public sealed class Run_Control : MonoBehaviour
 {
     public const string PlayerTag = "Player";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_Control? Instance;
 
@@ -182,10 +186,13 @@ public sealed class Run_Control : MonoBehaviour
         {
             var ac = allies[i].animControl;
             if (ac is null) continue;
-            if (nextIsRun) ac.PlayAnim(statePlayer, () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
+            if (nextIsRun) ac.PlayAnim(statePlayer, runCatchBox ??= () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
             else ac.PlayAnim(statePlayer, null, Run_StatePlayer.None);
         }
     }
+
+    // The catch box back to running height at the end of a clip, made once for the whole squad.
+    private Action? runCatchBox;
 
     public void AddAlly(int count)
     {
