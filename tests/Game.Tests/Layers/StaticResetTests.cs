@@ -20,7 +20,7 @@ namespace Zorblax.Game.Tests.Layers
             foreach (var b in Game.GetTypes().SelectMany(Bases))
                 if (b.IsConstructedGenericType && !b.ContainsGenericParameters && b.Assembly == Game) RuntimeHelpers.RunClassConstructor(b.TypeHandle);
 
-            var missing = Unreset(Game, "Zorblax.Game.", GameStatics.Registered, HostWiring);
+            var missing = Unreset(Game, "Zorblax.Game.", GameStatics.Registered);
             Assert.True(missing.Count == 0,
                 "classes with static state that register no reset of their own (GameStatics.Register from a module initializer):\n" + string.Join("\n", missing));
         }
@@ -31,10 +31,6 @@ namespace Zorblax.Game.Tests.Layers
             var missing = Unreset(typeof(StaticResetTests).Assembly, "Zorblax.Game.Tests.Layers.ResetFixture.", [Fixture.Resetter.Reset, ResetFixture.Own.Reset]);
             Assert.Equal(["Zorblax.Game.Tests.Layers.ResetFixture.Counted: count, Current"], missing);
         }
-
-        // Set by the host before its first boot and kept for the whole process, so no boot resets them:
-        // where the built-in player writes its lines, and who joins a built scene.
-        private static readonly string[] HostWiring = ["AutoPlayer.Output", "AutoPlayer.Failure", "HomeScene.Built", "SplashScene.Built"];
 
         /// <summary>Each class under <paramref name="root"/> with static state that none of <paramref name="resets"/> belongs to.</summary>
         internal static List<string> Unreset(Assembly assembly, string root, IEnumerable<Action> resets, IReadOnlyCollection<string>? kept = null)
