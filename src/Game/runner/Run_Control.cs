@@ -186,10 +186,13 @@ public sealed class Run_Control : MonoBehaviour
         {
             var ac = allies[i].animControl;
             if (ac is null) continue;
-            if (nextIsRun) ac.PlayAnim(statePlayer, () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
+            if (nextIsRun) ac.PlayAnim(statePlayer, runCatchBox ??= () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
             else ac.PlayAnim(statePlayer, null, Run_StatePlayer.None);
         }
     }
+
+    // The catch box back to running height at the end of a clip, made once for the whole squad.
+    private Action? runCatchBox;
 
     public void AddAlly(int count)
     {

@@ -266,9 +266,16 @@ public sealed class Run_LevelController : MonoBehaviour
         // Each soldier's clip and shooting routines.
         EngineHost.Current.ReserveRoutines(2 * most);
         PooledTweens.ReserveTurns(most);
-        if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
+        if (squad.forward) return;
+        if (pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
             pool.Reserve(pool.runBullet, most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
+        // The last fight brings one chaser fewer than the soldiers, beside those still chasing
+        // and those still falling; a squad past ChasersAhead soldiers has the rest made then.
+        if (pool.runEnemy.go is not null)
+            pool.Reserve(pool.runEnemy, pool.runEnemy.actives.Count + Math.Min(most, ChasersAhead) + 8);
     }
+
+    private const int ChasersAhead = 100;
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.
     private const int MostSoldiers = 400;
@@ -348,9 +355,27 @@ public sealed class Run_LevelController : MonoBehaviour
             InsEnemyChase();
             int n = squad.GetCount();
             float m = n < 3 ? 1f : n < 9 ? 0.8f : 0.5f;
-            yield return new WaitForSeconds(EngineServices.Random.Range(m, m + 1f));
+            yield return chasePause.For(EngineServices.Random.Range(m, m + 1f));
         }
         chaseRoutine = null;
+    }
+
+    // The pause between chasers, made once: each is a new length, and a wait object per chaser
+    // would be garbage in the run.
+    private readonly Pause chasePause = new();
+
+    /// <summary>Waits the given seconds of game time, as a timed wait does; one object serves every pause.</summary>
+    private sealed class Pause : CustomYieldInstruction
+    {
+        private double until;
+
+        public Pause For(float seconds)
+        {
+            until = Time.timeAsDouble + seconds;
+            return this;
+        }
+
+        public override bool keepWaiting => Time.timeAsDouble < until - 1e-5;
     }
 
     public void InsEnemyChase()
@@ -364,12 +389,15 @@ public sealed class Run_LevelController : MonoBehaviour
         go.transform.position = new Vector3(EngineServices.Random.Range(-3f, 3f), s.y + _disPlayer.y, s.z + _disPlayer.z);
         var enemy = go.GetComponent<Run_Enemy>()!;
         float rush = endBackWard ? 25f : -_disPlayer.z;
-        go.transform.DOMoveZ(go.transform.position.z + rush, 2f).SetEase(Ease.Linear).OnComplete(enemy.Chase);
+        // A chaser rushes in on a pooled tween: they come every second or so, all run long.
+        PooledTweens.DOMoveZ(go.transform, go.transform.position.z + rush, 2f, Ease.Linear, chaseOn, enemy);
         go.SetActive(true);
         enemy.Init();
         enemy.SetDataChase();
         enemies.Add(enemy);
     }
+
+    private static readonly Action<object> chaseOn = static e => ((Run_Enemy)e).Chase();
 
     /// <summary>Enemies needed for the last fight of a squad of <paramref name="n"/>: one fewer than the soldiers.</summary>
     public void EndBackWard()

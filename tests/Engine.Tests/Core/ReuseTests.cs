@@ -66,6 +66,21 @@ public class ReuseTests
             }
         }
 
+        // In world space under a moved parent, with an ease and a call at the end.
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(0f, 0f, 3f);
+        plain.SetParent(parent, true);
+        pooled.SetParent(parent, true);
+        var ends = new List<string>();
+        plain.DOMoveZ(9f, 0.6f).SetEase(Ease.Linear).OnComplete(() => ends.Add("plain"));
+        PooledTweens.DOMoveZ(pooled, 9f, 0.6f, Ease.Linear, static l => ((List<string>)l).Add("pooled"), ends);
+        for (int i = 0; i < 4; i++)
+        {
+            host.RunFrame(Step);
+            Assert.Equal(plain.position.z, pooled.position.z);
+        }
+        Assert.Equal(new[] { "plain", "pooled" }, ends);
+
         PooledTweens.DOScaleZ(pooled, 10f, 1f, 0f);
         pooled.DOKill();
         host.RunFrame(Step);
