@@ -49,6 +49,7 @@ public sealed class DesktopWindow : Game
     private readonly DesktopInput input = new();
     private readonly Stopwatch frameClock = new();
     private FontLibrary? fonts;
+    private readonly Task<FontLibrary> fontsLoading;
     private SceneRenderer? renderer;
     private Smoothing? smoothing;
     private Action<Rectangle>? drawScene;
@@ -74,6 +75,10 @@ public sealed class DesktopWindow : Game
     {
         this.host = host;
         this.options = options;
+        // What needs no graphics device is made on worker threads while the window and the device are.
+        MeshBatch.PrepareShapes();
+        string fontFolder = Path.Combine(options.ContentFolder, "fonts");
+        fontsLoading = Task.Run(() => new FontLibrary(fontFolder));
         // Until the sound device is open, what native libraries print is sorted into the log.
         openingNoise = NativeStderr.Begin();
         NativeHeap.KeepFreedMemory();
@@ -119,7 +124,7 @@ public sealed class DesktopWindow : Game
 
     protected override void LoadContent()
     {
-        fonts = new FontLibrary(Path.Combine(options.ContentFolder, "fonts"));
+        fonts = fontsLoading.GetAwaiter().GetResult();
         renderer = new SceneRenderer(GraphicsDevice, fonts, options.ContentFolder);
         SceneRenderer scene = renderer;
         drawScene = r => scene.Draw(r);

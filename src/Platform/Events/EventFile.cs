@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Zorblax.Engine.Services;
 
@@ -88,62 +87,4 @@ public sealed class EventFile
             }
         }
     }
-}
-
-/// <summary>The desktop's attribution service: every event goes to events/attribution.log.</summary>
-public sealed class DesktopAttribution : IAttribution
-{
-    private readonly EventFile file;
-
-    public DesktopAttribution(EventFile file) => this.file = file;
-
-    public bool IsStopped { get; set; }
-
-    public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
-        file.Write("attribution", eventName, values.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
-
-    public void StartAdRevenue() => file.Write("attribution", "ad_revenue_started", Array.Empty<KeyValuePair<string, object?>>());
-
-    public void LogAdRevenue(AdRevenue revenue, IReadOnlyDictionary<string, string> additional)
-    {
-        var p = new List<KeyValuePair<string, object?>>
-        {
-            new("monetizationNetwork", revenue.MonetizationNetwork),
-            new("mediationNetwork", revenue.MediationNetwork),
-            new("currency", revenue.Currency),
-            new("revenue", revenue.Revenue),
-        };
-        // The additional parameters repeat some of the fixed ones; each name is written once.
-        p.AddRange(additional.Where(kv => p.All(q => q.Key != kv.Key)).Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
-        file.Write("attribution", "ad_revenue", p);
-    }
-}
-
-/// <summary>The desktop's analytics service: every event goes to events/analytics.log.</summary>
-public sealed class DesktopAnalyticsEvents : IAnalyticsEvents
-{
-    private readonly EventFile file;
-
-    public DesktopAnalyticsEvents(EventFile file) => this.file = file;
-
-    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) =>
-        file.Write("analytics", name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Number.HasValue ? p.Number.Value : p.Text)));
-}
-
-/// <summary>The desktop's ad-quality module: every revenue report goes to events/adquality.log.</summary>
-public sealed class DesktopAdQuality : Ads.IAdQuality
-{
-    private readonly EventFile file;
-
-    public DesktopAdQuality(EventFile file) => this.file = file;
-
-    public void Initialize(string appKey) => file.Write("adquality", "init", new[] { new KeyValuePair<string, object?>("appKey", appKey) });
-
-    public void SendCustomMediationRevenue(string mediationNetwork, Ads.AdQualityAdType adType, double revenue) =>
-        file.Write("adquality", "custom_mediation_revenue", new[]
-        {
-            new KeyValuePair<string, object?>("mediationNetwork", mediationNetwork),
-            new KeyValuePair<string, object?>("adType", adType.ToString()),
-            new KeyValuePair<string, object?>("revenue", revenue),
-        });
 }
