@@ -36,6 +36,7 @@ public sealed class CrashTests : IDisposable
     [InlineData("win")]
     [InlineData("unit")]
     [InlineData("ad reward btn_spin_by_video")]
+    [InlineData("hand-over")]
     public void A_kill_inside_an_action_leaves_the_store_as_it_was_before_the_action(string action)
     {
         var run = Game(action, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
