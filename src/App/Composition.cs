@@ -94,7 +94,6 @@ public static class Composition
         LaunchOptions.Videos = launch.Videos;
         LaunchOptions.Seed = seed;
         LaunchOptions.Headless = launch.Headless;
-        if (launch.Levels > 0) HeapReport.AttachIfWanted();
 
         // The chaos player presses every button, the store page's too: its runs open no browser.
         if (!launch.Chaos) Application.UrlOpener = SystemBrowser.Open;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Zorblax.Engine.Services;
-using Zorblax.Game.Autoplay;
 
 namespace Zorblax.App;
 
@@ -13,12 +12,12 @@ internal static class HeapReport
 {
     public const string Variable = "ZORBLAX_HEAP_EVERY";
 
-    public static void AttachIfWanted()
+    /// <summary>The level lines' sink <paramref name="print"/>, followed by the heap report when the variable asks for one.</summary>
+    public static Action<string> Around(Action<string> print)
     {
-        if (!int.TryParse(Environment.GetEnvironmentVariable(Variable), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) return;
-        Action<string> print = AutoPlayer.Output;
+        if (!int.TryParse(Environment.GetEnvironmentVariable(Variable), NumberStyles.None, CultureInfo.InvariantCulture, out int every) || every <= 0) return print;
         int levels = 0;
-        AutoPlayer.Output = line =>
+        return line =>
         {
             print(line);
             if (!line.StartsWith("level=", StringComparison.Ordinal) || ++levels % every != 0) return;

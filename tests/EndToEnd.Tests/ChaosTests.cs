@@ -9,16 +9,12 @@ namespace Zorblax.EndToEnd.Tests;
 
 public sealed class ChaosTests : IDisposable
 {
-    private readonly Action<string> output = AutoPlayer.Output;
-    private readonly Action<string> failure = AutoPlayer.Failure;
     private readonly Action quit = Application.QuitHandler;
     private readonly List<string> failures = new();
     private bool quitAsked;
 
     public void Dispose()
     {
-        AutoPlayer.Output = output;
-        AutoPlayer.Failure = failure;
         Application.QuitHandler = quit;
         Application.ExitCode = 0;
         LaunchOptions.Reset();
@@ -27,13 +23,11 @@ public sealed class ChaosTests : IDisposable
     private Harness Start(int seed, int scene, bool runs = true)
     {
         var h = new Harness(seed: seed, rethrow: false);
-        AutoPlayer.Output = _ => { };
-        AutoPlayer.Failure = failures.Add;
         Application.QuitHandler = () => quitAsked = true;
         LaunchOptions.Chaos = true;
         LaunchOptions.Headless = true;
         LaunchOptions.Seed = seed;
-        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns, new Players(_ => { }, failures.Add).Join);
         h.Host.Scenes.Activate(scene);
         return h;
     }

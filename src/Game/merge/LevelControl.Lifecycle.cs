@@ -24,12 +24,6 @@ public sealed partial class LevelControl
 
     private bool levelOutOfRangeLogged;
 
-    /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
-    public event Action<bool>? ResultShown;
-
-    /// <summary>Raised at the end of every level load.</summary>
-    public event Action? LevelLoaded;
-
     private Tween? winEffectDelay;
     private Tween? loseDelay;
     private Coroutine? resultRoutine;
@@ -169,7 +163,6 @@ public sealed partial class LevelControl
         tutorial?.SetBtns(buyBar?.buy_human, buyBar?.notbuy_human, buyBar?.buy_animal, buyBar?.notbuy_animal);
         tutorial?.LoadLevel(level);
         if (currentTeam is not null && currentTeam.positions.Count > 14) buyBar?.deactiveIfAllPositionFilled();
-        LevelLoaded?.Invoke();
         LevelEvents.LoadedLevel();
     }
 
@@ -352,7 +345,7 @@ public sealed partial class LevelControl
         showResult?.Invoke(win);
         var sound = SoundControl.instance;
         sound?.PlayShot(win ? sound.win : sound.lose, 1f);
-        ResultShown?.Invoke(win);
+        LevelEvents.ShowedResult(win);
     }
 
     public IEnumerator IEPanCamera(Ally ally, bool showNewLevel, int newLevel)

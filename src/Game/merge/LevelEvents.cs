@@ -33,12 +33,17 @@ public static class LevelEvents
     /// <summary>A level was loaded (the board and enemies stand, or a bonus layout).</summary>
     public static readonly SceneEvent Loaded = new();
 
+    /// <summary>The battle's result was shown, once per level (true = win).</summary>
+    public static readonly SceneEvent<bool> ResultShown = new();
+
     /// <summary>The start button sent the units to fight.</summary>
     public static readonly SceneEvent BattleStarted = new();
 
     public static void LoadedLevel() => Loaded.Raise();
 
     public static void StartedBattle() => BattleStarted.Raise();
+
+    public static void ShowedResult(bool win) => ResultShown.Raise(win);
 
     public static void ShowDeleteZone(bool on) => DeleteZoneShown.Raise(on);
 

@@ -30,9 +30,6 @@ public static class HomeScene
     public static readonly Vector3 MergeCameraPosition = new(0f, 22.2f, -8.4f);
     public static readonly Vector3 MergeCameraEuler = new(68f, 0f, 0f);
 
-    /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
-    public static event Action? Built;
-
     public static void Build(ShippedContent shipped)
     {
         GridSelection.NameLayers();
@@ -121,8 +118,6 @@ public static class HomeScene
         }
         RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner, content.Tuning);
         lcGo.SetActive(true);
-
-        Built?.Invoke();
         _ = board;
     }
 

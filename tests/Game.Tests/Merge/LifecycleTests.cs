@@ -76,7 +76,7 @@ public class LifecycleTests
         var f = new HomeFixture();
         f.Arrange(4, (animal, e2, 0), (human, e1, 1));
         bool? shown = null;
-        f.Lc.ResultShown += w => shown = w;
+        LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
         f.Lc.StartBattle();
         f.Lc.RemoveAlly(f.At(1), true);
         foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
@@ -104,7 +104,7 @@ public class LifecycleTests
         Zorblax.Game.UI.UIController.KeyCount = 3;
         var box = Zorblax.Game.UI.UIController.instace!.LuckyBoxPopup!;
         bool? shown = null;
-        f.Lc.ResultShown += w => shown = w;
+        LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
         f.Lc.StartBattle();
         if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
         else f.Lc.RemoveAlly(f.At(0), true);

@@ -294,7 +294,7 @@ public class WinPopupTests
         void Decide(bool win)
         {
             bool? shown = null;
-            f.Lc.ResultShown += w => shown = w;
+            LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
             f.Lc.StartBattle();
             if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
             else foreach (var a in f.Lc.allies.ToList()) f.Lc.RemoveAlly(a, true);
