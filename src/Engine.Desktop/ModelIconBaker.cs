@@ -146,6 +146,14 @@ public sealed class ModelIconBaker
         meshes.SetLights(new EColor(0.55f, 0.56f, 0.6f), new EVector3(-0.4f, -0.7f, -0.6f), EColor.white, 1f, true);
         foreach (var r in parts) meshes.Add(r.mesh, PrimitiveMeshes.Levels - 1, r.transform.localToWorldMatrix, r.material, false);
         meshes.Flush(BlendState.Opaque, DepthStencilState.Default);
-        return target;
+
+        // Kept as a plain picture: the samples and the depth are needed only while drawing.
+        device.SetRenderTarget(null);
+        var colours = new Color[size * size];
+        target.GetData(colours);
+        target.Dispose();
+        var picture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        picture.SetData(colours);
+        return picture;
     }
 }

@@ -21,9 +21,16 @@ public static class PooledTweens
     /// <c>t.DOMoveZ(end, duration).SetEase(ease).OnComplete(() => done(state))</c>, pooled: a static
     /// <paramref name="done"/> with its <paramref name="state"/> needs no closure.
     /// </summary>
-    public static void DOMoveZ(Transform t, float endValue, float duration, Ease ease, Action<object> done, object state)
+    public static void DOMoveZ(Transform t, float endValue, float duration, Ease ease, Action<object> done, object state) =>
+        Move(AxisTween.Axis.PositionZ, t, endValue, duration, ease, done, state);
+
+    /// <summary>As <see cref="DOMoveZ"/>, along y.</summary>
+    public static void DOMoveY(Transform t, float endValue, float duration, Ease ease, Action<object> done, object state) =>
+        Move(AxisTween.Axis.PositionY, t, endValue, duration, ease, done, state);
+
+    private static void Move(AxisTween.Axis axis, Transform t, float endValue, float duration, Ease ease, Action<object> done, object state)
     {
-        AxisTween tween = AxisTween.Rent(t, AxisTween.Axis.PositionZ, endValue, duration, 0f);
+        AxisTween tween = AxisTween.Rent(t, axis, endValue, duration, 0f);
         tween.ease = ease;
         tween.done = done;
         tween.doneState = state;
@@ -81,6 +88,7 @@ internal sealed class AxisTween : Tweener
         ScaleZ,
         LocalPositionZ,
         PositionZ,
+        PositionY,
     }
 
     private Transform? transform;
@@ -134,7 +142,8 @@ internal sealed class AxisTween : Tweener
         {
             Axis.ScaleZ => transform!.localScale.z,
             Axis.LocalPositionZ => transform!.localPosition.z,
-            _ => transform!.position.z,
+            Axis.PositionZ => transform!.position.z,
+            _ => transform!.position.y,
         };
         changeValue = endValue - startValue;
     }
@@ -158,7 +167,8 @@ internal sealed class AxisTween : Tweener
         else
         {
             Vector3 p = t.position;
-            p.z = v;
+            if (axis == Axis.PositionZ) p.z = v;
+            else p.y = v;
             t.position = p;
         }
     }

@@ -241,7 +241,63 @@ public sealed class Run_Control : MonoBehaviour
         if (!allies.Remove(ally)) return;
         ally.Die();
         CheckLose();
-        if (formationAndDelay) StartCoroutine(DelayCall(1f, ReForm));
+        if (formationAndDelay) ReFormLater();
+    }
+
+    // The re-forms a second after each soldier lost, oldest first: one routine serves them all, so
+    // a fight that takes soldiers one after another makes no garbage.
+    private readonly Queue<double> reformsDue = new(64);
+    private ReFormRoutine? reformRoutine;
+    private Coroutine? reformHandle;
+
+    private void ReFormLater()
+    {
+        // Waits that ended with the routine (the squad was hidden) are gone with it.
+        if (reformHandle is not { IsDone: false }) reformsDue.Clear();
+        reformsDue.Enqueue(Time.timeAsDouble + 1f);
+        if (reformHandle is { IsDone: false }) return;
+        reformRoutine ??= new ReFormRoutine(this);
+        reformHandle = StartCoroutine(reformRoutine.Begin(), reformHandle);
+    }
+
+    /// <summary>Waits for the oldest re-form due, makes it, and goes on while more are due.</summary>
+    private sealed class ReFormRoutine : IEnumerator
+    {
+        private readonly Run_Control squad;
+        private readonly RunPause pause = new();
+        private bool waiting;
+
+        public ReFormRoutine(Run_Control squad) => this.squad = squad;
+
+        public object? Current => pause;
+
+        public ReFormRoutine Begin()
+        {
+            waiting = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var due = squad.reformsDue;
+            while (due.Count > 0)
+            {
+                if (!waiting || !RunPause.Come(due.Peek()))
+                {
+                    waiting = true;
+                    pause.Until(due.Peek());
+                    return true;
+                }
+                due.Dequeue();
+                squad.ReForm();
+            }
+            waiting = false;
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     private void ReForm()

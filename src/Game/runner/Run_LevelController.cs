@@ -362,21 +362,7 @@ public sealed class Run_LevelController : MonoBehaviour
 
     // The pause between chasers, made once: each is a new length, and a wait object per chaser
     // would be garbage in the run.
-    private readonly Pause chasePause = new();
-
-    /// <summary>Waits the given seconds of game time, as a timed wait does; one object serves every pause.</summary>
-    private sealed class Pause : CustomYieldInstruction
-    {
-        private double until;
-
-        public Pause For(float seconds)
-        {
-            until = Time.timeAsDouble + seconds;
-            return this;
-        }
-
-        public override bool keepWaiting => Time.timeAsDouble < until - 1e-5;
-    }
+    private readonly RunPause chasePause = new();
 
     public void InsEnemyChase()
     {
