@@ -33,7 +33,7 @@ namespace Zorblax.Game.Tests.Layers
         }
 
         /// <summary>Each class under <paramref name="root"/> with static state that none of <paramref name="resets"/> belongs to.</summary>
-        internal static List<string> Unreset(Assembly assembly, string root, IEnumerable<Action> resets, IReadOnlyCollection<string>? kept = null)
+        internal static List<string> Unreset(Assembly assembly, string root, IEnumerable<Action> resets)
         {
             var owners = resets.Select(r => Definition(Outer(r.Method.DeclaringType!))).ToHashSet();
             // A generic base holds state only in the types made from it, and each registers when first used.
@@ -47,7 +47,6 @@ namespace Zorblax.Game.Tests.Layers
                 var state = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     .Where(f => !f.IsLiteral && !f.IsInitOnly)
                     .Select(f => f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name)
-                    .Where(name => kept is null || !kept.Contains(type.Name + "." + name))
                     .ToList();
                 if (state.Count > 0 && !owners.Contains(Definition(type)) && (!type.IsGenericTypeDefinition || madeFrom.Contains(type)))
                     missing.Add($"{type.FullName}: {string.Join(", ", state)}");
