@@ -364,7 +364,7 @@ public sealed class BattleBenchmark : IBenchmark
                 GameObject unit;
                 if (models)
                 {
-                    GameObject template = BattleUnits.Build(family, evo, enemy);
+                    GameObject template = BattleUnits.Build(Shipped.Content.Game.Tuning, family, evo, enemy);
                     unit = Object.Instantiate(template);
                     Object.Destroy(template);
                 }

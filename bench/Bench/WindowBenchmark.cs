@@ -370,8 +370,7 @@ public sealed class WindowBenchmark : IBenchmark
             prefs.SetString("current_team", team.ToJson());
             prefs.SetDecimal("long_coin", 100000);
             // Straight to the board: the level's run would only hand over survivors a full board cannot take.
-            RunnerScene.WithRunner = false;
-            GameScenes.RegisterAll(Shipped.Content);
+            GameScenes.RegisterAll(Shipped.Content.WithoutRuns());
             h.Host.Scenes.Activate(1);
             return h;
         }

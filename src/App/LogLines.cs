@@ -9,18 +9,23 @@ namespace Zorblax.App;
 /// the calling thread only puts a line's time, level and parts in the next slot of an array, so a
 /// log call allocates nothing there (the game's frame logs its analytics records); the writing
 /// thread swaps in the other array and makes the file's events from the full one, so a caller
-/// never waits on the file.
+/// never waits on the file. The arrays never grow: a burst that outruns the writer by more than
+/// an array (thousands of lines in a row, far beyond a frame of play) loses the lines that do not
+/// fit, and the file says how many.
 /// </summary>
-internal sealed class LogLines : IDisposable
+public sealed class LogLines : IDisposable
 {
     private static readonly MessageTemplate Parts = new MessageTemplateParser().Parse("{Head}{Text}{Tail}");
 
     private readonly ILogEventSink sink;
     private readonly object gate = new();
     private readonly Thread writer;
-    private Line[] filling = new Line[1024];
-    private Line[] draining = new Line[1024];
-    private int filled;
+    /// <summary>Lines that wait at most, in each of the two arrays.</summary>
+    public const int Room = 4096;
+
+    private Line[] filling = new Line[Room];
+    private Line[] draining = new Line[Room];
+    private int filled, dropped;
     private bool closing;
 
     private struct Line
@@ -46,7 +51,11 @@ internal sealed class LogLines : IDisposable
         lock (gate)
         {
             if (closing) return;
-            if (filled == filling.Length) Array.Resize(ref filling, filled * 2);
+            if (filled == filling.Length)
+            {
+                dropped++;
+                return;
+            }
             filling[filled++] = new Line { Time = now, Level = level, Head = head, Text = text, Tail = tail };
             Monitor.Pulse(gate);
         }
@@ -56,33 +65,44 @@ internal sealed class LogLines : IDisposable
     {
         while (true)
         {
-            int n;
+            int n, lost;
             lock (gate)
             {
                 while (filled == 0 && !closing) Monitor.Wait(gate);
                 if (filled == 0) return;
                 (filling, draining) = (draining, filling);
                 n = filled;
+                lost = dropped;
                 filled = 0;
+                dropped = 0;
             }
             for (int i = 0; i < n; i++)
             {
                 Line line = draining[i];
                 draining[i] = default;
-                try
-                {
-                    sink.Emit(new LogEvent(line.Time, line.Level, null, Parts, new[]
-                    {
-                        new LogEventProperty("Head", new ScalarValue(line.Head)),
-                        new LogEventProperty("Text", new ScalarValue(line.Text)),
-                        new LogEventProperty("Tail", new ScalarValue(line.Tail)),
-                    }));
-                }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // A file that cannot take a line loses that line, not the game.
-                }
+                Emit(line.Time, line.Level, line.Head, line.Text, line.Tail);
             }
+            // The lines lost came after those of the full array.
+#pragma warning disable RS0030
+            if (lost > 0) Emit(DateTimeOffset.Now, LogEventLevel.Warning, "", lost.ToString(System.Globalization.CultureInfo.InvariantCulture), " log lines lost: they came faster than the file took them");
+#pragma warning restore RS0030
+        }
+    }
+
+    private void Emit(DateTimeOffset time, LogEventLevel level, string head, string text, string tail)
+    {
+        try
+        {
+            sink.Emit(new LogEvent(time, level, null, Parts, new[]
+            {
+                new LogEventProperty("Head", new ScalarValue(head)),
+                new LogEventProperty("Text", new ScalarValue(text)),
+                new LogEventProperty("Tail", new ScalarValue(tail)),
+            }));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A file that cannot take a line loses that line, not the game.
         }
     }
 

@@ -81,7 +81,10 @@ public static class Program
     private static int RunEngine(LaunchArguments launch, ShippedContent content)
     {
         EngineHost host = Composition.BootEngine();
-        GameScenes.RegisterAll(content);
+        // The built-in players' level lines go to standard output (with the heap report when asked), failures to standard error.
+        Action<string> output = line => Console.Out.WriteLine(line);
+        if (launch.Levels > 0) output = HeapReport.Around(output);
+        GameScenes.RegisterAll(content, new Zorblax.Game.Autoplay.Players(output, line => Console.Error.WriteLine(line)).Join);
         host.Scenes.Activate(0);
 
         if (launch.Headless) return HeadlessRunner.Run(host, launch);

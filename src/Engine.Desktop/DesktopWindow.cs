@@ -49,6 +49,7 @@ public sealed class DesktopWindow : Game
     private readonly DesktopInput input = new();
     private readonly Stopwatch frameClock = new();
     private FontLibrary? fonts;
+    private readonly Task<FontLibrary> fontsLoading;
     private SceneRenderer? renderer;
     private Smoothing? smoothing;
     private Action<Rectangle>? drawScene;
@@ -74,6 +75,10 @@ public sealed class DesktopWindow : Game
     {
         this.host = host;
         this.options = options;
+        // What needs no graphics device is made on worker threads while the window and the device are.
+        MeshBatch.PrepareShapes();
+        string fontFolder = Path.Combine(options.ContentFolder, "fonts");
+        fontsLoading = Task.Run(() => new FontLibrary(fontFolder));
         // Until the sound device is open, what native libraries print is sorted into the log.
         openingNoise = NativeStderr.Begin();
         NativeHeap.KeepFreedMemory();
@@ -82,6 +87,8 @@ public sealed class DesktopWindow : Game
         Point first = options.Width > 0 && options.Height > 0 ? new Point(options.Width, options.Height) : WindowPlacement.FirstSize(usable);
         windowed = new Rectangle(int.MinValue, int.MinValue, first.X, first.Y);
         if (options.Width == 0 && WindowPlacement.Load(options.PlacementFile) is { } saved) windowed = WindowPlacement.Fit(saved, usable);
+        EngineServices.Logger.Log(LogLevel.Info, string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"window: usable screen {usable.X},{usable.Y} {usable.Width}x{usable.Height}, whole screen {WindowPlacement.ScreenBounds(Window.Handle)}, opening at {windowed.Width}x{windowed.Height}"));
         graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = windowed.Width,
@@ -117,7 +124,7 @@ public sealed class DesktopWindow : Game
 
     protected override void LoadContent()
     {
-        fonts = new FontLibrary(Path.Combine(options.ContentFolder, "fonts"));
+        fonts = fontsLoading.GetAwaiter().GetResult();
         renderer = new SceneRenderer(GraphicsDevice, fonts, options.ContentFolder);
         SceneRenderer scene = renderer;
         drawScene = r => scene.Draw(r);

@@ -31,8 +31,11 @@ public sealed class EffectsRenderer
         EVector3 up = cameraRotation * EVector3.up;
         EVector3 forward = cameraRotation * EVector3.forward;
         Texture2D disc = shapes[FlatShape.Circle];
-        foreach (var system in ParticleSystem.allSystems)
+        // By index: the list's enumerator through its interface would be garbage every frame.
+        var systems = ParticleSystem.allSystems;
+        for (int s = 0; s < systems.Count; s++)
         {
+            var system = systems[s];
             foreach (ref readonly var p in system.particles)
             {
                 if (p.color.a <= 0.002f || p.size <= 0f) continue;

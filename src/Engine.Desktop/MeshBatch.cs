@@ -37,15 +37,30 @@ public sealed class MeshBatch : IDisposable
         this.device = device;
         worker = new SliceWorker(this);
         effect = new BasicEffect(device) { VertexColorEnabled = true, LightingEnabled = false, TextureEnabled = false };
+        shapes = preparing is null ? BuildShapes() : preparing.GetAwaiter().GetResult();
+    }
+
+    private static Task<ShapeData[]>? preparing;
+
+    /// <summary>
+    /// Starts working out every shape's vertex tables on a worker thread, while the window and its
+    /// graphics device are still being made: the batch made then finds them ready.
+    /// </summary>
+    public static void PrepareShapes() => preparing ??= Task.Run(BuildShapes);
+
+    // The tables are only read once made, so every batch shares one set.
+    private static ShapeData[] BuildShapes()
+    {
         var types = Enum.GetValues<PrimitiveType>();
-        shapes = new ShapeData[types.Length * PrimitiveMeshes.Levels];
+        var built = new ShapeData[types.Length * PrimitiveMeshes.Levels];
         foreach (var t in types)
         {
             for (int level = 0; level < PrimitiveMeshes.Levels; level++)
             {
-                shapes[(int)t * PrimitiveMeshes.Levels + level] = ShapeData.From(PrimitiveMeshes.Build(t, level));
+                built[(int)t * PrimitiveMeshes.Levels + level] = ShapeData.From(PrimitiveMeshes.Build(t, level));
             }
         }
+        return built;
     }
 
     /// <summary>The shader that draws the batch: the camera's matrices and fog are set on it.</summary>

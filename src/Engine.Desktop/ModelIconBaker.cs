@@ -13,11 +13,17 @@ namespace Zorblax.Engine.Desktop;
 /// <summary>
 /// Draws each model the game names in <see cref="ModelIcons"/> once into a picture with a clear
 /// background, seen from the front and a little from above and the side, and hands it to the
-/// texture cache under the icon's name.
+/// texture cache under the icon's name; then draws it again at each size it keeps on screen, so
+/// it shows pixel for pixel (edges smoothed by multisampling), not scaled from the first picture.
 /// </summary>
 public sealed class ModelIconBaker
 {
     public const int Size = 256;
+
+    /// <summary>Icons drawn again at their shown size in one frame: a popup full of them spreads its pictures over a few frames.</summary>
+    public const int SizedPerFrame = 4;
+
+    private const int Multisamples = 4;
 
     private readonly GraphicsDevice device;
     private readonly MeshBatch meshes;
@@ -31,18 +37,27 @@ public sealed class ModelIconBaker
         this.textures = textures;
     }
 
-    /// <summary>Draws the icons named since the last call; the render target in use is kept.</summary>
+    /// <summary>
+    /// Draws the icons named since the last call, then a few of those wanted at the size they
+    /// show; the render target in use is kept.
+    /// </summary>
     public void BakePending()
     {
-        if (!ModelIcons.HasPending) return;
+        var sizes = textures.IconSizes;
+        sizes.NextFrame();
+        if (!ModelIcons.HasPending && !sizes.HasWanted) return;
         RenderTargetBinding[] previous = device.GetRenderTargets();
         Viewport viewport = device.Viewport;
-        ModelIcons.TakePending(Bake);
+        ModelIcons.TakePending((name, build) => Bake(name, build, Size));
+        for (int n = 0; n < SizedPerFrame && sizes.TryTakeWanted(out string name, out int pixels); n++)
+        {
+            if (ModelIcons.BuilderOf(name) is { } build) Bake(name, build, pixels);
+        }
         device.SetRenderTargets(previous.Length > 0 ? previous : null);
         device.Viewport = viewport;
     }
 
-    private void Bake(string name, Func<GameObject> build)
+    private void Bake(string name, Func<GameObject> build, int size)
     {
         GameObject? model = null;
         try
@@ -57,7 +72,8 @@ public sealed class ModelIconBaker
             }
             // Hidden at once: the frame's own drawing never sees it.
             model.SetActive(false);
-            textures.AddIcon(name, Draw());
+            if (size == Size) textures.AddIcon(name, Draw(size));
+            else textures.IconSizes.Add(name, size, Draw(size));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or NotSupportedException)
         {
@@ -79,11 +95,11 @@ public sealed class ModelIconBaker
         return true;
     }
 
-    private Texture2D Draw()
+    private Texture2D Draw(int size)
     {
-        var target = new RenderTarget2D(device, Size, Size, false, SurfaceFormat.Color, DepthFormat.Depth24);
+        var target = new RenderTarget2D(device, size, size, false, SurfaceFormat.Color, DepthFormat.Depth24, Multisamples, RenderTargetUsage.DiscardContents);
         device.SetRenderTarget(target);
-        device.Viewport = new Viewport(0, 0, Size, Size);
+        device.Viewport = new Viewport(0, 0, size, size);
         device.Clear(ClearOptions.Target | ClearOptions.DepthBuffer, Color.Transparent, 1f, 0);
 
         // Bounds of every part's box, from its matrix's axes.
@@ -130,6 +146,14 @@ public sealed class ModelIconBaker
         meshes.SetLights(new EColor(0.55f, 0.56f, 0.6f), new EVector3(-0.4f, -0.7f, -0.6f), EColor.white, 1f, true);
         foreach (var r in parts) meshes.Add(r.mesh, PrimitiveMeshes.Levels - 1, r.transform.localToWorldMatrix, r.material, false);
         meshes.Flush(BlendState.Opaque, DepthStencilState.Default);
-        return target;
+
+        // Kept as a plain picture: the samples and the depth are needed only while drawing.
+        device.SetRenderTarget(null);
+        var colours = new Color[size * size];
+        target.GetData(colours);
+        target.Dispose();
+        var picture = new Texture2D(device, size, size, false, SurfaceFormat.Color);
+        picture.SetData(colours);
+        return picture;
     }
 }

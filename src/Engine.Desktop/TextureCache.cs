@@ -1,4 +1,5 @@
 using Microsoft.Xna.Framework.Graphics;
+using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Services;
 
 namespace Zorblax.Engine.Desktop;
@@ -6,6 +7,7 @@ namespace Zorblax.Engine.Desktop;
 /// <summary>
 /// Pictures by id, loaded once from the content folder: textures from textures/ID.png and icons
 /// from icons/NAME.png. An id that names no file draws as its plain shape, said once in the log.
+/// Icons drawn from models are also kept at the sizes they show (see <see cref="IconSizes{T}"/>).
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
@@ -14,6 +16,7 @@ public sealed class TextureCache : IDisposable
     // One table a folder, by id: a look-up builds no key string (icons are looked up every frame).
     private readonly Dictionary<string, Texture2D?> loadedTextures = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Texture2D?> loadedIcons = new(StringComparer.Ordinal);
+    private readonly IconSizes<Texture2D> iconSizes = new();
 
     public TextureCache(GraphicsDevice device, string contentFolder)
     {
@@ -24,6 +27,19 @@ public sealed class TextureCache : IDisposable
     public Texture2D? Get(string? id) => Load("textures", loadedTextures, id);
 
     public Texture2D? Icon(string? name) => Load("icons", loadedIcons, name);
+
+    /// <summary>
+    /// The icon <paramref name="name"/> shown <paramref name="shownPixels"/> wide: a model's icon
+    /// drawn at that size once it keeps it, until then the nearest drawn; a file's icon as it is.
+    /// </summary>
+    public Texture2D? Icon(string? name, float shownPixels)
+    {
+        if (name is null || !ModelIcons.IsRegistered(name)) return Icon(name);
+        return iconSizes.Picture(name, IconSizes<Texture2D>.Pixels(shownPixels)) ?? Icon(name);
+    }
+
+    /// <summary>The icons to draw at the size they show: names and sizes kept steady for a few frames.</summary>
+    public IconSizes<Texture2D> IconSizes => iconSizes;
 
     /// <summary>Serves <paramref name="picture"/> as the icon <paramref name="name"/> from now on; the cache owns it.</summary>
     public void AddIcon(string name, Texture2D picture)
@@ -73,6 +89,7 @@ public sealed class TextureCache : IDisposable
     {
         foreach (var t in loadedTextures.Values) t?.Dispose();
         foreach (var t in loadedIcons.Values) t?.Dispose();
+        iconSizes.Clear();
         loadedTextures.Clear();
         loadedIcons.Clear();
     }

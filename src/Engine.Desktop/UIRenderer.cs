@@ -19,6 +19,8 @@ namespace Zorblax.Engine.Desktop;
 /// Draws the screen UI in the engine's draw order: images as flat, rounded or round shapes
 /// (with their fill), texts in the shipped font. Corners come from the engine in screen
 /// pixels with the origin at the bottom left; a graphic's rectangle may be scaled or rotated.
+/// What opaque panels cover is left out (<see cref="CoveredGraphics"/>); texts are laid out in lines
+/// (<see cref="TextLayout"/>) with their markup stripped (<see cref="RichText"/>).
 /// </summary>
 public sealed class UIRenderer : IDisposable
 {
@@ -29,15 +31,8 @@ public sealed class UIRenderer : IDisposable
     private readonly ShapeTextures shapes;
     private readonly TextureCache textures;
     private readonly List<Graphic> graphics = new();
-    private readonly HashSet<Graphic> skipped = new();
-    private readonly List<Occluder> occluders = new();
-    // Of each opaque panel: the graphic's index, and its box shrunk by a pixel for the batch to
-    // leave out what it hides (a hair inside, so that no edge pixel depends on rounding).
-    private readonly List<int> occluderOwners = new();
-    private QuadBox[] covers = new QuadBox[8];
-    private int lastHit;
+    private readonly CoveredGraphics covered = new();
     private readonly EVector3[] corners = new EVector3[4];
-    private readonly EVector3[] lowerCorners = new EVector3[4];
     private readonly ConditionalWeakTable<Text, TextLayout> layouts = new();
     private readonly UILayoutCache layout = new();
     private readonly LabelBakes? bakes;
@@ -80,180 +75,38 @@ public sealed class UIRenderer : IDisposable
         viewportHeight = viewportHeightPixels;
         UIDrawList.Collect(graphics);
         layout.Begin();
-        skipped.Clear();
-        occluders.Clear();
-        occluderOwners.Clear();
-        float minArea = 0.01f * viewportWidthPixels * viewportHeightPixels;
-        int first = 0;
-        int topShade = -1;
-        int foldInto = -1;
-        EColor foldTint = default;
         if (colours.Length < graphics.Count)
         {
             colours = new EColor[Math.Max(graphics.Count, colours.Length * 2)];
             cornerStore = new EVector3[colours.Length * 4];
         }
-        for (int i = graphics.Count - 1; i >= 0; i--)
-        {
-            Graphic g = graphics[i];
-            // Kept for the drawing, which takes every graphic from the first drawn on.
-            EColor colour = colours[i] = g.effectiveColor;
-            if (i == foldInto) colour = colours[i] = Over(foldTint, colour);
-            float a = colour.a;
-            if (a <= 0.002f) continue;
-            layout.Corners(g.rectTransform, corners);
-            Array.Copy(corners, 0, cornerStore, i * 4, 4);
-            var bounds = Bounds();
-            if (Hidden(bounds))
-            {
-                skipped.Add(g);
-                continue;
-            }
-            if (!Plain(g, out float inset)) continue;
-            bool axisAligned = corners[1].x == corners[0].x && corners[3].y == corners[0].y;
-            if (!axisAligned) continue;
-            if (a < 0.999f && i > 0 && Tints(g, graphics[i - 1]))
-            {
-                // A faint tint laid just over a panel of the same shape: the panel takes its colour.
-                foldInto = i - 1;
-                foldTint = colour;
-                skipped.Add(g);
-                continue;
-            }
-            bool full = bounds.Left <= 0.5f && bounds.Top <= 0.5f && bounds.Right >= viewportWidthPixels - 0.5f && bounds.Bottom >= viewportHeightPixels - 0.5f;
-            if (a >= 0.999f)
-            {
-                // The cover itself is drawn: it is the first thing on screen.
-                if (full && inset == 0f)
-                {
-                    first = i;
-                    break;
-                }
-                if (inset == 0f)
-                {
-                    if (bounds.Area >= minArea) AddOccluder(bounds, i);
-                    continue;
-                }
-                // A rounded panel is solid but for its corners: the cross between them hides what lies inside.
-                var tall = new Occluder(bounds.Left + inset, bounds.Top + 1f, bounds.Right - inset, bounds.Bottom - 1f);
-                var wide = new Occluder(bounds.Left + 1f, bounds.Top + inset, bounds.Right - 1f, bounds.Bottom - inset);
-                if (tall.Area >= minArea) AddOccluder(tall, i);
-                if (wide.Area >= minArea) AddOccluder(wide, i);
-                continue;
-            }
-            if (!full || inset > 0f) continue;
-            if (topShade < 0) topShade = i;
-            else if (a <= graphics[topShade].effectiveColor.a) skipped.Add(g);
-        }
-        return first;
-    }
-
-    // Whether the translucent plain graphic g (its corners current) lies exactly over the opaque image drawn just before it, in the same shape.
-    private bool Tints(Graphic g, Graphic lower)
-    {
-        if (g is not Image top || lower is not Image below || below.effectiveColor.a < 0.999f || top.type != below.type) return false;
-        if (below.type == ImageType.Filled && below.fillAmount < 1f) return false;
-        Sprite? ts = top.sprite, bs = below.sprite;
-        if (bs is not null && below.preserveAspect) return false;
-        bool sameSprite = ReferenceEquals(ts, bs) || (ts is not null && bs is not null && ts.shape == bs.shape && ts.cornerRadius == bs.cornerRadius
-            && ts.width == bs.width && ts.height == bs.height && ts.shape is UISpriteShape.Rect or UISpriteShape.RoundedRect);
-        if (!sameSprite || layout.TryGetClip(lower, out _)) return false;
-        layout.Corners(lower.rectTransform, lowerCorners);
-        for (int k = 0; k < 4; k++)
-        {
-            if (lowerCorners[k].x != corners[k].x || lowerCorners[k].y != corners[k].y) return false;
-        }
-        return true;
-    }
-
-    // A translucent colour over an opaque one.
-    private static EColor Over(EColor top, EColor below) =>
-        new(top.r * top.a + below.r * (1f - top.a), top.g * top.a + below.g * (1f - top.a), top.b * top.a + below.b * (1f - top.a), below.a);
-
-    private void AddOccluder(in Occluder o, int owner)
-    {
-        if (covers.Length == occluders.Count) Array.Resize(ref covers, covers.Length * 2);
-        covers[occluders.Count] = new QuadBox(o.Left + 1f, o.Top + 1f, o.Right - 1f, o.Bottom - 1f);
-        occluders.Add(o);
-        occluderOwners.Add(owner);
+        return covered.Find(graphics, colours, cornerStore, layout, viewportWidthPixels, viewportHeightPixels);
     }
 
     /// <summary>Tells the batch that every opaque panel of the UI is drawn over what follows (world labels and bars).</summary>
-    public void CoverAll() => batch.SetCovers(covers, occluders.Count);
+    public void CoverAll() => batch.SetCovers(covered.Covers, covered.Occluders.Count);
 
     /// <summary>Whether the last <see cref="Prepare"/> left <paramref name="g"/> out (under a later panel, or a lower shade).</summary>
-    public bool LeftOut(Graphic g) => skipped.Contains(g);
+    public bool LeftOut(Graphic g) => covered.LeftOut(g);
 
     /// <summary>Opaque panels of the last <see cref="Prepare"/>, in viewport pixels (origin top left).</summary>
-    public IReadOnlyList<Occluder> Occluders => occluders;
+    public IReadOnlyList<Occluder> Occluders => covered.Occluders;
 
     /// <summary>Whether a rectangle in viewport pixels (origin top left) lies wholly under an opaque panel.</summary>
-    public bool Hidden(in Occluder r)
-    {
-        // What one panel hides, its neighbours on screen mostly do too: that panel is asked first.
-        int n = occluders.Count;
-        if (lastHit < n && Inside(r, occluders[lastHit])) return true;
-        for (int i = 0; i < n; i++)
-        {
-            if (Inside(r, occluders[i]))
-            {
-                lastHit = i;
-                return true;
-            }
-        }
-        return false;
-    }
-
-    private static bool Inside(in Occluder r, in Occluder o) => r.Left >= o.Left && r.Right <= o.Right && r.Top >= o.Top && r.Bottom <= o.Bottom;
-
-    // The current corners' box in viewport pixels, origin top left.
-    private Occluder Bounds()
-    {
-        float x0 = MathF.Min(MathF.Min(corners[0].x, corners[1].x), MathF.Min(corners[2].x, corners[3].x));
-        float x1 = MathF.Max(MathF.Max(corners[0].x, corners[1].x), MathF.Max(corners[2].x, corners[3].x));
-        float y0 = MathF.Min(MathF.Min(corners[0].y, corners[1].y), MathF.Min(corners[2].y, corners[3].y));
-        float y1 = MathF.Max(MathF.Max(corners[0].y, corners[1].y), MathF.Max(corners[2].y, corners[3].y));
-        return new Occluder(x0, viewportHeight - y1, x1, viewportHeight - y0);
-    }
-
-    // A flat fill with no texture, no clip and nothing cut away; rounded corners give the inset that is solid.
-    private bool Plain(Graphic g, out float inset)
-    {
-        inset = 0f;
-        if (g is Text || g is RawImage) return false;
-        if (layout.TryGetClip(g, out _)) return false;
-        if (g is not Image image) return true;
-        if (image.type == ImageType.Filled && image.fillAmount < 1f) return false;
-        if (image.preserveAspect && image.sprite is not null) return false;
-        switch (image.sprite?.shape)
-        {
-            case null:
-            case UISpriteShape.Rect:
-                return true;
-            case UISpriteShape.RoundedRect:
-                origin = ToViewport(corners[0]);
-                alongX = ToViewport(corners[3]) - origin;
-                alongY = ToViewport(corners[1]) - origin;
-                inset = MathF.Ceiling(CornerRadiusPixels(image, image.sprite!)) + 1f;
-                return true;
-            default:
-                return false;
-        }
-    }
+    public bool Hidden(in Occluder r) => covered.Hidden(r);
 
     /// <summary>Draws the collected graphics from <paramref name="first"/> on; the batch must have begun on the game's viewport.</summary>
     public void Draw(int first)
     {
         GraphicsDrawn = 0;
-        // Panels are listed top first: those drawn after graphic i are the first ones.
-        int above = occluders.Count;
+        int above = covered.Occluders.Count;
         for (int i = first; i < graphics.Count; i++)
         {
             Graphic g = graphics[i];
             EColor c = colours[i];
-            if (c.a <= 0.002f || skipped.Contains(g)) continue;
-            while (above > 0 && occluderOwners[above - 1] <= i) above--;
-            batch.SetCovers(covers, above);
+            if (c.a <= 0.002f || covered.LeftOut(g)) continue;
+            above = covered.CountAbove(i, above);
+            batch.SetCovers(covered.Covers, above);
             Array.Copy(cornerStore, i * 4, corners, 0, 4);
             origin = ToViewport(corners[0]);
             alongX = ToViewport(corners[3]) - origin;
@@ -280,7 +133,7 @@ public sealed class UIRenderer : IDisposable
             GraphicsDrawn++;
         }
         batch.SetClip(null);
-        batch.SetCovers(covers, 0);
+        batch.SetCovers(covered.Covers, 0);
         graphics.Clear();
     }
 
@@ -347,7 +200,7 @@ public sealed class UIRenderer : IDisposable
                 tex = shapes[FlatShape.Circle];
                 break;
             case UISpriteShape.Icon:
-                tex = textures.Icon(sprite.texture) ?? shapes[FlatShape.RoundedSquare];
+                tex = textures.Icon(sprite.texture, MathF.Max(WidthPx, HeightPx)) ?? shapes[FlatShape.RoundedSquare];
                 break;
             default:
                 tex = textures.Get(sprite.texture) ?? shapes.Pixel;
@@ -363,9 +216,11 @@ public sealed class UIRenderer : IDisposable
         else Quad(tex, 0f, 0f, 1f, 1f, 0f, 0f, 1f, 1f, colour);
     }
 
-    private float CornerRadiusPixels(Image image, Sprite sprite)
+    private float CornerRadiusPixels(Image image, Sprite sprite) => CornerRadiusPixels(layout, image, sprite, WidthPx, HeightPx);
+
+    /// <summary>The corner radius of <paramref name="image"/>'s rounded shape on a rectangle of <paramref name="w"/> x <paramref name="h"/> pixels.</summary>
+    internal static float CornerRadiusPixels(UILayoutCache layout, Image image, Sprite sprite, float w, float h)
     {
-        float w = WidthPx, h = HeightPx;
         float r;
         if (image.type == ImageType.Sliced)
         {
@@ -628,202 +483,4 @@ public sealed class UIRenderer : IDisposable
     };
 
     private static int Horizontal(TextAnchor a) => (int)a % 3;
-
-    /// <summary>The lines of one text, recomputed only when what they depend on changes.</summary>
-    private sealed class TextLayout
-    {
-        private string? text;
-        private float width = -1f;
-        private float height = -1f;
-        private float unit = -1f;
-        private int fontSize;
-        private FontStyle style;
-        private bool wrap;
-        private bool bestFit;
-        private bool rich;
-        private float spacing;
-        private int minSize;
-        private int maxSize;
-
-        public List<(string Line, float Width)> Lines { get; } = new();
-
-        /// <summary>Counts the layouts made, so a bake knows when its lines changed.</summary>
-        public int Version { get; private set; }
-
-        /// <summary>The label's bake, once it has a rim.</summary>
-        public LabelBakes.Bake? Bake { get; set; }
-        public DynamicSpriteFont? Font { get; private set; }
-        public float LineStep { get; private set; }
-        private float blockHeight;
-
-        public float BlockHeight => blockHeight;
-
-        /// <summary>The widest line's width.</summary>
-        public float Widest { get; private set; }
-
-        public void Update(FontLibrary fonts, Text t, string s, float w, float h, float u)
-        {
-            if (ReferenceEquals(s, text) && w == width && h == height && u == unit && t.fontSize == fontSize && t.fontStyle == style
-                && (t.horizontalOverflow == HorizontalWrapMode.Wrap) == wrap && t.resizeTextForBestFit == bestFit
-                && t.supportRichText == rich && t.lineSpacing == spacing && t.resizeTextMinSize == minSize && t.resizeTextMaxSize == maxSize)
-            {
-                return;
-            }
-            Version++;
-            text = s;
-            width = w;
-            height = h;
-            unit = u;
-            fontSize = t.fontSize;
-            style = t.fontStyle;
-            wrap = t.horizontalOverflow == HorizontalWrapMode.Wrap;
-            bestFit = t.resizeTextForBestFit;
-            rich = t.supportRichText;
-            spacing = t.lineSpacing;
-            minSize = t.resizeTextMinSize;
-            maxSize = t.resizeTextMaxSize;
-
-            string plain = rich ? RichText.Strip(s) : s;
-            bool bold = t.bold;
-            if (bestFit)
-            {
-                int lo = Math.Max(1, Math.Min(minSize, maxSize)), hi = Math.Max(lo, maxSize);
-                int best = lo;
-                while (lo <= hi)
-                {
-                    int mid = (lo + hi) / 2;
-                    if (Fits(fonts, plain, mid * u, bold, w, h)) { best = mid; lo = mid + 1; }
-                    else hi = mid - 1;
-                }
-                Layout(fonts, plain, best * u, bold, w);
-            }
-            else
-            {
-                Layout(fonts, plain, fontSize * u, bold, w);
-            }
-
-            // Lines past the bottom are cut, but the first line always shows.
-            if (t.verticalOverflow == VerticalWrapMode.Truncate)
-            {
-                int keep = Math.Max(1, (int)((h + 0.5f) / MathF.Max(1f, LineStep)));
-                if (Lines.Count > keep) Lines.RemoveRange(keep, Lines.Count - keep);
-            }
-            blockHeight = Lines.Count == 0 ? 0f : (Lines.Count - 1) * LineStep + (Font?.LineHeight ?? 0);
-            Widest = 0f;
-            foreach (var (_, lw) in Lines) Widest = MathF.Max(Widest, lw);
-        }
-
-        private bool Fits(FontLibrary fonts, string s, float px, bool bold, float w, float h)
-        {
-            Layout(fonts, s, px, bold, w);
-            if (Lines.Count == 0 || Font is null) return true;
-            float blockH = (Lines.Count - 1) * LineStep + Font.LineHeight;
-            if (blockH > h + 0.5f) return false;
-            foreach (var (_, lw) in Lines)
-            {
-                if (lw > w + 0.5f) return false;
-            }
-            return true;
-        }
-
-        private void Layout(FontLibrary fonts, string s, float px, bool bold, float w)
-        {
-            Lines.Clear();
-            if (px < 1f)
-            {
-                Font = null;
-                return;
-            }
-            var font = fonts.Get(px, bold);
-            Font = font;
-            LineStep = font.LineHeight * (spacing <= 0f ? 1f : spacing);
-            foreach (var paragraph in s.Split('\n'))
-            {
-                if (!wrap)
-                {
-                    Lines.Add((paragraph, font.MeasureString(paragraph).X));
-                    continue;
-                }
-                Wrap(font, paragraph, w);
-            }
-        }
-
-        private void Wrap(DynamicSpriteFont font, string paragraph, float w)
-        {
-            if (paragraph.Length == 0)
-            {
-                Lines.Add(("", 0f));
-                return;
-            }
-            var words = paragraph.Split(' ');
-            string current = "";
-            foreach (var word in words)
-            {
-                string candidate = current.Length == 0 ? word : current + " " + word;
-                if (current.Length > 0 && font.MeasureString(candidate).X > w + 0.5f)
-                {
-                    Lines.Add((current, font.MeasureString(current).X));
-                    current = word;
-                }
-                else
-                {
-                    current = candidate;
-                }
-            }
-            Lines.Add((current, font.MeasureString(current).X));
-        }
-
-        public float VerticalOffset(TextAnchor a, float h) => ((int)a / 3) switch
-        {
-            0 => 0f,
-            1 => (h - blockHeight) / 2f,
-            _ => h - blockHeight,
-        };
-    }
-}
-
-/// <summary>Removes the markup tags a text may carry (colour, bold, italic, size).</summary>
-public static class RichText
-{
-    private static readonly string[] Tags = { "b", "i", "color", "size", "material", "quad" };
-
-    public static string Strip(string s)
-    {
-        if (s.IndexOf('<') < 0) return s;
-        var sb = new System.Text.StringBuilder(s.Length);
-        int i = 0;
-        while (i < s.Length)
-        {
-            if (s[i] == '<')
-            {
-                int close = s.IndexOf('>', i + 1);
-                if (close > i && IsTag(s.AsSpan(i + 1, close - i - 1)))
-                {
-                    i = close + 1;
-                    continue;
-                }
-            }
-            sb.Append(s[i]);
-            i++;
-        }
-        return sb.ToString();
-    }
-
-    private static bool IsTag(ReadOnlySpan<char> inner)
-    {
-        if (inner.Length > 0 && inner[0] == '/') inner = inner[1..];
-        int end = inner.IndexOfAny('=', ' ');
-        var name = end < 0 ? inner : inner[..end];
-        foreach (var t in Tags)
-        {
-            if (name.Equals(t, StringComparison.OrdinalIgnoreCase)) return true;
-        }
-        return false;
-    }
-}
-
-/// <summary>A rectangle in viewport pixels, origin top left.</summary>
-public readonly record struct Occluder(float Left, float Top, float Right, float Bottom)
-{
-    public float Area => MathF.Max(0f, Right - Left) * MathF.Max(0f, Bottom - Top);
 }

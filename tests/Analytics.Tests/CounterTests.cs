@@ -67,6 +67,14 @@ public class CounterTests
 
         var sent = Queued(DWHLog.NoWaitingQueue).ToDictionary(m => m.GetProperty("currency").GetString()!, m => m.GetProperty("amount").GetInt64());
         Assert.Equal(new Dictionary<string, long> { ["coin"] = 15, ["key"] = 1 }, sent);
+        // Nothing is left to send; the sums stay, open, until a whole period passes without a hit.
+        Assert.All(counter.countMap.Values, sum => Assert.Equal(0, sum.Value));
+        counter.Summarize(2, FlowType.Source, "spin", "spin", "coin", 7);
+        counter.FlushCountMap();
+        counter.FlushCountMap();
+        Assert.Equal(new[] { 1L, 7, 15 }, Queued(DWHLog.NoWaitingQueue).Select(m => m.GetProperty("amount").GetInt64()).Order());
+        Assert.Single(counter.countMap);
+        counter.FlushCountMap();
         Assert.Empty(counter.countMap);
     }
 

@@ -45,6 +45,8 @@ public sealed class Sdk : IDisposable
         // store during the reset then reads this folder, not the last one.
         EngineServices.DataPath = DataDir;
         VantorMain.ResetAll();
+        // A new run: its first save failure is news on the console again.
+        SaveFailures.Reset();
         EngineServices.DataPath = DataDir;
         EngineServices.Logger = Log;
         EngineServices.Clock = clock ?? new SystemClock();

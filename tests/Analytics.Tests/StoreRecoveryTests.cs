@@ -174,21 +174,26 @@ public class StoreRecoveryTests
         Directory.CreateDirectory(Path.Combine(sdk.DataDir, "data"));
         var blocker = Path.Combine(sdk.DataDir, "data", "Sdk");
         File.WriteAllText(blocker, "a file where the folder should be");
+        List<string> News() => sdk.Log.Lines.Where(l => l.Message.Contains("Failed to save data to")).Select(l => l.Level + " " + l.Message).ToList();
+        int Warnings() => sdk.Log.Lines.Count(l => l.Level >= Engine.Services.LogLevel.Warning);
         for (var i = 0; i < 3; i++)
         {
             sdk.Store.WriteNow();
             // Another file saving fine meanwhile does not make this folder's failure news again.
             DataSaveLoad.Save(new Dictionary<string, string> { ["k"] = "v" }, "Other", "Data");
         }
-        var warned = sdk.Log.Lines.Where(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")).Select(l => l.Message).ToList();
-        Assert.True(warned.Count == 1, "warnings:\n" + string.Join("\n", warned));
+        Assert.True(News().Count == 1, "news:\n" + string.Join("\n", News()));
+        Assert.StartsWith("Warning ", News()[0]);
+        Assert.Equal(1, Warnings());
 
-        // A save that works, then a new failure: that one is news again.
+        // A save that works, then a new failure: that one is news again, in the log file; the
+        // console, told once in this run that saves fail, is not told again.
         File.Delete(blocker);
         sdk.Store.WriteNow();
         Directory.Delete(Path.Combine(sdk.DataDir, "data", "Sdk"), true);
         File.WriteAllText(blocker, "again");
         sdk.Store.WriteNow();
-        Assert.Equal(2, sdk.Log.Lines.Count(l => l.Level == Engine.Services.LogLevel.Warning && l.Message.Contains("Failed to save data to")));
+        Assert.Equal(2, News().Count);
+        Assert.Equal(1, Warnings());
     }
 }

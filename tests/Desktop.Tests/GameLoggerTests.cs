@@ -83,3 +83,39 @@ public class RotatingLogFileTests
         }
     }
 }
+
+public class LogLinesTests
+{
+    // Holds the writer in its first line until let go, and keeps what it was given.
+    private sealed class HeldSink : Serilog.Core.ILogEventSink
+    {
+        public readonly List<string> Lines = new();
+        public readonly ManualResetEventSlim Entered = new(), Go = new();
+
+        public void Emit(Serilog.Events.LogEvent e)
+        {
+            Entered.Set();
+            Go.Wait();
+            string Part(string name) => (e.Properties[name] as Serilog.Events.ScalarValue)?.Value as string ?? "";
+            lock (Lines) Lines.Add($"{e.Level} {Part("Head")}{Part("Text")}{Part("Tail")}");
+        }
+    }
+
+    [Fact]
+    public void A_burst_past_the_room_loses_only_what_does_not_fit_and_the_file_says_how_many()
+    {
+        var sink = new HeldSink();
+        var lines = new LogLines(sink);
+        lines.Add(Serilog.Events.LogEventLevel.Information, "", "first", "");
+        Assert.True(sink.Entered.Wait(TimeSpan.FromSeconds(10)));
+        // The writer is busy with the first line: the rest wait, up to the room, then are lost.
+        for (int i = 0; i < LogLines.Room + 5; i++) lines.Add(Serilog.Events.LogEventLevel.Information, "n=", i.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+        sink.Go.Set();
+        lines.Dispose();
+
+        Assert.Equal(LogLines.Room + 2, sink.Lines.Count);
+        Assert.Equal("Information first", sink.Lines[0]);
+        Assert.Equal("Information n=" + (LogLines.Room - 1), sink.Lines[^2]);
+        Assert.Equal("Warning 5 log lines lost: they came faster than the file took them", sink.Lines[^1]);
+    }
+}

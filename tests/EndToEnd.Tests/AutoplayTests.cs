@@ -9,14 +9,10 @@ namespace Zorblax.EndToEnd.Tests;
 
 public sealed class AutoplayTests : IDisposable
 {
-    private readonly Action<string> output = AutoPlayer.Output;
-    private readonly Action<string> failure = AutoPlayer.Failure;
     private readonly Action quit = Application.QuitHandler;
 
     public void Dispose()
     {
-        AutoPlayer.Output = output;
-        AutoPlayer.Failure = failure;
         Application.QuitHandler = quit;
         LaunchOptions.Reset();
     }
@@ -25,15 +21,14 @@ public sealed class AutoplayTests : IDisposable
     private bool quitAsked;
 
     /// <summary>Boots scene <paramref name="scene"/> headless with the built-in player, its level lines going to <see cref="lines"/>.</summary>
-    private LevelControl StartHeadlessAutoplay(Harness h, int scene, int? levels = null, float bootSeconds = 10f)
+    private LevelControl StartHeadlessAutoplay(Harness h, int scene, int? levels = null, float bootSeconds = 10f, bool runs = true)
     {
-        AutoPlayer.Output = lines.Add;
         Application.QuitHandler = () => quitAsked = true;
         LaunchOptions.Autoplay = true;
         if (levels is { } n) LaunchOptions.Levels = n;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns, new Players(lines.Add, Console.Error.WriteLine).Join);
         h.Host.Scenes.Activate(scene);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, bootSeconds), "home scene never came up");
         return LevelControl.instance!;
@@ -81,11 +76,10 @@ public sealed class AutoplayTests : IDisposable
         PrefData.level_unlock = 6;
         PrefData.long_coin = 5000;
         PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":5,\"index_pos\":11},{\"type\":0,\"evolution\":6,\"index_pos\":12}]}";
-        AutoPlayer.Output = _ => { };
         Application.QuitHandler = () => { };
         LaunchOptions.Autoplay = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(Shipped.Content, new Players(_ => { }, Console.Error.WriteLine).Join);
         h.Host.Scenes.Activate(1);
         h.RunSeconds(1f);
 
@@ -101,14 +95,13 @@ public sealed class AutoplayTests : IDisposable
     {
         var h = new Harness(seed: 4);
         // Straight to the board: runner survivors would help the lone unit win.
-        RunnerScene.WithRunner = false;
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":1,\"evolution\":0,\"index_pos\":12}]}";
-        var lc = StartHeadlessAutoplay(h, 1, levels: 2);
+        var lc = StartHeadlessAutoplay(h, 1, levels: 2, runs: false);
         var player = Object.FindObjectOfType<AutoPlayer>()!;
         bool sawMerged = false, sawBonusResult = false;
         int linkedMost = 0;
-        lc.ResultShown += _ => sawBonusResult |= LevelBonus.instance;
+        LevelEvents.ResultShown.Listen(lc, _ => sawBonusResult |= LevelBonus.instance);
         Assert.True(h.RunUntil(() =>
         {
             var bonus = LevelBonus.instance;
@@ -135,18 +128,15 @@ public sealed class AutoplayTests : IDisposable
     public void AScreenNobodyCanLeaveStopsThePlayerWithItsNameAndAFailureCode()
     {
         var h = new Harness(seed: 2);
-        RunnerScene.WithRunner = false;
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":2,\"index_pos\":12}]}";
         var failures = new List<string>();
         bool quitAsked = false;
-        AutoPlayer.Output = _ => { };
-        AutoPlayer.Failure = failures.Add;
         Application.QuitHandler = () => quitAsked = true;
         LaunchOptions.Autoplay = true;
         LaunchOptions.Headless = true;
 
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(Shipped.WithoutRuns, new Players(_ => { }, failures.Add).Join);
         h.Host.Scenes.Activate(1);
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
         h.RunSeconds(0.5f);

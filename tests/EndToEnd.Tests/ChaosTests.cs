@@ -9,31 +9,25 @@ namespace Zorblax.EndToEnd.Tests;
 
 public sealed class ChaosTests : IDisposable
 {
-    private readonly Action<string> output = AutoPlayer.Output;
-    private readonly Action<string> failure = AutoPlayer.Failure;
     private readonly Action quit = Application.QuitHandler;
     private readonly List<string> failures = new();
     private bool quitAsked;
 
     public void Dispose()
     {
-        AutoPlayer.Output = output;
-        AutoPlayer.Failure = failure;
         Application.QuitHandler = quit;
         Application.ExitCode = 0;
         LaunchOptions.Reset();
     }
 
-    private Harness Start(int seed, int scene)
+    private Harness Start(int seed, int scene, bool runs = true)
     {
         var h = new Harness(seed: seed, rethrow: false);
-        AutoPlayer.Output = _ => { };
-        AutoPlayer.Failure = failures.Add;
         Application.QuitHandler = () => quitAsked = true;
         LaunchOptions.Chaos = true;
         LaunchOptions.Headless = true;
         LaunchOptions.Seed = seed;
-        GameScenes.RegisterAll(Shipped.Content);
+        GameScenes.RegisterAll(runs ? Shipped.Content : Shipped.WithoutRuns, new Players(_ => { }, failures.Add).Join);
         h.Host.Scenes.Activate(scene);
         return h;
     }
@@ -64,8 +58,7 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AUnitLeftStandingAtNoHitPointsIsNamedWithItsBattle()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 3, scene: 1);
+        var h = Start(seed: 3, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         PrefData.current_team = "{\"positions\":[{\"type\":0,\"evolution\":4,\"index_pos\":12},{\"type\":1,\"evolution\":4,\"index_pos\":11}]}";
         Assert.True(h.RunUntil(() => LevelControl.instance is { allies.Count: 2 }, 10f));
@@ -85,11 +78,10 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AnInterstitialOverAPressInProgressIsNamed()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 4, scene: 1);
+        var h = Start(seed: 4, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
-        var finger = PointerDriver.Current;
+        var finger = PointerDriver.In(h.Host);
         Assert.True(h.RunUntil(() => !finger.Busy, 10f));
         var at = new Vector2(Screen.width * 0.5f, Screen.height * 0.3f);
         finger.Play(s => s.MoveTo(at).Press(at).Hold(60).Release());
@@ -106,8 +98,7 @@ public sealed class ChaosTests : IDisposable
     [Fact]
     public void AScreenWithNothingToPressThatNeverChangesIsATrap()
     {
-        RunnerScene.WithRunner = false;
-        var h = Start(seed: 2, scene: 1);
+        var h = Start(seed: 2, scene: 1, runs: false);
         PrefData.level_unlock = 4;
         Assert.True(h.RunUntil(() => LevelControl.instance is not null, 10f));
         h.RunSeconds(0.5f);

@@ -13,24 +13,13 @@ namespace Zorblax.EndToEnd.Tests;
 public sealed class CollectorStoreTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorblax-e2e-store-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("zorblax-e2e-store-");
 
-    public CollectorStoreTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(dir);
-    }
+    public CollectorStoreTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string dir => folder.Path;
+
+    public void Dispose() => folder.Dispose();
 
     // Three installs: a, b on one device, c on another. a plays levels 1-3 and comes back on day 1
     // and day 7; b plays 1-2 and comes back on day 1; c plays level 1 once and loses.

@@ -13,30 +13,21 @@ namespace Zorblax.EndToEnd.Tests;
 /// </summary>
 public sealed class CrashTests : IDisposable
 {
-    private const string KillVariable = "ZORBLAX_TEST_KILL_IN";
     private const string SnapshotFile = "kill-snapshot.json";
 
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorblax-e2e-crash-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("zorblax-e2e-crash-");
 
     // No analytics server for the store tests: a port of the test's own that refuses every connection.
     private readonly LoopbackPort noCollector = new();
 
-    public CrashTests()
-    {
-        Directory.CreateDirectory(dir);
-        WriteSettings(noCollector.Url);
-    }
+    public CrashTests() => WriteSettings(noCollector.Url);
+
+    private string dir => folder.Path;
 
     public void Dispose()
     {
         noCollector.Dispose();
-        try
-        {
-            Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
+        folder.Dispose();
     }
 
     [Theory]
@@ -45,6 +36,7 @@ public sealed class CrashTests : IDisposable
     [InlineData("win")]
     [InlineData("unit")]
     [InlineData("ad reward btn_spin_by_video")]
+    [InlineData("hand-over")]
     public void A_kill_inside_an_action_leaves_the_store_as_it_was_before_the_action(string action)
     {
         var run = Game(action, "--headless", "--autoplay", "--levels", "12", "--seed", "1");
@@ -176,7 +168,8 @@ public sealed class CrashTests : IDisposable
             Assert.Equal(12, run.Out.Split('\n').Count(l => l.StartsWith("level=", StringComparison.Ordinal)));
             string[] saveLines = run.Err.Split('\n').Where(l => l.Contains("Preferences", StringComparison.Ordinal)
                 || l.Contains("preferences cannot", StringComparison.Ordinal) || l.Contains("cannot be stored", StringComparison.Ordinal)
-                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)).ToArray();
+                || l.Contains("cannot be written", StringComparison.Ordinal) || l.Contains("cannot be saved", StringComparison.Ordinal)
+                || l.Contains("save data", StringComparison.OrdinalIgnoreCase) || l.Contains("IOException", StringComparison.Ordinal)).ToArray();
             Assert.True(saveLines.Length == 1, "save failures on the console:\n" + string.Join('\n', saveLines));
             Assert.DoesNotContain("zorblax.log", run.Err);
         }
@@ -240,52 +233,11 @@ public sealed class CrashTests : IDisposable
         return values;
     }
 
-    private ProcessStartInfo Child(string? kill, string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorblax.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dir);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment.Remove(KillVariable);
-        if (kill is not null)
-            start.Environment[KillVariable] = kill;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        return start;
-    }
-
-    // A game that runs until the test kills it; its output is drained so it never blocks on a pipe.
-    private Process Start(string? kill, params string[] args)
-    {
-        var process = Process.Start(Child(kill, args))!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
+    // A game that runs until the test kills it.
+    private Process Start(string? kill, params string[] args) => GameProcess.Start(dir, kill, args);
 
     // A game run to its end (or its fault point): exit code, standard output and error.
-    private (int Code, string Out, string Err) Game(string? kill, params string[] args)
-    {
-        using var process = Process.Start(Child(kill, args))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(true);
-            throw new TimeoutException("the game did not stop: " + string.Join(' ', args));
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
-
+    private (int Code, string Out, string Err) Game(string? kill, params string[] args) => GameProcess.Run(dir, kill, args);
 
     private static CollectorServer StartCollector(string database)
     {

@@ -21,24 +21,13 @@ namespace Zorblax.EndToEnd.Tests;
 public sealed class KillCycleTests : IDisposable
 {
     private readonly ITestOutputHelper output;
-    private readonly string dir = Path.Combine(Path.GetTempPath(), "zorblax-e2e-kill-" + Guid.NewGuid().ToString("N"));
+    private readonly TempFolder folder = new("zorblax-e2e-kill-");
 
-    public KillCycleTests(ITestOutputHelper output)
-    {
-        this.output = output;
-        Directory.CreateDirectory(dir);
-    }
+    public KillCycleTests(ITestOutputHelper output) => this.output = output;
 
-    public void Dispose()
-    {
-        try
-        {
-            Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    private string dir => folder.Path;
+
+    public void Dispose() => folder.Dispose();
 
     private static readonly string[] Points = { "dwh-send", "dwh-answer", "dwh-rename", "random" };
 
@@ -181,47 +170,7 @@ public sealed class KillCycleTests : IDisposable
         return new StoreView(numbers, pending, dropped);
     }
 
-    private static ProcessStartInfo Child(string game, string? kill, IEnumerable<string> args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add("exec");
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Zorblax.dll"));
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(game);
-        foreach (var a in args)
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("ZORBLAX_TEST_KILL_IN");
-        if (kill is not null)
-            start.Environment["ZORBLAX_TEST_KILL_IN"] = kill;
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        return start;
-    }
+    private static Process Start(string game, string? kill, IEnumerable<string> args) => GameProcess.Start(game, kill, args);
 
-    private static Process Start(string game, string? kill, IEnumerable<string> args)
-    {
-        var process = Process.Start(Child(game, kill, args))!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private static (int Code, string Out, string Err) Game(string game, params string[] args)
-    {
-        using var process = Process.Start(Child(game, null, args))!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromMinutes(3)))
-        {
-            process.Kill(true);
-            throw new TimeoutException("the game did not stop: " + string.Join(' ', args));
-        }
-        return (process.ExitCode, output.Result, errors.Result);
-    }
+    private static (int Code, string Out, string Err) Game(string game, params string[] args) => GameProcess.Run(game, null, args);
 }

@@ -11,4 +11,9 @@ public static class Shipped
     public static ShippedContent Content => content.Value;
 
     public static GameContent Game => Content.Game;
+
+    /// <summary>The content without runner tracks: each level starts on the board.</summary>
+    public static ShippedContent WithoutRuns => withoutRuns.Value;
+
+    private static readonly Lazy<ShippedContent> withoutRuns = new(() => Content.WithoutRuns());
 }

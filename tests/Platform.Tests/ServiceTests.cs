@@ -287,4 +287,33 @@ public sealed class ServiceTests : IDisposable
         Assert.Equal(new[] { 2, 3, 4 }, n.Pending.Where(e => e.Id < NotificationSchedule.FirstServiceId).Select(e => e.Id));
         Assert.All(n.Pending.Where(e => e.Id >= NotificationSchedule.FirstServiceId), e => Assert.Equal("trip 19", e.Notification.Text));
     }
+
+    [Fact]
+    public void An_event_file_at_its_limit_becomes_the_older_file_and_each_line_is_in_one_of_the_two()
+    {
+        var clock = new FakeClock(new DateTime(2026, 3, 1, 20, 0, 0));
+        var file = new Zorblax.Platform.Events.EventFile(folder, "attribution.log", clock, new MemoryLogger(), limit: 1000);
+        for (int i = 0; i < 40; i++) file.Write("attribution", "level_" + i, new[] { new KeyValuePair<string, object?>("n", (double)i) });
+
+        Assert.EndsWith("attribution.1.log", file.OlderFilePath, StringComparison.Ordinal);
+        string[] current = File.ReadAllLines(file.FilePath);
+        AssertNewestInOrder(file, 40);
+
+        // A new start goes on with the files as they are on the disk.
+        var again = new Zorblax.Platform.Events.EventFile(folder, "attribution.log", clock, new MemoryLogger(), limit: 1000);
+        for (int i = 40; i < 60; i++) again.Write("attribution", "level_" + i, Array.Empty<KeyValuePair<string, object?>>());
+        AssertNewestInOrder(file, 60);
+        Assert.NotEqual(current, File.ReadAllLines(file.FilePath));
+    }
+
+    // The newest lines, in order, across the two files, each within the limit; those of the file
+    // renamed before the last were dropped.
+    private static void AssertNewestInOrder(Zorblax.Platform.Events.EventFile file, int written)
+    {
+        Assert.InRange(new FileInfo(file.FilePath).Length, 1, 1000);
+        Assert.InRange(new FileInfo(file.OlderFilePath).Length, 800, 1000);
+        var names = File.ReadAllLines(file.OlderFilePath).Concat(File.ReadAllLines(file.FilePath))
+            .Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement.GetProperty("event").GetString()).ToArray();
+        Assert.Equal(Enumerable.Range(written - names.Length, names.Length).Select(i => "level_" + i), names);
+    }
 }

@@ -50,21 +50,36 @@ public static class DataSaveLoad
         catch (Exception e)
         {
             // The store is written after every change: a folder that cannot take it (read-only,
-            // full) is reported once until a save of that file works again, the repeats go to the log
-            // file. Kept per file: one store's good save says nothing about another's folder.
+            // full) is news once until a save of that file works again, the repeats go to the log
+            // file. Kept per file: one store's good save says nothing about another's folder. News
+            // joins the game's other save failures, so a full disk is one console line in all.
             if (failingPaths.TryAdd(path, 0))
             {
-                VantorLogUtils.Warning("Failed to save data to: " + path, VantorLogUtils.CoreColor);
-                VantorLogUtils.Error(e, VantorLogUtils.CoreColor);
+                ReportFailure("Failed to save data to: " + path + " (" + e.Message + ")");
+                VantorLogUtils.Info(e.ToString(), VantorLogUtils.CoreColor);
             }
             else
             {
-                VantorLogUtils.Info("Failed to save data to: " + path + " (" + e.Message + ")", VantorLogUtils.CoreColor);
+                VantorLogUtils.Info("Failed again to save data to: " + path + " (" + e.Message + ")", VantorLogUtils.CoreColor);
             }
         }
     }
 
     private static readonly ConcurrentDictionary<string, byte> failingPaths = new();
+
+    private static void ReportFailure(string message)
+    {
+        if (!VantorLogUtils.EnableLog)
+            return;
+        try
+        {
+            SaveFailures.Log(EngineServices.Logger, message);
+        }
+        catch
+        {
+            // A broken logger must never take the game down with it.
+        }
+    }
 
     /// <summary>
     /// Reads and parses a file. A file that does not parse is moved aside (so the next save does not

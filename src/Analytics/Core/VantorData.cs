@@ -52,7 +52,6 @@ public sealed class VantorData : IVantorInit
     /// </summary>
     public static readonly object RecordGate = new();
 
-    private readonly Timer saveTimer;
     private int savePending;
     private volatile bool dirty;
 
@@ -66,7 +65,6 @@ public sealed class VantorData : IVantorInit
         cache = new ConcurrentDictionary<string, string?>(loaded ?? new Dictionary<string, string?>());
         cacheBySpan = cache.GetAlternateLookup<ReadOnlySpan<char>>();
         numbersBySpan = numbers.GetAlternateLookup<ReadOnlySpan<char>>();
-        saveTimer = new Timer(_ => WriteWhenDue(), null, Timeout.Infinite, Timeout.Infinite);
     }
 
     /// <summary>True while a change has not reached the file yet.</summary>
@@ -77,7 +75,121 @@ public sealed class VantorData : IVantorInit
     {
         dirty = true;
         if (Interlocked.Exchange(ref savePending, 1) == 0)
-            saveTimer.Change(SaveDelayMillis, Timeout.Infinite);
+            DelayedWrites.After(this, SaveDelayMillis);
+    }
+
+    /// <summary>
+    /// Every write of the store, the ones a moment after a change and the ones a caller waits for,
+    /// runs on one thread of its own: the serialiser keeps pooled buffers (a megabyte for the
+    /// store's longest texts) per thread that writes, so writes on the thread pool's threads in
+    /// turn would leave a set on each of them.
+    /// </summary>
+    private static class DelayedWrites
+    {
+        private static readonly object gate = new();
+        private static VantorData? due, now;
+        private static long dueAt, asked, done;
+        private static Thread? thread;
+
+        [ThreadStatic]
+        private static bool onWriter;
+
+        public static bool OnWriter => onWriter;
+
+        public static void After(VantorData store, int millis)
+        {
+            lock (gate)
+            {
+                due = store;
+                dueAt = Environment.TickCount64 + millis;
+                Wake();
+            }
+        }
+
+        public static void WriteAndWait(VantorData store)
+        {
+            lock (gate)
+            {
+                while (now is not null)
+                    Monitor.Wait(gate);
+                now = store;
+                long ticket = ++asked;
+                Wake();
+                while (done < ticket)
+                    Monitor.Wait(gate);
+            }
+        }
+
+        private static void Wake()
+        {
+            if (thread is null)
+            {
+                thread = new Thread(Run) { IsBackground = true, Name = "Vantor store" };
+                thread.Start();
+            }
+            Monitor.PulseAll(gate);
+        }
+
+        public static void Cancel(VantorData store)
+        {
+            lock (gate)
+            {
+                if (ReferenceEquals(due, store))
+                    due = null;
+            }
+        }
+
+        private static void Run()
+        {
+            onWriter = true;
+            while (true)
+            {
+                VantorData store;
+                bool waited;
+                lock (gate)
+                {
+                    if (now is not null)
+                    {
+                        store = now;
+                        waited = true;
+                    }
+                    else if (due is null)
+                    {
+                        Monitor.Wait(gate);
+                        continue;
+                    }
+                    else if (dueAt - Environment.TickCount64 is var wait and > 0)
+                    {
+                        Monitor.Wait(gate, (int)Math.Min(wait, int.MaxValue));
+                        continue;
+                    }
+                    else
+                    {
+                        store = due;
+                        due = null;
+                        waited = false;
+                    }
+                }
+                if (!waited)
+                {
+                    store.WriteWhenDue();
+                    continue;
+                }
+                try
+                {
+                    store.WriteHere();
+                }
+                finally
+                {
+                    lock (gate)
+                    {
+                        now = null;
+                        done++;
+                        Monitor.PulseAll(gate);
+                    }
+                }
+            }
+        }
     }
 
     private void WriteWhenDue()
@@ -87,8 +199,19 @@ public sealed class VantorData : IVantorInit
             WriteNow();
     }
 
-    /// <summary>Writes the file on the calling thread (temporary file and rename).</summary>
+    /// <summary>
+    /// Writes the file (temporary file and rename) before it returns. The writing itself is done by
+    /// the store's own thread, for every caller: see <see cref="DelayedWrites"/>.
+    /// </summary>
     public void WriteNow()
+    {
+        if (DelayedWrites.OnWriter)
+            WriteHere();
+        else
+            DelayedWrites.WriteAndWait(this);
+    }
+
+    private void WriteHere()
     {
         // A store that has been let go (the SDK was reset) no longer writes: a flush still holding
         // it must not put its old contents over the folder's current file.
@@ -141,7 +264,8 @@ public sealed class VantorData : IVantorInit
         lock (instanceGate)
         {
             old = instance;
-            old?.saveTimer.Dispose();
+            if (old is not null)
+                DelayedWrites.Cancel(old);
             instance = null;
         }
         // A write of the old store under way (a timer's, a stop's) ends before the reset does, so

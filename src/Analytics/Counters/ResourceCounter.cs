@@ -90,11 +90,23 @@ public sealed class ResourceCounter : DWHLog.InternalLogManager
         _ = DWHLog.Log;
         foreach (var key in countMap.Keys.ToList())
         {
-            // The sum leaves the map and joins the queue as one step for the file.
+            // The amount leaves the sum and joins the queue as one step for the file. The sum stays
+            // in the map, open, so the next hits add to it without making a new one; a sum that
+            // stayed at nothing for a whole period is closed and goes (an add that finds it closed
+            // starts a new one).
             lock (VantorData.RecordGate)
             {
-                if (countMap.TryRemove(key, out var sum))
-                    ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, sum.Close());
+                if (!countMap.TryGetValue(key, out var sum))
+                    continue;
+                long amount = sum.Take();
+                if (amount == 0 && sum.Idle)
+                {
+                    amount = sum.Close();
+                    countMap.TryRemove(new KeyValuePair<ResourceInfo, ResourceSum>(key, sum));
+                }
+                sum.Idle = amount == 0;
+                if (amount > 0)
+                    ResourceLog(key.MaxPassedLevel, key.FlowType, key.ItemType, key.ItemId, key.Currency, amount);
             }
         }
     }
@@ -167,6 +179,22 @@ public sealed class ResourceSum
             long next = amount > 0 && v > long.MaxValue - amount ? long.MaxValue : v + amount;
             if (Interlocked.CompareExchange(ref value, next, v) == v)
                 return true;
+        }
+    }
+
+    // Whether the last flush found nothing to take (read and written by flushes only).
+    internal bool Idle;
+
+    /// <summary>Takes the sum so far and leaves it open at 0 (a closed one gives 0).</summary>
+    internal long Take()
+    {
+        while (true)
+        {
+            long v = Volatile.Read(ref value);
+            if (v == ClosedMark || v == 0)
+                return 0;
+            if (Interlocked.CompareExchange(ref value, 0, v) == v)
+                return v;
         }
     }
 

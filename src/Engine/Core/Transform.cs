@@ -252,6 +252,9 @@ public class Transform : Component
 
     public Transform GetChild(int index) => children[index];
 
+    /// <summary>The children in sibling order, for <c>foreach</c> without an allocation; parenting during the walk is refused.</summary>
+    public List<Transform>.Enumerator GetEnumerator() => children.GetEnumerator();
+
     /// <summary>Room for <paramref name="count"/> children, so that parenting them later (a squad's soldiers as they join) allocates nothing.</summary>
     public void EnsureChildCapacity(int count) => children.EnsureCapacity(count);
 

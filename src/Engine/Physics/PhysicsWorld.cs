@@ -387,8 +387,11 @@ internal static class PhysicsWorld
         }
         for (int c = 0; c < shelves; c++) cellStart[c + 1] += cellStart[c];
         if (cellBoxes.Length < placed) cellBoxes = new int[Math.Max(placed, cellBoxes.Length * 2)];
-        for (int i = 0; i < n; i++)
+        // Placed in the order by x, so that each shelf lists its boxes by their least x.
+        for (int k = 0; k < n; k++)
         {
+            int i = order[k];
+            rankX[i] = k;
             if (cellX0[i] < 0) continue;
             int slot = slotOfLayer[layerOf[i] & 31];
             for (int z = cellZ0[i]; z <= cellZ1[i]; z++)
@@ -399,7 +402,6 @@ internal static class PhysicsWorld
         for (int c = shelves; c > 0; c--) cellStart[c] = cellStart[c - 1];
         cellStart[0] = 0;
 
-        for (int k = 0; k < n; k++) rankX[order[k]] = k;
         int count = 0;
         int cells = columns * rows;
         for (int c = 0; c < cells; c++)
@@ -415,15 +417,25 @@ internal static class PhysicsWorld
                 {
                     int b0 = cellStart[first + sb], b1 = cellStart[first + sb + 1];
                     if (b0 == b1 || Physics.GetIgnoreLayerCollision(layerOfSlot[sa], layerOfSlot[sb])) continue;
-                    for (int a = a0; a < a1; a++)
+                    if (sa == sb)
                     {
-                        int i = cellBoxes[a];
-                        for (int b = sa == sb ? a + 1 : b0; b < b1; b++)
+                        for (int a = a0; a < a1; a++) Partners(cellBoxes[a], a + 1, b1, cx, cz, ref count);
+                    }
+                    else
+                    {
+                        // Each pair from the one of its two that comes first by x.
+                        int fromB = b0, fromA = a0;
+                        for (int a = a0; a < a1; a++)
+                        {
+                            int i = cellBoxes[a];
+                            while (fromB < b1 && rankX[cellBoxes[fromB]] < rankX[i]) fromB++;
+                            Partners(i, fromB, b1, cx, cz, ref count);
+                        }
+                        for (int b = b0; b < b1; b++)
                         {
                             int j = cellBoxes[b];
-                            // A pair sharing several cells is taken in one: where its overlap starts.
-                            if (Math.Max(cellX0[i], cellX0[j]) != cx || Math.Max(cellZ0[i], cellZ0[j]) != cz) continue;
-                            Found(i, j, ref count);
+                            while (fromA < a1 && rankX[cellBoxes[fromA]] < rankX[j]) fromA++;
+                            Partners(j, fromA, a1, cx, cz, ref count);
                         }
                     }
                 }
@@ -480,6 +492,22 @@ internal static class PhysicsWorld
             start = end;
         }
         (found, foundSorted) = (foundSorted, found);
+    }
+
+    // The boxes of a shelf from place first to last that i meets: they are in the order by least
+    // x, so the first to start past i's end ends the search.
+    private static void Partners(int i, int first, int last, int cx, int cz, ref int count)
+    {
+        float maxX = boxMax[i].x;
+        int x0 = cellX0[i], z0 = cellZ0[i];
+        for (int b = first; b < last; b++)
+        {
+            int j = cellBoxes[b];
+            if (boxMin[j].x > maxX) return;
+            // A pair sharing several cells is taken in one: where its overlap starts.
+            if (Math.Max(x0, cellX0[j]) != cx || Math.Max(z0, cellZ0[j]) != cz) continue;
+            Found(i, j, ref count);
+        }
     }
 
     // A pair whose boxes touch on every axis (as the sweep counts touching) and that may meet,

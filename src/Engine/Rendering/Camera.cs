@@ -31,8 +31,11 @@ public sealed class Camera : Behaviour
         get
         {
             Camera? first = null;
-            foreach (var c in all.Items)
+            // By index: read every frame, the list's enumerator through its interface would be garbage.
+            IReadOnlyList<Camera> cameras = all.Items;
+            for (int i = 0; i < cameras.Count; i++)
             {
+                Camera c = cameras[i];
                 if (c.destroyed) continue;
                 if (c.gameObject.tag == "MainCamera") return c;
                 first ??= c;

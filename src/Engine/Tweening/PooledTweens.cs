@@ -17,6 +17,33 @@ public static class PooledTweens
     public static void DOLocalMoveZ(Transform t, float endValue, float duration, float delay) =>
         TweenManager.Add(AxisTween.Rent(t, AxisTween.Axis.LocalPositionZ, endValue, duration, delay));
 
+    /// <summary>
+    /// <c>t.DOMoveZ(end, duration).SetEase(ease).OnComplete(() => done(state))</c>, pooled: a static
+    /// <paramref name="done"/> with its <paramref name="state"/> needs no closure.
+    /// </summary>
+    public static void DOMoveZ(Transform t, float endValue, float duration, Ease ease, Action<object> done, object state) =>
+        Move(AxisTween.Axis.PositionZ, t, endValue, duration, ease, done, state);
+
+    /// <summary>As <see cref="DOMoveZ"/>, along y.</summary>
+    public static void DOMoveY(Transform t, float endValue, float duration, Ease ease, Action<object> done, object state) =>
+        Move(AxisTween.Axis.PositionY, t, endValue, duration, ease, done, state);
+
+    private static void Move(AxisTween.Axis axis, Transform t, float endValue, float duration, Ease ease, Action<object> done, object state)
+    {
+        AxisTween tween = AxisTween.Rent(t, axis, endValue, duration, 0f);
+        tween.ease = ease;
+        tween.done = done;
+        tween.doneState = state;
+        TweenManager.Add(tween);
+    }
+
+    /// <summary>Makes pooled axis tweens until <paramref name="total"/> exist, and room for them among the live tweens.</summary>
+    public static void ReserveAxisTweens(int total)
+    {
+        AxisTween.Reserve(total);
+        TweenManager.Reserve(AxisTween.Made + LocalTurnTween.Made);
+    }
+
     /// <summary>The shortcut <c>t.DOLocalRotate(end, duration)</c> (the shortest way round), pooled.</summary>
     public static void DOLocalRotate(Transform t, Vector3 endValue, float duration) =>
         TweenManager.Add(LocalTurnTween.Rent(t, endValue, duration));
@@ -60,11 +87,15 @@ internal sealed class AxisTween : Tweener
     {
         ScaleZ,
         LocalPositionZ,
+        PositionZ,
+        PositionY,
     }
 
     private Transform? transform;
     private Axis axis;
     private float startValue, endValue, changeValue;
+    internal Action<object>? done;
+    internal object? doneState;
 
     private AxisTween() : base(0f)
     {
@@ -99,13 +130,21 @@ internal sealed class AxisTween : Tweener
     {
         transform = null;
         targetValue = null;
+        done = null;
+        doneState = null;
         free.Push(this);
     }
 
     // The same arithmetic as the shortcut's value tween.
     internal override void Startup()
     {
-        startValue = axis == Axis.ScaleZ ? transform!.localScale.z : transform!.localPosition.z;
+        startValue = axis switch
+        {
+            Axis.ScaleZ => transform!.localScale.z,
+            Axis.LocalPositionZ => transform!.localPosition.z,
+            Axis.PositionZ => transform!.position.z,
+            _ => transform!.position.y,
+        };
         changeValue = endValue - startValue;
     }
 
@@ -119,11 +158,32 @@ internal sealed class AxisTween : Tweener
             s.z = v;
             t.localScale = s;
         }
-        else
+        else if (axis == Axis.LocalPositionZ)
         {
             Vector3 p = t.localPosition;
             p.z = v;
             t.localPosition = p;
+        }
+        else
+        {
+            Vector3 p = t.position;
+            if (axis == Axis.PositionZ) p.z = v;
+            else p.y = v;
+            t.position = p;
+        }
+    }
+
+    internal override void OnCompleted()
+    {
+        Action<object>? call = done;
+        if (call is null) return;
+        try
+        {
+            call(doneState!);
+        }
+        catch (Exception e) when (e is not CallbackException)
+        {
+            TweenManager.ReportError(e, this);
         }
     }
 

@@ -11,7 +11,14 @@ internal static class TweenManager
 
     internal static void Install(EngineHost host)
     {
-        for (int i = 0; i < tweens.Count; i++) tweens[i].Discard();
+        for (int i = 0; i < tweens.Count; i++)
+        {
+            Tween t = tweens[i];
+            t.Discard();
+            // A pooled tween left running by the last host goes back to its pool, or the pool's
+            // count of those made would stay ahead of those it holds.
+            if (t.pooled) t.Release();
+        }
         tweens.Clear();
         updating = false;
         host.TweenStep = Update;

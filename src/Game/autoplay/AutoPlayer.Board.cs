@@ -85,7 +85,7 @@ public sealed partial class AutoPlayer
         boardBefore = BoardDigest(lc);
         lastAction = string.Format(CultureInfo.InvariantCulture, "dragging the {2} Lv{3} on cell {0} to cell {1}", from, toCell, unit.animalType, (int)unit.evolution + 1);
         Debug.Log("autoplay: " + lastAction);
-        PointerDriver.Current.Play(s => s.Drag(start, end, 14).Hold(2));
+        Pointer.Play(s => s.Drag(start, end, 14).Hold(2));
         return true;
     }
 
@@ -227,7 +227,7 @@ public sealed partial class AutoPlayer
         }
         if (points.Count == 0) return true;
         lastAction = "sliding across the bonus level's units";
-        PointerDriver.Current.Play(s =>
+        Pointer.Play(s =>
         {
             s.MoveTo(points[0]).Press(points[0]).Hold(2);
             for (int i = 1; i < points.Count; i++)

@@ -224,7 +224,7 @@ public sealed partial class AutoPlayer
         Debug.Log("autoplay: " + lastAction);
         // Lift the unit over the board first: the bin shows only once a unit is carried.
         Vector2 lift = start + new Vector2(0f, 40f);
-        PointerDriver.Current.Play(s =>
+        Pointer.Play(s =>
         {
             s.MoveTo(start).Press(start).Hold(2);
             for (int k = 1; k <= 4; k++) s.MoveTo(Vector2.Lerp(start, lift, k / 4f));

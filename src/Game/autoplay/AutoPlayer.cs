@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
@@ -23,22 +22,30 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed partial class AutoPlayer : MonoBehaviour
 {
-    [ModuleInitializer]
-    internal static void JoinHomeScene() => HomeScene.Built += () =>
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
+
+    internal static void JoinHomeScene(Action<string> output, Action<string> failure)
     {
         if (!LaunchOptions.Autoplay) return;
-        new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
-        new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
-    };
+        var pointer = PointerDriver.In(EngineHost.Current);
+        var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        player.pointer = pointer;
+        player.output = output;
+        player.failure = failure;
+        new GameObject("RunnerPilot").AddComponent<RunnerPilot>().pointer = pointer;
+    }
 
     /// <summary>The exit code of a run that got stuck.</summary>
     public const int StuckExitCode = 3;
 
-    /// <summary>Where the per-level lines go; standard output unless a test listens.</summary>
-    public static Action<string> Output = line => Console.Out.WriteLine(line);
+    /// <summary>Where the per-level lines go; the code that makes it join hands it in.</summary>
+    public Action<string> output = line => Console.Out.WriteLine(line);
 
-    /// <summary>Where the stuck message goes; standard error unless a test listens.</summary>
-    public static Action<string> Failure = line => Console.Error.WriteLine(line);
+    /// <summary>Where a stuck or broken run is reported; the code that makes it join hands it in.</summary>
+    public Action<string> failure = line => Console.Error.WriteLine(line);
 
     /// <summary>Seconds between two moves, so a watcher can follow the play.</summary>
     public float thinkSeconds = 0.35f;
@@ -66,7 +73,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
     /// <summary>Bonus levels played to their result.</summary>
     public int bonusPlayed;
 
-    private LevelControl? hooked;
+    private LevelControl? seen;
     private float wait;
     private float loadedAt;
     private int buysThisLevel;
@@ -119,15 +126,8 @@ public sealed partial class AutoPlayer : MonoBehaviour
     {
         levels = LaunchOptions.Levels;
         videos = LaunchOptions.Videos;
-    }
-
-    protected override void OnDestroy()
-    {
-        if (hooked is not null)
-        {
-            hooked.ResultShown -= OnResult;
-            hooked.LevelLoaded -= OnLoaded;
-        }
+        LevelEvents.Loaded.Listen(this, OnLoaded);
+        LevelEvents.ResultShown.Listen(this, OnResult);
     }
 
     protected override void Update()
@@ -143,15 +143,13 @@ public sealed partial class AutoPlayer : MonoBehaviour
             return;
         }
         var lc = LevelControl.instance;
-        if (lc is not null && !ReferenceEquals(hooked, lc))
+        if (lc is not null && !ReferenceEquals(seen, lc))
         {
-            hooked = lc;
-            lc.ResultShown += OnResult;
-            lc.LevelLoaded += OnLoaded;
-            // Hooked late: a level is already on the board.
+            seen = lc;
+            // Joined late: a level is already on the board.
             if (lc.cur_level > 0) levelLoaded = true;
         }
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (finger.Busy) return; // a gesture is under way
         // An ad or a consent screen covers the game: the service-screen player answers it.
         if (ServiceScreenPlayer.Covered)
@@ -193,7 +191,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         var lc = LevelControl.instance!;
         int units = lc.currentTeam?.positions.Count ?? 0;
-        if (report) Output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
+        if (report) output(FormatLine(r.Level, r.Win, r.Coins, PrefData.long_coin, PrefData.gem, units, r.Survivors, r.Power));
         finished++;
         if (levels > 0 && finished >= levels)
         {
@@ -236,7 +234,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         }
         if (now - unchangedSince < stuckSeconds) return false;
         quitting = true;
-        Failure(string.Format(CultureInfo.InvariantCulture,
+        failure(string.Format(CultureInfo.InvariantCulture,
             "autoplay stuck: nothing on the screen changed for {0:0} s on {1} (last action: {2})",
             now - unchangedSince, ScreenName(), lastAction));
         // A battle that stands still: who is left, where, and what each is doing.
@@ -342,7 +340,7 @@ public sealed partial class AutoPlayer : MonoBehaviour
         lastAction = "pressing " + b.name;
         Debug.Log("autoplay: " + lastAction);
         var p = Centre(b.gameObject);
-        PointerDriver.Current.Play(s => s.MoveTo(p).Tap(p).Hold(2));
+        Pointer.Play(s => s.MoveTo(p).Tap(p).Hold(2));
     }
 
     private void Act(LevelControl lc)

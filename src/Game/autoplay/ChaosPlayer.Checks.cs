@@ -61,7 +61,7 @@ public sealed partial class ChaosPlayer
         string? broken = ledger?.Broken ?? ledger?.Unexplained() ?? Exception() ?? Battle() ?? FallenStanding() ?? AdUnderHand() ?? Frozen();
         if (broken is null) return;
         finished = true;
-        AutoPlayer.Failure(BrokenLine(broken, ScreenView.Name(), Time.frameCount, seed));
+        failure(BrokenLine(broken, ScreenView.Name(), Time.frameCount, seed));
         Debug.LogWarning("chaos: " + broken + "; allies " + Units(LevelControl.instance?.allies) + "; enemies " + Units(LevelControl.instance?.enemies));
         Application.Quit(BrokenExitCode);
     }
@@ -70,7 +70,7 @@ public sealed partial class ChaosPlayer
     {
         if (finished) return;
         finished = true;
-        AutoPlayer.Output(Summary(frames, gameSeconds, actions, battles, ledger?.Level ?? PrefData.level_unlock, seed));
+        output(Summary(frames, gameSeconds, actions, battles, ledger?.Level ?? PrefData.level_unlock, seed));
     }
 
     private string? Exception()

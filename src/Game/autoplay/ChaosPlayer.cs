@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Runtime.CompilerServices;
 using Zorblax.Engine.Rendering;
 using Zorblax.Engine.UI;
 using Zorblax.Game.Merge;
@@ -18,29 +17,53 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed partial class ChaosPlayer : MonoBehaviour
 {
-    [ModuleInitializer]
-    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    /// <summary>Where the per-level lines go; the code that makes it join hands it in.</summary>
+    public Action<string> output = line => Console.Out.WriteLine(line);
+
+    /// <summary>Where a stuck or broken run is reported; the code that makes it join hands it in.</summary>
+    public Action<string> failure = line => Console.Error.WriteLine(line);
+
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
+
+    internal static void JoinSplashScene(Action<string> output, Action<string> failure)
     {
         if (!LaunchOptions.Chaos) return;
+        var pointer = PointerDriver.In(EngineHost.Current);
         var chaos = new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        chaos.pointer = pointer;
+        chaos.output = output;
+        chaos.failure = failure;
         var screens = new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+        screens.pointer = pointer;
+        screens.failure = failure;
         screens.stuckSeconds = float.PositiveInfinity;
         chaos.Join(screens);
-    };
+    }
 
-    [ModuleInitializer]
-    internal static void JoinHomeScene() => Scenes.HomeScene.Built += () =>
+    internal static void JoinHomeScene(Action<string> output, Action<string> failure)
     {
         if (!LaunchOptions.Chaos) return;
+        var pointer = PointerDriver.In(EngineHost.Current);
         var player = new GameObject("AutoPlayer").AddComponent<AutoPlayer>();
+        player.pointer = pointer;
+        player.output = output;
+        player.failure = failure;
         // The chaos player's own checks say when a screen traps the player.
         player.stuckSeconds = float.PositiveInfinity;
         player.report = false;
         // Started on the home scene (a test, a scene of its own): the player joins here.
         var chaos = Object.FindObjectOfType<ChaosPlayer>() ?? new GameObject("ChaosPlayer").AddComponent<ChaosPlayer>();
+        chaos.pointer = pointer;
+        chaos.output = output;
+        chaos.failure = failure;
         chaos.Join(player);
-        chaos.Join(new GameObject("RunnerPilot").AddComponent<RunnerPilot>());
-    };
+        var pilot = new GameObject("RunnerPilot").AddComponent<RunnerPilot>();
+        pilot.pointer = pointer;
+        chaos.Join(pilot);
+    }
 
     // Between bursts of restless pressing the player plays on as the built-in player does (its
     // runner pilot and its hand on ads), so that its runs reach the later levels and their battles.
@@ -84,7 +107,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     protected override void Update()
     {
         if (finished) return;
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (heldKey != KeyCode.None && Time.unscaledTime >= releaseKeyAt)
         {
             finger.HoldKey(heldKey, false);

@@ -11,18 +11,20 @@ public sealed class PointerDriver : IInputSource
 
     private PointerDriver(IInputSource device) => this.device = device;
 
-    /// <summary>The driver in the running host, put in front of the host's input the first time.</summary>
-    public static PointerDriver Current
+    /// <summary>The driver in front of <paramref name="host"/>'s input, put there the first time; the players that join a scene share it.</summary>
+    public static PointerDriver In(EngineHost host)
     {
-        get
-        {
-            var host = EngineHost.Current;
-            if (host.Input is PointerDriver d) return d;
-            var driver = new PointerDriver(host.Input);
-            host.Input = driver;
-            return driver;
-        }
+        if (host.Input is PointerDriver d) return d;
+        var driver = new PointerDriver(host.Input);
+        host.Input = driver;
+        return driver;
     }
+
+    /// <summary>
+    /// This driver while it is in front of <paramref name="host"/>'s input, else the one put there now:
+    /// the window takes the host's input over after the splash scene's players have joined.
+    /// </summary>
+    public PointerDriver InFront(EngineHost host) => ReferenceEquals(host.Input, this) ? this : In(host);
 
     /// <summary>True while a queued tap is still being played.</summary>
     public bool Busy => script.Pending > 0;

@@ -11,6 +11,11 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed class RunnerPilot : MonoBehaviour
 {
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
+
     /// <summary>Seconds between two presses on the runner's buttons.</summary>
     public float pressPause = 0.6f;
 
@@ -76,7 +81,7 @@ public sealed class RunnerPilot : MonoBehaviour
 
     private bool Press(Transform button)
     {
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (Time.unscaledTime < nextPress || finger.Busy) return false;
         nextPress = Time.unscaledTime + pressPause;
         if (button is not RectTransform rt) return false;
@@ -89,7 +94,7 @@ public sealed class RunnerPilot : MonoBehaviour
     private void Hold(KeyCode key)
     {
         if (key == held) return;
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (held != KeyCode.None) finger.HoldKey(held, false);
         if (key != KeyCode.None) finger.HoldKey(key, true);
         held = key;

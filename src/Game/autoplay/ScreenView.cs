@@ -61,7 +61,7 @@ internal static class ScreenView
         var lc = LevelControl.instance;
         if (lc is null) return "the loading screen";
         string level = lc.txt_level is not null ? lc.txt_level.text : "level " + lc.cur_level;
-        if (Flow.LevelFlow.instance is { } flow && flow)
+        if (Object.FindObjectOfType<Flow.LevelFlow>() is { } flow && flow)
         {
             return flow.phase switch
             {

@@ -11,11 +11,21 @@ namespace Zorblax.Game.Autoplay;
 /// </summary>
 public sealed class ServiceScreenPlayer : MonoBehaviour
 {
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void JoinSplashScene() => Scenes.SplashScene.Built += () =>
+    /// <summary>Where a screen that does not change is reported; the code that makes it join hands it in.</summary>
+    public Action<string> failure = line => Console.Error.WriteLine(line);
+
+    /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
+    public PointerDriver? pointer;
+
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
+
+    internal static void JoinSplashScene(Action<string> failure)
     {
-        if (LaunchOptions.Autoplay) new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
-    };
+        if (!LaunchOptions.Autoplay) return;
+        var screens = new GameObject("ServiceScreenPlayer").AddComponent<ServiceScreenPlayer>();
+        screens.pointer = PointerDriver.In(EngineHost.Current);
+        screens.failure = failure;
+    }
 
     private static readonly string[] Choices = { "btn_consent", "btn_later", "btn_yes" };
 
@@ -36,7 +46,7 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
 
     protected override void Update()
     {
-        var finger = PointerDriver.Current;
+        var finger = Pointer;
         if (finger.Busy) return;
         wait -= Time.unscaledDeltaTime;
         if (wait > 0f) return;
@@ -62,7 +72,7 @@ public sealed class ServiceScreenPlayer : MonoBehaviour
         if (stuck < stuckSeconds) return false;
         quitting = true;
         string name = top is ServiceScreen s ? s.kind : "privacy popup";
-        AutoPlayer.Failure(string.Format(System.Globalization.CultureInfo.InvariantCulture,
+        failure(string.Format(System.Globalization.CultureInfo.InvariantCulture,
             "autoplay stuck: the {0} screen did not change for {1:0} s", name, stuck));
         Application.Quit(AutoPlayer.StuckExitCode);
         return true;

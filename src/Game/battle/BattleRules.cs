@@ -65,29 +65,36 @@ internal static class BattleRules
         return current + d / len * maxStep;
     }
 
-    /// <summary>The animator in the first child of <paramref name="body"/> or below it.</summary>
+    /// <summary>The object under a unit's body that the animator poses.</summary>
+    public const string ModelPart = "model";
+
+    /// <summary>The top of a unit's head, where its bar and labels sit.</summary>
+    public const string HeadPart = "dau_end";
+
+    /// <summary>The animator on the model of <paramref name="body"/> or below it.</summary>
     public static Animator? FindAnimator(Transform? body, Component owner)
     {
-        if (body is not null && body.childCount > 0)
+        if (body?.Find(ModelPart) is { } model)
         {
-            Animator? a = body.GetChild(0).GetComponentInChildren<Animator>(true);
+            Animator? a = model.GetComponentInChildren<Animator>(true);
             if (a is not null) return a;
         }
         // Rigs that keep the animator on the body itself, or elsewhere under the unit.
         return body?.GetComponentInChildren<Animator>(true) ?? owner.GetComponentInChildren<Animator>(true);
     }
 
-    /// <summary>Follows the chain of first children from <paramref name="body"/> to "dau_end"; else the body.</summary>
-    public static Transform? FindHead(Transform? body)
+    /// <summary>The part named "dau_end" below <paramref name="body"/>; else the body.</summary>
+    public static Transform? FindHead(Transform? body) => body is null ? null : Below(body, HeadPart) ?? body;
+
+    // Depth first, in sibling order.
+    private static Transform? Below(Transform t, string name)
     {
-        Transform? t = body;
-        while (t is not null)
+        if (t.name == name) return t;
+        foreach (var child in t)
         {
-            if (t.name == "dau_end") return t;
-            if (t.childCount == 0) return body;
-            t = t.GetChild(0);
+            if (Below(child, name) is { } found) return found;
         }
-        return body;
+        return null;
     }
 
     /// <summary>The right-hand bone below the animator's object, else the body.</summary>

@@ -199,6 +199,13 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
         // Copies of a template must not share its queues.
         throw_objects_queue = new Queue<TArrow>(throw_objects.Length);
         atk_par_queue = new Queue<ParticleSystem>(atk_pars.Length);
+        // A melee unit's exchange and its handle are made with it, not at its first contact in a
+        // fight; an exchange that has not begun ends at once and leaves the handle to reuse.
+        if (animalType == animal_type.animal && gameObject.activeInHierarchy)
+        {
+            nearAttack = new MeleeExchange(this);
+            ieAttacking = StartCoroutine(nearAttack);
+        }
     }
 
     protected override void Start() => StartCoroutine(IEFirstFrame());
@@ -336,8 +343,8 @@ public abstract class BattleUnit<TFoe, TArrow> : BattleUnit
         if (foe is null || foe.dead || !ReferenceEquals(foe, MeleeTarget)) return;
         attacking = false;
         MeleeTarget = null;
+        // The stopped handle is kept for the next exchange.
         StopCoroutine(ieAttacking);
-        ieAttacking = null;
     }
 
     // The arrow and laser routines share their aiming; they differ only in the shot.

@@ -20,6 +20,9 @@ public sealed class CoinLabel : MonoBehaviour
 
     public TextMesh? text;
     public TextMesh? shadow;
+
+    /// <summary>The label's dark copy behind it, when the label has one.</summary>
+    public const string ShadowPart = "shadow";
     public Vector3 fullScale = Vector3.one;
 
     private float elapsed;
@@ -34,7 +37,7 @@ public sealed class CoinLabel : MonoBehaviour
         if (bound) return;
         bound = true;
         text ??= GetComponent<TextMesh>();
-        if (shadow is null && transform.childCount > 0) shadow = transform.GetChild(0).GetComponent<TextMesh>();
+        shadow ??= transform.Find(ShadowPart)?.GetComponent<TextMesh>();
         if (transform.localScale != Vector3.zero) fullScale = transform.localScale;
     }
 

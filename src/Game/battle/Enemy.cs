@@ -214,7 +214,7 @@ public class Enemy : BattleUnit<Ally, ArrowEnemy>
 
     private void CollectKey(GameObject key)
     {
-        Transform? slot = BattleEvents.KeySlot?.Invoke();
+        Transform? slot = LevelControl.instance?.keySlot?.Invoke();
         bool wasFull = EngineServices.Prefs.GetInt(PrefData.Keys.key_count, 0) >= 3;
         Transform kt = key.transform;
         kt.SetParent(null, true);

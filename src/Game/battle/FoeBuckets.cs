@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Physics;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Battle;
 
@@ -32,6 +34,16 @@ internal sealed class FoeBuckets
     // Two sides, and room for a bonus level's or a new level's lists before the old go stale.
     private static readonly FoeBuckets[] cache = { new(), new(), new(), new() };
     private static int nextSlot;
+
+    // A new host counts its frames from the start again: the last run's step and cells must not pass for this one's.
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() =>
+    {
+        stepFrame = -1;
+        longestStep = 0f;
+        nextSlot = 0;
+        foreach (var b in cache) b.list = null;
+    });
 
     /// <summary>Notes a walk step of <paramref name="length"/>, which widens searches made later in this frame.</summary>
     public static void Walked(float length)

@@ -32,7 +32,12 @@ internal sealed class MeleeExchange : IEnumerator
     private float atk, t;
     private Step next;
 
-    public MeleeExchange(IMeleeFighter self) => this.self = self;
+    // Until it begins, it has nothing to do.
+    public MeleeExchange(IMeleeFighter self)
+    {
+        this.self = self;
+        next = Step.Done;
+    }
 
     private enum Step
     {

@@ -41,13 +41,6 @@ public sealed class GameContent
         StartPriceHuman = startPriceHuman;
     }
 
-    /// <summary>
-    /// The shipped content, read once from the content folder, for the unit model builder alone: every
-    /// other reader gets the content the host loaded before boot from the builder that made it.
-    /// </summary>
-    public static GameContent Loaded => loaded ??= ContentLoader.Load(EngineServices.ContentPath);
-
-    private static GameContent? loaded;
 
     public AnimalLevelData Units { get; }
     public LevelData Levels { get; }

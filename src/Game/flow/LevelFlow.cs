@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
@@ -26,24 +25,19 @@ public enum LevelPhase
 
 /// <summary>
 /// The one owner of the level's cycle: runner, board, battle, result, then the next level, the
-/// bonus-level offer or a replay. The rest of the game asks it for the phase; the result popup and
-/// the path without one both commit a win and move on through it.
+/// bonus-level offer or a replay. The scene builder hands it to those who ask it for the phase or
+/// hand it a step (the hub, the result popup, the bonus offer); the result popup and the path
+/// without one both commit a win and move on through it.
 /// </summary>
 public sealed class LevelFlow : MonoBehaviour
 {
-    [ModuleInitializer]
-    internal static void RegisterReset()
-    {
-        GameStatics.Register(() => instance = null);
-        LevelEvents.Loaded += () => instance?.OnLevelLoaded();
-        LevelEvents.BattleStarted += () => instance?.OnBattleStarted();
-        LevelEvents.ShowResult = win => instance is not null && instance.ShowResult(win);
-        RunnerEvents.HandedOver += () => instance?.OnHandedOver();
-    }
-
-    public static LevelFlow? instance;
-
     private LevelPhase stage = LevelPhase.Runner;
+
+    /// <summary>Shows the result popup for a win (true) or a loss; false when there is none. The scene builder sets it.</summary>
+    public Func<bool, bool>? show_result;
+
+    /// <summary>Shows the bonus-level offer after a loss; false when there is none. The scene builder sets it.</summary>
+    public Func<bool>? show_bonus_offer;
 
     /// <summary>Level loads so far; a routine waiting for the board gives up once the level it waited in is gone.</summary>
     public int loads { get; private set; }
@@ -53,13 +47,14 @@ public sealed class LevelFlow : MonoBehaviour
 
     private Tween? nextDelay;
 
-    protected override void Awake() => instance = this;
-
-    protected override void OnDestroy()
+    protected override void Awake()
     {
-        nextDelay?.Kill();
-        if (ReferenceEquals(instance, this)) instance = null;
+        LevelEvents.Loaded.Listen(this, OnLevelLoaded);
+        LevelEvents.BattleStarted.Listen(this, OnBattleStarted);
+        RunnerEvents.HandedOver.Listen(this, OnHandedOver);
     }
+
+    protected override void OnDestroy() => nextDelay?.Kill();
 
     /// <summary>The phase of the level now.</summary>
     public LevelPhase phase
@@ -97,13 +92,13 @@ public sealed class LevelFlow : MonoBehaviour
 
     private void OnBattleStarted() => stage = LevelPhase.Battle;
 
-    // The decided battle's result: the popup when the scene has one, else the cycle moves on by itself.
-    private bool ShowResult(bool win)
+    /// <summary>The decided battle's result: the popup when the scene has one, else the cycle moves on by itself.</summary>
+    public bool ShowResult(bool win)
     {
         stage = LevelPhase.Battle;
         // The attempt is over: whatever comes next (the next level, a replay) brings a run again.
         Run_LevelController.EndAttempt();
-        if (FlowEvents.ShowResult?.Invoke(win) ?? false) return true;
+        if (show_result?.Invoke(win) ?? false) return true;
         // Without a popup the result is committed a frame later, once the level has told its result.
         StartCoroutine(IEMoveOn(win));
         return false;
@@ -169,7 +164,7 @@ public sealed class LevelFlow : MonoBehaviour
             return;
         }
         stage = LevelPhase.BonusOffer;
-        if (!(FlowEvents.ShowBonusOffer?.Invoke() ?? false)) Replay();
+        if (!(show_bonus_offer?.Invoke() ?? false)) Replay();
     }
 
     /// <summary>Loads the stored level again with its run: the next level after a win, the same one after a loss.</summary>

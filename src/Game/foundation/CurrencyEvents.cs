@@ -7,17 +7,17 @@ namespace Zorblax.Game.Foundation;
 public static class CurrencyEvents
 {
     /// <summary>The coin balance is now the given total.</summary>
-    public static event Action<long>? CoinsChanged;
+    public static readonly SceneEvent<long> CoinsChanged = new();
 
     /// <summary>Coins were collected at a point on the canvas.</summary>
-    public static event Action<Vector3>? CoinsCollectedAt;
+    public static readonly SceneEvent<Vector3> CoinsCollectedAt = new();
 
     /// <summary>The gem balance is now the given total.</summary>
-    public static event Action<long>? GemsChanged;
+    public static readonly SceneEvent<long> GemsChanged = new();
 
-    public static void CountCoins(long total) => CoinsChanged?.Invoke(total);
+    public static void CountCoins(long total) => CoinsChanged.Raise(total);
 
-    public static void FlyCoins(Vector3 from) => CoinsCollectedAt?.Invoke(from);
+    public static void FlyCoins(Vector3 from) => CoinsCollectedAt.Raise(from);
 
-    public static void CountGems(long total) => GemsChanged?.Invoke(total);
+    public static void CountGems(long total) => GemsChanged.Raise(total);
 }

@@ -18,9 +18,13 @@ public static class GameStatics
     /// <summary>Adds a reset that runs on every boot, in the order of registration.</summary>
     public static void Register(Action reset) => resets.Add(reset);
 
+    /// <summary>The resets registered so far, in order: a test checks that each class registers its own.</summary>
+    internal static IReadOnlyList<Action> Registered => resets;
+
     public static void ResetAll()
     {
-        foreach (var r in resets) r();
+        // By index: a reset may use a generic base for the first time, which registers its own reset here.
+        for (int i = 0; i < resets.Count; i++) resets[i]();
         // The analytics SDK lives in its own assembly and has no hook of its own.
         Zorblax.Analytics.Core.VantorMain.ResetAll();
     }

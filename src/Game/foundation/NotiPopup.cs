@@ -15,7 +15,7 @@ public sealed partial class NotiPopup : MonoBehaviour
         lastNoti = null;
     });
 
-    public static NotiPopup? instance;
+    public static NotiPopup? instance { get; private set; }
 
     /// <summary>The last notice shown, for tests and the built-in player.</summary>
     public static string? lastNoti;

@@ -45,17 +45,23 @@ public sealed class Pool
     }
 
     /// <summary>
-    /// Makes clones until the pool holds <paramref name="total"/>, in use or not. With
-    /// <paramref name="showOnce"/>, a clone of a hidden template is shown and hidden again as it
-    /// is made, so that what its parts set up on their first showing is done now, not when it
-    /// is first handed out in play.
+    /// Makes clones until the pool holds <paramref name="total"/>, in use or not, each hidden until
+    /// it is handed out. With <paramref name="showOnce"/>, a clone of a hidden template is shown and
+    /// hidden again as it is made, so that what its parts set up on their first showing is done
+    /// now, not when it is first handed out in play.
     /// </summary>
     public void Reserve(int total, Transform container, Dictionary<GameObject, Pool> dicClones, bool showOnce = false)
     {
         while (actives.Count + deactives.Count < total)
         {
             GameObject made = spawnAClone(container, dicClones);
-            if (!showOnce || go.activeSelf) continue;
+            // A clone of a shown template would stand in the scene until it is handed out.
+            if (go.activeSelf)
+            {
+                made.SetActive(false);
+                continue;
+            }
+            if (!showOnce) continue;
             made.SetActive(true);
             made.SetActive(false);
         }

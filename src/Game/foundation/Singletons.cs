@@ -11,6 +11,9 @@ public abstract class SingletonBehivour<T> : EventBehaviour where T : SingletonB
 {
     private static T? instance;
 
+    // Each type made from this base registers its own reset when it is first used.
+    static SingletonBehivour() => GameStatics.Register(ResetStatics);
+
     public static T? Instance
     {
         get
@@ -33,6 +36,9 @@ public abstract class SingletonDontDestroy<T> : EventBehaviour where T : Singlet
 {
     public static T? Instance;
 
+    // Each type made from this base registers its own reset when it is first used.
+    static SingletonDontDestroy() => GameStatics.Register(ResetStatics);
+
     protected override void Awake()
     {
         if (Instance)
@@ -54,6 +60,9 @@ public abstract class Singleton<T> : EventClass<T> where T : Singleton<T>, new()
 
     public static T Instance => instance ??= new T();
 
+    // Each type made from this base registers its own reset when it is first used.
+    static Singleton() => GameStatics.Register(ResetStatics);
+
     /// <summary>A hook for derived classes; the base never calls it.</summary>
     public virtual void Init()
     {
@@ -66,6 +75,9 @@ public abstract class Singleton<T> : EventClass<T> where T : Singleton<T>, new()
 public abstract class PopupSingleton<T> : EventBehaviour where T : PopupSingleton<T>
 {
     private static T? instance;
+
+    // Each type made from this base registers its own reset when it is first used.
+    static PopupSingleton() => GameStatics.Register(ResetStatics);
 
     public static T? Instance
     {

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.UI;
 
 namespace Zorblax.Game.Foundation;
@@ -5,6 +6,9 @@ namespace Zorblax.Game.Foundation;
 public static partial class Utils
 {
     private static int uiLayer = -1;
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => uiLayer = -1);
     private static readonly List<RaycastResult> raycastResults = new();
 
     /// <summary>Index of the layer named "UI", looked up on first use.</summary>

@@ -6,7 +6,7 @@ namespace Zorblax.Game.Merge;
 
 public sealed partial class DeletePopup
 {
-    /// <summary>Makes the delete confirmation, hidden, and makes it the one instance.</summary>
+    /// <summary>Makes the delete confirmation, hidden.</summary>
     public static DeletePopup Build(Transform canvas)
     {
         var root = UiFactory.FillImage(canvas, "DeletePopup", Palette.DeleteShade);
@@ -27,7 +27,6 @@ public sealed partial class DeletePopup
         yes.onClick.AddListener(popup.Confirm);
         var no = UiFactory.Button<ButtonEffectLogic>(main.transform, "btn_close", "KEEP", new Vector2(0.72f, 0.14f), new Vector2(300f, 130f), Palette.Grey);
         no.onClick.AddListener(popup.Hide);
-        instance = popup;
         return popup;
     }
 }

@@ -8,16 +8,10 @@ namespace Zorblax.Game.Merge;
 /// <summary>Asks before a unit dropped on the delete zone is removed.</summary>
 public sealed partial class DeletePopup : Popup
 {
-    [ModuleInitializer]
-    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
-
-    public static DeletePopup? instance;
     public List<Sprite> animals = new();
     public List<Sprite> humans = new();
     public Image? img_icon;
     public Ally? ally;
-
-    protected override void Awake() => instance = this;
 
     public override void Show(object? data)
     {

@@ -13,6 +13,9 @@ public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExit
 
     public static bool holding;
 
+    /// <summary>The bin's body, red while a unit is held over the zone.</summary>
+    public Image? bin;
+
     private Coroutine? leaving;
 
     public void OnPointerEnter(PointerEventData eventData)
@@ -46,8 +49,6 @@ public sealed class Deleting : MonoBehaviour, IPointerEnterHandler, IPointerExit
 
     private void Tint(Color c)
     {
-        if (transform.childCount == 0) return;
-        var img = transform.GetChild(0).GetComponent<Image>();
-        if (img is not null) img.color = c;
+        if (bin) bin!.color = c;
     }
 }

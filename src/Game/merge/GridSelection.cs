@@ -21,6 +21,9 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
     public const int PresentLayer = 13;
 
     public SpriteRenderer[] grid_sprites = Array.Empty<SpriteRenderer>();
+
+    /// <summary>Asks before a unit dropped on the delete zone goes; the scene builder sets it.</summary>
+    public DeletePopup? delete_popup;
     public Transform[] grids = Array.Empty<Transform>();
     public Camera? cam;
     public LayerMask grid_layer;
@@ -28,6 +31,8 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
     public LayerMask UILayer;
     public GameObject? grid_obj;
     public GameObject? reward;
+    /// <summary>The present's part that shows and hides with the board's hit-point bars.</summary>
+    public const string PresentLid = "lid";
     public static Transform? current_grid;
 
     private Ally? hovered;
@@ -138,7 +143,7 @@ public sealed class GridSelection : MonoBehaviour, IFocusSpots
             {
                 SetAllyToGrid(picked, picked.grid);
             }
-            if (Deleting.holding) DeletePopup.instance?.Show(picked);
+            if (Deleting.holding) delete_popup?.Show(picked);
             picked.PlayAnimFlyDown();
             Ally.current = null;
         }

@@ -6,6 +6,8 @@ namespace Zorblax.Game.Merge;
 public sealed partial class Level : MonoBehaviour
 {
     public List<Transform> slots = new();
+    /// <summary>The marker a slot shows in the scene builder's view; hidden in play.</summary>
+    public const string SlotMarker = "marker";
     public Queue<Transform> queues = new();
     public List<GameObject> maps = new();
 
@@ -13,7 +15,7 @@ public sealed partial class Level : MonoBehaviour
     {
         foreach (var slot in slots)
         {
-            if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(false);
+            this.Part(slot, SlotMarker).gameObject.SetActive(false);
         }
     }
 

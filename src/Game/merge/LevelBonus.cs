@@ -48,9 +48,8 @@ public sealed partial class LevelBonus : MonoBehaviour, IFocusSpots
     protected override void Awake()
     {
         renderer = GetComponent<LineRenderer>();
-        for (int i = 0; i < transform.childCount; i++)
+        foreach (var child in transform)
         {
-            var child = transform.GetChild(i);
             if (child.GetComponent<Ally>() is not null) init_poses.Add(child.localPosition);
             else if (child.GetComponent<Enemy>() is not null) enemyPoses.Add(child.localPosition);
             if (hand is null && child.name.Contains("hand", StringComparison.Ordinal)) hand = child;
@@ -111,9 +110,8 @@ public sealed partial class LevelBonus : MonoBehaviour, IFocusSpots
         var lc = LevelControl.instance!;
         allies.Clear();
         int a = 0, e = 0;
-        for (int i = 0; i < transform.childCount; i++)
+        foreach (var child in transform)
         {
-            var child = transform.GetChild(i);
             var ally = child.GetComponent<Ally>();
             if (ally is not null)
             {

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Merge;
@@ -6,6 +5,9 @@ namespace Zorblax.Game.Merge;
 public sealed partial class LevelControl
 {
     // The ads facade's idle timer counts only while a level controller is on the board.
-    [ModuleInitializer]
-    internal static void AnswerIdleLevel() => AdsAdapter.battleLevel = () => instance is { } lc && lc ? lc.cur_level : null;
+    private void AnswerIdleLevel()
+    {
+        var ads = AdsAdapter.instance;
+        if (ads) ads!.battle_level = () => this ? cur_level : null;
+    }
 }

@@ -13,16 +13,16 @@ public sealed partial class LevelControl
     public static readonly Vector3 BattleCameraPosition = new(0f, 16.76f, -11.09f);
     public static readonly Vector3 BattleCameraEuler = new(60f, 0f, 0f);
 
-    /// <summary>Whether the lucky-box popup is on screen; by default the hub's lucky-box popup says.</summary>
+    /// <summary>Whether the lucky-box popup is on screen; the scene builder hands in the hub's popup.</summary>
     public Func<bool>? luckyBoxShown;
 
+    /// <summary>Shows the decided battle's result (true = win): the level's cycle, handed in by the scene builder.</summary>
+    public Func<bool, bool>? showResult;
+
+    /// <summary>Where on screen a dropped key flies to (the hub's next key slot), or null; the scene builder sets it.</summary>
+    public Func<Transform?>? keySlot;
+
     private bool levelOutOfRangeLogged;
-
-    /// <summary>Raised once per level when the result popup is shown (true = win).</summary>
-    public event Action<bool>? ResultShown;
-
-    /// <summary>Raised at the end of every level load.</summary>
-    public event Action? LevelLoaded;
 
     private Tween? winEffectDelay;
     private Tween? loseDelay;
@@ -31,6 +31,7 @@ public sealed partial class LevelControl
     protected override void Awake()
     {
         instance = this;
+        AnswerIdleLevel();
     }
 
     protected override void Start() => StartCoroutine(IEStartUp());
@@ -90,7 +91,7 @@ public sealed partial class LevelControl
         {
             start_ui.SetActive(true);
             // A new player's load hides all but the start button; every later load brings them back.
-            for (int i = 0; i < start_ui.transform.childCount; i++) start_ui.transform.GetChild(i).gameObject.SetActive(true);
+            foreach (var part in start_ui.transform) part.gameObject.SetActive(true);
         }
         grid?.ReloadLevel();
         gold_level_bonus?.Stop();
@@ -128,8 +129,8 @@ public sealed partial class LevelControl
         if (new_map_progress is not null)
         {
             new_map_progress.SetActive(cur_level > 2);
-            var t = new_map_progress.transform;
-            for (int i = 1; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(cur_level <= 32);
+            // Past the last map there is no next map's gift to show.
+            this.Part(new_map_progress.transform, NewMapGift).gameObject.SetActive(cur_level <= 32);
         }
 
         levelobj?.Reload(Math.Clamp(level / 3, 0, 10));
@@ -162,7 +163,6 @@ public sealed partial class LevelControl
         tutorial?.SetBtns(buyBar?.buy_human, buyBar?.notbuy_human, buyBar?.buy_animal, buyBar?.notbuy_animal);
         tutorial?.LoadLevel(level);
         if (currentTeam is not null && currentTeam.positions.Count > 14) buyBar?.deactiveIfAllPositionFilled();
-        LevelLoaded?.Invoke();
         LevelEvents.LoadedLevel();
     }
 
@@ -209,8 +209,7 @@ public sealed partial class LevelControl
         // The prices stay as they are, but the labels show them: the tutorial offers a purchase next.
         buyBar?.ShowPrices(price_animal, price_human);
         if (start_ui is null) return;
-        var t = start_ui.transform;
-        for (int i = 0; i < t.childCount; i++) t.GetChild(i).gameObject.SetActive(i == 0);
+        foreach (var part in start_ui.transform) part.gameObject.SetActive(part.gameObject == btn_start);
     }
 
     private void SpawnEnemies(int level)
@@ -311,11 +310,7 @@ public sealed partial class LevelControl
         if (isDead) enemies_dead.Add(enemy);
     }
 
-    private bool LuckyBoxOpen()
-    {
-        if (luckyBoxShown is not null) return luckyBoxShown();
-        return LevelEvents.LuckyBoxOpen?.Invoke() ?? false;
-    }
+    private bool LuckyBoxOpen() => luckyBoxShown?.Invoke() ?? false;
 
     public IEnumerator IEShowWin()
     {
@@ -347,10 +342,10 @@ public sealed partial class LevelControl
     {
         resultRoutine = null;
         // The level's cycle shows the result popup, or commits the result and moves on by itself.
-        LevelEvents.ShowResult?.Invoke(win);
+        showResult?.Invoke(win);
         var sound = SoundControl.instance;
         sound?.PlayShot(win ? sound.win : sound.lose, 1f);
-        ResultShown?.Invoke(win);
+        LevelEvents.ShowedResult(win);
     }
 
     public IEnumerator IEPanCamera(Ally ally, bool showNewLevel, int newLevel)

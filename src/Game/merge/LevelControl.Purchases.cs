@@ -177,6 +177,9 @@ public sealed partial class LevelControl
         }, AdsAdapter.where.rw_buy_human);
     }
 
+    /// <summary>A "+1 ALLY" video was watched but its unit found no cell: the next press pays it without another video.</summary>
+    public bool ally_owed;
+
     public void AddAllyInBattle()
     {
         List<Transform> free = GetGridFreeInBattle();
@@ -185,14 +188,31 @@ public sealed partial class LevelControl
             NotiPopup.ShowNoti(LackOfSpace, false);
             return;
         }
+        if (ally_owed)
+        {
+            ally_owed = false;
+            SpawnBattleAlly(free);
+            return;
+        }
         AdsAdapter.WatchVideo(() =>
         {
-            // The battle may have moved on while the video played: take the cells as they are now.
+            // The battle may have moved on while the video played: take the cells as they are now,
+            // and keep the unit for a later press when none is left.
             List<Transform> now = GetGridFreeInBattle();
-            if (now.Count == 0) return;
-            if (now.Count == 1) buyBar?.deactiveIfAllPositionFilled();
-            SpawnAlly(now[EngineServices.Random.Range(0, now.Count)], evolution.e1, animal_type.animal, true, true, false);
+            if (now.Count == 0)
+            {
+                ally_owed = true;
+                NotiPopup.ShowNoti(LackOfSpace, false);
+                return;
+            }
+            SpawnBattleAlly(now);
         }, AdsAdapter.where.rw_buy_animal);
+    }
+
+    private void SpawnBattleAlly(List<Transform> free)
+    {
+        if (free.Count == 1) buyBar?.deactiveIfAllPositionFilled();
+        SpawnAlly(free[EngineServices.Random.Range(0, free.Count)], evolution.e1, animal_type.animal, true, true, false);
     }
 
     /// <summary>Cells on which neither a live unit nor one fallen in this battle stands.</summary>

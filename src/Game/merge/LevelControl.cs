@@ -45,6 +45,8 @@ public sealed partial class LevelControl : MonoBehaviour
     public Text? txt_level;
     public List<Transform> level_checks = new();
     public GameObject? new_map_progress;
+    /// <summary>The gift on <see cref="new_map_progress"/>, shown while a next map is ahead.</summary>
+    public const string NewMapGift = "gift";
     public ParticleSystem? win_par;
     public ParticleSystem? gold_level_bonus;
     public List<GameObject> level_bonus = new();

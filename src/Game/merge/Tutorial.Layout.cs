@@ -41,7 +41,7 @@ public sealed partial class Tutorial
     private static void Hand(Transform button, bool fromLeft)
     {
         float side = fromLeft ? 1f : -1f;
-        var hand = UiFactory.Rect(button, "hand", new Vector2(fromLeft ? 0.15f : 0.85f, 0.95f), new Vector2(120f, 150f), new Vector2(-10f * side, 40f));
+        var hand = UiFactory.Rect(button, HandPart, new Vector2(fromLeft ? 0.15f : 0.85f, 0.95f), new Vector2(120f, 150f), new Vector2(-10f * side, 40f));
         hand.localEulerAngles = new Vector3(0f, 0f, 180f + 35f * side);
         var finger = UiFactory.Image(hand, "finger", new Vector2(0.38f, 0.72f), new Vector2(34f, 84f), Color.white);
         finger.sprite = Sprite.Rounded("finger", 17f);

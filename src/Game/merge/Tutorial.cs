@@ -14,6 +14,9 @@ namespace Zorblax.Game.Merge;
 /// </summary>
 public sealed partial class Tutorial : MonoBehaviour
 {
+    /// <summary>The pointing hand on each buy button.</summary>
+    public const string HandPart = "hand";
+
     public GameObject? btn_buy_human;
     public GameObject? btn_not_huy_human;
     public GameObject? btn_buy_animal;
@@ -183,11 +186,11 @@ public sealed partial class Tutorial : MonoBehaviour
         board?.Point(from, to);
     }
 
-    /// <summary>The pointing hand: the last child of a buy button.</summary>
+    /// <summary>The pointing hand the layout puts on a buy button.</summary>
     private static GameObject? Hand(GameObject? button)
     {
-        if (button is null || !button || button.transform.childCount == 0) return null;
-        return button.transform.GetChild(button.transform.childCount - 1).gameObject;
+        if (button is null || !button) return null;
+        return LayoutParts.Part(button.transform, HandPart, nameof(Tutorial)).gameObject;
     }
 
     private static bool Shown(GameObject? go) => go is not null && go && go.activeSelf;

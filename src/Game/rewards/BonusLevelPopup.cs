@@ -22,6 +22,9 @@ public sealed partial class BonusLevelPopup : Popup
     public GameObject? btn_close;
     public bool hideByGoLevel;
 
+    /// <summary>The level's cycle, which takes the bonus level or the replay; the builder sets it.</summary>
+    public LevelFlow? flow;
+
     /// <summary>A decorative line, redrawn every frame from its own position to <see cref="line_target"/>.</summary>
     public RectTransform? line;
     public Transform? line_target;
@@ -64,7 +67,7 @@ public sealed partial class BonusLevelPopup : Popup
 
     private void Go()
     {
-        LevelFlow.instance?.GoBonusLevel();
+        flow?.GoBonusLevel();
         hideByGoLevel = true;
         Hide();
     }
@@ -86,6 +89,6 @@ public sealed partial class BonusLevelPopup : Popup
         closing = true;
         base.Hide();
         if (hideByGoLevel) return;
-        LevelFlow.instance?.Replay();
+        flow?.Replay();
     }
 }

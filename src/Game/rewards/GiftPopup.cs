@@ -11,8 +11,8 @@ namespace Zorblax.Game.Rewards;
 /// <summary>The level's gift: coins for a video, more the higher the level and the longer the losing streak.</summary>
 public sealed partial class GiftPopup : Popup
 {
-    /// <summary>The losses in a row at the end of this run's results; the result popup above sets it.</summary>
-    public static Func<int>? loss_streak;
+    /// <summary>The losses in a row at the end of this run's results (the result popup's count); the builder sets it.</summary>
+    public Func<int>? loss_streak;
 
     /// <summary>The gift factors of the reward file, handed in by the builder.</summary>
     public RewardTuning? reward_tuning;

@@ -21,7 +21,7 @@ public sealed partial class LuckyBoxPopup
         for (int i = 0; i < MaxKeys; i++)
         {
             var slot = UiFactory.Rect(bar.transform, "key_" + i, new Vector2(0.2f + i * 0.3f, 0.5f), new Vector2(100f, 100f));
-            // First child: the cover that marks the slot empty; second: the key.
+            // The cover that marks the slot empty, and the key.
             KeyIcon(slot, "empty", Mid, 100f, KeyEmpty);
             KeyIcon(slot, "full", Mid, 100f, Gold);
             popup.arrayKeys[i] = slot.gameObject;

@@ -66,13 +66,13 @@ public sealed partial class LuckyBoxPopup : Popup
         for (int i = 0; i < arrayKeys.Length; i++) ShowSlot(i, i < held);
     }
 
-    // The cover (first child) shows on an empty slot, the key (second child) on a held one.
+    // The cover shows on an empty slot, the key on a held one.
     private void ShowSlot(int i, bool held)
     {
         if (i < 0 || i >= arrayKeys.Length || !arrayKeys[i]) return;
         var slot = arrayKeys[i].transform;
-        if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(!held);
-        if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(held);
+        this.Part(slot, "empty").gameObject.SetActive(!held);
+        this.Part(slot, "full").gameObject.SetActive(held);
     }
 
     public void UpdateButton(int index)

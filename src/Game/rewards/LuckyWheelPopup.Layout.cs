@@ -51,10 +51,10 @@ public sealed partial class LuckyWheelPopup
 
             var slot = UiFactory.Rect(wheel, "reward_" + i, Mid, new Vector2(740f, 740f));
             slot.localEulerAngles = new Vector3(0f, 0f, -i * 360f / SliceCount);
-            var content = UiFactory.Rect(slot, "content", Mid, new Vector2(160f, 240f), new Vector2(0f, 250f));
-            CoinIcon(content, "coin", new Vector2(0.5f, 0.62f), 84f);
-            KeyIcon(content, "key", new Vector2(0.5f, 0.62f), 100f, Gold);
-            var label = UiFactory.Text(content, "txt", "", new Vector2(0.5f, 0.22f), new Vector2(170f, 64f), 44, Color.white);
+            var content = UiFactory.Rect(slot, ContentPart, Mid, new Vector2(160f, 240f), new Vector2(0f, 250f));
+            CoinIcon(content, CoinPart, new Vector2(0.5f, 0.62f), 84f);
+            KeyIcon(content, KeyPart, new Vector2(0.5f, 0.62f), 100f, Gold);
+            var label = UiFactory.Text(content, LabelPart, "", new Vector2(0.5f, 0.22f), new Vector2(170f, 64f), 44, Color.white);
             label.raycastTarget = false;
             popup.rewards_obj.Add(slot.gameObject);
         }

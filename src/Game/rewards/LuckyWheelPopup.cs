@@ -18,6 +18,9 @@ namespace Zorblax.Game.Rewards;
 /// </summary>
 public sealed partial class LuckyWheelPopup : Popup
 {
+    /// <summary>The parts of a slice: its content, and in it the coin icon, the key icon and the amount.</summary>
+    public const string ContentPart = "content", CoinPart = "coin", KeyPart = "key", LabelPart = "txt";
+
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
@@ -30,6 +33,9 @@ public sealed partial class LuckyWheelPopup : Popup
 
     /// <summary>The jackpot table of the reward file, handed in by the builder.</summary>
     public RewardTuning? reward_tuning;
+
+    /// <summary>Where a won key flies to (the hub's next key slot), or null; the builder sets it.</summary>
+    public Func<Transform?>? key_slot;
     private RewardTuning Tuning => reward_tuning ?? throw new InvalidOperationException("the lucky wheel was built without the reward file");
     public RectTransform? wheel;
     public List<Text> txt_rewards = new();
@@ -58,11 +64,11 @@ public sealed partial class LuckyWheelPopup : Popup
         txt_rewards.Clear();
         for (int i = 0; i < rewards_obj.Count && i < rewards.Count; i++)
         {
-            var content = rewards_obj[i].transform.GetChild(0);
+            var content = SliceContent(i);
             var r = rewards[i];
-            content.GetChild(0).gameObject.SetActive(r._type == LuckyReward.type.coin);
-            content.GetChild(1).gameObject.SetActive(r._type == LuckyReward.type.key);
-            var label = content.GetChild(2).GetComponent<Text>()!;
+            this.Part(content, CoinPart).gameObject.SetActive(r._type == LuckyReward.type.coin);
+            this.Part(content, KeyPart).gameObject.SetActive(r._type == LuckyReward.type.key);
+            var label = this.Part<Text>(content, LabelPart);
             label.text = Utils.GetNumberAroundString(r.count);
             label.color = r._type == LuckyReward.type.coin && !r.priority ? Palette.Jackpot : Color.white;
             txt_rewards.Add(label);
@@ -167,10 +173,10 @@ public sealed partial class LuckyWheelPopup : Popup
 
     // Stores a slice's prize; returns the coin balance after it, or for a key the slot it fills
     // (asked for before the key is counted).
-    private static (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
+    private (long Coins, Transform? KeySlot) StorePrize(LuckyReward slice)
     {
         if (slice._type != LuckyReward.type.key) return (CoinPayout.Store(slice.count, "spin"), null);
-        var target = BattleEvents.KeySlot?.Invoke();
+        var target = key_slot?.Invoke();
         LuckyBoxPopup.AddKey();
         VantorXNuvo.Instance.LogResource(PrefData.level_unlock + 1, FlowType.Source, "spin", "spin", "key", KeysPaid);
         return (0, target);
@@ -188,10 +194,12 @@ public sealed partial class LuckyWheelPopup : Popup
         }
         else
         {
-            CoinPayout.Show(prize.Coins, w < rewards_obj.Count ? rewards_obj[w].transform.GetChild(0).GetChild(0).position : null);
+            CoinPayout.Show(prize.Coins, w < rewards_obj.Count ? this.Part(SliceContent(w), CoinPart).position : null);
         }
         if (gameObject.activeInHierarchy) StartCoroutine(IELighting());
     }
+
+    private Transform SliceContent(int slice) => this.Part(rewards_obj[slice].transform, ContentPart);
 
     // A copy of the slice's key flies to the hub's slot for it; the slot fills when it lands.
     private void FlyKey(int w, Transform? target)
@@ -201,8 +209,8 @@ public sealed partial class LuckyWheelPopup : Popup
             BattleEvents.LandKey();
             return;
         }
-        var content = rewards_obj[w].transform.GetChild(0);
-        var copy = Instantiate(content.GetChild(1).gameObject, content);
+        var content = SliceContent(w);
+        var copy = Instantiate(this.Part(content, KeyPart).gameObject, content);
         copy.transform.rotation = Quaternion.identity;
         copy.transform.DOMove(target.position, 2f).SetEase(Ease.Linear).OnComplete(() =>
         {

@@ -8,7 +8,7 @@ namespace Zorblax.Game.Rewards;
 
 public sealed partial class NewLevelPopup
 {
-    /// <summary>Makes the new-unit popup, hidden, with one picture per level of each family, and makes it the one instance.</summary>
+    /// <summary>Makes the new-unit popup, hidden, with one picture per level of each family, </summary>
     public static NewLevelPopup Build(Transform parent, AnimalLevelData units)
     {
         var popup = Popup<NewLevelPopup>(parent, "NewLevelPopup", "NEW UNIT!", new Vector2(880f, 1120f), Gold);
@@ -34,7 +34,6 @@ public sealed partial class NewLevelPopup
         CoinIcon(add.transform, "icon", new Vector2(0.32f, 0.5f), 70f);
         popup.txt_add_coin = UiFactory.Text(add.transform, "txt_add_coin", "0", new Vector2(0.65f, 0.5f), new Vector2(300f, 120f), 64, Color.white);
         add.onClick.AddListener(() => popup.ShowAddCoin());
-        instance = popup;
         return popup;
     }
 }

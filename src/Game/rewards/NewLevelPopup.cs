@@ -12,11 +12,6 @@ namespace Zorblax.Game.Rewards;
 /// <summary>The new-unit popup, shown when a merge first reaches a new evolution level, with a coin bonus for a video.</summary>
 public sealed partial class NewLevelPopup : Popup
 {
-    [ModuleInitializer]
-    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
-
-    public static NewLevelPopup? instance;
-
     public AnimalLevelData? AnimalLevelData;
     public Text? txt_damage;
     public Text? txt_hp;
@@ -25,8 +20,6 @@ public sealed partial class NewLevelPopup : Popup
     public List<GameObject> humans = new();
     public Text? txt_add_coin;
     public long coin_add_video;
-
-    protected override void Awake() => instance = this;
 
     /// <summary>The video bonus: four times the dearer unit price, cut to its label's precision.</summary>
     public static long BonusFor(long price_animal, long price_human) =>

@@ -6,6 +6,9 @@ namespace Zorblax.Game.Runner;
 /// <summary>Plays a runner character's clips by state; each clip falls back to a next state when it ends.</summary>
 public sealed class Run_AnimControl : MonoBehaviour
 {
+    /// <summary>The body under the controller that holds the animator.</summary>
+    public const string ModelPart = "run_model";
+
     /// <summary>Below the animator's object, where a soldier holds its gun.</summary>
     public const string HandPath = "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai";
 
@@ -22,7 +25,8 @@ public sealed class Run_AnimControl : MonoBehaviour
 
     protected override void Awake()
     {
-        if (transform.childCount > 0) _animator = transform.GetChild(0).GetComponentInChildren<Animator>(true);
+        // A copy finds its own body's animator; a bare controller keeps the one it was given.
+        if (transform.Find(ModelPart) is { } model) _animator = model.GetComponentInChildren<Animator>(true);
         clipEnd = new ClipEnd(this);
         // A routine that ends at once leaves an ended handle to reuse.
         if (gameObject.activeInHierarchy) clipHandle = StartCoroutine(clipEnd);

@@ -12,6 +12,8 @@ public sealed class Run_Back_Bullet : MonoBehaviour
     public float _time = 2.5f;
     public Collider? _myCollider;
     public ParticleSystem? particleImpact;
+    /// <summary>The visible bullet, hidden from the hit until the bullet goes back to its pool.</summary>
+    public GameObject? visual;
 
     // The self-return and the return after a hit are timers rather than routines: a squad of
     // forty fires eighty bullets a second, and a routine per bullet would be garbage per frame.
@@ -34,7 +36,7 @@ public sealed class Run_Back_Bullet : MonoBehaviour
     {
         transform.position = posShoot;
         gameObject.SetActive(true);
-        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(true);
+        if (visual) visual!.SetActive(true);
         if (_myCollider is not null) _myCollider.enabled = true;
         if (_rigid is not null) _rigid.velocity = new Vector3(0f, 0f, -_speed);
         // The flight is timed from the shot: a bullet made ahead and shot later has its full range.
@@ -63,7 +65,7 @@ public sealed class Run_Back_Bullet : MonoBehaviour
         _deActive = -1f;
         enemy.Damage(0.2f);
         if (_myCollider is not null) _myCollider.enabled = false;
-        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+        if (visual) visual!.SetActive(false);
         returnAfterHit = Time.time + 1f;
     }
 }

@@ -66,14 +66,17 @@ public sealed class Run_BoardChange : MonoBehaviour
 
     private static Color WithAlpha(Color c, float a) => new(c.r, c.g, c.b, a);
 
+    // A gate passed sinks on a pooled tween and goes back to the pool at the bottom.
+    private static readonly Action<object> sunk = static g =>
+    {
+        if (ObjectPool.instance is { } pool) pool.Return((GameObject)g, true);
+    };
+
     public void Hide()
     {
         Run_LevelController.Instance?.boardChanges.Remove(this);
         if (_collider is not null) _collider.enabled = false;
-        transform.DOMoveY(transform.position.y - 5f, 3f).OnComplete(() =>
-        {
-            if (ObjectPool.instance is { } pool) pool.Return(gameObject, true);
-        });
+        PooledTweens.DOMoveY(transform, transform.position.y - 5f, 3f, Ease.OutQuad, sunk, gameObject);
         if (near is not null && near.IsOpen) near.Hide();
     }
 }

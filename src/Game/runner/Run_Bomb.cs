@@ -7,6 +7,8 @@ namespace Zorblax.Game.Runner;
 public sealed class Run_Bomb : MonoBehaviour
 {
     public ParticleSystem? explode;
+    /// <summary>The visible bomb, gone a moment after the blast and back when the track is reset.</summary>
+    public GameObject? model;
     public bool half;
     public bool lotOf;
 
@@ -17,18 +19,18 @@ public sealed class Run_Bomb : MonoBehaviour
         if (exploded) return;
         exploded = true;
         RemoveA();
-        Run_Signals.PlaySound(RunSound.explosive, 1f);
+        RunSounds.Play(RunSound.explosive, 1f);
         explode?.Play();
         DOVirtual.DelayedCall(1.5f, () =>
         {
-            if (this && transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(false);
+            if (this && model) model!.SetActive(false);
         });
     }
 
     public void ResetBomb()
     {
         exploded = false;
-        if (transform.childCount > 0) transform.GetChild(0).gameObject.SetActive(true);
+        if (model) model!.SetActive(true);
     }
 
     /// <summary>How many soldiers a blast takes from a squad of <paramref name="n"/>.</summary>

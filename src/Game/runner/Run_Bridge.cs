@@ -18,7 +18,7 @@ public sealed class Run_Bridge : MonoBehaviour
 
     public void MergeBridge()
     {
-        Run_Signals.PlaySound(RunSound.objSwitch, 1f);
+        RunSounds.Play(RunSound.objSwitch, 1f);
         _anim?.Play("bridge", 0, 0f);
         triggerDie?.SetActive(false);
     }

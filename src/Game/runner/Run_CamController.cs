@@ -1,4 +1,6 @@
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
+using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.Runner;
 
@@ -8,6 +10,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed class Run_CamController : MonoBehaviour
 {
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
+
     public static Run_CamController? Instance;
 
     public Vector3 posGameMerge = new(0f, 17.32f, -13.88f);

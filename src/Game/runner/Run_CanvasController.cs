@@ -1,9 +1,11 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Tweening;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
+using Zorblax.Game.Services;
 
 namespace Zorblax.Game.Runner;
 
@@ -13,7 +15,9 @@ namespace Zorblax.Game.Runner;
 /// </summary>
 public sealed partial class Run_CanvasController : MonoBehaviour
 {
-    public const string ReviveFailed = "Watch failed, try again!";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_CanvasController? Instance;
 
@@ -57,7 +61,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     private static void Log(string name)
     {
         string n = LevelNumber();
-        Run_Signals.Log(name, n, n);
+        AdsAdapter.LogAFAndFB(name, n, n);
     }
 
     /// <summary>The name of a runner event with the level number appended.</summary>
@@ -96,7 +100,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     public void Revive()
     {
         btnCanvasJoy?.SetActive(true);
-        Run_Signals.ReviveVideo(PrefData.level_unlock, OnReviveSuccess, () => Run_Signals.ShowNotice(ReviveFailed, false));
+        AdsAdapter.WatchVideo(OnReviveSuccess, AdsAdapter.where.run_revive);
     }
 
     private void OnReviveSuccess()
@@ -128,7 +132,7 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     {
         Log("run_play_again");
         btnCanvasJoy?.SetActive(true);
-        Run_Signals.ShowInterstitial(PrefData.level_unlock);
+        AdsAdapter.ShowInterstitial(PrefData.level_unlock, AdsAdapter.where.run_play_again);
         noThankDelay?.Kill();
         lose?.SetActive(false);
         btnPlay?.SetActive(true);
@@ -146,17 +150,10 @@ public sealed partial class Run_CanvasController : MonoBehaviour
     {
         while (LevelControl.instance is not { } lc || lc.allies.Count == 0) yield return null;
         var level = LevelControl.instance!;
-        foreach (var a in level.allies) FirstChild(a.hp_fill?.gameObject, a.transform, yes);
-        foreach (var e in level.enemies) FirstChild(e.hp_fill?.gameObject, e.transform, yes);
+        foreach (var a in level.allies) a.hp_fill?.gameObject.SetActive(yes);
+        foreach (var e in level.enemies) e.hp_fill?.gameObject.SetActive(yes);
         var reward = level.grid?.reward;
-        if (reward is not null && reward.activeSelf && reward.transform.childCount > 1) reward.transform.GetChild(1).gameObject.SetActive(yes);
+        if (reward is not null && reward.activeSelf) LayoutParts.Part(reward.transform, GridSelection.PresentLid, nameof(Run_CanvasController)).gameObject.SetActive(yes);
         hpRoutine = null;
-    }
-
-    // The hit-point bar of a unit: its own bar object when it has one, else its first child.
-    private static void FirstChild(GameObject? bar, Transform unit, bool on)
-    {
-        if (bar is not null) bar.SetActive(on);
-        else if (unit.childCount > 0) unit.GetChild(0).gameObject.SetActive(on);
     }
 }

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
@@ -19,6 +20,9 @@ namespace Zorblax.Game.Runner;
 public sealed class Run_Control : MonoBehaviour
 {
     public const string PlayerTag = "Player";
+
+    [ModuleInitializer]
+    internal static void RegisterReset() => GameStatics.Register(() => Instance = null);
 
     public static Run_Control? Instance;
 
@@ -182,10 +186,13 @@ public sealed class Run_Control : MonoBehaviour
         {
             var ac = allies[i].animControl;
             if (ac is null) continue;
-            if (nextIsRun) ac.PlayAnim(statePlayer, () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
+            if (nextIsRun) ac.PlayAnim(statePlayer, runCatchBox ??= () => SetLevelColliderAlly(2), Run_StatePlayer.Run);
             else ac.PlayAnim(statePlayer, null, Run_StatePlayer.None);
         }
     }
+
+    // The catch box back to running height at the end of a clip, made once for the whole squad.
+    private Action? runCatchBox;
 
     public void AddAlly(int count)
     {
@@ -234,7 +241,63 @@ public sealed class Run_Control : MonoBehaviour
         if (!allies.Remove(ally)) return;
         ally.Die();
         CheckLose();
-        if (formationAndDelay) StartCoroutine(DelayCall(1f, ReForm));
+        if (formationAndDelay) ReFormLater();
+    }
+
+    // The re-forms a second after each soldier lost, oldest first: one routine serves them all, so
+    // a fight that takes soldiers one after another makes no garbage.
+    private readonly Queue<double> reformsDue = new(64);
+    private ReFormRoutine? reformRoutine;
+    private Coroutine? reformHandle;
+
+    private void ReFormLater()
+    {
+        // Waits that ended with the routine (the squad was hidden) are gone with it.
+        if (reformHandle is not { IsDone: false }) reformsDue.Clear();
+        reformsDue.Enqueue(Time.timeAsDouble + 1f);
+        if (reformHandle is { IsDone: false }) return;
+        reformRoutine ??= new ReFormRoutine(this);
+        reformHandle = StartCoroutine(reformRoutine.Begin(), reformHandle);
+    }
+
+    /// <summary>Waits for the oldest re-form due, makes it, and goes on while more are due.</summary>
+    private sealed class ReFormRoutine : IEnumerator
+    {
+        private readonly Run_Control squad;
+        private readonly RunPause pause = new();
+        private bool waiting;
+
+        public ReFormRoutine(Run_Control squad) => this.squad = squad;
+
+        public object? Current => pause;
+
+        public ReFormRoutine Begin()
+        {
+            waiting = false;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            var due = squad.reformsDue;
+            while (due.Count > 0)
+            {
+                if (!waiting || !RunPause.Come(due.Peek()))
+                {
+                    waiting = true;
+                    pause.Until(due.Peek());
+                    return true;
+                }
+                due.Dequeue();
+                squad.ReForm();
+            }
+            waiting = false;
+            return false;
+        }
+
+        public void Reset()
+        {
+        }
     }
 
     private void ReForm()
@@ -452,17 +515,16 @@ public sealed class Run_Control : MonoBehaviour
         allies.Clear();
         lastHandOver = placed;
         if (lc is not null) Run_LevelController.Instance?.SaveHandOver(placed);
-        Run_Signals.RaiseHandedOver(placed);
         DOVirtual.DelayedCall(2f, ShowMergeView, ignoreTimeScale: true);
     }
 
     /// <summary>The runner scenery goes and the board takes over: after a hand-over, or at once on a restart after one.</summary>
     public static void ShowMergeView()
     {
-        Run_Signals.PlaySound(RunSound.start_level, 1f);
+        RunSounds.Play(RunSound.start_level, 1f);
         Run_CamController.Instance?.SettleOnMerge();
         Run_LevelController.Instance?.ActiveGameRun(false);
         LevelControl.instance?.tutorial?.LoadLevel(PrefData.level_unlock);
-        Run_Signals.RaiseMergeViewShown();
+        RunnerEvents.HandOver();
     }
 }

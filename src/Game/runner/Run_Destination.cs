@@ -34,7 +34,7 @@ public sealed class Run_Destination : MonoBehaviour
         {
             if (posCenter is not null)
             {
-                for (int i = 0; i < posCenter.childCount; i++) posCenter.GetChild(i).gameObject.SetActive(true);
+                foreach (var part in posCenter) part.gameObject.SetActive(true);
             }
             squad.runFormation?.FormationRectangle(squad.allies);
         });

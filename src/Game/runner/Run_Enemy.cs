@@ -155,7 +155,7 @@ public sealed class Run_Enemy : Run_Base_Character
         var squad = Run_Control.Instance;
         if (squad is not null && ally is not null && !squad.immortal && squad.allies.Contains(ally))
         {
-            Run_Signals.PlaySound(RunSound.runAllyDie, 0.7f);
+            RunSounds.Play(RunSound.runAllyDie, 0.7f);
             squad.RemoveAlly(ally, true);
         }
         if (_collider is not null) _collider.enabled = false;

@@ -98,9 +98,9 @@ public sealed class Run_Formation : MonoBehaviour
     public void SortFormation()
     {
         _list.Clear();
-        for (int i = 0; i < transform.childCount; i++)
+        foreach (var child in transform)
         {
-            var a = transform.GetChild(i).GetComponent<Run_Ally>();
+            var a = child.GetComponent<Run_Ally>();
             if (a is not null) _list.Add(a);
         }
         SetFormation(_list);

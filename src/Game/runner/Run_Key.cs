@@ -18,7 +18,7 @@ public sealed class Run_Key : MonoBehaviour
     {
         if (dropping) return;
         dropping = true;
-        Run_Signals.PlaySound(RunSound.collect_coin, 1f);
+        RunSounds.Play(RunSound.collect_coin, 1f);
         transform.DOScale(0.2f, 2f).SetEase(Ease.Linear);
         transform.DOMoveY(transform.position.y + 5f, 1f).SetEase(Ease.Linear);
         DOVirtual.DelayedCall(1.2f, () =>
@@ -26,7 +26,7 @@ public sealed class Run_Key : MonoBehaviour
             if (KeyCount <= 2)
             {
                 AddKeyData();
-                Run_Signals.RaiseKeysChanged();
+                RunnerEvents.ChangeKeys();
             }
             if (this) gameObject.SetActive(false);
         });

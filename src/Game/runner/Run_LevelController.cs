@@ -71,8 +71,8 @@ public sealed class Run_LevelController : MonoBehaviour
             if (isActiveAndEnabled) StartCoroutine(IEStraightToBoard());
             return;
         }
-        Run_Signals.PlaySound(RunSound.start_level, 1f);
-        Run_Signals.RaiseKeysChanged();
+        RunSounds.Play(RunSound.start_level, 1f);
+        RunnerEvents.ChangeKeys();
         // The board's lesson waits for the board: it is shown again when the run hands over.
         LevelControl.instance?.tutorial?.LoadLevel(-1);
         ActiveGameRun(true);
@@ -89,7 +89,7 @@ public sealed class Run_LevelController : MonoBehaviour
         if (LevelControl.instance is not { cur_level: > 0 }) yield return new WaitUntil(() => LevelControl.instance is { cur_level: > 0 });
         ActiveGameRun(false);
         PlaceFirstSurvivor();
-        Run_Signals.RaiseMergeViewShown();
+        RunnerEvents.HandOver();
     }
 
     // Without tracks a new player's first level still gets the one survivor its first map brings,
@@ -266,9 +266,16 @@ public sealed class Run_LevelController : MonoBehaviour
         // Each soldier's clip and shooting routines.
         EngineHost.Current.ReserveRoutines(2 * most);
         PooledTweens.ReserveTurns(most);
-        if (!squad.forward && pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
+        if (squad.forward) return;
+        if (pool.runBullet.go?.GetComponent<Run_Back_Bullet>() is { } bullet)
             pool.Reserve(pool.runBullet, most * Run_Ally.BulletsInFlight(bullet), showOnce: true);
+        // The last fight brings one chaser fewer than the soldiers, beside those still chasing
+        // and those still falling; a squad past ChasersAhead soldiers has the rest made then.
+        if (pool.runEnemy.go is not null)
+            pool.Reserve(pool.runEnemy, pool.runEnemy.actives.Count + Math.Min(most, ChasersAhead) + 8);
     }
+
+    private const int ChasersAhead = 100;
 
     // Beyond this a squad is not planned for: a clone is made when one is needed.
     private const int MostSoldiers = 400;
@@ -348,10 +355,14 @@ public sealed class Run_LevelController : MonoBehaviour
             InsEnemyChase();
             int n = squad.GetCount();
             float m = n < 3 ? 1f : n < 9 ? 0.8f : 0.5f;
-            yield return new WaitForSeconds(EngineServices.Random.Range(m, m + 1f));
+            yield return chasePause.For(EngineServices.Random.Range(m, m + 1f));
         }
         chaseRoutine = null;
     }
+
+    // The pause between chasers, made once: each is a new length, and a wait object per chaser
+    // would be garbage in the run.
+    private readonly RunPause chasePause = new();
 
     public void InsEnemyChase()
     {
@@ -364,12 +375,15 @@ public sealed class Run_LevelController : MonoBehaviour
         go.transform.position = new Vector3(EngineServices.Random.Range(-3f, 3f), s.y + _disPlayer.y, s.z + _disPlayer.z);
         var enemy = go.GetComponent<Run_Enemy>()!;
         float rush = endBackWard ? 25f : -_disPlayer.z;
-        go.transform.DOMoveZ(go.transform.position.z + rush, 2f).SetEase(Ease.Linear).OnComplete(enemy.Chase);
+        // A chaser rushes in on a pooled tween: they come every second or so, all run long.
+        PooledTweens.DOMoveZ(go.transform, go.transform.position.z + rush, 2f, Ease.Linear, chaseOn, enemy);
         go.SetActive(true);
         enemy.Init();
         enemy.SetDataChase();
         enemies.Add(enemy);
     }
+
+    private static readonly Action<object> chaseOn = static e => ((Run_Enemy)e).Chase();
 
     /// <summary>Enemies needed for the last fight of a squad of <paramref name="n"/>: one fewer than the soldiers.</summary>
     public void EndBackWard()
@@ -496,12 +510,5 @@ public sealed class Run_LevelController : MonoBehaviour
         }
     }
 
-    internal static void ResetStatics()
-    {
-        Instance = null;
-        Run_Control.Instance = null;
-        Run_CamController.Instance = null;
-        Run_CanvasController.Instance = null;
-        Run_Signals.ResetStatics();
-    }
+    internal static void ResetStatics() => Instance = null;
 }

@@ -48,7 +48,7 @@ public class Run_Obstacle : MonoBehaviour
         var squad = Run_Control.Instance;
         var ally = other.GetComponent<Run_Ally>();
         if (squad is null || ally is null || squad.immortal || isCollision || !squad.allies.Contains(ally)) return;
-        Run_Signals.PlaySound(RunSound.runAllyDie, 1f);
+        RunSounds.Play(RunSound.runAllyDie, 1f);
         Run_LevelController.Instance?.PlayParticle(other.ClosestPoint(transform.position));
         squad.RemoveAlly(ally, true);
     }
@@ -56,7 +56,7 @@ public class Run_Obstacle : MonoBehaviour
     public void Force(Vector3 pos)
     {
         if (_rigidbody is null) return;
-        Run_Signals.PlaySound(RunSound.obsBreak, 1f);
+        RunSounds.Play(RunSound.obsBreak, 1f);
         _rigidbody.isKinematic = false;
         _rigidbody.AddExplosionForce(500f, pos, 2f);
         // A knocked-over obstacle harms nobody while it flies.

@@ -1,3 +1,5 @@
+using Zorblax.Game.Foundation;
+
 namespace Zorblax.Game.Runner;
 
 /// <summary>The animation state of a runner character, soldier or enemy.</summary>
@@ -33,7 +35,7 @@ public enum CameraType
     Back,
 }
 
-/// <summary>The runner's sounds; the scene maps each to a clip of the sound player.</summary>
+/// <summary>The runner's sounds, each a clip of the sound player.</summary>
 public enum RunSound
 {
     start_level,
@@ -42,4 +44,23 @@ public enum RunSound
     obsBreak,
     objSwitch,
     collect_coin,
+}
+
+/// <summary>Plays the runner's sounds on the sound player, when there is one.</summary>
+internal static class RunSounds
+{
+    public static void Play(RunSound s, float volume)
+    {
+        var sound = SoundControl.instance;
+        if (sound is null || !sound) return;
+        sound.PlayShot(s switch
+        {
+            RunSound.start_level => sound.start_level,
+            RunSound.runAllyDie => sound.runAllyDie,
+            RunSound.explosive => sound.explosive,
+            RunSound.obsBreak => sound.obsBreak,
+            RunSound.objSwitch => sound.objSwitch,
+            _ => sound.collect_coin,
+        }, volume);
+    }
 }

@@ -116,6 +116,9 @@ public sealed class RunnerContent
     public List<RunRank> ranks = new();
     public List<RunMap> maps = new();
 
+    /// <summary>A copy without maps: a scene built from it has no tracks.</summary>
+    public RunnerContent WithoutMaps() => new() { tuning = tuning, camera = camera, badgeHeight = badgeHeight, ranks = ranks };
+
     public static RunnerContent Load(string contentFolder)
     {
         string path = Path.Combine(contentFolder, File);

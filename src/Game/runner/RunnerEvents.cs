@@ -1,10 +1,20 @@
+using Zorblax.Game.Foundation;
+
 namespace Zorblax.Game.Runner;
 
-/// <summary>What the runner tells the screens above it; the hub subscribes.</summary>
+/// <summary>
+/// What the runner tells the layers above it: the level's cycle hears the hand-over, the hub the
+/// keys. What it needs from the layers below (sounds, ads, notices) it calls itself.
+/// </summary>
 public static class RunnerEvents
 {
-    /// <summary>The run handed over to the merge phase: the home screen reloads its level.</summary>
-    public static event Action? HandedOver;
+    /// <summary>The run handed over to the merge view: the level's cycle puts the board up.</summary>
+    public static readonly SceneEvent HandedOver = new();
 
-    public static void HandOver() => HandedOver?.Invoke();
+    /// <summary>The lucky-box key count changed.</summary>
+    public static readonly SceneEvent KeysChanged = new();
+
+    public static void HandOver() => HandedOver.Raise();
+
+    public static void ChangeKeys() => KeysChanged.Raise();
 }

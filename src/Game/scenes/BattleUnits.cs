@@ -2,6 +2,7 @@ using Zorblax.Engine.Animation;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 
@@ -36,9 +37,9 @@ public static class BattleUnits
     }
 
     /// <summary>A ready template (inactive) for one family, level and side.</summary>
-    public static GameObject Build(animal_type family, evolution evolution, bool enemy)
+    public static GameObject Build(Tuning models, animal_type family, evolution evolution, bool enemy)
     {
-        GameObject root = UnitModels.Build((int)family, (int)evolution, enemy);
+        GameObject root = UnitModels.Build(models, (int)family, (int)evolution, enemy);
         Equip(root);
         return root;
     }
@@ -175,7 +176,7 @@ public static class BattleUnits
             TextMesh t = go.AddComponent<TextMesh>();
             t.color = Palette.CoinLabel;
             t.characterSize = 0.45f;
-            var shadowGo = new GameObject("shadow");
+            var shadowGo = new GameObject(CoinLabel.ShadowPart);
             shadowGo.transform.SetParent(go.transform, false);
             shadowGo.transform.localPosition = new Vector3(0.03f, -0.03f, 0.01f);
             TextMesh shadow = shadowGo.AddComponent<TextMesh>();

@@ -30,14 +30,11 @@ public static class HomeScene
     public static readonly Vector3 MergeCameraPosition = new(0f, 22.2f, -8.4f);
     public static readonly Vector3 MergeCameraEuler = new(68f, 0f, 0f);
 
-    /// <summary>The home scene's objects all exist (the built-in player joins here).</summary>
-    public static event Action? Built;
-
     public static void Build(ShippedContent shipped)
     {
         GridSelection.NameLayers();
         var content = shipped.Game;
-        RegisterUnitIcons();
+        RegisterUnitIcons(content.Tuning);
 
         var camGo = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = camGo.AddComponent<Camera>();
@@ -83,10 +80,10 @@ public static class HomeScene
         templates.SetActive(false);
         for (int e = 0; e < ContentLoader.EvolutionCount; e++)
         {
-            lc.animal_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.animal, (evolution)e, enemy: false));
-            lc.human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: false));
-            lc.enemy_animal_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.animal, (evolution)e, enemy: true));
-            lc.enemy_human_evolutions.Add(UnitTemplates.Build(templates.transform, animal_type.human, (evolution)e, enemy: true));
+            lc.animal_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.animal, (evolution)e, enemy: false));
+            lc.human_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.human, (evolution)e, enemy: false));
+            lc.enemy_animal_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.animal, (evolution)e, enemy: true));
+            lc.enemy_human_evolutions.Add(UnitTemplates.Build(content.Tuning, templates.transform, animal_type.human, (evolution)e, enemy: true));
         }
 
         // The bonus layouts, hidden until a bonus level shows one.
@@ -94,16 +91,17 @@ public static class HomeScene
         foreach (var layout in content.BonusLayouts)
         {
             var centre = BoardOrigin + new Vector3(0f, 0f, CellSpacing * (Rows - 1) * 0.5f);
-            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(templates.transform, family, e, enemy));
+            var bonus = LevelBonus.Build(bonusLevels.transform, centre, layout, (family, e, enemy) => UnitTemplates.Build(content.Tuning, templates.transform, family, e, enemy));
             lc.level_bonus.Add(bonus.gameObject);
         }
 
         // The level's cycle: runner, board, battle, result, next.
-        new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        var flow = new GameObject("LevelFlow").AddComponent<LevelFlow>();
+        lc.showResult = flow.ShowResult;
 
         var hub = new GameObject("UIController");
         hub.AddComponent<UIController>().btn_delete = ui.deleteZone;
-        HomeSceneUI.Build(lc, content);
+        HomeSceneUI.Build(lc, flow, content);
         // The buy buttons belong to the start panel: they go with it when a battle starts or the
         // camera shows a new unit, and come back with it.
         lc.buyBar!.transform.SetParent(ui.startUi.transform, false);
@@ -118,10 +116,8 @@ public static class HomeScene
         {
             if (b is not null) mergeOnly.Add(b);
         }
-        RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner);
+        RunnerScene.Build(lc, camGo.transform, mergeOnly, shipped.Runner, content.Tuning);
         lcGo.SetActive(true);
-
-        Built?.Invoke();
         _ = board;
     }
 
@@ -188,7 +184,7 @@ public static class HomeScene
             var slot = new GameObject("slot_" + i);
             slot.transform.SetParent(root.transform, false);
             slot.transform.localPosition = new Vector3((col - 2) * 1.9f, 0f, 4.2f + row * 2f);
-            Primitives.Create(PrimitiveType.Cylinder, "marker", slot.transform, Vector3.zero, new Vector3(0.8f, 0.02f, 0.8f), Color.Hex(0xD9534F));
+            Primitives.Create(PrimitiveType.Cylinder, Level.SlotMarker, slot.transform, Vector3.zero, new Vector3(0.8f, 0.02f, 0.8f), Color.Hex(0xD9534F));
             level.slots.Add(slot.transform);
         }
         root.SetActive(true);
@@ -268,13 +264,13 @@ public static class HomeScene
     }
 
     /// <summary>Every unit's picture is its own model, drawn once by the renderer.</summary>
-    private static void RegisterUnitIcons()
+    private static void RegisterUnitIcons(Tuning models)
     {
         for (int e = 0; e < ContentLoader.EvolutionCount; e++)
         {
             int level = e;
-            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(UnitModelInfo.Animal, level, false));
-            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(UnitModelInfo.Human, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(true, e), () => UnitModels.Build(models, UnitModelInfo.Animal, level, false));
+            ModelIcons.Register(Widgets.UnitIconName(false, e), () => UnitModels.Build(models, UnitModelInfo.Human, level, false));
         }
     }
 
@@ -292,7 +288,7 @@ public static class HomeScene
         gift.transform.eulerAngles = new Vector3(0f, -20f, 0f);
         Color red = Color.Hex(0xE74C3C), gold = Color.Hex(0xFFC93C);
         Primitives.Create(PrimitiveType.Cube, "box", gift.transform, new Vector3(0f, 0.32f, 0f), new Vector3(0.8f, 0.64f, 0.8f), red);
-        Primitives.Create(PrimitiveType.Cube, "lid", gift.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 0.16f, 0.9f), Color.Lerp(red, Color.black, 0.15f));
+        Primitives.Create(PrimitiveType.Cube, GridSelection.PresentLid, gift.transform, new Vector3(0f, 0.7f, 0f), new Vector3(0.9f, 0.16f, 0.9f), Color.Lerp(red, Color.black, 0.15f));
         Primitives.Create(PrimitiveType.Cube, "ribbon_x", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.92f, 0.82f, 0.16f), gold);
         Primitives.Create(PrimitiveType.Cube, "ribbon_z", gift.transform, new Vector3(0f, 0.4f, 0f), new Vector3(0.16f, 0.82f, 0.92f), gold);
         Primitives.Create(PrimitiveType.Sphere, "bow_l", gift.transform, new Vector3(-0.16f, 0.86f, 0f), new Vector3(0.3f, 0.2f, 0.2f), gold);
@@ -329,10 +325,10 @@ public static class HomeScene
         }
         var progress = UiFactory.Rect(info, "new_map_progress", new Vector2(0.5f, 0.18f), new Vector2(240f, 56f), new Vector2(297f, 0f));
         UiFactory.Text(progress, "label", "NEW MAP", new Vector2(0.38f, 0.5f), new Vector2(180f, 50f), 32, Color.white);
-        Widgets.GiftIcon(progress, "gift", new Vector2(0.89f, 0.55f), 56f);
+        Widgets.GiftIcon(progress, LevelControl.NewMapGift, new Vector2(0.89f, 0.55f), 56f);
 
         var delete = UiFactory.Image(canvas.transform, "btn_delete", new Vector2(0.12f, 0.19f), new Vector2(190f, 190f), Palette.DeleteZone, sprite: UiFactory.CircleSprite);
-        // A waste bin: its body is the zone's first image, the one that turns red under a unit.
+        // A waste bin: its body is the image that turns red under a unit.
         var bin = UiFactory.Image(delete.transform, "icon", new Vector2(0.5f, 0.42f), new Vector2(84f, 96f), Color.white, sprite: Sprite.Rounded("bin", 14f));
         bin.raycastTarget = false;
         UiFactory.Image(delete.transform, "lid", new Vector2(0.5f, 0.71f), new Vector2(112f, 18f), Color.white, sprite: Sprite.Rounded("bin_lid", 8f)).raycastTarget = false;
@@ -342,7 +338,7 @@ public static class HomeScene
             UiFactory.Image(bin.transform, "slot", new Vector2(0.5f + 0.25f * k, 0.5f), new Vector2(10f, 62f), Palette.DeleteSlot, sprite: Sprite.Rounded("bin_slot", 5f)).raycastTarget = false;
         }
         UiFactory.Text(delete.transform, "label", "DELETE", new Vector2(0.5f, -0.15f), new Vector2(240f, 60f), 36, Color.white);
-        delete.gameObject.AddComponent<Deleting>();
+        delete.gameObject.AddComponent<Deleting>().bin = bin;
         delete.gameObject.SetActive(false);
 
         return new UiParts(startUi.gameObject, btnStart.gameObject, txtLevel, checks, progress.gameObject, delete.gameObject);

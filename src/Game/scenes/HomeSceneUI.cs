@@ -1,4 +1,5 @@
 using Zorblax.Game.Content;
+using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -14,7 +15,7 @@ namespace Zorblax.Game.Scenes;
 public static class HomeSceneUI
 {
     /// <summary>Builds the canvases and wires <paramref name="lc"/>; reuses the scene's hub when it has one.</summary>
-    public static void Build(LevelControl lc, GameContent content)
+    public static void Build(LevelControl lc, LevelFlow flow, GameContent content)
     {
         var units = content.Units;
 
@@ -45,7 +46,8 @@ public static class HomeSceneUI
         var popups = UiFactory.Canvas("Popups", sortingOrder: 20).transform;
         popups.gameObject.AddComponent<PopupEscape>();
         // On the popups' canvas Escape closes it as its keep button does.
-        DeletePopup.Build(popups);
+        hub.DeletePopup = DeletePopup.Build(popups);
+        if (lc.grid is not null) lc.grid.delete_popup = hub.DeletePopup;
         hub.WinPopup = WinPopup.Build(popups, lc.level_data, content.Tuning.Result);
         hub.SummonPopup = SummonPopup.Build(popups, units);
         hub.DictionaryPopup = DictionaryPopup.Build(popups, units);
@@ -61,7 +63,29 @@ public static class HomeSceneUI
         hub.OfflineEarningPopup = OfflineEarningPopup.Build(popups, content.Rewards);
         hub.Only1TimePopup = Only1TimePopup.Build(popups, content.Rewards);
         hub.GiftPopup = GiftPopup.Build(popups, content.Rewards);
-        hub.DeletePopup = DeletePopup.instance;
+
+        // Who answers whom: the hub and its popups hand the level and its cycle what they ask for.
+        hub.flow = flow;
+        hub.WinPopup.flow = flow;
+        hub.BonusLevelPopup.flow = flow;
+        hub.GiftPopup.loss_streak = WinPopup.LossStreak;
+        hub.LuckyWheelPopup.key_slot = hub.GetKey;
+        lc.keySlot = hub.GetKey;
+        var box = hub.LuckyBoxPopup;
+        lc.luckyBoxShown = () => box && box.IsShown;
+        var result = hub.WinPopup;
+        flow.show_result = win =>
+        {
+            result.Show(win);
+            return true;
+        };
+        var offer = hub.BonusLevelPopup;
+        flow.show_bonus_offer = () =>
+        {
+            if (!offer) return false;
+            offer.Show(null);
+            return true;
+        };
 
         var notices = UiFactory.Canvas("Notices", sortingOrder: 30).transform;
         hub.NotiPopup = NotiPopup.Build(notices);

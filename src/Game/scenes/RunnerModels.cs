@@ -26,12 +26,12 @@ public static class RunnerModels
 
     /// <summary>
     /// A body under <paramref name="parent"/>: the returned object holds the animation controller,
-    /// its first child the animator, and the right hand sits at <see cref="Run_AnimControl.HandPath"/>.
+    /// its child <see cref="Run_AnimControl.ModelPart"/> the animator, and the right hand sits at <see cref="Run_AnimControl.HandPath"/>.
     /// </summary>
     public static (Run_AnimControl control, Transform hand, List<MeshRenderer> torso) Build(Transform parent, Color uniform, Color skin, Color helmet, Color boots)
     {
         var holder = Node("run_body", parent, Vector3.zero);
-        var model = Node("run_model", holder, Vector3.zero);
+        var model = Node(Run_AnimControl.ModelPart, holder, Vector3.zero);
         var rig = model.gameObject.AddComponent<RunnerRig>();
         var arm = Node("Armature.001", model, Vector3.zero);
         var hips = Node("hong", arm, new Vector3(0f, 0.75f, 0f));

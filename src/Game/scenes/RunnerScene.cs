@@ -3,6 +3,7 @@ using Zorblax.Engine.Effects;
 using Zorblax.Engine.Physics;
 using Zorblax.Engine.Rendering;
 using Zorblax.Game.Battle;
+using Zorblax.Game.Content;
 using Zorblax.Game.Foundation;
 using Zorblax.Game.Merge;
 using Zorblax.Game.Rewards;
@@ -19,24 +20,16 @@ namespace Zorblax.Game.Scenes;
 /// </summary>
 public static class RunnerScene
 {
-    /// <summary>Whether home scenes get the runner; tests of the board alone switch it off.</summary>
-    public static bool WithRunner = true;
-
-#pragma warning disable CA2255 // the reset must be registered before the first host boots
-    [System.Runtime.CompilerServices.ModuleInitializer]
-    internal static void RegisterReset() => GameStatics.Register(() => WithRunner = true);
-#pragma warning restore CA2255
-
     private static readonly Color SoldierBlue = Color.Hex(0x2F80ED);
     private static readonly Color EnemyRed = Color.Hex(0xD64541);
 
-    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly, RunnerContent content)
+    public static void Build(LevelControl lc, Transform camera, List<GameObject> mergeOnly, RunnerContent content, Tuning models)
     {
         var pool = ObjectPool.instance ?? Object.FindObjectOfType<ObjectPool>(includeInactive: true) ?? throw new InvalidOperationException("the runner needs the object pool");
 
         var templates = new GameObject("RunnerTemplates");
         templates.SetActive(false);
-        pool.runAlly.go = Soldier(templates.transform);
+        pool.runAlly.go = Soldier(templates.transform, models);
         pool.runEnemy.go = Chaser(templates.transform, content.tuning.chaserHp);
         pool.runBullet.go = Bullet(templates.transform, content.tuning.bulletSpeed);
         pool.runBoard.go = Gate(templates.transform);
@@ -52,7 +45,7 @@ public static class RunnerScene
         var run = lcGo.AddComponent<Run_LevelController>();
         var mapTemplates = new GameObject("RunnerMaps");
         mapTemplates.SetActive(false);
-        if (WithRunner)
+        if (content.maps.Count > 0)
         {
             for (int i = 0; i < content.maps.Count; i++)
             {
@@ -63,43 +56,18 @@ public static class RunnerScene
         for (int i = 0; i < 4; i++) run.particleSkulls.Add(RunnerModels.Burst(lcGo.transform, "skull_" + i, Vector3.zero, Color.Hex(0xFF5A5A), 24, 0.6f, 5f));
         run.deActives.AddRange(mergeOnly);
         run.runs.Add(hud.gameObject);
-        if (!WithRunner) hud.gameObject.SetActive(false);
+        // Without tracks each level starts on the board, and the run's screen stays away.
+        if (content.maps.Count == 0) hud.gameObject.SetActive(false);
         lcGo.SetActive(true);
-        Wire();
         _ = lc;
-    }
-
-    // The runner talks to the sound player, the ads and the hub only through these subscriptions.
-    private static void Wire()
-    {
-        Run_Signals.Clear();
-        Run_Signals.Sound += (s, volume) =>
-        {
-            var sound = SoundControl.instance;
-            if (sound is null || !sound) return;
-            sound.PlayShot(s switch
-            {
-                RunSound.start_level => sound.start_level,
-                RunSound.runAllyDie => sound.runAllyDie,
-                RunSound.explosive => sound.explosive,
-                RunSound.obsBreak => sound.obsBreak,
-                RunSound.objSwitch => sound.objSwitch,
-                _ => sound.collect_coin,
-            }, volume);
-        };
-        Run_Signals.Event += Services.AdsAdapter.LogAFAndFB;
-        Run_Signals.Notice += NotiPopup.ShowNoti;
-        Run_Signals.KeysChanged += () => UI.UIController.instace?.AddKeyUI();
-        Run_Signals.RequestReviveVideo = (level, ok, fail) => Services.AdsAdapter.ShowRewardedVideo(ok, fail, level, Services.AdsAdapter.where.run_revive);
-        Run_Signals.PlayAgainInterstitial += level => Services.AdsAdapter.ShowInterstitial(level, Services.AdsAdapter.where.run_play_again);
     }
 
     // ---------------------------------------------------------------- characters
 
     /// <summary>A runner soldier: the board's e1 human, with a blocky runner body shown while it runs.</summary>
-    private static GameObject Soldier(Transform parent)
+    private static GameObject Soldier(Transform parent, Tuning models)
     {
-        GameObject root = UnitTemplates.Build(parent, animal_type.human, evolution.e1, enemy: false);
+        GameObject root = UnitTemplates.Build(models, parent, animal_type.human, evolution.e1, enemy: false);
         root.name = "run_ally";
         var rig = root.GetComponent<UnitRig>()!;
         var soldier = root.AddComponent<Run_Ally>();
@@ -150,6 +118,7 @@ public static class RunnerScene
         look.material.emission = Color.Hex(0x886600);
         var bullet = root.AddComponent<Run_Back_Bullet>();
         bullet._speed = speed;
+        bullet.visual = look.gameObject;
         bullet.particleImpact = RunnerModels.Burst(root.transform, "impact", Vector3.zero, Color.Hex(0xFFD447), 8, 0.3f, 3f);
         // Bullets are made ahead of a run: they wait hidden, with their volume off, until shot.
         root.SetActive(false);

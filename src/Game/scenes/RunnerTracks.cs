@@ -209,6 +209,7 @@ public static class RunnerTracks
         RunnerModels.Cube("fuse", model, new Vector3(0f, 1.45f, 0f), new Vector3(0.12f, 0.35f, 0.12f), Color.Hex(0xC9A66B));
         Primitives.Create(PrimitiveType.Sphere, "spark", model, new Vector3(0f, 1.7f, 0f), Vector3.one * 0.22f, Color.Hex(0xFFB347)).material.emission = Color.Hex(0xFF7F00);
         var bomb = go.AddComponent<Run_Bomb>();
+        bomb.model = model.gameObject;
         bomb.half = b.half;
         bomb.lotOf = b.lotOf;
         bomb.explode = RunnerModels.Burst(go.transform, "explode", new Vector3(0f, 0.8f, 0f), Color.Hex(0xFF8C1A), 60, 1f, 8f);

@@ -21,6 +21,9 @@ public sealed class ShippedContent
     /// <summary>The runner's tuning, camera poses and maps.</summary>
     public RunnerContent Runner { get; }
 
+    /// <summary>The same content without runner tracks: every level starts on the board (tests of the board alone).</summary>
+    public ShippedContent WithoutRuns() => new(Game, Runner.WithoutMaps());
+
     /// <summary>Reads every file of <paramref name="contentFolder"/>; a fault throws with the file, entry and field.</summary>
     public static ShippedContent Load(string contentFolder) =>
         new(ContentLoader.Load(contentFolder), RunnerContent.Load(contentFolder));

@@ -8,9 +8,6 @@ namespace Zorblax.Game.Scenes;
 /// <summary>The splash scene: the boot object and the loading screen with its percentage.</summary>
 public static class SplashScene
 {
-    /// <summary>Raised when the splash scene has been built; higher layers add their objects here.</summary>
-    public static event Action? Built;
-
     public static void Build()
     {
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
@@ -45,6 +42,5 @@ public static class SplashScene
         loader.txtLoading = label;
         // The loading screen shows from the first frame: the boot waits three seconds behind it.
         content.gameObject.SetActive(true);
-        Built?.Invoke();
     }
 }

@@ -28,14 +28,14 @@ public sealed class UnitRig : Component
     /// <summary>The visible body, turned to face targets.</summary>
     public Transform body = null!;
 
-    /// <summary>First child of <see cref="body"/>: the object the animator poses.</summary>
+    /// <summary>"model" under <see cref="body"/>: the object the animator poses.</summary>
     public Transform model = null!;
 
     public Transform hips = null!;
     public Transform chest = null!;
     public Transform head = null!;
 
-    /// <summary>"dau_end": the top of the head, reached from <see cref="body"/> through first children.</summary>
+    /// <summary>"dau_end": the top of the head, found by its name below <see cref="body"/>.</summary>
     public Transform headEnd = null!;
 
     /// <summary>Animals: front left, front right, back left, back right. Humans: left, right.</summary>

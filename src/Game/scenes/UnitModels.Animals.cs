@@ -1,12 +1,13 @@
 using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
 
 namespace Zorblax.Game.Scenes;
 
 // The four-legged animals: a skeleton sized by the level's body plan, then its ears, horns,
 // tail, back, wings and the parts each level adds.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
-    private static float BuildAnimal(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
+    private float BuildAnimal(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
         var at = Levels.Animal;
@@ -19,12 +20,12 @@ public static partial class UnitModels
         plan = plan with { neckUp = Math.Clamp(AnimalHeight(e) - baseHeight, -0.3f, 0.8f), length = plan.length * shorter, snout = plan.snout * shorter };
         float half = 0.42f * plan.length;
         var arm = Node(ArmaturePath, rig.model, Vector3.zero);
-        var hips = Node("hong", arm, new Vector3(0f, hipY, -0.05f));
+        var hips = Node("hong", arm, new Vector3(0f, hipY, -0.05f - plan.standBack));
         var belly = Node("bung", hips, Vector3.zero);
         var chest = Node("nguc", belly, new Vector3(0f, 0.04f * plan.bulk, half));
         var neck = Node("co", chest, new Vector3(0f, 0.14f * plan.bulk + plan.neckUp * 0.5f, 0.14f + 0.05f * plan.neckUp));
         var head = Node("dau", neck, new Vector3(0f, 0.2f + plan.neckUp * 0.5f, 0.2f));
-        var headEnd = Node("dau_end", head, new Vector3(0f, 0.32f * plan.headSize, 0.04f));
+        var headEnd = Node(BattleRules.HeadPart, head, new Vector3(0f, 0.32f * plan.headSize, 0.04f));
         rig.hips = hips;
         rig.chest = chest;
         rig.head = head;
@@ -102,7 +103,8 @@ public static partial class UnitModels
         rig.legs = legs;
 
         // Tail: a pivot at the rump.
-        var tail = Node("tail", hips, new Vector3(0f, 0.12f * b, -half - 0.18f), new Vector3(plan.tail is Tail.Long or Tail.Spiked ? -110f : -55f, 0f, 0f));
+        float tailTilt = plan.tail switch { Tail.Long => -110f, Tail.Spiked => -40f, _ => -55f };
+        var tail = Node("tail", hips, new Vector3(0f, 0.12f * b, -half - 0.18f), new Vector3(tailTilt, 0f, 0f));
         BuildTail(tail, plan.tail, e, fur, furDark, pal);
         rig.tail = tail;
 
@@ -172,7 +174,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildTail(Transform tail, Tail kind, int e, Color fur, Color furDark, UnitModelPalette pal)
+    private void BuildTail(Transform tail, Tail kind, int e, Color fur, Color furDark, UnitModelPalette pal)
     {
         var at = Levels.Animal;
         switch (kind)
@@ -200,7 +202,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildAnimalHorns(Transform head, AnimalPlan plan, int e, UnitModelPalette pal)
+    private void BuildAnimalHorns(Transform head, AnimalPlan plan, int e, UnitModelPalette pal)
     {
         var at = Levels.Animal;
         float hs = plan.headSize;
@@ -241,7 +243,14 @@ public static partial class UnitModels
             case Horns.Mammoth:
                 for (int s = -1; s <= 1; s += 2)
                 {
-                    Mesh(PrimitiveType.Capsule, s < 0 ? "tusk_l" : "tusk_r", head, new Vector3(0.14f * s, -0.22f, 0.48f) * hs, new Vector3(0.08f, 0.3f, 0.08f) * hs, Color.Hex(0xF4EEDC), euler: new Vector3(115f, 0f, 10f * s));
+                    // Down from the mouth, then curving forward and up at the tip, close to the face.
+                    var root = new Vector3(0.16f * s, -0.25f, 0.36f);
+                    var down = new Vector3(0f, -0.866f, 0.5f);
+                    var up = new Vector3(0f, 0.643f, 0.766f);
+                    Mesh(PrimitiveType.Capsule, s < 0 ? "tusk_l" : "tusk_r", head, (root + down * 0.17f) * hs, new Vector3(0.09f, 0.17f, 0.09f) * hs, Color.Hex(0xF4EEDC),
+                        euler: new Vector3(150f, 0f, 0f));
+                    Mesh(PrimitiveType.Capsule, s < 0 ? "tusk_tip_l" : "tusk_tip_r", head, (root + down * 0.3f + up * 0.14f) * hs, new Vector3(0.075f, 0.15f, 0.075f) * hs,
+                        Color.Hex(0xF4EEDC), euler: new Vector3(50f, 0f, 0f));
                 }
                 break;
             case Horns.Crest:
@@ -268,7 +277,7 @@ public static partial class UnitModels
         }
     }
 
-    private static void BuildAnimalBack(Transform belly, AnimalPlan plan, int e, UnitModelPalette pal, Color fur)
+    private void BuildAnimalBack(Transform belly, AnimalPlan plan, int e, UnitModelPalette pal, Color fur)
     {
         var at = Levels.Animal;
         float w = plan.width, b = plan.bulk, half = 0.42f * plan.length;

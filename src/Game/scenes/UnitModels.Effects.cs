@@ -5,7 +5,7 @@ using Zorblax.Engine.Rendering;
 namespace Zorblax.Game.Scenes;
 
 // The health bar with the level's number, the one-shot effects and the aura.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
     private static void BuildHealthBar(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {

@@ -4,9 +4,9 @@ using Zorblax.Engine.Rendering;
 namespace Zorblax.Game.Scenes;
 
 // What the humans carry and wear: bows, sling, crossbows, shield, headgear, the staff and its beam, the crown.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
-    private static void BuildBow(UnitModelPalette pal, int e, Transform bow)
+    private void BuildBow(UnitModelPalette pal, int e, Transform bow)
     {
         var at = Levels.Human;
         var wood = e >= at.metal_bow ? pal.metal : Color.Hex(0x8B5A2B);
@@ -50,7 +50,7 @@ public static partial class UnitModels
     }
 
     /// <summary>What each human level wears on its head, after its name.</summary>
-    private static void BuildHeadgear(Transform head, int e, UnitModelPalette pal)
+    private void BuildHeadgear(Transform head, int e, UnitModelPalette pal)
     {
         var at = Levels.Human;
         var metal = pal.metal;
@@ -180,7 +180,7 @@ public static partial class UnitModels
         rig.beamStart = start;
     }
 
-    private static void BuildCrown(Transform head, int e, UnitModelPalette pal)
+    private void BuildCrown(Transform head, int e, UnitModelPalette pal)
     {
         var at = Levels.Human;
         var crown = Node("crown", head, new Vector3(0f, 0.42f, 0f));

@@ -1,11 +1,12 @@
 using Zorblax.Engine.Rendering;
+using Zorblax.Game.Battle;
 
 namespace Zorblax.Game.Scenes;
 
 // The upright archers and mages: body, clothes and the parts each level adds.
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
-    private static float BuildHuman(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
+    private float BuildHuman(UnitRig rig, UnitModelInfo info, UnitModelPalette pal)
     {
         int e = info.evolution;
         var at = Levels.Human;
@@ -15,7 +16,7 @@ public static partial class UnitModels
         var chest = Node("nguc", belly, new Vector3(0f, 0.26f, 0f));
         var neck = Node("co", chest, new Vector3(0f, 0.2f, 0f));
         var head = Node("dau", neck, new Vector3(0f, 0.08f, 0f));
-        var headEnd = Node("dau_end", head, new Vector3(0f, 0.44f, 0f));
+        var headEnd = Node(BattleRules.HeadPart, head, new Vector3(0f, 0.44f, 0f));
         rig.hips = hips;
         rig.chest = chest;
         rig.head = head;

@@ -13,8 +13,8 @@ namespace Zorblax.Game.Scenes;
 /// player's or the enemy's colours. Units face +Z; the scene turns enemies round.
 /// </summary>
 /// <remarks>
-/// The skeleton keeps the bone names the unit code looks for: from "body" the chain of first
-/// children runs model → "Armature.001" → "hong" → "bung" → "nguc" → "co" → "dau" → "dau_end",
+/// The skeleton keeps the bone names the unit code looks for: from "body" the chain runs
+/// model → "Armature.001" → "hong" → "bung" → "nguc" → "co" → "dau" → "dau_end",
 /// and humans carry the drawing hand at
 /// "Armature.001/hong/bung/nguc/quai xanh phai/bap tay phai/cang tay phai/ban tay phai/ban tay phai_end"
 /// below the model. Bones are empty objects; meshes hang below them after the bone children.
@@ -23,7 +23,7 @@ namespace Zorblax.Game.Scenes;
 /// it, <c>UnitModels.Humans</c> and <c>UnitModels.HumanGear</c> the humans and what they carry and
 /// wear, <c>UnitModels.Effects</c> the health bar, the effects and the aura.
 /// </remarks>
-public static partial class UnitModels
+public sealed partial class UnitModels
 {
     public const string ArmaturePath = "Armature.001";
 
@@ -33,7 +33,9 @@ public static partial class UnitModels
     public const int ArrowsPerUnit = 3;
 
     // The first level of each model part comes from the content (tuning.json, unit_models).
-    private static Tuning Levels => GameContent.Loaded.Tuning;
+    private readonly Tuning Levels;
+
+    private UnitModels(Tuning levels) => Levels = levels;
 
     /// <summary>Lowest health-bar height: arrows aim 3 below the bar, so this puts their aim inside the body.</summary>
     public const float MinBarHeight = 3.4f;
@@ -45,7 +47,9 @@ public static partial class UnitModels
     /// A template root (inactive, tagged "ally" or "enemy") carrying a <see cref="UnitRig"/>,
     /// the model, the health bar, the effects and, by level, arrows, a laser or long arms.
     /// </summary>
-    public static GameObject Build(int family, int evolution, bool enemy)
+    public static GameObject Build(Tuning levels, int family, int evolution, bool enemy) => new UnitModels(levels).Assemble(family, evolution, enemy);
+
+    private GameObject Assemble(int family, int evolution, bool enemy)
     {
         if (family is not (UnitModelInfo.Animal or UnitModelInfo.Human))
             throw new ArgumentOutOfRangeException(nameof(family), family, "family is 0 (animal) or 1 (human)");
@@ -68,7 +72,7 @@ public static partial class UnitModels
         rig.modelScale = info.scale;
 
         rig.body = Node("body", root.transform, Vector3.zero);
-        rig.model = Node("model", rig.body, Vector3.zero);
+        rig.model = Node(BattleRules.ModelPart, rig.body, Vector3.zero);
         rig.model.localScale = Vector3.one * info.scale;
 
         float height = info.isHuman ? BuildHuman(rig, info, pal) : BuildAnimal(rig, info, pal);

@@ -50,10 +50,10 @@ public sealed class AdsAdapter : MonoBehaviour
     public float no_touch_duration;
 
     /// <summary>
-    /// The merge-battle level controller's current level number while one exists, else null; set by
-    /// the level controller, which sits above the facade.
+    /// The merge-battle level controller's current level number while one exists, else null; the
+    /// level controller, which sits above the facade, hands it in when it wakes.
     /// </summary>
-    public static Func<int?>? battleLevel;
+    public Func<int?>? battle_level;
 
     private PlatformServices services = null!;
 
@@ -215,7 +215,7 @@ public sealed class AdsAdapter : MonoBehaviour
         // where the game gets no frames meanwhile: the idle time stands still under it.
         if (ServiceScreen.open.Count > 0) return;
         no_touch_duration += Time.deltaTime;
-        if (battleLevel?.Invoke() is not int cur_level) return;
+        if (battle_level?.Invoke() is not int cur_level) return;
         if (no_touch_duration > IdleThreshold(cur_level))
         {
             no_touch_duration = 0f;

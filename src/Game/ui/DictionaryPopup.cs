@@ -11,13 +11,13 @@ public sealed partial class DictionaryPopup : UnitListPopup
     public List<GameObject?> animal_unlocks = new();
     public List<GameObject?> human_unlocks = new();
 
-    protected override int NameChild => UnitRow.CatalogueName;
+    protected override string StatsPart => UnitRow.CatalogueStats;
 
     protected override void CollectRow(Transform row, int i, int n, animal_type type)
     {
         bool animal = type == animal_type.animal;
-        (animal ? animal_locks : human_locks).Add(Child(row, UnitRow.CatalogueLock)?.gameObject);
-        (animal ? animal_unlocks : human_unlocks).Add(Child(row, UnitRow.StatsChild)?.gameObject);
+        (animal ? animal_locks : human_locks).Add(this.Part(row, UnitRow.CatalogueLock).gameObject);
+        (animal ? animal_unlocks : human_unlocks).Add(this.Part(row, UnitRow.CatalogueStats).gameObject);
     }
 
     protected override void Fill(List<dic_item> entries, animal_type type, int reached)

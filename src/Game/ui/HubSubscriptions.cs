@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zorblax.Game.Battle;
 using Zorblax.Game.Flow;
 using Zorblax.Game.Foundation;
@@ -9,70 +8,40 @@ using Zorblax.Game.Runner;
 namespace Zorblax.Game.UI;
 
 /// <summary>
-/// How the hub and its panels answer what the layers below them say. Every handler looks up the
-/// live instance when it runs, so a scene that has no hub or popup simply ignores the news.
+/// How the hub and its panels answer what the layers below them say. The hub listens while it
+/// lives: its scene's news reaches it, and the listeners go with it when its scene goes.
 /// </summary>
-internal static class HubSubscriptions
+public sealed partial class UIController
 {
-    [ModuleInitializer]
-    internal static void Subscribe()
+    private void Listen()
     {
-        CurrencyEvents.CoinsChanged += total => CoinPanel()?.CountCoin(total);
-        CurrencyEvents.CoinsCollectedAt += from => CoinPanel()?.Animated(from);
-        CurrencyEvents.GemsChanged += total => GemPanel()?.CountCoin(total);
+        CurrencyEvents.CoinsChanged.Listen(this, total => PanelMoney?.CountCoin(total));
+        CurrencyEvents.CoinsCollectedAt.Listen(this, from => PanelMoney?.Animated(from));
+        CurrencyEvents.GemsChanged.Listen(this, total => PanelGem?.CountCoin(total));
 
-        LevelEvents.DeleteZoneShown += on => UIController.instace?.btn_delete?.SetActive(on);
-        LevelEvents.NewSummonReached += () => UIController.instace?.ShowNewSummonTag();
-        LevelEvents.PricesChanged += () => UIController.instace?.UpdateAddCoinText();
-        LevelEvents.SummonBought += () => UIController.instace?.HideSummon();
-        LevelEvents.LuckyBoxDue += () => UIController.instace?.ShowLuckyBox();
-        LevelEvents.NewUnitShown += unit => NewLevelPopup.instance?.Show(unit);
+        LevelEvents.DeleteZoneShown.Listen(this, on => btn_delete?.SetActive(on));
+        LevelEvents.NewSummonReached.Listen(this, ShowNewSummonTag);
+        LevelEvents.PricesChanged.Listen(this, UpdateAddCoinText);
+        LevelEvents.SummonBought.Listen(this, HideSummon);
+        LevelEvents.LuckyBoxDue.Listen(this, ShowLuckyBox);
+        LevelEvents.NewUnitShown.Listen(this, unit => NewLevelPopup?.Show(unit));
         // The level's gift opens on the board only, never over a run, a battle or its result.
-        LevelEvents.GiftPressed += () =>
+        LevelEvents.GiftPressed.Listen(this, () =>
         {
-            if (LevelFlow.instance is { OnBoard: false }) return;
-            UIController.instace?.GiftPopup?.Show(null);
-        };
-        GiftPopup.loss_streak = WinPopup.LossStreak;
-        LevelEvents.LuckyBoxOpen = () =>
-        {
-            var box = UIController.instace?.LuckyBoxPopup;
-            return box is not null && box && box.IsShown;
-        };
-        FlowEvents.ShowResult = win =>
-        {
-            var popup = WinPopup.instance;
-            if (popup is null) return false;
-            popup.Show(win);
-            return true;
-        };
-        FlowEvents.ShowBonusOffer = () =>
-        {
-            var offer = UIController.instace?.BonusLevelPopup;
-            if (offer is null || !offer) return false;
-            offer.Show(null);
-            return true;
-        };
+            if (flow is { OnBoard: false }) return;
+            GiftPopup?.Show(null);
+        });
 
-        BattleEvents.KeySlot = () => UIController.instace?.GetKey();
-        BattleEvents.KeyLanded += () => UIController.instace?.AddKeyUI();
+        BattleEvents.KeyLanded.Listen(this, AddKeyUI);
+        RunnerEvents.KeysChanged.Listen(this, AddKeyUI);
 
-        RewardEvents.NewUnitClosed += () =>
+        RewardEvents.NewUnitClosed.Listen(this, () =>
         {
-            var card = UIController.instace?.btn_card;
-            if (card) card!.SetActive(true);
-        };
-        RewardEvents.LuckyBoxClosed += () => UIController.instace?.ShowKeySlots();
-        RewardEvents.OfflineEarningClosed += () =>
-        {
-            if (UIController.instace) UIController.instace!.waiting_for_show_offline_earning = false;
-        };
+            if (btn_card) btn_card!.SetActive(true);
+        });
+        RewardEvents.LuckyBoxClosed.Listen(this, ShowKeySlots);
+        RewardEvents.OfflineEarningClosed.Listen(this, () => waiting_for_show_offline_earning = false);
 
-        FlowEvents.BoardShown += () => UIController.instace?.ReloadLevel();
+        FlowEvents.BoardShown.Listen(this, ReloadLevel);
     }
-
-    // The hub's panels, or the last one made where a scene has no hub.
-    private static PanelMoney? CoinPanel() => UIController.instace?.PanelMoney ?? PanelMoney.instance;
-
-    private static PanelGem? GemPanel() => UIController.instace?.PanelGem ?? PanelGem.instance;
 }

@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Zorblax.Game.Foundation;
 
 namespace Zorblax.Game.UI;
@@ -13,14 +12,7 @@ public enum currency
 /// <summary>The coin panel; with <see cref="currency"/> <c>star</c> it keeps its scene text until the first count.</summary>
 public sealed class PanelMoney : CurrencyPanel
 {
-    [ModuleInitializer]
-    internal static void RegisterReset() => GameStatics.Register(() => instance = null);
-
-    public static PanelMoney? instance;
-
     public currency currency = currency.coin;
-
-    protected override void Awake() => instance = this;
 
     protected override long Stored => PrefData.long_coin;
 

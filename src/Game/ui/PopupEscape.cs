@@ -13,16 +13,14 @@ public sealed class PopupEscape : MonoBehaviour
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         // An ad or a consent form over the game takes the key; the popups under it stay.
         if (Platform.Screens.ServiceScreen.HoldsKeys) return;
-        for (int i = transform.childCount - 1; i >= 0; i--)
+        // The popup on top is the last shown one in sibling order.
+        Popup? top = null;
+        foreach (var child in transform)
         {
-            var child = transform.GetChild(i);
-            if (!child.gameObject.activeSelf) continue;
-            var popup = child.GetComponent<Popup>();
-            if (popup is null || popup is WinPopup) continue;
-            if (!popup.ClosesOnEscape) return;
-            if (popup is SummonPopup) UIController.instace?.HideSummon();
-            else popup.Hide();
-            return;
+            if (child.gameObject.activeSelf && child.GetComponent<Popup>() is { } popup && popup is not WinPopup) top = popup;
         }
+        if (top is null || !top.ClosesOnEscape) return;
+        if (top is SummonPopup) UIController.instace?.HideSummon();
+        else top.Hide();
     }
 }

@@ -43,11 +43,11 @@ public sealed partial class SettingPopup : Popup
         transform.SetAsLastSibling();
     }
 
-    private static void ShowSwitch(Transform? sw, bool on)
+    private void ShowSwitch(Transform? sw, bool on)
     {
         if (sw is null) return;
-        if (sw.childCount > 0) sw.GetChild(0).gameObject.SetActive(on);
-        if (sw.childCount > 1) sw.GetChild(1).gameObject.SetActive(!on);
+        this.Part(sw, "on").gameObject.SetActive(on);
+        this.Part(sw, "off").gameObject.SetActive(!on);
     }
 
     public void Sound()

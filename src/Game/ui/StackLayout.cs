@@ -9,9 +9,9 @@ public sealed class StackLayout : MonoBehaviour
     protected override void LateUpdate()
     {
         float y = -top;
-        for (int i = 0; i < transform.childCount; i++)
+        foreach (var part in transform)
         {
-            if (transform.GetChild(i) is not RectTransform child || !child.gameObject.activeSelf) continue;
+            if (part is not RectTransform child || !child.gameObject.activeSelf) continue;
             float h = child.sizeDelta.y;
             child.anchorMin = new Vector2(0.5f, 1f);
             child.anchorMax = new Vector2(0.5f, 1f);

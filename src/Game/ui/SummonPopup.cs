@@ -16,13 +16,13 @@ public sealed partial class SummonPopup : UnitListPopup
     public List<GameObject?> animal_summons = new();
     public List<GameObject?> human_summons = new();
 
-    protected override int NameChild => UnitRow.SummonName;
+    protected override string StatsPart => UnitRow.SummonStats;
 
     protected override void CollectRow(Transform row, int i, int n, animal_type type)
     {
         bool animal = type == animal_type.animal;
-        (animal ? animal_gems : human_gems).Add(Child(row, UnitRow.SummonGemPrice)?.GetComponent<Text>());
-        (animal ? animal_summons : human_summons).Add(Child(row, UnitRow.SummonMarker)?.gameObject);
+        (animal ? animal_gems : human_gems).Add(this.Part<Text>(row, UnitRow.SummonGemPrice));
+        (animal ? animal_summons : human_summons).Add(this.Part(row, UnitRow.SummonMarker).gameObject);
         int index = n - 1 - i;
         var button = row.GetComponent<Button>();
         if (button is null) return;

@@ -47,6 +47,9 @@ public sealed partial class UIController : MonoBehaviour
     public PanelMoney? PanelMoney;
     public PanelGem? PanelGem;
 
+    /// <summary>The level's cycle, which the automatic popups ask for the phase; the scene builder sets it.</summary>
+    public LevelFlow? flow;
+
     public Text? txt_add_coin;
     public GameObject? btn_add_coin;
     public GameObject? btn_delete;
@@ -81,6 +84,7 @@ public sealed partial class UIController : MonoBehaviour
             return;
         }
         instace = this;
+        Listen();
         StartCoroutine(ShowOfflineEarning());
     }
 
@@ -170,9 +174,9 @@ public sealed partial class UIController : MonoBehaviour
     private bool OfflineEarningDone() => !waiting_for_show_offline_earning && !Shown(OfflineEarningPopup);
 
     // The automatic popups open on the board only, never over a run, a battle or its result.
-    private static bool OnBoard() => LevelFlow.instance is not { OnBoard: false };
+    private bool OnBoard() => flow is not { OnBoard: false };
 
-    private static int Loads() => LevelFlow.instance?.loads ?? 0;
+    private int Loads() => flow?.loads ?? 0;
 
     // The board is up and the other popups are closed, or the level moved on first (its next board asks again).
     private Func<bool> BoardReady(Func<bool> othersClosed, int loads) => () => Loads() != loads || (OnBoard() && othersClosed());
@@ -312,7 +316,7 @@ public sealed partial class UIController : MonoBehaviour
         AdsAdapter.WatchVideo(() =>
         {
             PrefData.long_coin += coin_add_video;
-            var panel = PanelMoney ?? UI.PanelMoney.instance;
+            var panel = PanelMoney;
             panel?.CountCoin(PrefData.long_coin);
             if (txt_add_coin) panel?.Animated(txt_add_coin!.transform.position);
             LevelControl.instance?.buyBar?.UpdateButtonBuy();
@@ -341,8 +345,8 @@ public sealed partial class UIController : MonoBehaviour
         {
             if (!keys[i]) continue;
             var slot = keys[i].transform;
-            if (slot.childCount > 0) slot.GetChild(0).gameObject.SetActive(i < count);
-            if (slot.childCount > 1) slot.GetChild(1).gameObject.SetActive(i >= count);
+            this.Part(slot, "full").gameObject.SetActive(i < count);
+            this.Part(slot, "empty").gameObject.SetActive(i >= count);
         }
     }
 

@@ -20,7 +20,7 @@ public abstract partial class UnitListPopup
         var main = (RectTransform)popup.main;
         popup.AnimalLevelData = units;
         CloseButton(main, () => close(popup));
-        var (animalPage, humanPage) = Tabs(main, popup.ShowAnimal, popup.ShowHuman, out popup.img_active_animal, out popup.img_active_human);
+        var (animalPage, humanPage) = Tabs(main, popup.ShowAnimal, popup.ShowHuman, out popup.img_active_animal, out popup.img_active_human, stacked: kind != UnitRow.Kind.Catalogue);
         popup.animal = animalPage.gameObject;
         popup.human = humanPage.gameObject;
         for (int i = 0; i < ContentLoader.EvolutionCount; i++)
@@ -33,8 +33,9 @@ public abstract partial class UnitListPopup
         return popup;
     }
 
+    // Summon rows stack from the top down (rows of levels not reached are hidden); catalogue cards keep their places.
     private static (RectTransform animal, RectTransform human) Tabs(RectTransform main, Action showAnimal, Action showHuman,
-        out GameObject activeAnimal, out GameObject activeHuman)
+        out GameObject activeAnimal, out GameObject activeHuman, bool stacked)
     {
         activeAnimal = Tab(main, "tab_animal", "img_active_animal", "ANIMALS", 0.3f, Orange, showAnimal);
         activeHuman = Tab(main, "tab_human", "img_active_human", "HUMANS", 0.7f, Blue, showHuman);
@@ -42,7 +43,7 @@ public abstract partial class UnitListPopup
         RectTransform Page(string name)
         {
             var page = UiFactory.Rect(main, name, new Vector2(0.5f, 1f), new Vector2(920f, 1450f), new Vector2(0f, -1000f));
-            page.gameObject.AddComponent<StackLayout>().spacing = 4f;
+            if (stacked) page.gameObject.AddComponent<StackLayout>().spacing = 4f;
             return page;
         }
         return (Page("animal"), Page("human"));

@@ -29,8 +29,8 @@ public abstract partial class UnitListPopup : Popup
     /// <summary>The catalogue to show: the popup's own, else the level controller's.</summary>
     protected AnimalLevelData? Data => AnimalLevelData ?? LevelControl.instance?.animal_level_data;
 
-    /// <summary>The child index of a row's name text.</summary>
-    protected abstract int NameChild { get; }
+    /// <summary>The name of a row's stats group (<see cref="UnitRow.SummonStats"/>, <see cref="UnitRow.CatalogueStats"/>).</summary>
+    protected abstract string StatsPart { get; }
 
     protected override void Awake()
     {
@@ -44,9 +44,10 @@ public abstract partial class UnitListPopup : Popup
         for (int i = 0; i < rows.Count; i++)
         {
             Transform row = rows[i];
-            hps.Add(Child(row, UnitRow.StatsChild, 2)?.GetComponentInChildren<Text>(true));
-            damages.Add(Child(row, UnitRow.StatsChild, 1)?.GetComponentInChildren<Text>(true));
-            names.Add(Child(row, NameChild)?.GetComponent<Text>());
+            var stats = this.Part(row, StatsPart);
+            hps.Add(this.Part<Text>(stats, UnitRow.HitPoints));
+            damages.Add(this.Part<Text>(stats, UnitRow.Damage));
+            names.Add(this.Part<Text>(row, UnitRow.NamePart));
             CollectRow(row, i, rows.Count, type);
         }
     }
@@ -64,17 +65,6 @@ public abstract partial class UnitListPopup : Popup
 
     /// <summary>Writes one family's catalogue into its rows; <paramref name="reached"/> levels are unlocked.</summary>
     protected abstract void Fill(List<dic_item> entries, animal_type type, int reached);
-
-    protected static Transform? Child(Transform row, params int[] path)
-    {
-        Transform t = row;
-        foreach (int i in path)
-        {
-            if (i >= t.childCount) return null;
-            t = t.GetChild(i);
-        }
-        return t;
-    }
 
     protected static void Set(Text? label, string text)
     {

@@ -9,7 +9,7 @@ namespace Zorblax.Game.UI;
 
 public sealed partial class WinPopup
 {
-    /// <summary>Makes the result popup under <paramref name="parent"/>, hidden, and makes it the one instance.</summary>
+    /// <summary>Makes the result popup under <paramref name="parent"/>, hidden.</summary>
     public static WinPopup Build(Transform parent, LevelData? levelData, ResultTuning factors)
     {
         var (root, main) = PopupFrame(parent, "WinPopup", "", new Vector2(940f, 1360f), Green);
@@ -22,7 +22,7 @@ public sealed partial class WinPopup
         popup.fade_win = Sprite.Box("fade_win");
         popup.fade_lose = Sprite.Box("fade_lose");
 
-        var band = main.GetChild(0);
+        var band = LayoutParts.Part(main, "title_bar", "WinPopup");
         var winObj = UiFactory.Rect(band, "win_obj", Mid, new Vector2(880f, 120f));
         UiFactory.Image(winObj, "bg", Mid, new Vector2(880f, 120f), Green).sprite = Sprite.Rounded("band", 40f);
         UiFactory.Text(winObj, "title", "VICTORY!", Mid, new Vector2(860f, 110f), 72, Color.white);
@@ -56,7 +56,7 @@ public sealed partial class WinPopup
 
         BuildBonus(popup, main);
 
-        // The next button: its first child is the price tag.
+        // The next button, with the price tag over it.
         var next = UiFactory.Button<ButtonEffectLogic>(main, "btn_next", "", new Vector2(0.5f, 0.5f), new Vector2(460f, 140f), Green);
         var priceTag = Capsule(next.transform, "price_tag", new Vector2(0.5f, 1.05f), new Vector2(240f, 60f), Palette.Pill, 30f);
         var tagLabel = UiFactory.Text(priceTag.transform, "txt_coin", "+0", Mid, new Vector2(230f, 56f), 36, Gold);
@@ -64,18 +64,18 @@ public sealed partial class WinPopup
         popup.txt_continue = UiFactory.Text(next.transform, "txt_continue", "No thanks", Mid, new Vector2(380f, 120f), 56, Color.white);
         var iNext = UiFactory.Text(next.transform, "i_next", ">", new Vector2(0.9f, 0.5f), new Vector2(60f, 100f), 64, Color.white);
         popup.i_next = iNext.gameObject;
-        next.onClick.AddListener(() => instance?.Next());
+        next.onClick.AddListener(() => popup.Next());
         popup.btn_next = (RectTransform)next.transform;
+        popup.price_tag = (RectTransform)priceTag.transform;
         popup.start_next_y = -560;
         popup.end_next_y = -480;
 
         var retry = LabelButton(main, "btn_next_lose_lv3", "TRY AGAIN", new Vector2(0.5f, 0.12f), new Vector2(460f, 140f), Orange, new Vector2(420f, 120f));
-        retry.onClick.AddListener(() => instance?.Next());
+        retry.onClick.AddListener(() => popup.Next());
         retry.gameObject.SetActive(false);
         popup.btn_next_lose_lv3 = (RectTransform)retry.transform;
 
         popup.txt_coin_levels = new[] { coinLabel, tagLabel };
-        instance = popup;
         return popup;
     }
 
@@ -113,7 +113,7 @@ public sealed partial class WinPopup
         AdBadge(bonusBtn.transform, new Vector2(0.1f, 0.5f));
         CoinIcon(bonusBtn.transform, "icon", new Vector2(0.3f, 0.5f), 70f);
         var txtBonus = UiFactory.Text(bonusBtn.transform, "txtBonus", "0", new Vector2(0.64f, 0.5f), new Vector2(320f, 120f), 70, Color.white);
-        bonusBtn.onClick.AddListener(() => instance?.GetBonus());
+        bonusBtn.onClick.AddListener(() => popup.GetBonus());
         popup.btn_bonus_coin = (RectTransform)bonusBtn.transform;
         var meterComp = bonus.gameObject.AddComponent<BonusRW>();
         meterComp.arrow = arrow;

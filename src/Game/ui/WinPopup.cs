@@ -24,8 +24,6 @@ public sealed partial class WinPopup : Popup
     [ModuleInitializer]
     internal static void RegisterReset() => GameStatics.Register(ResetStatics);
 
-    public static WinPopup? instance;
-
     /// <summary>The bonus base of this showing: the factor times the battle's coins.</summary>
     public static long coin;
 
@@ -49,6 +47,8 @@ public sealed partial class WinPopup : Popup
     public GameObject? i_next;
     public RectTransform? btn_bonus_coin;
     public RectTransform? btn_next;
+    /// <summary>The coins the next button pays, on a tag above it; hidden until the bonus video is watched.</summary>
+    public RectTransform? price_tag;
     public RectTransform? btn_next_lose_lv3;
     public GameObject? win_obj;
     public GameObject? lose_obj;
@@ -62,8 +62,6 @@ public sealed partial class WinPopup : Popup
     /// <summary>Where the played level's record goes.</summary>
     public ILevelLog level_log = VantorXNuvo.Instance;
 
-    protected override void Awake() => instance = this;
-
     protected override void OnEnable()
     {
         if (txt_x10) txt_x10!.text = LevelBonus.instance ? "Watch the video to get billion coins x100" : "Level Completed Bonus x10";
@@ -71,6 +69,9 @@ public sealed partial class WinPopup : Popup
 
     /// <summary>The factor tables of the tuning file, handed in by the builder.</summary>
     public ResultTuning? result_tuning;
+
+    /// <summary>The level's cycle, which commits a win and takes the next step; the builder sets it.</summary>
+    public LevelFlow? flow;
     private ResultTuning Factors => result_tuning ?? throw new InvalidOperationException("the result popup was built without its factor tables");
 
     /// <summary>The base factor after a win at level number <paramref name="L"/>; none below the table's first band.</summary>
@@ -194,7 +195,7 @@ public sealed partial class WinPopup : Popup
         btn_next.localScale = new Vector3(0.8f, 0.8f, 0.8f);
         btn_next.gameObject.SetActive(true);
         if (txt_continue) txt_continue!.text = "No thanks";
-        if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(false);
+        SetActive(price_tag, false);
         btn_next.DOScale(1f, 1f);
     }
 
@@ -214,13 +215,13 @@ public sealed partial class WinPopup : Popup
         {
             btn_next.DOKill();
             btn_next.gameObject.SetActive(true);
-            if (btn_next.childCount > 0) btn_next.GetChild(0).gameObject.SetActive(true);
+            SetActive(price_tag, true);
             btn_next.anchoredPosition = new Vector2(0f, end_next_y);
             btn_next.localScale = Vector3.one;
         }
         if (txt_continue) txt_continue!.text = "Continue";
         using (PrefData.Transaction("bonus_coins")) PrefData.long_coin += amount;
-        var panel = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var panel = UIController.instace?.PanelMoney;
         panel?.CountCoin(PrefData.long_coin);
         if (btn_bonus_coin) panel?.Animated(btn_bonus_coin!.position);
         string item = isWin ? (LevelBonus.instance ? "bonus_win_lv_bonus" : "bonus_win") : "bonus_lose";
@@ -242,7 +243,7 @@ public sealed partial class WinPopup : Popup
         {
             if (button is null || !button || !button.gameObject.activeInHierarchy) continue;
             below = MathF.Max(below, FullTop(button, button));
-            if (button.childCount > 0 && button.GetChild(0) is RectTransform tag && tag.gameObject.activeInHierarchy) below = MathF.Max(below, FullTop(tag, button));
+            if (button == btn_next && price_tag is not null && price_tag.gameObject.activeInHierarchy) below = MathF.Max(below, FullTop(price_tag, button));
         }
         foreach (var row in new[] { bonus is not null && bonus.activeInHierarchy ? btn_bonus_coin : null, Row(txt_gem), Row(txt_enemy_hp_percent) })
         {
@@ -273,16 +274,16 @@ public sealed partial class WinPopup : Popup
         var lc = LevelControl.instance;
         long battleCoin = lc ? lc!.coin : 0;
         ShowCoinNotice(battleCoin);
-        var money = UIController.instace?.PanelMoney ?? PanelMoney.instance;
+        var money = UIController.instace?.PanelMoney;
         if (btn_next) money?.Animated(btn_next!.position);
         if (isWin)
         {
-            LevelFlow.instance?.CommitWin();
-            var gems = UIController.instace?.PanelGem ?? PanelGem.instance;
+            flow?.CommitWin();
+            var gems = UIController.instace?.PanelGem;
             gems?.CountCoin(PrefData.gem);
             if (txt_gem) gems?.Animated(txt_gem!.transform.position);
         }
-        LevelFlow.instance?.Next(isWin, next_after);
+        flow?.Next(isWin, next_after);
         // The popup goes with the step to the next level, and a press meanwhile is the same press.
         DOVirtual.DelayedCall(next_after, () =>
         {
@@ -306,7 +307,6 @@ public sealed partial class WinPopup : Popup
 
     internal static void ResetStatics()
     {
-        instance = null;
         coin = 0;
         win_chains = new List<bool>();
         isWin = true;

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using Zorblax.Engine.Services;
 
@@ -7,23 +6,38 @@ namespace Zorblax.Platform.Events;
 /// <summary>
 /// One line of JSON per event, appended to a file in the data folder's events/ folder, with the
 /// clock's time. A file that cannot be written is reported once and the game goes on without it.
+/// A line that would take the file past its size limit first renames it to the one older file
+/// (attribution.1.log beside attribution.log, replacing the one before), so the two stay bounded;
+/// each line is in one file or the other as soon as it is written.
 /// </summary>
 public sealed class EventFile
 {
+    /// <summary>The size a file is renamed at, by default.</summary>
+    public const long DefaultLimit = 256 * 1024;
+
     private readonly string path;
+    private readonly string olderPath;
     private readonly IClock clock;
     private readonly ILogger log;
+    private readonly long limit;
     private readonly object gate = new();
     private bool broken;
+    // The current file's size, read from the disk on the first write.
+    private long size = -1;
 
-    public EventFile(string dataFolder, string fileName, IClock clock, ILogger log)
+    public EventFile(string dataFolder, string fileName, IClock clock, ILogger log, long limit = DefaultLimit)
     {
         path = Path.Combine(dataFolder, "events", fileName);
+        olderPath = Path.Combine(dataFolder, "events", Path.GetFileNameWithoutExtension(fileName) + ".1" + Path.GetExtension(fileName));
         this.clock = clock;
         this.log = log;
+        this.limit = limit;
     }
 
     public string FilePath => path;
+
+    /// <summary>The older file the current one is renamed to at its size limit.</summary>
+    public string OlderFilePath => olderPath;
 
     public void Write(string service, string eventName, IEnumerable<KeyValuePair<string, object?>> parameters)
     {
@@ -47,14 +61,24 @@ public sealed class EventFile
             w.WriteEndObject();
             w.WriteEndObject();
         }
-        string line = Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+        buffer.WriteByte((byte)'\n');
         lock (gate)
         {
             if (broken) return;
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-                File.AppendAllText(path, line);
+                if (size < 0) size = File.Exists(path) ? new FileInfo(path).Length : 0;
+                if (size > 0 && size + buffer.Length > limit)
+                {
+                    File.Move(path, olderPath, overwrite: true);
+                    size = 0;
+                }
+                using (var file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read))
+                {
+                    buffer.WriteTo(file);
+                }
+                size += buffer.Length;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -63,62 +87,4 @@ public sealed class EventFile
             }
         }
     }
-}
-
-/// <summary>The desktop's attribution service: every event goes to events/attribution.log.</summary>
-public sealed class DesktopAttribution : IAttribution
-{
-    private readonly EventFile file;
-
-    public DesktopAttribution(EventFile file) => this.file = file;
-
-    public bool IsStopped { get; set; }
-
-    public void SendEvent(string eventName, IReadOnlyDictionary<string, string> values) =>
-        file.Write("attribution", eventName, values.Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
-
-    public void StartAdRevenue() => file.Write("attribution", "ad_revenue_started", Array.Empty<KeyValuePair<string, object?>>());
-
-    public void LogAdRevenue(AdRevenue revenue, IReadOnlyDictionary<string, string> additional)
-    {
-        var p = new List<KeyValuePair<string, object?>>
-        {
-            new("monetizationNetwork", revenue.MonetizationNetwork),
-            new("mediationNetwork", revenue.MediationNetwork),
-            new("currency", revenue.Currency),
-            new("revenue", revenue.Revenue),
-        };
-        // The additional parameters repeat some of the fixed ones; each name is written once.
-        p.AddRange(additional.Where(kv => p.All(q => q.Key != kv.Key)).Select(kv => new KeyValuePair<string, object?>(kv.Key, kv.Value)));
-        file.Write("attribution", "ad_revenue", p);
-    }
-}
-
-/// <summary>The desktop's analytics service: every event goes to events/analytics.log.</summary>
-public sealed class DesktopAnalyticsEvents : IAnalyticsEvents
-{
-    private readonly EventFile file;
-
-    public DesktopAnalyticsEvents(EventFile file) => this.file = file;
-
-    public void LogEvent(string name, IReadOnlyList<EventParameter> parameters) =>
-        file.Write("analytics", name, parameters.Select(p => new KeyValuePair<string, object?>(p.Name, p.Number.HasValue ? p.Number.Value : p.Text)));
-}
-
-/// <summary>The desktop's ad-quality module: every revenue report goes to events/adquality.log.</summary>
-public sealed class DesktopAdQuality : Ads.IAdQuality
-{
-    private readonly EventFile file;
-
-    public DesktopAdQuality(EventFile file) => this.file = file;
-
-    public void Initialize(string appKey) => file.Write("adquality", "init", new[] { new KeyValuePair<string, object?>("appKey", appKey) });
-
-    public void SendCustomMediationRevenue(string mediationNetwork, Ads.AdQualityAdType adType, double revenue) =>
-        file.Write("adquality", "custom_mediation_revenue", new[]
-        {
-            new KeyValuePair<string, object?>("mediationNetwork", mediationNetwork),
-            new KeyValuePair<string, object?>("adType", adType.ToString()),
-            new KeyValuePair<string, object?>("revenue", revenue),
-        });
 }

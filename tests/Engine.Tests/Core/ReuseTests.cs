@@ -66,6 +66,21 @@ public class ReuseTests
             }
         }
 
+        // In world space under a moved parent, with an ease and a call at the end.
+        var parent = new GameObject("parent").transform;
+        parent.position = new Vector3(0f, 0f, 3f);
+        plain.SetParent(parent, true);
+        pooled.SetParent(parent, true);
+        var ends = new List<string>();
+        plain.DOMoveZ(9f, 0.6f).SetEase(Ease.Linear).OnComplete(() => ends.Add("plain"));
+        PooledTweens.DOMoveZ(pooled, 9f, 0.6f, Ease.Linear, static l => ((List<string>)l).Add("pooled"), ends);
+        for (int i = 0; i < 4; i++)
+        {
+            host.RunFrame(Step);
+            Assert.Equal(plain.position.z, pooled.position.z);
+        }
+        Assert.Equal(new[] { "plain", "pooled" }, ends);
+
         PooledTweens.DOScaleZ(pooled, 10f, 1f, 0f);
         pooled.DOKill();
         host.RunFrame(Step);
@@ -79,6 +94,21 @@ public class ReuseTests
         host.RunFrame(Step);
         host.RunFrame(Step);
         Assert.Equal(new[] { 1, 2 }, calls);
+    }
+
+    [Fact]
+    public void Pooled_tweens_still_running_when_a_host_boots_go_back_to_their_pool()
+    {
+        // Every pooled tween of the kind in use, then a new host, then as many again.
+        var t = new GameObject("t").transform;
+        int n = AxisTween.Made + 4;
+        PooledTweens.Reserve<int>(n, 0);
+        for (int i = 0; i < n; i++) PooledTweens.DOScaleZ(t, 2f, 10f, 0f);
+        int made = AxisTween.Made;
+        EngineHost.Boot(new EngineOptions { RethrowCallbackErrors = true });
+        var again = new GameObject("again").transform;
+        for (int i = 0; i < n; i++) PooledTweens.DOScaleZ(again, 2f, 10f, 0f);
+        Assert.Equal(made, AxisTween.Made);
     }
 
     [Fact]

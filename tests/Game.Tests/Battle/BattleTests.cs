@@ -375,7 +375,7 @@ public class BattleTests
         var units = new List<GameObject>();
         foreach (var (family, enemy, z) in new[] { (allyFamily, false, -3f), (enemyFamily, true, 3f) })
         {
-            var template = BattleUnits.Build(family, evolution.e3, enemy);
+            var template = BattleUnits.Build(Shipped.Game.Tuning, family, evolution.e3, enemy);
             var unit = Object.Instantiate(template);
             unit.transform.position = new Vector3(0f, 0f, z);
             unit.SetActive(true);
@@ -404,7 +404,14 @@ public class BattleTests
         var hub = hubGo.AddComponent<Zorblax.Game.UI.UIController>();
         hub.hub_tuning = Shipped.Game.Tuning.Hub;
         hubGo.SetActive(true);
-        for (int i = 0; i < 3; i++) hub.keys.Add(new GameObject("key_slot_" + i));
+        for (int i = 0; i < 3; i++)
+        {
+            var slot = new GameObject("key_slot_" + i);
+            new GameObject("full").transform.SetParent(slot.transform, false);
+            new GameObject("empty").transform.SetParent(slot.transform, false);
+            hub.keys.Add(slot);
+        }
+        f.Level.keySlot = hub.GetKey;
         var e = f.Enemy(animal_type.human, Vector3.zero, stats: (5, 1, 1f, 0f));
         var key = new GameObject("key_drop");
         key.transform.SetParent(e.transform, false);

@@ -47,7 +47,7 @@ public class HeadlessBattleTests
                     var family = i % 2 == 0 ? animal_type.animal : animal_type.human;
                     // Archers of low levels and laser users of the top ones on both sides.
                     var evo = (evolution)(family == animal_type.human ? (i < 3 ? 4 + side : 13) : 2 + i + side);
-                    var template = BattleUnits.Build(family, evo, enemy);
+                    var template = BattleUnits.Build(Shipped.Game.Tuning, family, evo, enemy);
                     var unit = Object.Instantiate(template);
                     Object.Destroy(template);
                     unit.transform.position = new Vector3((i - 2.5f) * 1.4f, 0f, enemy ? 2f : -2f);

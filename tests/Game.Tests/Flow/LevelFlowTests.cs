@@ -13,7 +13,7 @@ namespace Zorblax.Game.Tests.Flow;
 
 public class LevelFlowTests
 {
-    private static LevelFlow Flow => LevelFlow.instance!;
+    private static LevelFlow Flow => Object.FindObjectOfType<LevelFlow>()!;
 
     private static void WinBattle(HomeFixture f)
     {
@@ -37,7 +37,7 @@ public class LevelFlowTests
         PrefData.gem = 10;
         int levelGem = f.Lc.level_data.levels[4].gem;
         Assert.True(levelGem > 0);
-        if (!popup) WinPopup.instance = null;
+        if (!popup) Flow.show_result = null;
         WinBattle(f);
         Assert.Equal(LevelPhase.Result, Flow.phase);
         f.H.RunSeconds(3f);
@@ -58,7 +58,7 @@ public class LevelFlowTests
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e1, 0));
-        WinPopup.instance = null;
+        Flow.show_result = null;
         LoseBattle(f);
         f.H.RunSeconds(3f);
         Assert.True(UIController.instace!.BonusLevelPopup!.IsShown);
@@ -72,7 +72,7 @@ public class LevelFlowTests
         var f = new HomeFixture();
         int last = LevelControl.levelCount - 1;
         f.Arrange(last, (animal, e2, 0));
-        WinPopup.instance = null;
+        Flow.show_result = null;
         WinBattle(f);
         f.H.RunSeconds(3f);
         Assert.Equal(last, PrefData.level_unlock);

@@ -6,7 +6,7 @@ namespace Zorblax.Game.Tests.Layers
 {
     /// <summary>
     /// The game's public mutable statics (fields that are not read-only, properties with a public
-    /// setter, events) are held to a list that may only shrink: a component gets what it uses from
+    /// setter, events and scene events) are held to a list that may only shrink: a component gets what it uses from
     /// the builder that makes it, and news goes through the scene's events, not through a new static.
     /// </summary>
     public class StaticsTests
@@ -16,19 +16,12 @@ namespace Zorblax.Game.Tests.Layers
         // What is left. Remove a line when its static goes; never add one.
         private static readonly string[] Allowed =
         [
-            "Autoplay.AutoPlayer.Failure",
-            "Autoplay.AutoPlayer.Output",
             "Battle.Ally.current",
             "Battle.BattleEvents.KeyLanded (event)",
-            "Battle.BattleEvents.KeySlot",
             "Flow.FlowEvents.BoardShown (event)",
-            "Flow.FlowEvents.ShowBonusOffer",
-            "Flow.FlowEvents.ShowResult",
-            "Flow.LevelFlow.instance",
             "Foundation.CurrencyEvents.CoinsChanged (event)",
             "Foundation.CurrencyEvents.CoinsCollectedAt (event)",
             "Foundation.CurrencyEvents.GemsChanged (event)",
-            "Foundation.NotiPopup.instance",
             "Foundation.NotiPopup.lastNoti",
             "Foundation.ObjectPool.instance",
             "Foundation.PrefData.animal_level { set; }",
@@ -48,7 +41,6 @@ namespace Zorblax.Game.Tests.Layers
             "Foundation.PrefData.sound { set; }",
             "Foundation.SingletonDontDestroy<T>.Instance",
             "Foundation.SoundControl.instance",
-            "Merge.DeletePopup.instance",
             "Merge.Deleting.holding",
             "Merge.GridSelection.current_grid",
             "Merge.LevelBonus.by_video",
@@ -60,17 +52,14 @@ namespace Zorblax.Game.Tests.Layers
             "Merge.LevelEvents.GiftPressed (event)",
             "Merge.LevelEvents.Loaded (event)",
             "Merge.LevelEvents.LuckyBoxDue (event)",
-            "Merge.LevelEvents.LuckyBoxOpen",
             "Merge.LevelEvents.NewSummonReached (event)",
             "Merge.LevelEvents.NewUnitShown (event)",
             "Merge.LevelEvents.PricesChanged (event)",
-            "Merge.LevelEvents.ShowResult",
+            "Merge.LevelEvents.ResultShown (event)",
             "Merge.LevelEvents.SummonBought (event)",
             "Rewards.BonusLevelPopup.by_video { set; }",
-            "Rewards.GiftPopup.loss_streak",
             "Rewards.LuckyBoxPopup.key_count { set; }",
             "Rewards.LuckyWheelPopup.spin_at",
-            "Rewards.NewLevelPopup.instance",
             "Rewards.NewMapPopup.map_index",
             "Rewards.RewardEvents.LuckyBoxClosed (event)",
             "Rewards.RewardEvents.NewUnitClosed (event)",
@@ -80,23 +69,13 @@ namespace Zorblax.Game.Tests.Layers
             "Runner.Run_Control.Instance",
             "Runner.Run_Key.KeyCount { set; }",
             "Runner.Run_LevelController.Instance",
-            "Runner.Run_Signals.Event (event)",
-            "Runner.Run_Signals.HandedOver (event)",
-            "Runner.Run_Signals.KeysChanged (event)",
-            "Runner.Run_Signals.Notice (event)",
-            "Runner.Run_Signals.PlayAgainInterstitial (event)",
-            "Runner.Run_Signals.RequestReviveVideo",
-            "Runner.Run_Signals.Sound (event)",
             "Runner.RunnerEvents.HandedOver (event)",
-            "Scenes.HomeScene.Built (event)",
-            "Scenes.RunnerScene.WithRunner",
-            "Scenes.SplashScene.Built (event)",
+            "Runner.RunnerEvents.KeysChanged (event)",
             "Services.AdsAdapter.adscount { set; }",
-            "Services.AdsAdapter.battleLevel",
             "Services.AdsAdapter.instance",
             "Services.AppOpenAdManager.Instance",
-            "Services.CMPManager.cmp_is_showed { set; }",
             "Services.CMPManager.Instance",
+            "Services.CMPManager.cmp_is_showed { set; }",
             "Services.CMPManager.pause",
             "Services.FireBaseRemote.initialized",
             "Services.GoogleCMP.UMP.onConsentValidated",
@@ -106,22 +85,19 @@ namespace Zorblax.Game.Tests.Layers
             "Services.NuvoMediation_Config.configPath { set; }",
             "Services.PopupGDPR.rate_gdpr { set; }",
             "Services.PopupGDPR.rate_gdpr_value { set; }",
-            "UI.PanelGem.instance",
-            "UI.PanelMoney.instance",
+            "UI.UIController.KeyCount { set; }",
             "UI.UIController.free_spin",
             "UI.UIController.instace",
-            "UI.UIController.KeyCount { set; }",
             "UI.UIController.show_daily_after_first_level",
             "UI.UIController.show_rate_in_day",
             "UI.UIController.start_day_by_level",
             "UI.WinPopup.coin",
-            "UI.WinPopup.instance",
             "UI.WinPopup.isWin",
             "UI.WinPopup.win_chains",
         ];
 
         [Fact]
-        public void NoPublicMutableStaticBeyondTheList()
+        public void No_public_mutable_static_is_added_beyond_the_list()
         {
             var found = PublicMutableStatics(Game, "Zorblax.Game.");
             var added = found.Except(Allowed).ToList();
@@ -130,7 +106,7 @@ namespace Zorblax.Game.Tests.Layers
         }
 
         [Fact]
-        public void TheListNamesOnlyStaticsThatStillExist()
+        public void The_list_names_only_statics_that_still_exist()
         {
             var found = PublicMutableStatics(Game, "Zorblax.Game.");
             var gone = Allowed.Except(found).ToList();
@@ -138,11 +114,11 @@ namespace Zorblax.Game.Tests.Layers
         }
 
         [Fact]
-        public void TheScanSeesFieldsSettersAndEventsButNotConstantsOrGetters()
+        public void The_scan_sees_fields_setters_and_events_but_not_constants_or_getters()
         {
             const string root = "Zorblax.Game.Tests.Layers.StaticsFixture.";
             Assert.Equal(
-                ["Holder.Changed (event)", "Holder.Hook", "Holder.Name { set; }", "Holder.count", "Slot<T>.Instance"],
+                ["Holder.Changed (event)", "Holder.Counted (event)", "Holder.Hook", "Holder.Name { set; }", "Holder.count", "Slot<T>.Instance"],
                 PublicMutableStatics(typeof(StaticsTests).Assembly, root));
         }
 
@@ -158,7 +134,8 @@ namespace Zorblax.Game.Tests.Layers
                 string name = Name(type, root);
                 foreach (var f in type.GetFields(flags))
                 {
-                    if (!f.IsInitOnly && !f.IsLiteral) found.Add($"{name}.{f.Name}");
+                    if (IsSceneEvent(f.FieldType)) found.Add($"{name}.{f.Name} (event)");
+                    else if (!f.IsInitOnly && !f.IsLiteral) found.Add($"{name}.{f.Name}");
                 }
                 foreach (var p in type.GetProperties(flags))
                 {
@@ -172,6 +149,10 @@ namespace Zorblax.Game.Tests.Layers
             found.Sort(StringComparer.Ordinal);
             return found;
         }
+
+        // A scene event is read-only as a field, but anyone may listen to it: it counts as an event.
+        private static bool IsSceneEvent(Type t) =>
+            t == typeof(SceneEvent) || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(SceneEvent<>));
 
         private static string Name(Type type, string root)
         {
@@ -195,6 +176,7 @@ namespace Zorblax.Game.Tests.Layers.StaticsFixture
         public static int Read => count;
         public static int Guarded { get; private set; }
         public static event Action? Changed;
+        public static readonly SceneEvent<int> Counted = new();
         private static int hidden;
 
         public static void Touch()

@@ -200,7 +200,7 @@ public class BoardTests
         Assert.Equal(camPos, f.Lc.camera.position);
         Assert.True(f.Lc.start_ui.activeSelf);
         // The new-unit popup covers the board until it is closed.
-        Zorblax.Game.Rewards.NewLevelPopup.instance?.Hide();
+        Zorblax.Game.UI.UIController.instace?.NewLevelPopup?.Hide();
         f.H.RunSeconds(0.4f);
 
         f.DragCell(5, 6);
@@ -218,16 +218,16 @@ public class BoardTests
         f.Arrange(4, (animal, e3, 0), (human, e2, 4));
         int a = PrefData.animal_spawn_count, h = PrefData.human_spawn_count;
         // Escape keeps the unit, as the keep button does.
-        DeletePopup.instance!.Show(f.At(4));
+        Zorblax.Game.UI.UIController.instace!.DeletePopup!.Show(f.At(4));
         f.H.RunFrames(2);
         f.H.Input.Key(KeyCode.Escape, true).Hold(1).Key(KeyCode.Escape, false);
         f.H.RunInput();
         f.H.RunSeconds(0.5f);
-        Assert.False(DeletePopup.instance.gameObject.activeSelf);
+        Assert.False(Zorblax.Game.UI.UIController.instace!.DeletePopup.gameObject.activeSelf);
         Assert.Equal(new[] { (animal, e3, 0), (human, e2, 4) }, f.Board());
 
-        DeletePopup.instance!.Show(f.At(4));
-        DeletePopup.instance.Confirm();
+        Zorblax.Game.UI.UIController.instace!.DeletePopup!.Show(f.At(4));
+        Zorblax.Game.UI.UIController.instace!.DeletePopup.Confirm();
         Assert.Equal(new[] { (animal, e3, 0) }, f.Board());
         Assert.Equal(f.Board(), f.Saved());
         Assert.Equal((a, h), (PrefData.animal_spawn_count, PrefData.human_spawn_count));

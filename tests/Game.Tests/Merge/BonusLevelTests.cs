@@ -172,7 +172,7 @@ public class BonusLevelTests
         Assert.Equal(new[] { (animal, e2, 12) }, f.Saved().ToArray());
 
         bool? shown = null;
-        f.Lc.ResultShown += win => shown = win;
+        LevelEvents.ResultShown.Listen(f.Lc, win => shown = win);
         f.TapUi(f.Lc.btn_start!);
         Assert.True(f.H.RunUntil(() => shown is not null, 120f), "the bonus battle never ended");
         Assert.True(UIController.instace!.WinPopup!.IsShown);

@@ -12,10 +12,9 @@ public sealed class HomeFixture
     public HomeFixture(Action? beforeBoot = null, int seed = 1, IPrefStore? prefs = null, bool runner = false)
     {
         H = new Harness(seed, prefs: prefs);
-        // The board's tests start on the board; the runner that opens each level has its own.
-        RunnerScene.WithRunner = runner;
         beforeBoot?.Invoke();
-        GameScenes.RegisterAll(Shipped.Content);
+        // The board's tests start on the board; the runner that opens each level has its own.
+        GameScenes.RegisterAll(runner ? Shipped.Content : Shipped.WithoutRuns);
         H.Host.Scenes.Activate(1);
         H.RunFrames(3);
         Lc = LevelControl.instance ?? throw new InvalidOperationException("no level controller");

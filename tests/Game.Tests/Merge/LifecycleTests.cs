@@ -76,7 +76,7 @@ public class LifecycleTests
         var f = new HomeFixture();
         f.Arrange(4, (animal, e2, 0), (human, e1, 1));
         bool? shown = null;
-        f.Lc.ResultShown += w => shown = w;
+        LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
         f.Lc.StartBattle();
         f.Lc.RemoveAlly(f.At(1), true);
         foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
@@ -86,7 +86,7 @@ public class LifecycleTests
         f.H.RunSeconds(0.3f);
         Assert.True(shown);
         // The result popup's next step goes on to the next level; the dead come back.
-        Zorblax.Game.UI.WinPopup.instance!.Next();
+        Zorblax.Game.UI.UIController.instace!.WinPopup!.Next();
         f.H.RunSeconds(0.7f);
         Assert.Equal(5, PrefData.level_unlock);
         Assert.Equal(6, f.Lc.cur_level);
@@ -104,7 +104,7 @@ public class LifecycleTests
         Zorblax.Game.UI.UIController.KeyCount = 3;
         var box = Zorblax.Game.UI.UIController.instace!.LuckyBoxPopup!;
         bool? shown = null;
-        f.Lc.ResultShown += w => shown = w;
+        LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
         f.Lc.StartBattle();
         if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
         else f.Lc.RemoveAlly(f.At(0), true);

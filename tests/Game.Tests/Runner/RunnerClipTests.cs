@@ -42,4 +42,27 @@ public class RunnerClipTests
         Assert.Equal(new[] { "attack" }, log);
         Assert.Equal(Run_StatePlayer.None, anim._curState);
     }
+
+    [Fact]
+    public void Each_soldier_lost_to_a_chaser_re_forms_the_squad_a_second_later_in_turn()
+    {
+        var f = new RunnerFixture(3);
+        f.SquadOf(8);
+        var formation = f.Squad.runFormation!;
+        f.Squad.RemoveAlly(f.Squad.allies[^1], true);
+        f.H.RunSeconds(0.5f);
+        f.Squad.RemoveAlly(f.Squad.allies[^1], true);
+        Assert.Equal(8, formation._list.Count);
+        f.H.RunSeconds(0.45f);
+        Assert.Equal(8, formation._list.Count);
+        f.H.RunSeconds(0.1f);
+        Assert.Equal(6, formation._list.Count);
+        // The second re-form comes on its own time; one lost after them starts the wait again.
+        f.H.RunSeconds(0.5f);
+        f.Squad.RemoveAlly(f.Squad.allies[^1], true);
+        f.H.RunSeconds(0.9f);
+        Assert.Equal(6, formation._list.Count);
+        f.H.RunSeconds(0.15f);
+        Assert.Equal(5, formation._list.Count);
+    }
 }

@@ -28,7 +28,7 @@ public class UnitModelTests
         _ = new Harness();
         foreach (var (f, e, enemy) in All())
         {
-            var root = UnitModels.Build(f, e, enemy);
+            var root = UnitModels.Build(Shipped.Game.Tuning, f, e, enemy);
             string what = root.name;
             var rig = root.GetComponent<UnitRig>();
             Assert.NotNull(rig);
@@ -87,7 +87,7 @@ public class UnitModelTests
             int lastParts = 0;
             for (int e = 0; e < UnitModelInfo.Levels; e++)
             {
-                var rig = UnitModels.Build(f, e, false).GetComponent<UnitRig>()!;
+                var rig = UnitModels.Build(Shipped.Game.Tuning, f, e, false).GetComponent<UnitRig>()!;
                 int parts = rig.model.gameObject.GetComponentsInChildren<MeshRenderer>(true).Count;
                 Assert.True(rig.height > lastHeight, $"family {f} e{e + 1} height {rig.height} <= {lastHeight}");
                 Assert.True(parts > lastParts, $"family {f} e{e + 1} has {parts} parts, the level below {lastParts}");
@@ -108,8 +108,8 @@ public class UnitModelTests
         _ = new Harness();
         static HashSet<string> Colours(GameObject root) =>
             root.GetComponentsInChildren<MeshRenderer>(true).Select(r => r.material.color.ToString()).ToHashSet();
-        var ally = UnitModels.Build(family, evolution, false);
-        var enemy = UnitModels.Build(family, evolution, true);
+        var ally = UnitModels.Build(Shipped.Game.Tuning, family, evolution, false);
+        var enemy = UnitModels.Build(Shipped.Game.Tuning, family, evolution, true);
         var a = Colours(ally);
         var b = Colours(enemy);
         // The main colours differ (skin, eyes and metal may be shared).
@@ -127,7 +127,7 @@ public class UnitModelTests
         Assert.True(UnitPoses.ClipLengths[UnitPoses.Attack] < 4f / 3f);
         Assert.True(UnitPoses.ClipLengths[UnitPoses.Attack2] < 4f / 3f);
 
-        var template = UnitModels.Build(0, 3, false);
+        var template = UnitModels.Build(Shipped.Game.Tuning, 0, 3, false);
         var unit = Object.Instantiate(template);
         unit.SetActive(true);
         var rig = unit.GetComponent<UnitRig>()!;
@@ -147,7 +147,7 @@ public class UnitModelTests
         Assert.Equal(Quaternion.identity, template.GetComponent<UnitRig>()!.model.localRotation);
 
         // A human's attack draws the arm and comes back to the stance.
-        var archer = Object.Instantiate(UnitModels.Build(1, 2, true));
+        var archer = Object.Instantiate(UnitModels.Build(Shipped.Game.Tuning, 1, 2, true));
         archer.SetActive(true);
         var arig = archer.GetComponent<UnitRig>()!;
         h.RunFrames(1);
@@ -163,7 +163,7 @@ public class UnitModelTests
     public void TheAuraRingShowsOnlyWhileTheAuraPlays()
     {
         var h = new Harness();
-        var unit = Object.Instantiate(UnitModels.Build(1, 6, false));
+        var unit = Object.Instantiate(UnitModels.Build(Shipped.Game.Tuning, 1, 6, false));
         unit.SetActive(true);
         var rig = unit.GetComponent<UnitRig>()!;
         h.RunFrames(30);

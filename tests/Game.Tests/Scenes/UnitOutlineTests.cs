@@ -1,5 +1,6 @@
 using System.Globalization;
 using Xunit.Abstractions;
+using Zorblax.Engine.Rendering;
 using Zorblax.Engine.Testing;
 using Zorblax.Game.Scenes;
 using N = System.Numerics;
@@ -18,12 +19,12 @@ public class UnitOutlineTests
     public const double MaxNeighbourIoU = 0.8;
 
     /// <summary>The most of a unit's outline on the board that the unit in front of it may cover: about a third.</summary>
-    public const double MaxCovered = 0.38;
+    public const double MaxCovered = 0.35;
 
     private const int IconSize = 64;
 
-    /// <summary>The first animal level (the storm mammoth) measured apart in the cover test.</summary>
-    private const int HeavyAnimal = 10;
+    /// <summary>Parts at least this opaque hide what is behind them; fainter glows let it show through.</summary>
+    private const float OpaqueAlpha = 0.5f;
 
     private readonly ITestOutputHelper output;
 
@@ -36,7 +37,7 @@ public class UnitOutlineTests
         var worst = new List<string>();
         for (int f = 0; f < 2; f++)
         {
-            var icons = Enumerable.Range(0, UnitModelInfo.Levels).Select(e => Silhouette.Icon(UnitModels.Build(f, e, false), IconSize)).ToList();
+            var icons = Enumerable.Range(0, UnitModelInfo.Levels).Select(e => Silhouette.Icon(UnitModels.Build(Shipped.Game.Tuning, f, e, false), IconSize)).ToList();
             var line = new List<string>();
             for (int e = 0; e + 1 < icons.Count; e++)
             {
@@ -67,63 +68,68 @@ public class UnitOutlineTests
         var up = Axis(Vector3.up);
         float tanY = MathF.Tan(60f * MathF.PI / 360f), tanX = tanY * width / height;
 
-        // Each unit alone on the middle column's cells, as depth pictures.
-        var depth = new Dictionary<(int family, int evolution, int row), float[]>();
+        float[] Depth(List<MeshRenderer> parts)
+        {
+            var body = new Silhouette.Body(parts);
+            var d = new float[width * height];
+            Array.Fill(d, float.PositiveInfinity);
+            if (parts.Count == 0) return d;
+            // Only the pixels inside the parts' projected bounds can show them.
+            var (min, max) = Silhouette.Bounds(parts);
+            int i0 = width, i1 = 0, j0 = height, j1 = 0;
+            for (int c = 0; c < 8; c++)
+            {
+                var v = new N.Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z) - eye;
+                float z = N.Vector3.Dot(v, forward);
+                float px = (N.Vector3.Dot(v, right) / z / tanX + 1f) * 0.5f * width, py = (1f - N.Vector3.Dot(v, up) / z / tanY) * 0.5f * height;
+                i0 = Math.Min(i0, (int)MathF.Floor(px) - 1);
+                i1 = Math.Max(i1, (int)MathF.Ceiling(px) + 1);
+                j0 = Math.Min(j0, (int)MathF.Floor(py) - 1);
+                j1 = Math.Max(j1, (int)MathF.Ceiling(py) + 1);
+            }
+            for (int j = Math.Max(0, j0); j < Math.Min(height, j1); j++)
+            {
+                for (int i = Math.Max(0, i0); i < Math.Min(width, i1); i++)
+                {
+                    float x = ((i + 0.5f) / width * 2f - 1f) * tanX, y = (1f - (j + 0.5f) / height * 2f) * tanY;
+                    d[j * width + i] = body.Hit(eye, forward + right * x + up * y);
+                }
+            }
+            return d;
+        }
+
+        // Each unit alone on the middle column's cells, as depth pictures: all its parts as the unit
+        // behind (what of it shows), its opaque parts as the unit in front (a faint glow hides nothing).
+        var outline = new Dictionary<(int family, int evolution, int row), float[]>();
+        var hiding = new Dictionary<(int family, int evolution, int row), float[]>();
         for (int f = 0; f < 2; f++)
         {
             for (int e = 0; e < UnitModelInfo.Levels; e++)
             {
                 for (int row = 0; row < HomeScene.Rows; row++)
                 {
-                    var unit = UnitModels.Build(f, e, false);
+                    var unit = UnitModels.Build(Shipped.Game.Tuning, f, e, false);
                     unit.transform.position = HomeScene.BoardOrigin + new Vector3(0f, 0.02f, row * HomeScene.CellSpacing);
                     var parts = Silhouette.Parts(unit);
-                    var body = new Silhouette.Body(parts);
-                    var d = new float[width * height];
-                    Array.Fill(d, float.PositiveInfinity);
-                    // Only the pixels inside the unit's projected bounds can show it.
-                    var (min, max) = Silhouette.Bounds(parts);
-                    int i0 = width, i1 = 0, j0 = height, j1 = 0;
-                    for (int c = 0; c < 8; c++)
-                    {
-                        var v = new N.Vector3((c & 1) == 0 ? min.X : max.X, (c & 2) == 0 ? min.Y : max.Y, (c & 4) == 0 ? min.Z : max.Z) - eye;
-                        float z = N.Vector3.Dot(v, forward);
-                        float px = (N.Vector3.Dot(v, right) / z / tanX + 1f) * 0.5f * width, py = (1f - N.Vector3.Dot(v, up) / z / tanY) * 0.5f * height;
-                        i0 = Math.Min(i0, (int)MathF.Floor(px) - 1);
-                        i1 = Math.Max(i1, (int)MathF.Ceiling(px) + 1);
-                        j0 = Math.Min(j0, (int)MathF.Floor(py) - 1);
-                        j1 = Math.Max(j1, (int)MathF.Ceiling(py) + 1);
-                    }
-                    for (int j = Math.Max(0, j0); j < Math.Min(height, j1); j++)
-                    {
-                        for (int i = Math.Max(0, i0); i < Math.Min(width, i1); i++)
-                        {
-                            float x = ((i + 0.5f) / width * 2f - 1f) * tanX, y = (1f - (j + 0.5f) / height * 2f) * tanY;
-                            d[j * width + i] = body.Hit(eye, forward + right * x + up * y);
-                        }
-                    }
-                    depth[(f, e, row)] = d;
+                    if (row > 0) outline[(f, e, row)] = Depth(parts);
+                    if (row + 1 < HomeScene.Rows) hiding[(f, e, row)] = Depth(parts.FindAll(r => r.material.color.a >= OpaqueAlpha));
                     Object.Destroy(unit);
                 }
             }
         }
 
         // Every unit in front of every unit one row further from the camera.
-        double worst = 0, heavyWorst = 0;
-        string worstPair = "";
+        // The worst pair by the family in front.
+        var worst = new double[2];
+        var worstPair = new string[2];
         var over = new List<string>();
-        foreach (var ((f, e, row), front) in depth)
+        foreach (var ((f, e, row), front) in hiding)
         {
-            // The claw arms of the big animals reach into the cell ahead; they are measured apart.
-            if (row + 1 >= HomeScene.Rows) continue;
-            // The heaviest animals (the mammoth and up) still reach over part of a small unit
-            // behind them; their worst is printed, and the rest must keep to the limit.
-            bool heavy = f == UnitModelInfo.Animal && e >= HeavyAnimal;
             for (int g = 0; g < 2; g++)
             {
                 for (int k = 0; k < UnitModelInfo.Levels; k++)
                 {
-                    var behind = depth[(g, k, row + 1)];
+                    var behind = outline[(g, k, row + 1)];
                     int shown = 0, hidden = 0;
                     for (int p = 0; p < behind.Length; p++)
                     {
@@ -133,21 +139,16 @@ public class UnitOutlineTests
                     }
                     double covered = shown == 0 ? 0 : hidden / (double)shown;
                     string pair = $"{Name(f, e)} on row {row} before {Name(g, k)}";
-                    if (heavy)
+                    if (covered > worst[f])
                     {
-                        heavyWorst = Math.Max(heavyWorst, covered);
-                        continue;
-                    }
-                    if (covered > worst)
-                    {
-                        worst = covered;
-                        worstPair = pair;
+                        worst[f] = covered;
+                        worstPair[f] = pair;
                     }
                     if (covered > MaxCovered) over.Add(string.Create(CultureInfo.InvariantCulture, $"{pair}: {covered:0.00}"));
                 }
             }
         }
-        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"most covered: {worst:0.00} ({worstPair}); by the heaviest animals at most {heavyWorst:0.00}"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"most covered: {worst[0]:0.00} by an animal ({worstPair[0]}), {worst[1]:0.00} by a human ({worstPair[1]})"));
         Assert.True(over.Count == 0, $"{over.Count} pairs cover more than {MaxCovered}: " + string.Join("; ", over.Take(12)));
     }
 

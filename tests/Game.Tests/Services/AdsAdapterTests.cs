@@ -196,29 +196,22 @@ public class AdsAdapterTests
     {
         var r = new Rig();
         PrefData.level_unlock = 2;
-        AdsAdapter.battleLevel = () => 3;
-        try
-        {
-            r.H.RunSeconds(29f);
-            r.H.Input.Press(new Vector2(10f, 10f));
-            r.H.RunFrames(1);
-            r.H.Input.Release();
-            r.H.RunSeconds(29.5f);
-            Assert.Equal(0, AdsAdapter.adscount);
-            r.H.RunSeconds(0.7f);
-            Assert.Equal(1, AdsAdapter.adscount);
-            Assert.Contains("level 2 int at no_touch", r.Af.Names);
+        AdsAdapter.instance!.battle_level = () => 3;
+        r.H.RunSeconds(29f);
+        r.H.Input.Press(new Vector2(10f, 10f));
+        r.H.RunFrames(1);
+        r.H.Input.Release();
+        r.H.RunSeconds(29.5f);
+        Assert.Equal(0, AdsAdapter.adscount);
+        r.H.RunSeconds(0.7f);
+        Assert.Equal(1, AdsAdapter.adscount);
+        Assert.Contains("level 2 int at no_touch", r.Af.Names);
 
-            // Under a full-screen ad the game sees no idle time, so a video is never cut short.
-            var card = Zorblax.Platform.Screens.ServiceScreen.Create("rewarded", "t", "b", Color.white);
-            r.H.RunSeconds(40f);
-            Assert.Equal(1, AdsAdapter.adscount);
-            card.Close();
-        }
-        finally
-        {
-            Zorblax.Game.Merge.LevelControl.AnswerIdleLevel();
-        }
+        // Under a full-screen ad the game sees no idle time, so a video is never cut short.
+        var card = Zorblax.Platform.Screens.ServiceScreen.Create("rewarded", "t", "b", Color.white);
+        r.H.RunSeconds(40f);
+        Assert.Equal(1, AdsAdapter.adscount);
+        card.Close();
     }
 
     // A result shown under a drag asked for its break at once, and the ad took the drag.
@@ -252,37 +245,30 @@ public class AdsAdapterTests
     {
         var r = new Rig();
         PrefData.level_unlock = 2;
-        AdsAdapter.battleLevel = () => 3;
-        try
+        AdsAdapter.instance!.battle_level = () => 3;
+        void Act(int i)
         {
-            void Act(int i)
+            switch (activity)
             {
-                switch (activity)
-                {
-                    case "arrow held": r.H.Input.Key(KeyCode.LeftArrow, i < 8); break;
-                    case "arrow taps": r.H.Input.Key(KeyCode.RightArrow, true).Hold(5).Key(KeyCode.RightArrow, false); break;
-                    case "pointer moves": r.H.Input.MoveTo(new Vector2(100f + 40f * i, 300f)); break;
-                    case "text typed": r.H.Input.Type("a"); break;
-                }
+                case "arrow held": r.H.Input.Key(KeyCode.LeftArrow, i < 8); break;
+                case "arrow taps": r.H.Input.Key(KeyCode.RightArrow, true).Hold(5).Key(KeyCode.RightArrow, false); break;
+                case "pointer moves": r.H.Input.MoveTo(new Vector2(100f + 40f * i, 300f)); break;
+                case "text typed": r.H.Input.Type("a"); break;
             }
-            for (int i = 0; i < 8; i++)
-            {
-                Act(i);
-                r.H.RunSeconds(10f);
-            }
-            Assert.Equal(0, AdsAdapter.adscount);
+        }
+        for (int i = 0; i < 8; i++)
+        {
+            Act(i);
+            r.H.RunSeconds(10f);
+        }
+        Assert.Equal(0, AdsAdapter.adscount);
 
-            // The last of it; then the player is still.
-            Act(8);
-            r.H.RunSeconds(29.5f);
-            Assert.Equal(0, AdsAdapter.adscount);
-            r.H.RunSeconds(0.7f);
-            Assert.Equal(1, AdsAdapter.adscount);
-        }
-        finally
-        {
-            Zorblax.Game.Merge.LevelControl.AnswerIdleLevel();
-        }
+        // The last of it; then the player is still.
+        Act(8);
+        r.H.RunSeconds(29.5f);
+        Assert.Equal(0, AdsAdapter.adscount);
+        r.H.RunSeconds(0.7f);
+        Assert.Equal(1, AdsAdapter.adscount);
     }
 
     [Theory]

@@ -68,4 +68,45 @@ public class CatalogueTests
         Assert.False(popup.human.activeSelf);
         Assert.True(popup.img_active_animal!.activeSelf && popup.img_active_human!.activeSelf);
     }
+
+    [Fact]
+    public void The_catalogues_cards_lie_apart_inside_the_panel_below_its_tabs_each_with_its_picture_inside()
+    {
+        var f = new HomeFixture();
+        PrefData.animal_level = 15;
+        PrefData.human_level = 15;
+        var popup = UIController.instace!.DictionaryPopup!;
+        popup.Show(null);
+        f.H.RunFrames(40);
+        var panel = Box.Of(popup.main.gameObject);
+        var tabs = Box.Of(popup.img_active_animal!);
+        foreach (var (cards, show) in new[] { (popup.animal_items, (Action)popup.ShowAnimal), (popup.human_items, popup.ShowHuman) })
+        {
+            show();
+            f.H.RunFrames(2);
+            var boxes = cards.Select(c => Box.Of(c.gameObject)).ToList();
+            for (int i = 0; i < boxes.Count; i++)
+            {
+                var b = boxes[i];
+                Assert.True(panel.Holds(b) && b.Y1 <= tabs.Y0, $"card {i + 1} {b} outside the panel {panel} or over the tabs {tabs}");
+                for (int j = i + 1; j < boxes.Count; j++) Assert.False(b.Overlaps(boxes[j]), $"cards {i + 1} and {j + 1} overlap");
+                var picture = Box.Of(cards[i].GetComponentsInChildren<Image>(true).Single(img => img.sprite?.shape == SpriteShape.Icon).gameObject);
+                Assert.True(b.Holds(picture), $"card {i + 1}'s picture {picture} leaves the card {b}");
+            }
+        }
+    }
+
+    private readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public static Box Of(GameObject ui)
+        {
+            var c = new Vector3[4];
+            ((RectTransform)ui.transform).GetWorldCorners(c);
+            return new Box(c[0].x, c[0].y, c[2].x, c[2].y);
+        }
+
+        public bool Holds(Box b) => b.X0 >= X0 && b.X1 <= X1 && b.Y0 >= Y0 && b.Y1 <= Y1;
+
+        public bool Overlaps(Box b) => b.X0 < X1 && X0 < b.X1 && b.Y0 < Y1 && Y0 < b.Y1;
+    }
 }

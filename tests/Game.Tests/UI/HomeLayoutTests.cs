@@ -83,7 +83,7 @@ public class HomeLayoutTests
         var titles = new[] { rating.txt_title!.gameObject, rating.main.Find("title_bar")!.gameObject };
         var notice = NotiPopup.instance!.main!.gameObject;
         // It opens under the win popup, which hides all of it until its next step.
-        var win = ScreenRect(WinPopup.instance!.main.gameObject);
+        var win = ScreenRect(UIController.instace!.WinPopup!.main.gameObject);
         var panel = ScreenRect(rating.main.gameObject);
         Assert.True(panel.xMin >= win.xMin && panel.xMax <= win.xMax && panel.yMin >= win.yMin && panel.yMax <= win.yMax,
             $"the rating popup {panel} reaches out of the win popup {win}");
@@ -149,7 +149,7 @@ public class HomeLayoutTests
         f.Lc.end_enemy_hp = 50;
         var net = Services.TestAds.Start();
         net.IsRewardedVideoAvailable = true;
-        var popup = WinPopup.instance!;
+        var popup = UIController.instace!.WinPopup!;
         popup.Show(win);
         // The next button has shown and grown to its size.
         f.H.RunSeconds(5f);

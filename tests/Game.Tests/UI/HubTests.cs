@@ -74,9 +74,11 @@ public class HubTests
         var hub = UIController.instace!;
         LuckyWheelPopup.spin_at = Time.time;
         hub.WheelCountdown();
+        float cooldown = Shipped.Game.Tuning.Hub.wheel_cooldown;
+        // The label ticks once a second: a second after the spin it shows the cooldown less one, as mm:ss.
         f.H.RunSeconds(1.05f);
-        Assert.Equal("FREE SPIN\n09:59", hub.txt_lucky_wheel_cd!.text);
-        f.H.RunSeconds(600f);
+        Assert.Equal("FREE SPIN\n" + TimeSpan.FromSeconds(cooldown - 1).ToString(@"mm\:ss", System.Globalization.CultureInfo.InvariantCulture), hub.txt_lucky_wheel_cd!.text);
+        f.H.RunSeconds(cooldown);
         Assert.Equal("FREE SPIN", hub.txt_lucky_wheel_cd.text);
     }
 
@@ -116,7 +118,8 @@ public class HubTests
     public void ReloadLevelShowsTheButtonsTheProgressAllows()
     {
         var f = new HomeFixture();
-        f.Arrange(3, (animal, e1, 2));
+        var tuning = Shipped.Game.Tuning.Hub;
+        f.Arrange(Math.Max(tuning.add_coin_from_level, tuning.lucky_wheel_button_from_level) - 1, (animal, e1, 2));
         PrefData.animal_level = 2;
         UIController.KeyCount = 1;
         var hub = UIController.instace!;
@@ -189,14 +192,15 @@ public class HomeScreenFlowTests
     }
 
     [Theory]
-    [InlineData(4, false)]
-    [InlineData(5, true)]
-    public void OfflineEarningsOpenAfterFiveMinutesAwayOnceThePricesAreKnown(int minutesAway, bool opens)
+    [InlineData(-1, false)]
+    [InlineData(0, true)]
+    public void OfflineEarningsOpenAfterTheirMinutesAwayOnceThePricesAreKnown(int pastTheirMinutes, bool opens)
     {
         var f = new HomeFixture();
         f.Arrange(3, (animal, e1, 2));
         var hub = UIController.instace!;
         PrefData.set_login_time();
+        long minutesAway = Shipped.Game.Tuning.Hub.offline_earning_after_minutes + pastTheirMinutes;
         ((FakeClock)EngineServices.Clock).Advance(TimeSpan.FromMinutes(minutesAway));
         hub.StartCoroutine(hub.ShowOfflineEarning());
         f.H.RunFrames(2);
@@ -204,17 +208,20 @@ public class HomeScreenFlowTests
         Assert.Equal(opens, hub.waiting_for_show_offline_earning);
     }
 
+    // Levels counted from the offer's first: so many of its steps on, plus some levels more. A step
+    // before the first is no offer either, though it is as far from it as the next one.
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(1, false)]
-    [InlineData(2, false)]
-    [InlineData(5, true)]
-    [InlineData(10, true)]
-    [InlineData(11, false)]
-    public void TheOneTimeOfferOpensOnEveryFifthLevelFromTheFifth(int levelIndex, bool opens)
+    [InlineData(-1, 0, false)]
+    [InlineData(0, -1, false)]
+    [InlineData(0, 0, true)]
+    [InlineData(0, 1, false)]
+    [InlineData(1, 0, true)]
+    [InlineData(1, 1, false)]
+    public void TheOneTimeOfferOpensOnItsFirstLevelAndEverySoManyAfter(int steps, int more, bool opens)
     {
+        var tuning = Shipped.Game.Tuning.Hub;
         var f = new HomeFixture();
-        f.Arrange(levelIndex, (animal, e1, 2));
+        f.Arrange(Math.Max(0, tuning.offer_from_level + steps * tuning.offer_every_levels + more - 1), (animal, e1, 2));
         var hub = UIController.instace!;
         hub.StartCoroutine(hub.IEShowOfferToday());
         f.H.RunSeconds(1.2f);

@@ -208,4 +208,40 @@ public class PurchaseTests
         Assert.Equal("Watch failed, try again!", NotiPopup.lastNoti);
         Assert.Single(f.Lc.allies);
     }
+
+    [Fact]
+    public void APlusOneAllyVideoWhoseCellWasTakenMeanwhileIsPaidByTheNextPressWithoutAVideo()
+    {
+        var units = Enumerable.Range(0, 14).Select(i => (animal, e3, i)).ToArray();
+        var f = Home(3, 0, units);
+        var net = Services.TestAds.Start();
+        net.IsRewardedVideoAvailable = true;
+        f.Lc.StartBattle();
+        f.Lc.AddAllyInBattle();
+        Assert.Equal("ShowRewardedVideo", net.Calls[^1]);
+        // While the video plays the last cell is taken.
+        f.Lc.SpawnAlly(f.Cell(14), e2, human, true, false, false);
+        net.EarnReward();
+        f.H.RunFrames(2);
+        Assert.Equal(LevelControl.LackOfSpace, NotiPopup.lastNoti);
+        Assert.DoesNotContain(f.Lc.allies, a => a.evolution == e1);
+
+        // The next battle with a free cell: the press pays what is owed, no second video.
+        f.Arrange(3, units);
+        f.Lc.StartBattle();
+        int videos = net.Calls.Count(c => c == "ShowRewardedVideo");
+        f.Lc.AddAllyInBattle();
+        f.H.RunFrames(2);
+        Assert.Equal(videos, net.Calls.Count(c => c == "ShowRewardedVideo"));
+        var given = Assert.Single(f.Lc.allies, a => a.evolution == e1);
+        Assert.Equal((animal, 14), (given.animalType, f.Lc.CellIndex(given.grid)));
+        Assert.True(given.start_attack);
+
+        // Paid once: the press after it asks for a video again.
+        f.Arrange(3, units);
+        f.Lc.StartBattle();
+        net.IsRewardedVideoAvailable = true;
+        f.Lc.AddAllyInBattle();
+        Assert.Equal(videos + 1, net.Calls.Count(c => c == "ShowRewardedVideo"));
+    }
 }

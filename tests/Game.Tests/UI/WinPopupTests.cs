@@ -11,12 +11,12 @@ namespace Zorblax.Game.Tests.UI;
 
 public class WinPopupTests
 {
-    private static ResultTuning Shipped => GameContent.Loaded.Tuning.Result;
+    private static ResultTuning Shipped => Zorblax.Game.Tests.Shipped.Game.Tuning.Result;
 
     [Fact]
     public void EveryLevelPastTheFirstBandHasAPositiveFactor()
     {
-        int levels = GameContent.Loaded.Levels.levels.Count;
+        int levels = Zorblax.Game.Tests.Shipped.Game.Levels.levels.Count;
         Assert.True(Shipped.win_factor.First <= 2 && Shipped.loss_factor.First <= levels);
         for (int L = 1; L <= levels + 10; L++)
         {
@@ -87,7 +87,7 @@ public class WinPopupTests
         f.Lc.coin = coins;
         f.Lc.total_enemy_hp = 200;
         f.Lc.end_enemy_hp = 50;
-        return (f, WinPopup.instance!);
+        return (f, UIController.instace!.WinPopup!);
     }
 
     [Fact]
@@ -286,7 +286,7 @@ public class WinPopupTests
     {
         var f = new HomeFixture();
         f.Arrange(4, (animal, e2, 12));
-        var popup = WinPopup.instance!;
+        var popup = UIController.instace!.WinPopup!;
         var records = new LevelRecords();
         popup.level_log = records;
         var offer = UIController.instace!.BonusLevelPopup!;
@@ -294,7 +294,7 @@ public class WinPopupTests
         void Decide(bool win)
         {
             bool? shown = null;
-            f.Lc.ResultShown += w => shown = w;
+            LevelEvents.ResultShown.Listen(f.Lc, w => shown = w);
             f.Lc.StartBattle();
             if (win) foreach (var e in f.Lc.enemies.ToList()) f.Lc.RemoveEnemy(e, true);
             else foreach (var a in f.Lc.allies.ToList()) f.Lc.RemoveAlly(a, true);
