@@ -164,6 +164,40 @@ public static class LayerGraph
 
     static IEnumerable<Type> BodyTokens(MethodBase method, MethodBody body)
     {
+        foreach (var member in BodyMembers(method, body))
+        {
+            switch (member)
+            {
+                case Type t:
+                    yield return t;
+                    break;
+                case FieldInfo f:
+                    if (f.DeclaringType is not null)
+                        yield return f.DeclaringType;
+                    yield return f.FieldType;
+                    break;
+                case MethodBase m:
+                    if (m.DeclaringType is not null)
+                        yield return m.DeclaringType;
+                    if (m.IsGenericMethod)
+                        foreach (var a in m.GetGenericArguments())
+                            yield return a;
+                    break;
+            }
+        }
+    }
+
+    /// <summary>The methods <paramref name="method"/>'s body calls (or takes the address of), in order.</summary>
+    public static IEnumerable<MethodBase> Calls(MethodBase method)
+    {
+        MethodBody? body;
+        try { body = method.GetMethodBody(); }
+        catch (Exception) { body = null; }
+        return body is null ? [] : BodyMembers(method, body).OfType<MethodBase>();
+    }
+
+    static IEnumerable<MemberInfo> BodyMembers(MethodBase method, MethodBody body)
+    {
         var il = body.GetILAsByteArray();
         if (il is null)
             yield break;
@@ -207,24 +241,8 @@ public static class LayerGraph
                     MemberInfo? member;
                     try { member = module.ResolveMember(token, typeArgs, methodArgs); }
                     catch (Exception) { member = null; }
-                    switch (member)
-                    {
-                        case Type t:
-                            yield return t;
-                            break;
-                        case FieldInfo f:
-                            if (f.DeclaringType is not null)
-                                yield return f.DeclaringType;
-                            yield return f.FieldType;
-                            break;
-                        case MethodBase m:
-                            if (m.DeclaringType is not null)
-                                yield return m.DeclaringType;
-                            if (m.IsGenericMethod)
-                                foreach (var a in m.GetGenericArguments())
-                                    yield return a;
-                            break;
-                    }
+                    if (member is not null)
+                        yield return member;
                     break;
                 default:
                     i += 4;

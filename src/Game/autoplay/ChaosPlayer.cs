@@ -26,7 +26,7 @@ public sealed partial class ChaosPlayer : MonoBehaviour
     /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
     public PointerDriver? pointer;
 
-    private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
 
     internal static void JoinSplashScene(Action<string> output, Action<string> failure)
     {

@@ -20,6 +20,12 @@ public sealed class PointerDriver : IInputSource
         return driver;
     }
 
+    /// <summary>
+    /// This driver while it is in front of <paramref name="host"/>'s input, else the one put there now:
+    /// the window takes the host's input over after the splash scene's players have joined.
+    /// </summary>
+    public PointerDriver InFront(EngineHost host) => ReferenceEquals(host.Input, this) ? this : In(host);
+
     /// <summary>True while a queued tap is still being played.</summary>
     public bool Busy => script.Pending > 0;
 

@@ -14,7 +14,7 @@ public sealed class RunnerPilot : MonoBehaviour
     /// <summary>The finger it plays with, handed in by the code that makes it join a scene.</summary>
     public PointerDriver? pointer;
 
-    private PointerDriver Pointer => pointer ?? throw new InvalidOperationException(name + " joined without its pointer");
+    private PointerDriver Pointer => pointer = (pointer ?? throw new InvalidOperationException(name + " joined without its pointer")).InFront(EngineHost.Current);
 
     /// <summary>Seconds between two presses on the runner's buttons.</summary>
     public float pressPause = 0.6f;

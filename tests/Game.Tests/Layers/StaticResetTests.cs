@@ -20,7 +20,7 @@ namespace Zorblax.Game.Tests.Layers
             foreach (var b in Game.GetTypes().SelectMany(Bases))
                 if (b.IsConstructedGenericType && !b.ContainsGenericParameters && b.Assembly == Game) RuntimeHelpers.RunClassConstructor(b.TypeHandle);
 
-            var missing = Unreset(Game, "Zorblax.Game.", GameStatics.Registered, HostWiring);
+            var missing = Unreset(Game, "Zorblax.Game.", GameStatics.Registered);
             Assert.True(missing.Count == 0,
                 "classes with static state that register no reset of their own (GameStatics.Register from a module initializer):\n" + string.Join("\n", missing));
         }
@@ -32,12 +32,8 @@ namespace Zorblax.Game.Tests.Layers
             Assert.Equal(["Zorblax.Game.Tests.Layers.ResetFixture.Counted: count, Current"], missing);
         }
 
-        // Set by the host before its first boot and kept for the whole process, so no boot resets them:
-        // where the built-in player writes its lines, and who joins a built scene.
-        private static readonly string[] HostWiring = ["AutoPlayer.Output", "AutoPlayer.Failure", "HomeScene.Built", "SplashScene.Built"];
-
         /// <summary>Each class under <paramref name="root"/> with static state that none of <paramref name="resets"/> belongs to.</summary>
-        internal static List<string> Unreset(Assembly assembly, string root, IEnumerable<Action> resets, IReadOnlyCollection<string>? kept = null)
+        internal static List<string> Unreset(Assembly assembly, string root, IEnumerable<Action> resets)
         {
             var owners = resets.Select(r => Definition(Outer(r.Method.DeclaringType!))).ToHashSet();
             // A generic base holds state only in the types made from it, and each registers when first used.
@@ -51,7 +47,6 @@ namespace Zorblax.Game.Tests.Layers
                 var state = type.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
                     .Where(f => !f.IsLiteral && !f.IsInitOnly)
                     .Select(f => f.Name.StartsWith('<') ? f.Name[1..f.Name.IndexOf('>')] : f.Name)
-                    .Where(name => kept is null || !kept.Contains(type.Name + "." + name))
                     .ToList();
                 if (state.Count > 0 && !owners.Contains(Definition(type)) && (!type.IsGenericTypeDefinition || madeFrom.Contains(type)))
                     missing.Add($"{type.FullName}: {string.Join(", ", state)}");
