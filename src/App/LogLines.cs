@@ -26,11 +26,12 @@ public sealed class LogLines : IDisposable
     private Line[] filling = new Line[Room];
     private Line[] draining = new Line[Room];
     private int filled, dropped;
+    private bool writerWaits;
     private bool closing;
 
     private struct Line
     {
-        public DateTimeOffset Time;
+        public DateTime Time;
         public LogEventLevel Level;
         public string Head, Text, Tail;
     }
@@ -44,9 +45,10 @@ public sealed class LogLines : IDisposable
 
     public void Add(LogEventLevel level, string head, string text, string tail)
     {
-        // The file's time is the machine's, as a log's is, whatever clock the game runs on.
+        // The file's time is the machine's, as a log's is, whatever clock the game runs on. It is
+        // taken in UTC here and put in the machine's zone by the writer, off the calling thread.
 #pragma warning disable RS0030
-        var now = DateTimeOffset.Now;
+        var now = DateTime.UtcNow;
 #pragma warning restore RS0030
         lock (gate)
         {
@@ -57,7 +59,7 @@ public sealed class LogLines : IDisposable
                 return;
             }
             filling[filled++] = new Line { Time = now, Level = level, Head = head, Text = text, Tail = tail };
-            Monitor.Pulse(gate);
+            if (writerWaits) Monitor.Pulse(gate);
         }
     }
 
@@ -68,7 +70,12 @@ public sealed class LogLines : IDisposable
             int n, lost;
             lock (gate)
             {
-                while (filled == 0 && !closing) Monitor.Wait(gate);
+                while (filled == 0 && !closing)
+                {
+                    writerWaits = true;
+                    Monitor.Wait(gate);
+                    writerWaits = false;
+                }
                 if (filled == 0) return;
                 (filling, draining) = (draining, filling);
                 n = filled;
@@ -80,7 +87,7 @@ public sealed class LogLines : IDisposable
             {
                 Line line = draining[i];
                 draining[i] = default;
-                Emit(line.Time, line.Level, line.Head, line.Text, line.Tail);
+                Emit(new DateTimeOffset(line.Time, TimeSpan.Zero).ToLocalTime(), line.Level, line.Head, line.Text, line.Tail);
             }
             // The lines lost came after those of the full array.
 #pragma warning disable RS0030

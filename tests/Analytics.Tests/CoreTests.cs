@@ -169,7 +169,7 @@ public class CoreTests
 
     private sealed class DeleteOnDispose(string dir) : IDisposable
     {
-        public void Dispose() => Directory.Delete(dir, recursive: true);
+        public void Dispose() => TempDirs.Remove(dir);
     }
 
     private sealed class ThrowingSettings : Engine.Services.ISettings

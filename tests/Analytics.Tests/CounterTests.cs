@@ -51,7 +51,7 @@ public class CounterTests
         var nextDay = Run();
         Assert.Equal((1, true), (nextDay.Retention, nextDay.Changed));
         Assert.Equal(1, Assert.Single(nextDay.Sent).GetProperty("day").GetInt32());
-        Directory.Delete(dir, true);
+        TempDirs.Remove(dir);
     }
 
     [Fact]

@@ -16,6 +16,35 @@ using Zorblax.Engine.Services;
 
 namespace Zorblax.Analytics.Tests;
 
+/// <summary>
+/// Removes a test's data folder. A worker of the SDK that was just reset can still be finishing a
+/// write into it (a temporary file appears while the folder is walked), so it tries a few times;
+/// the folder is throw-away, so one that will not go is left behind.
+/// </summary>
+public static class TempDirs
+{
+    public static void Remove(string dir)
+    {
+        for (var attempt = 0; ; attempt++)
+        {
+            try
+            {
+                if (Directory.Exists(dir))
+                    Directory.Delete(dir, recursive: true);
+                return;
+            }
+            catch (IOException) when (attempt < 20)
+            {
+                Thread.Sleep(25);
+            }
+            catch (IOException)
+            {
+                return;
+            }
+        }
+    }
+}
+
 public sealed class TestSettings : ISettings
 {
     public Dictionary<string, string?> Values { get; } = new();
@@ -108,13 +137,7 @@ public sealed class Sdk : IDisposable
         EngineServices.DataPath = oldDataPath;
         if (!ownsDataDir)
             return;
-        try
-        {
-            Directory.Delete(DataDir, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
+        TempDirs.Remove(DataDir);
     }
 }
 

@@ -42,7 +42,7 @@ public class KillSurvivalTests
             Assert.DoesNotContain("\"" + VantorXNuvo.HeldKey + "\":\"", file);
             Assert.DoesNotContain("\"" + ResourceCounter.SumsKey + "\":\"", file);
         }
-        Directory.Delete(dir, true);
+        TempDirs.Remove(dir);
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class KillSurvivalTests
         }
         using (var again = new Sdk(dataDir: firstDir))
             Assert.Equal(first, VantorInfoUtils.InstallId);
-        Directory.Delete(firstDir, true);
-        Directory.Delete(secondDir, true);
+        TempDirs.Remove(firstDir);
+        TempDirs.Remove(secondDir);
     }
 
     [Theory]

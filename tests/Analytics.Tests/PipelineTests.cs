@@ -142,7 +142,7 @@ public class PipelineTests
             again.Store.WriteNow();
             Assert.DoesNotContain("\"" + DWHLog.CachedResourceList + "\":\"", File.ReadAllText(again.StoreFile));
         }
-        Directory.Delete(dir, true);
+        TempDirs.Remove(dir);
     }
 
     private static string NewDir() => Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));

@@ -8,18 +8,6 @@ namespace Zorblax.Analytics.Tests;
 /// <summary>The SDK store after a crash, a damaged or oversized store, stored paths, bad A/B answers, early records.</summary>
 public class StoreRecoveryTests
 {
-    // A save may still be finishing on a worker thread; the folder is temporary anyway.
-    private static void Remove(string dir)
-    {
-        try
-        {
-            Directory.Delete(dir, true);
-        }
-        catch (IOException)
-        {
-        }
-    }
-
     private static string Dir() => Path.Combine(Path.GetTempPath(), "zorblax-analytics-tests", Guid.NewGuid().ToString("N"));
 
     [Fact]
@@ -45,7 +33,7 @@ public class StoreRecoveryTests
         var numbers = DWHLog.WaitingQueue.ToListInstance().Where(r => r.URL.EndsWith("/level-log", StringComparison.Ordinal))
             .Select(r => JsonDocument.Parse(r.Data).RootElement.GetProperty("apiId").GetInt32());
         Assert.Equal(new[] { 0, 1 }, numbers);
-        Remove(dir);
+        TempDirs.Remove(dir);
     }
 
     [Fact]
@@ -78,7 +66,7 @@ public class StoreRecoveryTests
         Assert.InRange(queued.Count, 100, 101);
         Assert.Equal("{\"n\":" + dropped + "}", queued[0].Data);
         Assert.Equal("{\"n\":4999}", queued[^1].Data);
-        Remove(dir);
+        TempDirs.Remove(dir);
     }
 
     [Theory]
@@ -105,7 +93,7 @@ public class StoreRecoveryTests
         on.Start();
         on.RunUntil(() => server.Bodies("/level-log").Count == 1, what: "the stored record");
         Assert.Equal(2, server.Messages("/level-log")[0].GetProperty("level").GetInt32());
-        Remove(dir);
+        TempDirs.Remove(dir);
     }
 
     [Fact]
