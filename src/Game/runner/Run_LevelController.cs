@@ -57,6 +57,8 @@ public sealed class Run_LevelController : MonoBehaviour
         // hand-over) is not run again: its level opens on the board.
         if (maps.Count > 0 && !LevelBonus.instance && HandedLevel == PrefData.level_unlock + 1)
         {
+            // The bars show as they do after a won run, before the runner's canvas goes.
+            Run_CanvasController.Instance?.ActiveCanvasHpMerge(true);
             Run_Control.ShowMergeView();
             yield break;
         }

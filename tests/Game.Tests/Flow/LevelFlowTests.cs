@@ -251,6 +251,7 @@ public class LevelFlowTests
         Assert.False(Run_LevelController.Instance!.RunShown);
         Assert.Equal(LevelPhase.Board, Flow.phase);
         Assert.Equal(3, f.Board().Count(u => u.Item1 == human && u.Item2 == e1));
+        Assert.All(f.Lc.allies, a => Assert.True(a.hp_fill!.gameObject.activeSelf, "a board unit's bar is hidden"));
         Assert.Equal(counted, PrefData.human_spawn_count);
 
         WinBattle(f);
