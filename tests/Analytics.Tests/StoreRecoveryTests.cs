@@ -163,7 +163,8 @@ public class StoreRecoveryTests
         var blocker = Path.Combine(sdk.DataDir, "data", "Sdk");
         File.WriteAllText(blocker, "a file where the folder should be");
         List<string> News() => sdk.Log.Lines.Where(l => l.Message.Contains("Failed to save data to")).Select(l => l.Level + " " + l.Message).ToList();
-        int Warnings() => sdk.Log.Lines.Count(l => l.Level >= Engine.Services.LogLevel.Warning);
+        List<string> WarningLines() => sdk.Log.Lines.Where(l => l.Level >= Engine.Services.LogLevel.Warning).Select(l => l.Message).ToList();
+        int Warnings() => WarningLines().Count;
         for (var i = 0; i < 3; i++)
         {
             sdk.Store.WriteNow();
@@ -172,7 +173,7 @@ public class StoreRecoveryTests
         }
         Assert.True(News().Count == 1, "news:\n" + string.Join("\n", News()));
         Assert.StartsWith("Warning ", News()[0]);
-        Assert.Equal(1, Warnings());
+        Assert.True(Warnings() == 1, "warnings:\n" + string.Join("\n", WarningLines()));
 
         // A save that works, then a new failure: that one is news again, in the log file; the
         // console, told once in this run that saves fail, is not told again.
