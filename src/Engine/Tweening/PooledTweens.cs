@@ -78,10 +78,9 @@ public static class PooledTweens
 /// <summary>One float of a transform (the z of its scale or of its local position) from its value at the start to an end.</summary>
 internal sealed class AxisTween : Tweener
 {
-    private static readonly Stack<AxisTween> free = new();
-    private static int made;
+    private static readonly FreeList<AxisTween> pool = new(static () => new AxisTween());
 
-    internal static int Made => made;
+    internal static int Made => pool.Made;
 
     internal enum Axis
     {
@@ -104,7 +103,7 @@ internal sealed class AxisTween : Tweener
 
     internal static AxisTween Rent(Transform t, Axis axis, float endValue, float duration, float delay)
     {
-        AxisTween tween = free.Count > 0 ? free.Pop() : Make();
+        AxisTween tween = pool.Take();
         tween.Reset(duration);
         tween.transform = t;
         tween.targetValue = t;
@@ -114,17 +113,7 @@ internal sealed class AxisTween : Tweener
         return tween;
     }
 
-    private static AxisTween Make()
-    {
-        made++;
-        return new AxisTween();
-    }
-
-    internal static void Reserve(int total)
-    {
-        free.EnsureCapacity(total);
-        while (made < total) free.Push(Make());
-    }
+    internal static void Reserve(int total) => pool.Reserve(total);
 
     internal override void Release()
     {
@@ -132,7 +121,7 @@ internal sealed class AxisTween : Tweener
         targetValue = null;
         done = null;
         doneState = null;
-        free.Push(this);
+        pool.Return(this);
     }
 
     // The same arithmetic as the shortcut's value tween.
@@ -193,10 +182,9 @@ internal sealed class AxisTween : Tweener
 /// <summary>A transform's local rotation turned to Euler angles the shortest way round, as the shortcut's rotation tween does.</summary>
 internal sealed class LocalTurnTween : Tweener
 {
-    private static readonly Stack<LocalTurnTween> free = new();
-    private static int made;
+    private static readonly FreeList<LocalTurnTween> pool = new(static () => new LocalTurnTween());
 
-    internal static int Made => made;
+    internal static int Made => pool.Made;
 
     private Transform? transform;
     private Vector3 endValue, start, change;
@@ -208,7 +196,7 @@ internal sealed class LocalTurnTween : Tweener
 
     internal static LocalTurnTween Rent(Transform t, Vector3 endValue, float duration)
     {
-        LocalTurnTween tween = free.Count > 0 ? free.Pop() : Make();
+        LocalTurnTween tween = pool.Take();
         tween.Reset(duration);
         tween.transform = t;
         tween.targetValue = t;
@@ -216,23 +204,13 @@ internal sealed class LocalTurnTween : Tweener
         return tween;
     }
 
-    private static LocalTurnTween Make()
-    {
-        made++;
-        return new LocalTurnTween();
-    }
-
-    internal static void Reserve(int total)
-    {
-        free.EnsureCapacity(total);
-        while (made < total) free.Push(Make());
-    }
+    internal static void Reserve(int total) => pool.Reserve(total);
 
     internal override void Release()
     {
         transform = null;
         targetValue = null;
-        free.Push(this);
+        pool.Return(this);
     }
 
     internal override void Startup()
@@ -249,10 +227,9 @@ internal sealed class LocalTurnTween : Tweener
 /// <summary>A delayed call that carries its callback's argument.</summary>
 internal sealed class StateCallbackTween<TState> : Tween
 {
-    private static readonly Stack<StateCallbackTween<TState>> free = new();
-    private static int made;
+    private static readonly FreeList<StateCallbackTween<TState>> pool = new(static () => new StateCallbackTween<TState>());
 
-    internal static int Made => made;
+    internal static int Made => pool.Made;
 
     private Action<TState>? callback;
     private TState state = default!;
@@ -264,7 +241,7 @@ internal sealed class StateCallbackTween<TState> : Tween
 
     internal static StateCallbackTween<TState> Rent(float delay, Action<TState> callback, TState state, bool unscaled)
     {
-        var tween = free.Count > 0 ? free.Pop() : Make();
+        var tween = pool.Take();
         tween.Reset(delay);
         tween.ease = Ease.Linear;
         tween.unscaled = unscaled;
@@ -273,23 +250,13 @@ internal sealed class StateCallbackTween<TState> : Tween
         return tween;
     }
 
-    private static StateCallbackTween<TState> Make()
-    {
-        made++;
-        return new StateCallbackTween<TState>();
-    }
-
-    internal static void Reserve(int total)
-    {
-        free.EnsureCapacity(total);
-        while (made < total) free.Push(Make());
-    }
+    internal static void Reserve(int total) => pool.Reserve(total);
 
     internal override void Release()
     {
         callback = null;
         state = default!;
-        free.Push(this);
+        pool.Return(this);
     }
 
     internal override void Startup()
@@ -311,6 +278,35 @@ internal sealed class StateCallbackTween<TState> : Tween
         catch (Exception e) when (e is not CallbackException)
         {
             TweenManager.ReportError(e, this);
+        }
+    }
+}
+
+/// <summary>The pooled tweens of one type: those free to rent, and how many were ever made.</summary>
+internal sealed class FreeList<T>(Func<T> make)
+    where T : class
+{
+    private readonly Stack<T> free = new();
+
+    public int Made { get; private set; }
+
+    public T Take()
+    {
+        if (free.Count > 0) return free.Pop();
+        Made++;
+        return make();
+    }
+
+    public void Return(T item) => free.Push(item);
+
+    /// <summary>Makes items until <paramref name="total"/> exist, with room for all of them back.</summary>
+    public void Reserve(int total)
+    {
+        free.EnsureCapacity(total);
+        while (Made < total)
+        {
+            Made++;
+            free.Push(make());
         }
     }
 }
